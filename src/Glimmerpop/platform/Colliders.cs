@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Glimmerpop.Platform;
+
+/// <summary>An area that the pointer can hit, on its object's place.</summary>
+public abstract class Collider : Behaviour
+{
+    public Vector2 offset;
+
+    /// <summary>Whether a point in the object's own (local) units lies inside.</summary>
+    public abstract bool ContainsLocal(Vector2 local);
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector2 size = Vector2.One;
+
+    public override bool ContainsLocal(Vector2 p)
+    {
+        var d = p - offset;
+        return MathF.Abs(d.X) <= size.X / 2 && MathF.Abs(d.Y) <= size.Y / 2;
+    }
+}
+
+public sealed class CircleCollider : Collider
+{
+    public float radius = 0.5f;
+
+    public override bool ContainsLocal(Vector2 p) => Vector2.DistanceSquared(p, offset) <= radius * radius;
+}
+
+/// <summary>Pointer picking: which collider is on top at a point.</summary>
+public static class Physics2D
+{
+    /// <summary>
+    /// The topmost shown collider at a world point: highest sorting layer and order of a renderer
+    /// on the same object, then the later one in the tree. Colliders on canvases are not considered.
+    /// </summary>
+    public static Collider? OverlapPoint(Vector2 world) => OverlapPoint(Engine.Current, world);
+
+    public static Collider? OverlapPoint(Engine engine, Vector2 world)
+    {
+        Collider? best = null;
+        (int layer, int order, int index) bestKey = (int.MinValue, int.MinValue, int.MinValue);
+        int index = 0;
+        foreach (var root in engine.Roots)
+        {
+            if (!root.activeInHierarchy || root.GetComponent<Canvas>() is not null) continue;
+            foreach (var c in root.GetComponentsInChildren<Collider>())
+            {
+                index++;
+                if (!c.enabled) continue;
+                var local = c.transform.LocalToWorld.Inverse().Apply(world);
+                if (!c.ContainsLocal(local)) continue;
+                var r = c.GetComponent<Renderer>();
+                var key = (r?.sortingLayer ?? 0, r?.sortingOrder ?? 0, index);
+                if (key.CompareTo(bestKey) > 0) { best = c; bestKey = key; }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The topmost collider at a window point: the last one drawn on the top canvas, else the world's.</summary>
+    public static Collider? PickScreen(Engine engine, Vector2 screen)
+    {
+        var canvases = engine.Roots
+            .Where(r => r.activeInHierarchy)
+            .Select(r => r.GetComponent<Canvas>())
+            .Where(c => c is { enabled: true })
+            .Select(c => c!)
+            .OrderByDescending(c => c.sortingOrder)
+            .ToList();
+        foreach (var canvas in canvases)
+        {
+            var p = canvas.ScreenToCanvas(screen);
+            Collider? hit = null;
+            foreach (var c in canvas.GetComponentsInChildren<Collider>())
+            {
+                if (!c.enabled || !RaycastsAllowed(c.transform)) continue;
+                var local = canvas.FrameOf(c.transform).Inverse().Apply(p);
+                if (c.ContainsLocal(local)) hit = c; // later in the tree is drawn on top
+            }
+            if (hit is not null) return hit;
+        }
+        var camera = Camera.main;
+        return camera is null ? null : OverlapPoint(engine, camera.ScreenToWorldPoint(screen));
+    }
+
+    static bool RaycastsAllowed(Transform t)
+    {
+        for (var p = t; p is not null; p = p.parent)
+            if (p.gameObject.GetComponent<CanvasGroup>() is { blocksRaycasts: false }) return false;
+        return true;
+    }
+}

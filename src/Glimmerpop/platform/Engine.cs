@@ -1,0 +1,254 @@
+using Glimmerpop.Platform.Motion;
+
+namespace Glimmerpop.Platform;
+
+/// <summary>
+/// The running game: the screen tree, its behaviours, routines and tweens, driven one frame at a
+/// time. The desktop steps it from a monotonic clock; tests step it on a virtual clock.
+/// A frame runs: main-thread completions; due physics steps (each followed by the routines waiting
+/// for a step); starts and per-frame updates; routines due by time, frame or condition; tweens;
+/// drawing; end-of-frame routines; removal of destroyed objects.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] static Engine? _current;
+    static Engine? _last;
+
+    readonly List<GameObject> _roots = new();
+    readonly List<GameObject> _toDestroy = new();
+
+    public Engine()
+    {
+        Clock = new GameClock();
+        Routines = new RoutineScheduler(Clock);
+        Tweens = new TweenManager(Clock);
+        Behaviours = new BehaviourSet();
+        Input = new PointerInput(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The engine game code talks to: the last one created or made current.</summary>
+    public static Engine Current => _current ?? _last ?? throw new InvalidOperationException("no engine is running");
+
+    public void MakeCurrent()
+    {
+        _current = this;
+        _last = this;
+    }
+
+    public GameClock Clock { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenManager Tweens { get; }
+    public PointerInput Input { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    internal BehaviourSet Behaviours { get; }
+
+    /// <summary>The window's size in pixels; the desktop keeps it current.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 800;
+
+    /// <summary>Draws the tree; the desktop sets it, headless runs leave it empty.</summary>
+    public Action? Draw { get; set; }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!_roots.Contains(go)) _roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+
+    public GameObject? Find(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var root in _roots)
+        {
+            if (root.name != parts[0] || root.IsDestroyed) continue;
+            if (parts.Length == 1) return root;
+            var found = root.transform.Find(parts[1]);
+            if (found is not null) return found.gameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="seconds"/> of real time.</summary>
+    public void Step(float seconds) => StepTicks(GameClock.ToTicks(seconds));
+
+    /// <summary>Runs one frame of exactly 1/60 s.</summary>
+    public void StepFrame() => StepTicks(GameClock.FrameTicks60);
+
+    /// <summary>Runs 60 Hz frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Advance(float seconds)
+    {
+        long end = Clock.RealTicks + GameClock.ToTicks(seconds);
+        while (Clock.RealTicks < end) StepFrame();
+    }
+
+    /// <summary>Runs 60 Hz frames until the condition holds or the limit of frames is reached.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            StepFrame();
+        }
+        return condition();
+    }
+
+    public void StepTicks(long realTicks)
+    {
+        MakeCurrent();
+        Clock.BeginFrame(realTicks);
+        Input.BeginFrame();
+        MainThread.Drain();
+
+        while (Clock.TryTakePhysicsStep())
+        {
+            Behaviours.FixedUpdateAll();
+            Routines.AfterPhysicsStep();
+        }
+
+        Behaviours.StartAndUpdateAll();
+        Routines.ResumeDue();
+        Tweens.Advance();
+
+        Draw?.Invoke();
+
+        Routines.AtEndOfFrame();
+        RemoveDestroyed();
+        Input.EndFrame();
+    }
+
+    internal void ScheduleDestroy(GameObject go) => _toDestroy.Add(go);
+
+    void RemoveDestroyed()
+    {
+        // Destroying may destroy more (OnDestroy hooks); keep going until none are left.
+        while (_toDestroy.Count > 0)
+        {
+            var batch = _toDestroy.ToArray();
+            _toDestroy.Clear();
+            foreach (var go in batch) RemoveNow(go);
+        }
+    }
+
+    internal void RemoveNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.activeInHierarchy) go.SetActive(false);
+        RemoveSubtree(go);
+        go.transform.DetachFromParent();
+        _roots.Remove(go);
+    }
+
+    void RemoveSubtree(GameObject go)
+    {
+        foreach (var child in go.transform.children.ToArray()) RemoveSubtree(child.gameObject);
+        Routines.StopAllOwnedBy(go);
+        foreach (var component in go.Components.ToArray())
+        {
+            Tweens.KillTarget(component);
+            try
+            {
+                component.OnObjectDestroyed();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"OnDestroy of {component} failed: {e}");
+            }
+        }
+        Tweens.KillTarget(go.transform);
+        Tweens.KillTarget(go);
+        go.IsDestroying = false;
+        go.IsDestroyed = true;
+    }
+}
+
+/// <summary>The shown, enabled behaviours, told every frame and every physics step.</summary>
+internal sealed class BehaviourSet
+{
+    readonly List<Behaviour?> _items = new();
+    readonly List<Behaviour> _toStart = new();
+    int _holes;
+
+    public int Count => _items.Count - _holes;
+
+    public void Register(Behaviour b)
+    {
+        if (b.Registered) return;
+        b.Registered = true;
+        b.UpdateSlot = _items.Count;
+        _items.Add(b);
+        if (!b.Started) _toStart.Add(b);
+    }
+
+    public void Unregister(Behaviour b)
+    {
+        if (!b.Registered) return;
+        b.Registered = false;
+        _items[b.UpdateSlot] = null;
+        b.UpdateSlot = -1;
+        _holes++;
+    }
+
+    public void FixedUpdateAll()
+    {
+        int count = _items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _items[i];
+            if (b is null || !b.Started) continue;
+            Guard(b, static x => x.RunFixedUpdate(), "FixedUpdate");
+        }
+    }
+
+    public void StartAndUpdateAll()
+    {
+        if (_toStart.Count > 0)
+        {
+            var starting = _toStart.ToArray();
+            _toStart.Clear();
+            foreach (var b in starting)
+                if (b.Registered && !b.Started) Guard(b, static x => x.RunStart(), "Start");
+        }
+
+        int count = _items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _items[i];
+            if (b is null || !b.Started) continue;
+            Guard(b, static x => x.RunUpdate(), "Update");
+        }
+        if (_holes > 64 && _holes > _items.Count / 4) Compact();
+    }
+
+    void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _items.Count; read++)
+        {
+            var b = _items[read];
+            if (b is null) continue;
+            b.UpdateSlot = write;
+            _items[write++] = b;
+        }
+        _items.RemoveRange(write, _items.Count - write);
+        _holes = 0;
+    }
+
+    static void Guard(Behaviour b, Action<Behaviour> hook, string what)
+    {
+        try
+        {
+            hook(b);
+        }
+        catch (Exception e)
+        {
+            // One faulty behaviour must not take the frame down with it.
+            Log.Error($"{what} of {b} failed: {e}");
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Glimmerpop.Platform;
+
+/// <summary>
+/// The one pointer (the mouse) and the back key, as of the current frame. The desktop (or a test)
+/// feeds the raw state with <see cref="SetPointer"/> and <see cref="PressBack"/>; game code reads
+/// presses and releases, which last exactly one frame.
+/// </summary>
+public sealed class PointerInput
+{
+    readonly Engine _engine;
+    bool _rawDown;
+    bool _wasDown;
+    bool _backRequested;
+    Vector2 _rawPosition;
+
+    internal PointerInput(Engine engine) => _engine = engine;
+
+    /// <summary>Pointer position in window pixels, origin top-left, y down.</summary>
+    public Vector2 Position { get; private set; }
+    public bool IsDown { get; private set; }
+    public bool Pressed { get; private set; }
+    public bool Released { get; private set; }
+    public bool BackPressed { get; private set; }
+
+    /// <summary>Raw state for the next frame; a press and release within one frame still counts as both.</summary>
+    public void SetPointer(Vector2 screenPosition, bool down)
+    {
+        _rawPosition = screenPosition;
+        if (down && !_rawDown) _pendingPress = true;
+        if (!down && _rawDown) _pendingRelease = true;
+        _rawDown = down;
+    }
+
+    bool _pendingPress, _pendingRelease;
+
+    public void PressBack() => _backRequested = true;
+
+    internal void BeginFrame()
+    {
+        Position = _rawPosition;
+        Pressed = _pendingPress || (_rawDown && !_wasDown);
+        Released = _pendingRelease || (!_rawDown && _wasDown);
+        IsDown = _rawDown;
+        BackPressed = _backRequested;
+        _pendingPress = _pendingRelease = _backRequested = false;
+    }
+
+    internal void EndFrame() => _wasDown = IsDown;
+
+    /// <summary>The pointer in world units through the main camera.</summary>
+    public Vector2 WorldPosition => Camera.main?.ScreenToWorldPoint(Position) ?? Position;
+
+    /// <summary>The topmost shown collider under the pointer: canvas first, then the world.</summary>
+    public Collider? Pick() => Physics2D.PickScreen(_engine, Position);
+}
+
+/// <summary>Static reads of the current engine's input, for game code.</summary>
+public static class Input
+{
+    static PointerInput Pointer => Engine.Current.Input;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && Pointer.Pressed;
+    public static bool GetMouseButtonUp(int button) => button == 0 && Pointer.Released;
+    public static bool GetMouseButton(int button) => button == 0 && Pointer.IsDown;
+    public static Vector2 mousePosition => Pointer.Position;
+    public static bool backPressed => Pointer.BackPressed;
+}
+
+/// <summary>The window's size, as game code sees it.</summary>
+public static class Screen
+{
+    public static int width => Engine.Current.ScreenWidth;
+    public static int height => Engine.Current.ScreenHeight;
+}

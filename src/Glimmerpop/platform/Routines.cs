@@ -1,0 +1,267 @@
+using System.Collections;
+
+namespace Glimmerpop.Platform;
+
+/// <summary>Wait this many seconds of game time (held while the time scale is 0).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public readonly long Ticks = GameClock.ToTicks(seconds);
+}
+
+/// <summary>Wait this many seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public readonly long Ticks = GameClock.ToTicks(seconds);
+}
+
+/// <summary>Wait for the next physics step.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>Wait until the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Wait, checking once a frame, until the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public readonly Func<bool> Condition = condition;
+}
+
+/// <summary>Wait, checking once a frame, while the condition holds.</summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public readonly Func<bool> Condition = condition;
+}
+
+/// <summary>
+/// A running routine: a C# iterator that yields what it waits for. <c>yield return null</c>
+/// waits for the next frame; a <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
+/// <see cref="WaitForFixedUpdate"/>, <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/> or
+/// <see cref="WaitWhile"/> waits for that; another iterator or routine runs and is waited for.
+/// </summary>
+public sealed class Routine
+{
+    internal enum WaitKind { None, NextFrame, GameTime, RealTime, PhysicsStep, EndOfFrame, Condition, Child }
+
+    internal static readonly Routine Finished = new(null, null) { IsRunning = false };
+
+    internal readonly IEnumerator? Body;
+    internal readonly Behaviour? Owner;
+    internal WaitKind Kind;
+    internal long ResumeAt;
+    internal Func<bool>? Condition;
+    internal bool ResumeWhen;
+    internal Routine? Parent;
+    internal int LastStepFrame = -1;
+    internal long LastPhysicsStep = -1;
+    internal RoutineScheduler? Scheduler;
+
+    internal Routine(IEnumerator? body, Behaviour? owner)
+    {
+        Body = body;
+        Owner = owner;
+    }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>Stops the routine, and any routine it is waiting for; a routine waiting for it carries on.</summary>
+    public void Stop() => Scheduler?.Stop(this, resumeParent: false);
+}
+
+/// <summary>Keeps the running routines and resumes each at its wait, in the frame's phases.</summary>
+public sealed class RoutineScheduler
+{
+    readonly List<Routine> _routines = new();
+    readonly GameClock _clock;
+    long _physicsStepIndex;
+    bool _inEndOfFrame;
+    int _endOfFramePass;
+
+    internal RoutineScheduler(GameClock clock) => _clock = clock;
+
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _routines) if (r.IsRunning) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Starts a routine; with no owner it runs until it ends or is stopped.</summary>
+    public Routine Start(IEnumerator body, Behaviour? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(body, owner) { Scheduler = this };
+        _routines.Add(routine);
+        Step(routine);
+        return routine;
+    }
+
+    internal void Stop(Routine routine, bool resumeParent)
+    {
+        if (!routine.IsRunning) return;
+        routine.IsRunning = false;
+        // A routine waiting on a child stops the child with it.
+        foreach (var r in _routines)
+            if (r.IsRunning && r.Parent == routine) Stop(r, false);
+        if (resumeParent && routine.Parent is { IsRunning: true } parent) Step(parent);
+    }
+
+    internal void StopAllOwnedBy(Behaviour owner)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+            if (_routines[i].IsRunning && _routines[i].Owner == owner) Stop(_routines[i], false);
+    }
+
+    internal void StopAllOwnedBy(GameObject owner)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && r.Owner?.gameObject == owner) Stop(r, false);
+        }
+    }
+
+    void Step(Routine routine)
+    {
+        if (!routine.IsRunning) return;
+        routine.LastStepFrame = _clock.FrameCount;
+        routine.Kind = Routine.WaitKind.None;
+        bool more;
+        try
+        {
+            more = routine.Body!.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"routine of '{routine.Owner?.gameObject?.name ?? "engine"}' failed: {e}");
+            more = false;
+        }
+        if (!routine.IsRunning) return; // it stopped itself or its owner went away meanwhile
+        if (!more)
+        {
+            Stop(routine, resumeParent: true);
+            return;
+        }
+        Wait(routine, routine.Body!.Current);
+    }
+
+    void Wait(Routine routine, object? instruction)
+    {
+        switch (instruction)
+        {
+            case null:
+                routine.Kind = Routine.WaitKind.NextFrame;
+                break;
+            case WaitForSeconds w:
+                routine.Kind = Routine.WaitKind.GameTime;
+                routine.ResumeAt = _clock.GameTicks + w.Ticks;
+                break;
+            case WaitForSecondsRealtime w:
+                routine.Kind = Routine.WaitKind.RealTime;
+                routine.ResumeAt = _clock.RealTicks + w.Ticks;
+                break;
+            case WaitForFixedUpdate:
+                routine.Kind = Routine.WaitKind.PhysicsStep;
+                routine.LastPhysicsStep = _physicsStepIndex;
+                break;
+            case WaitForEndOfFrame:
+                routine.Kind = Routine.WaitKind.EndOfFrame;
+                routine.ResumeAt = _inEndOfFrame ? _endOfFramePass + 1 : _endOfFramePass;
+                break;
+            case WaitUntil w:
+                routine.Kind = Routine.WaitKind.Condition;
+                routine.Condition = w.Condition;
+                routine.ResumeWhen = true;
+                break;
+            case WaitWhile w:
+                routine.Kind = Routine.WaitKind.Condition;
+                routine.Condition = w.Condition;
+                routine.ResumeWhen = false;
+                break;
+            case Routine child:
+                if (!child.IsRunning) { routine.Kind = Routine.WaitKind.NextFrame; break; }
+                routine.Kind = Routine.WaitKind.Child;
+                child.Parent = routine;
+                break;
+            case IEnumerator nested:
+                routine.Kind = Routine.WaitKind.Child;
+                var inner = new Routine(nested, routine.Owner) { Scheduler = this, Parent = routine };
+                _routines.Add(inner);
+                Step(inner);
+                break;
+            default:
+                routine.Kind = Routine.WaitKind.NextFrame;
+                break;
+        }
+    }
+
+    /// <summary>After a physics step: resume the routines waiting for one.</summary>
+    internal void AfterPhysicsStep()
+    {
+        _physicsStepIndex++;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && r.Kind == Routine.WaitKind.PhysicsStep && r.LastPhysicsStep < _physicsStepIndex) Step(r);
+        }
+    }
+
+    /// <summary>After the frame's updates: resume routines whose time, frame or condition has come.</summary>
+    internal void ResumeDue()
+    {
+        int frame = _clock.FrameCount;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || r.LastStepFrame == frame) continue;
+            bool due = r.Kind switch
+            {
+                Routine.WaitKind.NextFrame => true,
+                Routine.WaitKind.GameTime => _clock.GameTicks >= r.ResumeAt,
+                Routine.WaitKind.RealTime => _clock.RealTicks >= r.ResumeAt,
+                Routine.WaitKind.Condition => CheckCondition(r),
+                _ => false,
+            };
+            if (due) Step(r);
+        }
+    }
+
+    static bool CheckCondition(Routine r)
+    {
+        try
+        {
+            return r.Condition!() == r.ResumeWhen;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"routine condition of '{r.Owner?.gameObject?.name ?? "engine"}' failed: {e}");
+            r.IsRunning = false;
+            return false;
+        }
+    }
+
+    /// <summary>After the frame is drawn: resume the routines waiting for its end.</summary>
+    internal void AtEndOfFrame()
+    {
+        _inEndOfFrame = true;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && r.Kind == Routine.WaitKind.EndOfFrame && r.ResumeAt <= _endOfFramePass) Step(r);
+        }
+        _inEndOfFrame = false;
+        _endOfFramePass++;
+        _routines.RemoveAll(r => !r.IsRunning);
+    }
+}
