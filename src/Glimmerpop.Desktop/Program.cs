@@ -1,0 +1,10 @@
+namespace Glimmerpop.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("Glimmerpop");
+        return 0;
+    }
+}
