@@ -373,4 +373,21 @@ public sealed partial class Item : Behaviour
         StartFalling();
         return true;
     }
+
+    /// <summary>Makes the piece this colour and kind at once, look included (board set-ups and tools).</summary>
+    public void SetLook(int color, ItemsTypes type)
+    {
+        currentType = type;
+        debugType = type == ItemsTypes.INGREDIENT ? ItemsTypes.NONE : type;
+        nextType = ItemsTypes.NONE;
+        COLOR = color;
+        SetImage(type switch
+        {
+            ItemsTypes.BOMB => bombItems,
+            ItemsTypes.INGREDIENT => ingredientItems[Math.Clamp(color - IngredientColorBase - 1, 0, ingredientItems.Length - 1)],
+            ItemsTypes.PACKAGE => packageItems[ColorIndex(color)],
+            ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED => StripedImage(color, type),
+            _ => items[ColorIndex(color)],
+        });
+    }
 }
