@@ -116,7 +116,7 @@ public sealed class BoardFixture
         return $"{block}{obstacle}";
     }
 
-    const string Colours = "RYPBGO";
+    const string Colours = BoardPicture.Colours;
 
     void Apply(List<string[]> rows)
     {
@@ -184,38 +184,7 @@ public sealed class BoardFixture
     }
 
     /// <summary>The board as a picture in the same codes (pieces only: layers are read through <see cref="Square"/>).</summary>
-    public string Picture()
-    {
-        var sb = new StringBuilder();
-        for (int row = 0; row < Session.maxRows; row++)
-        {
-            var cells = new List<string>();
-            for (int col = 0; col < Session.maxCols; col++) cells.Add(CellPicture(Square(col, row)));
-            sb.Append(string.Join(' ', cells)).Append('\n');
-        }
-        return sb.ToString();
-    }
-
-    static string CellPicture(Square square)
-    {
-        switch (square.type)
-        {
-            case SquareTypes.NONE: return ".";
-            case SquareTypes.SOLIDBLOCK: return "#";
-            case SquareTypes.UNDESTROYABLE: return "X";
-            case SquareTypes.THRIVING: return "T";
-        }
-        if (square.item is not { } item) return "_";
-        return item.currentType switch
-        {
-            ItemsTypes.BOMB => "*",
-            ItemsTypes.INGREDIENT => (item.COLOR - Item.IngredientColorBase).ToString(),
-            ItemsTypes.HORIZONTAL_STRIPPED => Colours[item.COLOR] + "h",
-            ItemsTypes.VERTICAL_STRIPPED => Colours[item.COLOR] + "v",
-            ItemsTypes.PACKAGE => Colours[item.COLOR] + "p",
-            _ => Colours[item.COLOR].ToString(),
-        };
-    }
+    public string Picture() => BoardPicture.Of(Session);
 
     /// <summary>The pieces of the board, for counting colours and kinds.</summary>
     public List<Item> Pieces => Session.GetItems().Where(i => i is not null).Select(i => i!).ToList();
