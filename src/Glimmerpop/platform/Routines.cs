@@ -111,7 +111,11 @@ public sealed class RoutineScheduler
         // A routine waiting on a child stops the child with it.
         foreach (var r in _routines)
             if (r.IsRunning && r.Parent == routine) Stop(r, false);
-        if (resumeParent && routine.Parent is { IsRunning: true } parent) Step(parent);
+        if (routine.Parent is not { IsRunning: true } parent) return;
+        if (resumeParent) Step(parent);
+        // Ended from outside (stopped, or its owner hidden or destroyed): the routine waiting
+        // for it carries on in the next routine phase rather than waiting forever.
+        else if (parent.Kind == Routine.WaitKind.Child) parent.Kind = Routine.WaitKind.NextFrame;
     }
 
     internal void StopAllOwnedBy(Behaviour owner)
