@@ -217,6 +217,40 @@ public class RoutineTimingTests
         Assert.Equal(0, engine.Routines.Count);
     }
 
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("owner hidden")]
+    [InlineData("owner destroyed")]
+    public void A_parent_carries_on_when_the_routine_it_waits_for_is_ended_from_outside(string how)
+    {
+        var (engine, runner) = NewRunner();
+        var other = new GameObject("other").AddComponent<Runner>();
+        int parentResumedAt = -1;
+        IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+        var child = other.StartCoroutine(Forever());
+        IEnumerator Parent()
+        {
+            yield return child;
+            parentResumedAt = Time.frameCount;
+        }
+        runner.StartCoroutine(Parent());
+        engine.StepFrame();
+        engine.StepFrame();
+
+        switch (how)
+        {
+            case "stopped": other.StopCoroutine(child); break;
+            case "owner hidden": other.gameObject.SetActive(false); break;
+            default: GameObject.DestroyImmediate(other.gameObject); break;
+        }
+        engine.StepFrame();
+        Assert.False(child.IsRunning);
+        Assert.Equal(3, parentResumedAt);
+    }
+
     [Fact]
     public void End_of_frame_waits_resume_after_drawing_in_the_same_frame()
     {
