@@ -240,7 +240,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    static bool CheckCondition(Routine r)
+    bool CheckCondition(Routine r)
     {
         try
         {
@@ -249,7 +249,8 @@ public sealed class RoutineScheduler
         catch (Exception e)
         {
             Log.Error($"routine condition of '{r.Owner?.gameObject?.name ?? "engine"}' failed: {e}");
-            r.IsRunning = false;
+            // The routine ends as if its body had failed: a routine waiting for it carries on.
+            Stop(r, resumeParent: true);
             return false;
         }
     }
