@@ -99,6 +99,23 @@ public class InputTests
     }
 
     [Fact]
+    public void A_canvas_button_is_hit_where_its_anchor_puts_it_on_the_screen()
+    {
+        var (_, button) = CanvasWithButton("Hud", 0);
+        button.transform.anchor = new Vector2(0, 1); // top-left corner of the window
+        button.transform.localPosition = new Vector2(100, -50);
+        new GameObject("Main Camera").AddComponent<Camera>();
+        // The 1280 x 800 window shows the layout at 0.625 scale: 2048 x 1280 canvas units.
+        _engine.Input.SetPointer(new Vector2(62.5f, 31.25f), true);
+        _engine.StepFrame();
+        Assert.Same(button, _engine.Input.Pick());
+
+        _engine.Input.SetPointer(ScreenCentre, true);
+        _engine.StepFrame();
+        Assert.Null(_engine.Input.Pick());
+    }
+
+    [Fact]
     public void Presses_pass_through_canvas_parts_that_do_not_block_or_are_hidden()
     {
         WorldBox("piece", 0, 0);

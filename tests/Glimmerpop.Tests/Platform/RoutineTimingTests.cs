@@ -251,6 +251,46 @@ public class RoutineTimingTests
         Assert.Equal(3, parentResumedAt);
     }
 
+    [Theory]
+    [InlineData("body")]
+    [InlineData("condition")]
+    public void A_failing_routine_is_logged_and_ends_and_its_parent_carries_on(string where)
+    {
+        var (engine, runner) = NewRunner();
+        var errors = new List<string>();
+        void Capture(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error) errors.Add(message);
+        }
+        Log.Written += Capture;
+        try
+        {
+            int parentResumedAt = -1;
+            IEnumerator Failing()
+            {
+                yield return null;
+                if (where == "body") throw new InvalidOperationException("broken");
+                yield return new WaitUntil(() => throw new InvalidOperationException("broken"));
+            }
+            IEnumerator Parent()
+            {
+                yield return Failing();
+                parentResumedAt = Time.frameCount;
+            }
+            runner.StartCoroutine(Parent());
+            for (int i = 0; i < 5; i++) engine.StepFrame();
+
+            Assert.Single(errors);
+            Assert.Contains("broken", errors[0]);
+            Assert.InRange(parentResumedAt, 1, 3);
+            Assert.Equal(0, engine.Routines.Count);
+        }
+        finally
+        {
+            Log.Written -= Capture;
+        }
+    }
+
     [Fact]
     public void End_of_frame_waits_resume_after_drawing_in_the_same_frame()
     {
