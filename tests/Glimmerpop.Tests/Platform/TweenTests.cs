@@ -193,6 +193,29 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_yoyo_sequence_plays_its_parts_backward_on_the_way_back()
+    {
+        var t = new GameObject("piece").transform;
+        DOTween.Sequence()
+            .Append(t.DOLocalMoveX(1f, 0.05f).SetEase(Ease.Linear))
+            .Append(t.DOLocalMoveY(1f, 0.05f).SetEase(Ease.Linear))
+            .SetLoops(2, LoopType.Yoyo);
+        var seen = new List<Vector2>();
+        for (int i = 0; i < 12; i++)
+        {
+            _engine.StepFrame();
+            seen.Add(new Vector2(MathF.Round(t.localPosition.X * 3), MathF.Round(t.localPosition.Y * 3)));
+        }
+        // In thirds: x goes 1, 2, 3 while y waits; y follows; then y comes back first, then x.
+        Assert.Equal(new Vector2[]
+        {
+            new(1, 0), new(2, 0), new(3, 0), new(3, 1), new(3, 2), new(3, 3),
+            new(3, 2), new(3, 1), new(3, 0), new(2, 0), new(1, 0), new(0, 0),
+        }, seen);
+        Assert.Equal(Vector2.Zero, t.localPosition);
+    }
+
+    [Fact]
     public void Kill_stops_where_it_is_and_kill_with_complete_jumps_to_the_end()
     {
         var events = new List<string>();
@@ -212,6 +235,20 @@ public class TweenTests
         Assert.Equal(new[] { "first kill", "second complete", "second kill" }, events);
         Assert.False(first.IsActive());
         Assert.Equal(0, _engine.Tweens.Count);
+    }
+
+    [Fact]
+    public void Killing_a_sequence_ends_its_parts()
+    {
+        float value = 0;
+        bool partKilled = false;
+        var part = DOTween.To(() => value, v => value = v, 1f, 1f).OnKill(() => partKilled = true);
+        var sequence = DOTween.Sequence().AppendInterval(0.1f).Append(part);
+        Frames(5); // still in the pause before the part
+        sequence.Kill();
+        Assert.False(part.IsActive());
+        Assert.True(partKilled);
+        Assert.Equal(0f, value);
     }
 
     [Fact]

@@ -90,6 +90,12 @@ public sealed class Sequence : Tween
         _lastPosition = 0;
     }
 
+    /// <summary>The parts end with their sequence, so waits for them end too.</summary>
+    private protected override void OnKilled()
+    {
+        for (int i = 0; i < _entries.Count; i++) _entries[i].Tween.Kill();
+    }
+
     /// <summary>Kills the tweens inside this sequence (and inner sequences) that belong to <paramref name="target"/>.</summary>
     internal int KillInnerTweensOf(object target, bool complete)
     {

@@ -69,8 +69,12 @@ public abstract class Tween
             if (_killed) return;
         }
         _killed = true;
+        OnKilled();
         Invoke(OnKillAction, "OnKill");
     }
+
+    /// <summary>Called once the tween is killed, before its OnKill callback.</summary>
+    private protected virtual void OnKilled() { }
 
     /// <summary>Jumps to the end value, calls OnComplete and ends the tween.</summary>
     public void Complete() => Kill(complete: true);
