@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Glimmerpop.Platform;
 using Raylib_cs;
 
@@ -10,6 +11,7 @@ public sealed class AudioDevice : IDisposable
 
     public void Open()
     {
+        QuietAlsa();
         // A machine without sound makes raylib complain loudly; our own log line says it once.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         try
@@ -29,6 +31,29 @@ public sealed class AudioDevice : IDisposable
         if (IsReady) Log.Info("sound device open");
         else Log.Warning("no sound device: playing silently");
     }
+
+    /// <summary>
+    /// ALSA prints a page of complaints to the console on a machine without a sound card; our one
+    /// log line is enough. The handler ignores its trailing arguments, so a plain signature is safe.
+    /// </summary>
+    static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+            if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+            var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler;
+            set(&IgnoreAlsaMessage);
+        }
+        catch (Exception e)
+        {
+            Log.Info($"ALSA messages stay on: {e.Message}");
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void IgnoreAlsaMessage(nint file, int line, nint function, int error, nint format) { }
 
     public void Dispose()
     {
