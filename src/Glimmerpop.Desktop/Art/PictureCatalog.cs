@@ -25,5 +25,28 @@ public static class PictureCatalog
             int colour = c;
             yield return new($"piece_{c}", 1, 1, canvas => Pieces.Plain(canvas, colour));
         }
+        for (int c = 0; c < Pieces.Count; c++)
+        {
+            int colour = c;
+            yield return new($"piece_{c}_striped_h", 1, 1, canvas => SpecialPieces.Striped(canvas, colour, horizontal: true));
+            yield return new($"piece_{c}_striped_v", 1, 1, canvas => SpecialPieces.Striped(canvas, colour, horizontal: false));
+            yield return new($"piece_{c}_package", 1, 1, canvas => SpecialPieces.Package(canvas, colour));
+        }
+        yield return new("colorbomb", 1, 1, SpecialPieces.ColourBomb);
+        yield return new("ingredient_0", 1, 1, SpecialPieces.Nut);
+        yield return new("ingredient_1", 1, 1, SpecialPieces.Cherries);
+        yield return new("time_bonus", 0.5f, 0.5f, SpecialPieces.TimeBonus);
+        for (int look = 0; look < 4; look++)
+        {
+            int which = look;
+            yield return new($"cell_{look}", 1, 1, canvas => BoardPictures.Cell(canvas, which));
+        }
+        yield return new("block", 1, 1, canvas => BoardPictures.Block(canvas, twoLayers: false));
+        yield return new("block_double", 1, 1, canvas => BoardPictures.Block(canvas, twoLayers: true));
+        yield return new("wire", 1, 1, BoardPictures.Wire);
+        yield return new("solid", 1, 1, BoardPictures.Solid);
+        yield return new("undestroyable", 1, 1, BoardPictures.Undestroyable);
+        yield return new("thriving", 1, 1, BoardPictures.Thriving);
+        yield return new("arrow_down", 1, 1, BoardPictures.ArrowDown);
     }
 }

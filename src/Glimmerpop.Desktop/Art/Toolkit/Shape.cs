@@ -75,8 +75,10 @@ public sealed class Shape
 
     public Shape Translate(float x, float y) => Translate(new Vector2(x, y));
 
-    public Shape Scale(float s) =>
-        new(p => Distance(p / s) * s, Bounds is { } b ? new Box(b.MinX * s, b.MinY * s, b.MaxX * s, b.MaxY * s) : null);
+    /// <summary>Scaled about the origin by a positive factor (mirror with Rotate or by building the shape mirrored).</summary>
+    public Shape Scale(float s) => s <= 0
+        ? throw new ArgumentOutOfRangeException(nameof(s), s, "a shape scales by a positive factor")
+        : new(p => Distance(p / s) * s, Bounds is { } b ? new Box(b.MinX * s, b.MinY * s, b.MaxX * s, b.MaxY * s) : null);
 
     /// <summary>Turned anticlockwise by the given degrees about the origin.</summary>
     public Shape Rotate(float degrees)
