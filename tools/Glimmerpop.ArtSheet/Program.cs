@@ -60,6 +60,7 @@ public static class Program
     {
         const int size = 96;
         int boardRows = 4, boardCols = sheet.Image.Width / size;
+        sheet.FillRect(0, top, sheet.Image.Width, boardRows * size + 20, 0x000000);
         if (art.TryGetValue("background_0", out var bg)) sheet.DrawFitted(bg, 0, top, sheet.Image.Width, boardRows * size + 20, grey: false, stretch: true);
         string[] extras = { "piece_0_striped_h", "piece_1_striped_v", "piece_2_package", "colorbomb", "ingredient_0", "ingredient_1" };
         string[] layers = { "block", "block_double", "wire", "solid", "undestroyable", "thriving" };

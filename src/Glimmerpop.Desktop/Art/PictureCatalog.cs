@@ -48,5 +48,26 @@ public static class PictureCatalog
         yield return new("undestroyable", 1, 1, BoardPictures.Undestroyable);
         yield return new("thriving", 1, 1, BoardPictures.Thriving);
         yield return new("arrow_down", 1, 1, BoardPictures.ArrowDown);
+
+        yield return new("particle", 0.5f, 0.5f, Effects.Particle);
+        yield return new("spark", 1, 1, Effects.Spark);
+        yield return new("glow", 2, 2, Effects.Glow);
+        yield return new("star", 1, 1, Effects.Star);
+        yield return new("star_empty", 1, 1, Effects.StarEmpty);
+
+        yield return new("panel", 4, 3, canvas => Interface.Panel(canvas, dark: false));
+        yield return new("panel_dark", 4, 3, canvas => Interface.Panel(canvas, dark: true));
+        yield return new("button", 3, 1, canvas => Interface.Button(canvas, Rgba.Hex(0x6A8CFF), Rgba.Hex(0x6A34D8)));
+        yield return new("button_green", 3, 1, canvas => Interface.Button(canvas, Rgba.Hex(0x7AE65A), Rgba.Hex(0x22A040)));
+        yield return new("icon_heart", 1, 1, Interface.HeartIcon);
+        yield return new("icon_gem", 1, 1, Interface.GemIcon);
+        yield return new("icon_moves", 1, 1, Interface.MovesIcon);
+        yield return new("icon_clock", 1, 1, Interface.ClockIcon);
+        for (int mood = 0; mood < 4; mood++)
+        {
+            int which = mood;
+            yield return new($"background_{mood}", Backgrounds.WidthUnits, Backgrounds.HeightUnits, canvas => Backgrounds.Paint(canvas, which));
+        }
+        yield return new("hand", 1, 1, Interface.Hand);
     }
 }
