@@ -79,4 +79,4 @@ for entry in "${missing[@]}"; do
   to_install+=("$chosen")
 done
 
-as_root apt-get install -y -qq --no-install-recommends "${to_install[@]}" </dev/null
+as_root apt-get install -y -qq -o Dpkg::Use-Pty=0 --no-install-recommends "${to_install[@]}" </dev/null
