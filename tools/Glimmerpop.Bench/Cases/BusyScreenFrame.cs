@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.Motion;
 
 namespace Glimmerpop.Bench.Cases;
 
@@ -19,7 +20,6 @@ public sealed class BusyScreenFrame : IBenchmarkCase
     public void Run(TextWriter output)
     {
         var engine = new Engine();
-        var tweens = LoopingTweens.Find();
         int errors = 0;
         void CountErrors(LogLevel level, string _) { if (level == LogLevel.Error) errors++; }
         Log.Written += CountErrors;
@@ -31,14 +31,12 @@ public sealed class BusyScreenFrame : IBenchmarkCase
                 var piece = new GameObject($"Piece{i}", root.transform);
                 piece.transform.localPosition = new Vector2(i % 50, i / 50);
                 piece.AddComponent<Drifter>();
-                tweens?.StartYoyo(piece.transform, piece.transform.localPosition + new Vector2(0.5f, 0.25f), 0.4f + i % 7 * 0.1f);
+                piece.transform.DOLocalMove(piece.transform.localPosition + new Vector2(0.5f, 0.25f), 0.4f + i % 7 * 0.1f)
+                    .SetLoops(-1, LoopType.Yoyo);
             }
 
             var figures = FrameTimer.Measure(engine.StepFrame, warmup: 600, frames: 6_000);
 
-            output.WriteLine(tweens is null
-                ? "  tweens             none: the motion API is not in this build, objects carry an update and a routine only"
-                : "  tweens             one looping yoyo DOLocalMove per object");
             figures.Print(output, TargetMs);
             if (errors > 0) output.WriteLine($"  note: {errors} errors were logged during the run; the figures are suspect");
         }
