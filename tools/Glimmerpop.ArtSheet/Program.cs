@@ -27,6 +27,7 @@ public static class Program
         var pictures = Painter.PaintAll(ppu).ToList();
         Console.WriteLine($"painted {pictures.Count} pictures at {ppu} px/unit in {watch.ElapsedMilliseconds} ms");
         foreach (var (name, image) in pictures) Console.WriteLine($"  {name} {image.Width}x{image.Height}");
+        ReportSlowest(ppu);
 
         var byName = pictures.ToDictionary(x => x.name, x => x.image);
         int rows = (pictures.Count + Columns - 1) / Columns;
@@ -53,6 +54,21 @@ public static class Program
         PngWriter.Write(sheet.Image, args[0]);
         Console.WriteLine($"wrote {args[0]} ({sheet.Image.Width}x{sheet.Image.Height})");
         return 0;
+    }
+
+    /// <summary>A second, warm pass: the whole set again and the pictures that take longest on their own.</summary>
+    private static void ReportSlowest(int ppu)
+    {
+        var watch = Stopwatch.StartNew();
+        _ = Painter.PaintAll(ppu).ToList();
+        Console.WriteLine($"painted again (warm) in {watch.ElapsedMilliseconds} ms; slowest alone:");
+        var times = Painter.Names.Select(name =>
+        {
+            var one = Stopwatch.StartNew();
+            Painter.PaintOne(name, ppu);
+            return (name, ms: one.Elapsed.TotalMilliseconds);
+        }).OrderByDescending(t => t.ms).Take(6);
+        foreach (var (name, ms) in times) Console.WriteLine($"  {name} {ms:F1} ms");
     }
 
     /// <summary>A strip of board: chessboard cells with pieces, special pieces and layers, on a background.</summary>
