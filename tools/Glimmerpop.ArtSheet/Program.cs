@@ -6,7 +6,8 @@ namespace Glimmerpop.ArtSheet;
 /// <summary>
 /// Paints every picture and writes one contact sheet PNG: all pictures on a dark and on a light backdrop,
 /// the six pieces in greyscale (they must still be told apart) and a little board mock-up.
-/// Usage: Glimmerpop.ArtSheet out.png [pixelsPerUnit]
+/// Usage: Glimmerpop.ArtSheet out.png [pixelsPerUnit] [name,name,...]
+/// With names, only those pictures are drawn, side by side at their own size on a mid-grey backdrop (for close looks).
 /// </summary>
 public static class Program
 {
@@ -30,6 +31,7 @@ public static class Program
         ReportSlowest(ppu);
 
         var byName = pictures.ToDictionary(x => x.name, x => x.image);
+        if (args.Length > 2) return WriteCloseUp(byName, args[2].Split(','), args[0]);
         int rows = (pictures.Count + Columns - 1) / Columns;
         int sectionHeight = rows * (Cell + Gap) + Gap;
         int width = Columns * (Cell + Gap) + Gap;
@@ -53,6 +55,27 @@ public static class Program
         DrawBoard(sheet, byName, greyTop + Cell + 2 * Gap);
         PngWriter.Write(sheet.Image, args[0]);
         Console.WriteLine($"wrote {args[0]} ({sheet.Image.Width}x{sheet.Image.Height})");
+        return 0;
+    }
+
+    private static int WriteCloseUp(Dictionary<string, RgbaImage> art, string[] names, string path)
+    {
+        var chosen = names.Where(art.ContainsKey).Select(n => art[n]).ToList();
+        if (chosen.Count == 0)
+        {
+            Console.Error.WriteLine("none of those names is a picture");
+            return 2;
+        }
+        var sheet = new Sheet(chosen.Sum(i => i.Width + Gap) + Gap, chosen.Max(i => i.Height) + 2 * Gap);
+        sheet.FillRect(0, 0, sheet.Image.Width, sheet.Image.Height, 0x707080);
+        int x = Gap;
+        foreach (var image in chosen)
+        {
+            sheet.DrawFitted(image, x, Gap, image.Width, image.Height, grey: false);
+            x += image.Width + Gap;
+        }
+        PngWriter.Write(sheet.Image, path);
+        Console.WriteLine($"wrote {path}");
         return 0;
     }
 
