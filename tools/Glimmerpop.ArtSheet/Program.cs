@@ -6,7 +6,8 @@ namespace Glimmerpop.ArtSheet;
 /// <summary>
 /// Paints every picture and writes one contact sheet PNG: all pictures on a dark and on a light backdrop,
 /// the six pieces in greyscale (they must still be told apart) and a little board mock-up.
-/// Usage: Glimmerpop.ArtSheet out.png [pixelsPerUnit]
+/// Usage: Glimmerpop.ArtSheet out.png [pixelsPerUnit] [name,name,...]
+/// With names, only those pictures are drawn, side by side at their own size on a mid-grey backdrop (for close looks).
 /// </summary>
 public static class Program
 {
@@ -27,8 +28,10 @@ public static class Program
         var pictures = Painter.PaintAll(ppu).ToList();
         Console.WriteLine($"painted {pictures.Count} pictures at {ppu} px/unit in {watch.ElapsedMilliseconds} ms");
         foreach (var (name, image) in pictures) Console.WriteLine($"  {name} {image.Width}x{image.Height}");
+        ReportSlowest(ppu);
 
         var byName = pictures.ToDictionary(x => x.name, x => x.image);
+        if (args.Length > 2) return WriteCloseUp(byName, args[2].Split(','), args[0]);
         int rows = (pictures.Count + Columns - 1) / Columns;
         int sectionHeight = rows * (Cell + Gap) + Gap;
         int width = Columns * (Cell + Gap) + Gap;
@@ -53,6 +56,42 @@ public static class Program
         PngWriter.Write(sheet.Image, args[0]);
         Console.WriteLine($"wrote {args[0]} ({sheet.Image.Width}x{sheet.Image.Height})");
         return 0;
+    }
+
+    private static int WriteCloseUp(Dictionary<string, RgbaImage> art, string[] names, string path)
+    {
+        var chosen = names.Where(art.ContainsKey).Select(n => art[n]).ToList();
+        if (chosen.Count == 0)
+        {
+            Console.Error.WriteLine("none of those names is a picture");
+            return 2;
+        }
+        var sheet = new Sheet(chosen.Sum(i => i.Width + Gap) + Gap, chosen.Max(i => i.Height) + 2 * Gap);
+        sheet.FillRect(0, 0, sheet.Image.Width, sheet.Image.Height, 0x707080);
+        int x = Gap;
+        foreach (var image in chosen)
+        {
+            sheet.DrawFitted(image, x, Gap, image.Width, image.Height, grey: false);
+            x += image.Width + Gap;
+        }
+        PngWriter.Write(sheet.Image, path);
+        Console.WriteLine($"wrote {path}");
+        return 0;
+    }
+
+    /// <summary>A second, warm pass: the whole set again and the pictures that take longest on their own.</summary>
+    private static void ReportSlowest(int ppu)
+    {
+        var watch = Stopwatch.StartNew();
+        _ = Painter.PaintAll(ppu).ToList();
+        Console.WriteLine($"painted again (warm) in {watch.ElapsedMilliseconds} ms; slowest alone:");
+        var times = Painter.Names.Select(name =>
+        {
+            var one = Stopwatch.StartNew();
+            Painter.PaintOne(name, ppu);
+            return (name, ms: one.Elapsed.TotalMilliseconds);
+        }).OrderByDescending(t => t.ms).Take(6);
+        foreach (var (name, ms) in times) Console.WriteLine($"  {name} {ms:F1} ms");
     }
 
     /// <summary>A strip of board: chessboard cells with pieces, special pieces and layers, on a background.</summary>

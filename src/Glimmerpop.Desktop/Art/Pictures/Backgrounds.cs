@@ -20,11 +20,20 @@ public static class Backgrounds
     {
         var (top, bottom, light, bokeh) = Moods[mood];
         float h = canvas.Height / 2, w = canvas.Width / 2;
-        var everywhere = Shapes.RoundedRect(0, 0, canvas.Width + 1, canvas.Height + 1, 0);
-        canvas.Fill(everywhere, Brushes.Vertical(h, -h, new Gradient(
-            (0f, Rgba.Hex(top)), (0.6f, Rgba.Mix(Rgba.Hex(top), Rgba.Hex(bottom), 0.65f)), (1f, Rgba.Hex(bottom)))));
-        canvas.Fill(everywhere, Brushes.Radial(new(0, h * 1.1f), canvas.Width * 0.55f,
-            Gradient.Of(Rgba.Hex(light, 0.45f), Rgba.Hex(light, 0f))));
+        // Sky gradient, a soft light from above and a vignette, in one pass over the big picture.
+        var sky = new Gradient((0f, Rgba.Hex(top)), (0.6f, Rgba.Mix(Rgba.Hex(top), Rgba.Hex(bottom), 0.65f)), (1f, Rgba.Hex(bottom)));
+        var glowCentre = new Vector2(0, h * 1.1f);
+        float glowRadius = canvas.Width * 0.55f;
+        var glowColour = Rgba.Hex(light);
+        canvas.FillAll((p, _) =>
+        {
+            var c = sky.Sample((h - p.Y) / (2 * h));
+            float glow = 0.45f * MathF.Max(0, 1 - Vector2.Distance(p, glowCentre) / glowRadius);
+            c = Rgba.Mix(c, glowColour, glow);
+            // The vignette keeps the eye in the middle where the board is.
+            float edge = Math.Clamp(new Vector2(p.X / w, p.Y / h).Length() - 0.7f, 0f, 1f);
+            return c.Darken(0.35f * edge);
+        });
 
         var random = new Random(100 + mood);
         for (int i = 0; i < 38; i++)
@@ -36,11 +45,5 @@ public static class Backgrounds
             canvas.FillSoft(disc, Rgba.Hex(bokeh, alpha), 0.04f + r * 0.12f);
             canvas.Fill(disc.Grow(-0.04f).Outline(0.04f), Rgba.Hex(bokeh, alpha * 0.8f));
         }
-        // A gentle vignette keeps the eye in the middle where the board is.
-        canvas.Fill(everywhere, (p, _) =>
-        {
-            float t = Math.Clamp(new Vector2(p.X / w, p.Y / h).Length() - 0.7f, 0f, 1f);
-            return Rgba.Black.WithAlpha(0.35f * t);
-        });
     }
 }

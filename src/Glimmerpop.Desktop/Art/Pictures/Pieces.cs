@@ -28,7 +28,7 @@ public static class Pieces
         {
             0 => Shapes.Heart(0, 0.0f, 0.70f).Grow(0.015f),
             1 => Shapes.Star(0, -0.035f, 0.43f, 5, 0.52f).Grow(0.035f),
-            2 => Shapes.Crescent(0, 0, 0.41f, new Vector2(0.2f, 0.14f), 0.32f).Rotate(-10).Translate(0.035f, 0),
+            2 => Shapes.Crescent(0, 0, 0.42f, new Vector2(0.24f, 0.16f), 0.3f).Rotate(-10).Translate(0.03f, 0),
             3 => Shapes.RegularPolygon(0, 0, 0.39f, 6, 0).Grow(0.035f),
             4 => Shapes.Drop(0, -0.13f, 0.285f, 0.53f, 0.025f),
             5 => Shapes.Diamond(0, 0, 0.34f, 0.40f).Grow(0.035f),

@@ -120,7 +120,7 @@ public static class SpecialPieces
         canvas.Fill(face.Grow(0.04f * s), Rgba.White);
         canvas.Stroke(face.Grow(0.04f * s), 0.012f * s, Rgba.Hex(0x1C6E8C).WithAlpha(0.6f));
         Glossy.Body(canvas, face, Rgba.Hex(0x19B3D8));
-        var sign = Glyphs.Plus(-0.14f * s, -0.04f * s, 0.42f * s, 0.1f).Union(Glyphs.Five(0.12f * s, -0.04f * s, 0.48f * s, 0.1f));
+        var sign = Glyphs.Plus(-0.16f * s, -0.04f * s, 0.38f * s, 0.1f).Union(Glyphs.Five(0.13f * s, -0.04f * s, 0.48f * s, 0.1f));
         canvas.Fill(sign.Translate(0, -0.015f * s), Rgba.Hex(0x0A4A66).WithAlpha(0.6f));
         canvas.Fill(sign, Rgba.White);
         Glossy.Highlight(canvas, face, 0.5f);

@@ -9,7 +9,8 @@ namespace Glimmerpop.Desktop.Art.Toolkit;
 /// </summary>
 public sealed class Canvas
 {
-    private const int RowsForParallel = 192;
+    // Areas at least this many pixels are split by rows over the cores; smaller ones are not worth the hand-off.
+    private const int PixelsForParallel = 32_768;
     private readonly float[] pixels;
 
     public Canvas(float widthUnits, float heightUnits, float pixelsPerUnit)
@@ -39,6 +40,9 @@ public sealed class Canvas
         });
 
     public void Fill(Shape shape, Rgba colour) => Fill(shape, Brushes.Solid(colour));
+
+    /// <summary>Paints the brush over the whole picture (its distance argument is always -1).</summary>
+    public void FillAll(Brush brush) => Paint(null, p => brush(p, -1));
 
     /// <summary>Paints the shape with an edge blurred over the given softness (a soft shadow, a glow, a bokeh disc).</summary>
     public void FillSoft(Shape shape, Rgba colour, float softness) => FillSoft(shape, Brushes.Solid(colour), softness);
@@ -114,7 +118,7 @@ public sealed class Canvas
                 pixels[i + 3] = c.A + pixels[i + 3] * keep;
             }
         }
-        if (y1 - y0 >= RowsForParallel) Parallel.For(y0, y1, Row);
+        if ((long)(x1 - x0) * (y1 - y0) >= PixelsForParallel) Parallel.For(y0, y1, Row);
         else for (int y = y0; y < y1; y++) Row(y);
     }
 

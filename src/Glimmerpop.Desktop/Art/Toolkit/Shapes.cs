@@ -88,7 +88,7 @@ public static class Shapes
     /// <summary>A heart about 1 unit tall (times size) with its point at the bottom, centred on (x, y).</summary>
     public static Shape Heart(float x, float y, float size)
     {
-        // The classic heart distance spans y from 0 (the tip) to about 1.07 and x to about ±0.62.
+        // The classic heart distance spans y from 0 (the tip) to 0.75 + √2/4 ≈ 1.104 and x to ±0.604.
         var offset = new Vector2(x, y - 0.53f * size);
         var unit = new Shape(p =>
         {
@@ -98,7 +98,7 @@ public static class Shapes
             float a = Vector2.DistanceSquared(p, new Vector2(0, 1));
             float b = (p - 0.5f * MathF.Max(p.X + p.Y, 0) * Vector2.One).LengthSquared();
             return MathF.Sqrt(MathF.Min(a, b)) * MathF.Sign(p.X - p.Y);
-        }, new Box(-0.62f, 0, 0.62f, 1.07f));
+        }, new Box(-0.61f, 0, 0.61f, 1.11f));
         return unit.Scale(size).Translate(offset);
     }
 
