@@ -55,6 +55,12 @@ public static class DesktopHost
 
             RunLoop(engine, renderer, options);
         }
+        catch (Exception e)
+        {
+            // Whatever escaped the engine's own guards: say so plainly, close the window, leave with a failure code.
+            Log.Error($"the game stopped after a fault: {e}");
+            return 1;
+        }
         finally
         {
             Raylib.CloseWindow();

@@ -19,9 +19,10 @@ public sealed class TitleScreen : Behaviour
     static readonly Color SkyMiddle = new(0.74f, 0.36f, 0.74f);
     static readonly Color SkyBottom = new(1.00f, 0.70f, 0.58f);
     static readonly Color Ink = new(0.36f, 0.10f, 0.42f);
+    static readonly Color PromptWarm = new(1f, 0.9f, 0.55f);
     const int SkyBands = 96;
 
-    const float PieceSize = 170f;
+    const float PieceSize = 196f;
     const float PieceSpacing = 205f;
     const float RowY = -40f;
 
@@ -258,8 +259,8 @@ public sealed class TitleScreen : Behaviour
             bubble.localPosition = home + new Vector2(MathF.Sin(t * speed + phase) * 26f, MathF.Cos(t * speed * 0.8f + phase) * 20f);
 
         float pulse = 0.5f + 0.5f * MathF.Sin(t * 3.4f);
-        _promptText.color = Color.white.WithAlpha(0.7f + 0.3f * pulse);
-        _promptText.outlineColor = Ink.WithAlpha(0.7f + 0.3f * pulse);
-        _prompt.localScale = new Vector2(1f + 0.05f * pulse);
+        // It breathes and warms rather than fades: a see-through fill would show its own outline through it.
+        _promptText.color = Color.Lerp(Color.white, PromptWarm, pulse);
+        _prompt.localScale = new Vector2(1f + 0.07f * pulse);
     }
 }

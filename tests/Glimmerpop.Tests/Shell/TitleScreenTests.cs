@@ -33,12 +33,12 @@ public class TitleScreenTests
     {
         var (engine, title) = NewTitle();
         var heights = new List<float[]>();
-        var promptAlphas = new List<float>();
+        var promptScales = new List<float>();
         for (int frame = 0; frame < 180; frame++)
         {
             engine.StepFrame();
             heights.Add(title.Pieces.Select(p => p.localPosition.Y).ToArray());
-            promptAlphas.Add(title.Prompt.color.a);
+            promptScales.Add(title.Prompt.transform.localScale.X);
         }
 
         for (int i = 0; i < TitleScreen.PieceCount; i++)
@@ -48,8 +48,8 @@ public class TitleScreenTests
         }
         // Neighbours are at different heights at the same moment: the row waves rather than jumping together.
         Assert.Contains(heights, h => MathF.Abs(h[0] - h[1]) > 3f);
-        Assert.True(promptAlphas.Max() - promptAlphas.Min() > 0.2f);
-        Assert.All(promptAlphas, a => Assert.InRange(a, 0.5f, 1f));
+        Assert.True(promptScales.Max() - promptScales.Min() > 0.04f, "the prompt does not pulse");
+        Assert.Equal(1f, title.Prompt.color.a);
     }
 
     [Fact]
