@@ -87,6 +87,27 @@ public class AnimationTests
     }
 
     [Fact]
+    public void An_event_at_the_end_fires_once_and_a_handler_may_switch_state_at_once()
+    {
+        var go = new GameObject("Popup");
+        var animator = go.AddComponent<Animator>();
+        var log = new List<string>();
+        animator.OnEvent = e =>
+        {
+            log.Add($"{e}@{Time.frameCount}");
+            if (e == "closed") animator.Play("Gone");
+        };
+        animator.AddState("Close", new AnimationClip("Close", 0.1f).AddEvent(0.1f, "closed"))
+            .AddState("Gone", new AnimationClip("Gone", 1f).AddEvent(0f, "gone"));
+        animator.Play("Close");
+        for (int i = 0; i < 20; i++) _engine.StepFrame();
+
+        Assert.Equal(new[] { "closed@6", "gone@6" }, log);
+        Assert.Equal("Gone", animator.CurrentState);
+        Assert.False(animator.IsFinished);
+    }
+
+    [Fact]
     public void A_non_looping_state_hands_over_to_its_next_state_and_keeps_the_timing()
     {
         var go = new GameObject("Popup");

@@ -166,10 +166,10 @@ public sealed class Animator : Behaviour
             double passStart = from;
             for (int p = 0; p < passes; p++)
             {
-                if (!Announce(passStart, length, includeStart: p > 0, version)) return;
+                if (!Announce(passStart, length, includeStart: p > 0)) return;
                 passStart = 0;
             }
-            Announce(passStart, end, includeStart: passes > 0, version);
+            Announce(passStart, end, includeStart: passes > 0);
             return;
         }
 
@@ -184,7 +184,7 @@ public sealed class Animator : Behaviour
         _time = length;
         _finished = true;
         Sample();
-        if (!Announce(from, length, includeStart: false, version)) return;
+        if (!Announce(from, length, includeStart: false)) return;
         InvokeGuarded(() => OnStateFinished?.Invoke(state.Name), "state end");
         if (_version != version || state.Next is null) return;
         var next = FindState(state.Next);
@@ -223,9 +223,9 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Announces the events in (from, to], or [from, to]; false when a handler changed the state.</summary>
-    bool Announce(double from, double to, bool includeStart, int version = -1)
+    bool Announce(double from, double to, bool includeStart)
     {
-        if (version < 0) version = _version;
+        int version = _version;
         var events = _current!.Clip.events;
         for (int i = 0; i < events.Count; i++)
         {
