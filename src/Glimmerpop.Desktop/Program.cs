@@ -4,7 +4,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Glimmerpop");
-        return 0;
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Glimmerpop: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        return DesktopHost.Run(options);
     }
 }

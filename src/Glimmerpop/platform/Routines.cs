@@ -111,7 +111,11 @@ public sealed class RoutineScheduler
         // A routine waiting on a child stops the child with it.
         foreach (var r in _routines)
             if (r.IsRunning && r.Parent == routine) Stop(r, false);
-        if (resumeParent && routine.Parent is { IsRunning: true } parent) Step(parent);
+        if (routine.Parent is not { IsRunning: true } parent) return;
+        if (resumeParent) Step(parent);
+        // Ended from outside (stopped, or its owner hidden or destroyed): the routine waiting
+        // for it carries on in the next routine phase rather than waiting forever.
+        else if (parent.Kind == Routine.WaitKind.Child) parent.Kind = Routine.WaitKind.NextFrame;
     }
 
     internal void StopAllOwnedBy(Behaviour owner)
@@ -236,7 +240,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    static bool CheckCondition(Routine r)
+    bool CheckCondition(Routine r)
     {
         try
         {
@@ -245,7 +249,8 @@ public sealed class RoutineScheduler
         catch (Exception e)
         {
             Log.Error($"routine condition of '{r.Owner?.gameObject?.name ?? "engine"}' failed: {e}");
-            r.IsRunning = false;
+            // The routine ends as if its body had failed: a routine waiting for it carries on.
+            Stop(r, resumeParent: true);
             return false;
         }
     }

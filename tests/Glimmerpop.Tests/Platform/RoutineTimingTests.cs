@@ -52,4 +52,319 @@ public class RoutineTimingTests
         for (int i = 0; i < 20; i++) engine.Step(1f / 60f + 0.0001f);
         Assert.Equal(expectedFrame, resumedAt);
     }
+
+    [Theory]
+    [InlineData(0.15f, 0, 9)]     // begun between frames 0 and 1 (game time 0): 0.15 s later is frame 9
+    [InlineData(0.15f, 5, 14)]    // begun after frame 5: at game time 5/60
+    [InlineData(0.16f, 0, 10)]    // 0.16 s falls inside frame 10 (0.1667 s): the first frame at or past it
+    [InlineData(0f, 3, 4)]        // no wait at all still waits for the next frame
+    public void A_wait_resumes_on_the_first_frame_at_least_its_length_after_it_began(float seconds, int beganAfterFrame, int resumedFrame)
+    {
+        var (engine, runner) = NewRunner();
+        for (int i = 0; i < beganAfterFrame; i++) engine.StepFrame();
+        int resumedAt = -1;
+        IEnumerator Once()
+        {
+            yield return new WaitForSeconds(seconds);
+            resumedAt = Time.frameCount;
+        }
+        runner.StartCoroutine(Once());
+        for (int i = 0; i < 30; i++) engine.StepFrame();
+        Assert.Equal(resumedFrame, resumedAt);
+    }
+
+    [Fact]
+    public void Time_scale_zero_holds_game_time_waits_but_not_real_time_waits()
+    {
+        var (engine, runner) = NewRunner();
+        int scaledAt = -1, realAt = -1;
+        IEnumerator Scaled()
+        {
+            yield return new WaitForSeconds(0.1f);
+            scaledAt = Time.frameCount;
+        }
+        IEnumerator Real()
+        {
+            yield return new WaitForSecondsRealtime(0.1f);
+            realAt = Time.frameCount;
+        }
+        Time.timeScale = 0f;
+        runner.StartCoroutine(Scaled());
+        runner.StartCoroutine(Real());
+        for (int i = 0; i < 60; i++) engine.StepFrame();
+        Assert.Equal((-1, 6), (scaledAt, realAt));
+        Assert.Equal(0f, Time.time);
+
+        Time.timeScale = 1f;
+        for (int i = 0; i < 6; i++) engine.StepFrame();
+        Assert.Equal(66, scaledAt);
+    }
+
+    [Fact]
+    public void Physics_step_waits_resume_at_each_0_02_s_step_which_falls_on_five_frames_of_six()
+    {
+        var (engine, runner) = NewRunner();
+        var stepFrames = new List<int>();
+        var resumedFrames = new List<int>();
+        var counter = runner.gameObject.AddComponent<FixedCounter>();
+        counter.OnStep = () => stepFrames.Add(Time.frameCount);
+        IEnumerator EveryStep()
+        {
+            while (true)
+            {
+                yield return WaitForFixedUpdate.Instance;
+                resumedFrames.Add(Time.frameCount);
+            }
+        }
+        runner.StartCoroutine(EveryStep());
+        for (int i = 0; i < 13; i++) engine.StepFrame();
+
+        // Step n is due at n/50 s; frame k ends at k/60 s; so frames 1, 7, 13, ... take no step.
+        var expected = new[] { 2, 3, 4, 5, 6, 8, 9, 10, 11, 12 };
+        Assert.Equal(expected, stepFrames);
+        Assert.Equal(expected, resumedFrames);
+        Assert.Equal(0.2f, Time.fixedTime, 5);
+    }
+
+    [Fact]
+    public void A_physics_step_wait_begun_in_an_update_takes_the_next_step_not_the_one_just_run()
+    {
+        var (engine, runner) = NewRunner();
+        int resumedAt = -1;
+        IEnumerator AfterNextStep()
+        {
+            yield return WaitForFixedUpdate.Instance;
+            resumedAt = Time.frameCount;
+        }
+        var hooks = runner.gameObject.AddComponent<UpdateHook>();
+        hooks.OnUpdate = () =>
+        {
+            if (Time.frameCount != 2) return; // frame 2 has just run step 1
+            runner.StartCoroutine(AfterNextStep());
+        };
+        for (int i = 0; i < 5; i++) engine.StepFrame();
+        Assert.Equal(3, resumedAt);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Condition_waits_resume_on_the_first_frame_that_sees_the_condition(bool waitWhile)
+    {
+        var (engine, runner) = NewRunner();
+        bool open = false;
+        int resumedAt = -1;
+        IEnumerator WaitForOpen()
+        {
+            yield return waitWhile ? new WaitWhile(() => !open) : new WaitUntil(() => open);
+            resumedAt = Time.frameCount;
+        }
+        runner.StartCoroutine(WaitForOpen());
+        for (int i = 0; i < 4; i++) engine.StepFrame();
+        open = true;
+        Assert.Equal(-1, resumedAt); // checked in the frame, not when the value changes
+        engine.StepFrame();
+        Assert.Equal(5, resumedAt);
+    }
+
+    [Fact]
+    public void A_parent_routine_waits_for_its_child_and_resumes_the_frame_the_child_ends()
+    {
+        var (engine, runner) = NewRunner();
+        var log = new List<string>();
+        IEnumerator Child(string name, float seconds)
+        {
+            log.Add($"{name} starts @{Time.frameCount}");
+            yield return new WaitForSeconds(seconds);
+            log.Add($"{name} ends @{Time.frameCount}");
+        }
+        IEnumerator Parent()
+        {
+            yield return Child("inner", 0.05f);
+            log.Add($"parent after inner @{Time.frameCount}");
+            var routine = runner.StartCoroutine(Child("started", 0.1f));
+            yield return routine;
+            log.Add($"parent after started @{Time.frameCount}");
+        }
+        runner.StartCoroutine(Parent());
+        for (int i = 0; i < 20; i++) engine.StepFrame();
+        Assert.Equal(new[]
+        {
+            "inner starts @0", "inner ends @3", "parent after inner @3",
+            "started starts @3", "started ends @9", "parent after started @9",
+        }, log);
+    }
+
+    [Fact]
+    public void Stopping_a_parent_stops_the_child_it_waits_for()
+    {
+        var (engine, runner) = NewRunner();
+        bool childEnded = false;
+        IEnumerator Child()
+        {
+            yield return new WaitForSeconds(0.1f);
+            childEnded = true;
+        }
+        IEnumerator Parent()
+        {
+            yield return Child();
+        }
+        var parent = runner.StartCoroutine(Parent());
+        engine.StepFrame();
+        runner.StopCoroutine(parent);
+        for (int i = 0; i < 20; i++) engine.StepFrame();
+        Assert.False(childEnded);
+        Assert.Equal(0, engine.Routines.Count);
+    }
+
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("owner hidden")]
+    [InlineData("owner destroyed")]
+    public void A_parent_carries_on_when_the_routine_it_waits_for_is_ended_from_outside(string how)
+    {
+        var (engine, runner) = NewRunner();
+        var other = new GameObject("other").AddComponent<Runner>();
+        int parentResumedAt = -1;
+        IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+        var child = other.StartCoroutine(Forever());
+        IEnumerator Parent()
+        {
+            yield return child;
+            parentResumedAt = Time.frameCount;
+        }
+        runner.StartCoroutine(Parent());
+        engine.StepFrame();
+        engine.StepFrame();
+
+        switch (how)
+        {
+            case "stopped": other.StopCoroutine(child); break;
+            case "owner hidden": other.gameObject.SetActive(false); break;
+            default: GameObject.DestroyImmediate(other.gameObject); break;
+        }
+        engine.StepFrame();
+        Assert.False(child.IsRunning);
+        Assert.Equal(3, parentResumedAt);
+    }
+
+    [Theory]
+    [InlineData("body")]
+    [InlineData("condition")]
+    public void A_failing_routine_is_logged_and_ends_and_its_parent_carries_on(string where)
+    {
+        var (engine, runner) = NewRunner();
+        var errors = new List<string>();
+        void Capture(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error) errors.Add(message);
+        }
+        Log.Written += Capture;
+        try
+        {
+            int parentResumedAt = -1;
+            IEnumerator Failing()
+            {
+                yield return null;
+                if (where == "body") throw new InvalidOperationException("broken");
+                yield return new WaitUntil(() => throw new InvalidOperationException("broken"));
+            }
+            IEnumerator Parent()
+            {
+                yield return Failing();
+                parentResumedAt = Time.frameCount;
+            }
+            runner.StartCoroutine(Parent());
+            for (int i = 0; i < 5; i++) engine.StepFrame();
+
+            Assert.Single(errors);
+            Assert.Contains("broken", errors[0]);
+            Assert.InRange(parentResumedAt, 1, 3);
+            Assert.Equal(0, engine.Routines.Count);
+        }
+        finally
+        {
+            Log.Written -= Capture;
+        }
+    }
+
+    [Fact]
+    public void End_of_frame_waits_resume_after_drawing_in_the_same_frame()
+    {
+        var (engine, runner) = NewRunner();
+        var log = new List<string>();
+        engine.Draw = () => log.Add($"draw {Time.frameCount}");
+        IEnumerator AtEnd()
+        {
+            log.Add($"update {Time.frameCount}");
+            yield return WaitForEndOfFrame.Instance;
+            log.Add($"end {Time.frameCount}");
+            yield return WaitForEndOfFrame.Instance;
+            log.Add($"end {Time.frameCount}");
+        }
+        var hooks = runner.gameObject.AddComponent<UpdateHook>();
+        hooks.OnUpdate = () =>
+        {
+            if (Time.frameCount == 1) runner.StartCoroutine(AtEnd());
+        };
+        engine.StepFrame();
+        engine.StepFrame();
+        Assert.Equal(new[] { "update 1", "draw 1", "end 1", "draw 2", "end 2" }, log);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Routines_of_a_hidden_or_destroyed_object_stop_and_stay_stopped(bool destroy)
+    {
+        var (engine, runner) = NewRunner();
+        int ticks = 0;
+        IEnumerator Count()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+        runner.StartCoroutine(Count());
+        for (int i = 0; i < 3; i++) engine.StepFrame();
+        Assert.Equal(4, ticks);
+
+        if (destroy) GameObject.Destroy(runner.gameObject);
+        else runner.gameObject.SetActive(false);
+        for (int i = 0; i < 3; i++) engine.StepFrame();
+        if (!destroy) runner.gameObject.SetActive(true);
+        for (int i = 0; i < 3; i++) engine.StepFrame();
+
+        // Destroying takes effect at the end of its frame, so that frame still counts.
+        Assert.Equal(destroy ? 5 : 4, ticks);
+        Assert.Equal(0, engine.Routines.Count);
+    }
+
+    [Fact]
+    public void A_routine_on_a_hidden_object_is_not_started()
+    {
+        var (engine, runner) = NewRunner();
+        runner.gameObject.SetActive(false);
+        var routine = runner.StartCoroutine(new[] { (object?)null }.GetEnumerator());
+        Assert.False(routine.IsRunning);
+        engine.StepFrame();
+        Assert.Equal(0, engine.Routines.Count);
+    }
+
+    sealed class FixedCounter : Behaviour
+    {
+        public Action? OnStep;
+        protected override void FixedUpdate() => OnStep?.Invoke();
+    }
+
+    sealed class UpdateHook : Behaviour
+    {
+        public Action? OnUpdate;
+        protected override void Update() => OnUpdate?.Invoke();
+    }
 }

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glimmerpop.Desktop.Rendering;
+using Glimmerpop.Platform;
+using Glimmerpop.Shell;
+using Raylib_cs;
+
+namespace Glimmerpop.Desktop;
+
+/// <summary>
+/// The native window around the engine: opens it, feeds the mouse and the back key in, steps the
+/// engine by the real time each frame took and draws the screen tree.
+/// </summary>
+public static class DesktopHost
+{
+    const int DefaultWidth = 1280;
+    const int DefaultHeight = 800;
+    /// <summary>How finely the pictures are painted, in pixels per world unit.</summary>
+    const int PicturePixelsPerUnit = 128;
+
+    public static int Run(DesktopOptions options)
+    {
+        if (!OpenDataFolder(options.DataDir)) return 2;
+        using var log = FileLog.Open(DataFolder.Current!);
+        Log.InfoEnabled = true;
+        Log.Info($"Glimmerpop starting; data folder '{DataFolder.Current}'");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Glimmerpop");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("the window could not be opened (is there a display?)");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(480, 300);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+            Raylib.SetTargetFPS(60);
+
+            using var audio = new AudioDevice();
+            audio.Open();
+            using var textures = new TextureStore();
+            textures.LoadPainted(PicturePixelsPerUnit);
+            using var fonts = new FontSet();
+
+            var engine = new Engine();
+            var renderer = new TreeRenderer(engine, textures, fonts);
+            engine.Draw = renderer.Draw;
+            KeepScreenSize(engine);
+
+            var title = TitleScreen.Show();
+            title.PlayRequested += () => Log.Info("play requested on the title screen");
+
+            RunLoop(engine, renderer, options);
+        }
+        catch (Exception e)
+        {
+            // Whatever escaped the engine's own guards: say so plainly, close the window, leave with a failure code.
+            Log.Error($"the game stopped after a fault: {e}");
+            return 1;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            Log.Info("Glimmerpop closed");
+        }
+        return 0;
+    }
+
+    static bool OpenDataFolder(string? flag)
+    {
+        var chosen = DataFolder.Resolve(flag);
+        if (DataFolder.Prepare(chosen, out var error)) return true;
+
+        bool explicitlyChosen = !string.IsNullOrWhiteSpace(flag) ||
+            !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
+        if (explicitlyChosen)
+        {
+            // The player named this folder; silently saving elsewhere would lose their progress later.
+            Console.Error.WriteLine($"Glimmerpop: {error}");
+            return false;
+        }
+        var fallback = Path.Combine(Path.GetTempPath(), DataFolder.FolderName);
+        Console.Error.WriteLine($"Glimmerpop: {error}; using '{fallback}' for now");
+        if (DataFolder.Prepare(fallback, out var fallbackError)) return true;
+        Console.Error.WriteLine($"Glimmerpop: {fallbackError}");
+        return false;
+    }
+
+    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options)
+    {
+        var clock = new FrameTimer();
+        int frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            KeepScreenSize(engine);
+            engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) engine.Input.PressBack();
+
+            frames++;
+            bool last = options.Frames is { } limit && frames >= limit;
+
+            Raylib.BeginDrawing();
+            engine.StepTicks(clock.NextFrameTicks());
+            if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
+            Raylib.EndDrawing();
+
+            if (last) break;
+        }
+        Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
+        if (options.Frames is not null) return;
+
+        // Closed by the player: draw the final state once more so the picture can still be taken.
+        if (options.ScreenshotPath is { } closingPath)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            SaveScreenshot(closingPath);
+            Raylib.EndDrawing();
+        }
+    }
+
+    static void KeepScreenSize(Engine engine)
+    {
+        engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Reads the frame just drawn (before it is shown) and writes it as a PNG.</summary>
+    static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Rlgl.DrawRenderBatchActive(); // what is queued must reach the frame before it is read
+            var image = Raylib.LoadImageFromScreen();
+            bool saved = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (saved) Log.Info($"screenshot saved to '{full}'");
+            else Log.Error($"the screenshot could not be written to '{full}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"the screenshot could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>Real time between frames from the monotonic clock, in engine ticks, without rounding drift.</summary>
+    sealed class FrameTimer
+    {
+        readonly long _start = Stopwatch.GetTimestamp();
+        long _previousTicks;
+
+        public long NextFrameTicks()
+        {
+            long elapsed = Stopwatch.GetTimestamp() - _start;
+            long total = (long)((Int128)elapsed * GameClock.TicksPerSecond / Stopwatch.Frequency);
+            long delta = total - _previousTicks;
+            _previousTicks = total;
+            return delta;
+        }
+    }
+}

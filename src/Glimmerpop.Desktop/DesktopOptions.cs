@@ -1,0 +1,93 @@
+namespace Glimmerpop.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Quit after this many frames (for scripted runs); null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Save the last frame here as a PNG before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+    public string? DataDir { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string Usage =
+        "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR]\n" +
+        "  --frames N         quit after N frames\n" +
+        "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
+        "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
+        "                     else $XDG_DATA_HOME/Glimmerpop, else ~/.local/share/Glimmerpop)\n" +
+        "  --help             show this text";
+
+    /// <summary>Reads "--name value" and "--name=value" flags; on a mistake says what was wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            string? TakeValue(out string problem)
+            {
+                problem = "";
+                if (inlineValue is not null) return inlineValue;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                problem = $"{name} needs a value";
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--frames":
+                {
+                    var value = TakeValue(out error);
+                    if (value is null) return false;
+                    if (!int.TryParse(value, out int frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{value}'";
+                        return false;
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var value = TakeValue(out error);
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = error.Length > 0 ? error : "--screenshot needs a file path";
+                        return false;
+                    }
+                    options = options with { ScreenshotPath = value };
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var value = TakeValue(out error);
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = error.Length > 0 ? error : "--data-dir needs a folder";
+                        return false;
+                    }
+                    options = options with { DataDir = value };
+                    break;
+                }
+                default:
+                    error = $"unknown option '{arg}'";
+                    return false;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,69 @@
+using Glimmerpop.Desktop.Art;
+using Glimmerpop.Platform;
+using Raylib_cs;
+
+namespace Glimmerpop.Desktop.Rendering;
+
+/// <summary>The painted pictures, uploaded once as smooth (filtered, mipmapped) textures, by name.</summary>
+public sealed class TextureStore : IDisposable
+{
+    readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+
+    public int Count => _textures.Count;
+    public IEnumerable<string> Names => _textures.Keys;
+
+    public bool TryGet(string name, out Texture2D texture) => _textures.TryGetValue(name, out texture);
+
+    /// <summary>Uploads every picture the art module paints; a fault in painting keeps what was painted so far.</summary>
+    public void LoadPainted(int pixelsPerUnit)
+    {
+        try
+        {
+            foreach (var (name, image) in Painter.PaintAll(pixelsPerUnit)) Add(name, image);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"painting the pictures failed after {Count}: {e}");
+        }
+        Log.Info($"{Count} pictures painted");
+    }
+
+    public unsafe void Add(string name, RgbaImage picture)
+    {
+        Texture2D texture;
+        fixed (byte* pixels = picture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Id == 0)
+        {
+            Log.Error($"picture '{name}' could not be uploaded");
+            return;
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Clamping keeps filtering from pulling the opposite edge into the picture's border.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+
+        if (_textures.Remove(name, out var old))
+        {
+            Log.Warning($"picture '{name}' was painted twice; the later one is used");
+            Raylib.UnloadTexture(old);
+        }
+        _textures[name] = texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,49 @@
+using Glimmerpop.Desktop;
+
+namespace Glimmerpop.Tests.Desktop;
+
+public class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData("", null, null, null)]
+    [InlineData("--frames 120 --screenshot /tmp/t.png", 120, "/tmp/t.png", null)]
+    [InlineData("--frames=5 --data-dir=saves", 5, null, "saves")]
+    [InlineData("--data-dir /a --data-dir /b", null, null, "/b")]
+    public void Flags_are_read_with_a_space_or_an_equals_sign(string line, int? frames, string? screenshot, string? dataDir)
+    {
+        Assert.True(DesktopOptions.TryParse(Split(line), out var options, out var error), error);
+
+        Assert.Equal(frames, options.Frames);
+        Assert.Equal(screenshot, options.ScreenshotPath);
+        Assert.Equal(dataDir, options.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("play", "unknown option 'play'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --screenshot x.png", "--frames needs a value")]
+    [InlineData("--frames ten", "whole number")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames -3", "at least 1")]
+    [InlineData("--frames 99999999999", "whole number")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--screenshot=", "--screenshot needs a file path")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    public void Mistakes_are_named_not_thrown(string line, string expected)
+    {
+        Assert.False(DesktopOptions.TryParse(Split(line), out _, out var error));
+
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Help_is_asked_for_without_running()
+    {
+        Assert.True(DesktopOptions.TryParse(["--frames", "3", "--help"], out var options, out _));
+
+        Assert.True(options.ShowHelp);
+    }
+
+    static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Glimmerpop.WindowTests;
+
+/// <summary>What one run of the game printed and how it ended.</summary>
+public sealed record DesktopRunResult(int ExitCode, bool TimedOut, string Output);
+
+/// <summary>
+/// Runs the built desktop executable under a virtual X server, in a throwaway home (whose ALSA
+/// configuration sends sound to a null device) with a throwaway data folder.
+/// </summary>
+public static class DesktopRun
+{
+    const string ScreenSpec = "-screen 0 1280x800x24";
+
+    /// <summary>The configuration these tests were built in; the executable is looked for in the same one.</summary>
+    public static string Configuration =>
+        typeof(DesktopRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "Configuration")?.Value ?? "Debug";
+
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Glimmerpop.sln"))) return dir.FullName;
+        throw new InvalidOperationException($"no Glimmerpop.sln above {AppContext.BaseDirectory}");
+    }
+
+    public static string ExecutablePath()
+    {
+        string folder = Path.Combine(RepositoryRoot(), "src", "Glimmerpop.Desktop", "bin", Configuration, "net10.0");
+        string exe = Path.Combine(folder, "Glimmerpop.Desktop");
+        if (!File.Exists(exe))
+            throw new FileNotFoundException(
+                $"the desktop executable is missing at {exe}; build it first " +
+                $"(dotnet build -c {Configuration}, or ./test, which builds everything)", exe);
+        return exe;
+    }
+
+    public static string XvfbRunPath()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, "xvfb-run");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException(
+            "xvfb-run is not installed, so the window cannot be tested; install the Debian packages " +
+            "xvfb, xauth and libgl1-mesa-dri (./test does this through tools/ensure-deps.sh test)");
+    }
+
+    public static DesktopRunResult Run(IEnumerable<string> gameArguments, TimeSpan timeout)
+    {
+        string exe = ExecutablePath();
+        string xvfbRun = XvfbRunPath();
+        string home = Directory.CreateTempSubdirectory("glimmerpop-home-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+
+            var start = new ProcessStartInfo(xvfbRun)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+                UseShellExecute = false,
+            };
+            foreach (var arg in new[] { "-a", "-s", ScreenSpec, exe }.Concat(gameArguments))
+                start.ArgumentList.Add(arg);
+            start.Environment["HOME"] = home;
+            start.Environment.Remove("XDG_DATA_HOME");
+            start.Environment.Remove("GLIMMERPOP_DATA_DIR");
+            start.Environment.Remove("DISPLAY");
+
+            return RunToEnd(start, timeout);
+        }
+        finally
+        {
+            try { Directory.Delete(home, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static DesktopRunResult RunToEnd(ProcessStartInfo start, TimeSpan timeout)
+    {
+        var output = new System.Text.StringBuilder();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        bool finished = process.WaitForExit(timeout);
+        if (!finished)
+        {
+            // xvfb-run started an X server and the game below it: take the whole tree down.
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        else
+        {
+            process.WaitForExit(); // lets the output readers drain
+        }
+        lock (output) return new DesktopRunResult(finished ? process.ExitCode : -1, !finished, output.ToString());
+    }
+}

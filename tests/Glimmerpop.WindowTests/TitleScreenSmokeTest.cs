@@ -1,0 +1,56 @@
+using Xunit.Abstractions;
+
+namespace Glimmerpop.WindowTests;
+
+/// <summary>
+/// Starts the real game in a window, lets it run two seconds of frames and reads back what it
+/// drew: the whole path from the window and the sound device to the painted art has to work.
+/// </summary>
+public sealed class TitleScreenSmokeTest(ITestOutputHelper output)
+{
+    const int Width = 1280, Height = 800;
+
+    [Fact]
+    public void GameRunsFramesAndDrawsAPicture()
+    {
+        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(shots);
+        string screenshot = Path.Combine(shots, "title.png");
+        File.Delete(screenshot);
+        string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
+
+        try
+        {
+            var run = DesktopRun.Run(
+                ["--frames", "120", "--screenshot", screenshot, "--data-dir", dataDir],
+                TimeSpan.FromSeconds(120));
+            output.WriteLine(run.Output);
+            output.WriteLine($"screenshot: {screenshot}");
+
+            Assert.False(run.TimedOut, "the game did not finish 120 frames within 120 s");
+            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+            Assert.True(File.Exists(screenshot), $"no screenshot was written to {screenshot}:\n{run.Output}");
+
+            var image = PngImage.Load(screenshot);
+            Assert.Equal((Width, Height), (image.Width, image.Height));
+            AssertNotBlank(image);
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A drawn screen has many colours and no colour that covers nearly all of it.</summary>
+    static void AssertNotBlank(PngImage image)
+    {
+        var counts = new Dictionary<uint, int>();
+        foreach (uint pixel in image.Pixels)
+            counts[pixel] = counts.GetValueOrDefault(pixel) + 1;
+
+        var (commonest, most) = counts.MaxBy(kv => kv.Value);
+        double share = (double)most / image.Pixels.Length;
+        Assert.True(counts.Count >= 200, $"the screenshot has only {counts.Count} distinct colours (200 or more expected)");
+        Assert.True(share <= 0.9, $"colour {commonest:X8} covers {share:P0} of the screenshot (90% at most expected)");
+    }
+}
