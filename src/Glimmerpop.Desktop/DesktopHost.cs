@@ -50,8 +50,11 @@ public static class DesktopHost
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
 
-            var title = TitleScreen.Show();
-            title.PlayRequested += () => Log.Info("play requested on the title screen");
+            if (!BoardHook.TryStart(engine))
+            {
+                var title = TitleScreen.Show();
+                title.PlayRequested += () => Log.Info("play requested on the title screen");
+            }
 
             RunLoop(engine, renderer, options);
         }

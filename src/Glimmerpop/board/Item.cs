@@ -50,6 +50,8 @@ public sealed partial class Item : Behaviour
     public bool animationFinished;
     public float xScale, yScale;
     public float scoreMultiple = 1f;
+    /// <summary>Whether the piece has a colour yet: pieces dealt together choose one after another.</summary>
+    public bool hasColor;
 
     Routine? _idle;
     Routine? _fall;
@@ -107,14 +109,16 @@ public sealed partial class Item : Behaviour
     {
         var s = Session;
         int row = square.row, col = square.col;
+        // A neighbour that has not chosen its colour yet has none to avoid.
         var excluded = new HashSet<int> { exceptColor };
-        if (col >= 2 && s.GetSquare(col - 1, row) is { } left && left.CanGoInto() && left.item is { } l) excluded.Add(l.COLOR);
-        if (col < s.maxCols - 1 && s.GetSquare(col + 1, row) is { } right && right.CanGoOut() && right.item is { } r) excluded.Add(r.COLOR);
-        if (s.GetSquare(col, row + 1) is { } below && below.CanGoOut() && below.item is { } b) excluded.Add(b.COLOR);
+        if (col >= 2 && s.GetSquare(col - 1, row) is { } left && left.CanGoInto() && left.item is { hasColor: true } l) excluded.Add(l.COLOR);
+        if (col < s.maxCols - 1 && s.GetSquare(col + 1, row) is { } right && right.CanGoOut() && right.item is { hasColor: true } r) excluded.Add(r.COLOR);
+        if (s.GetSquare(col, row + 1) is { } below && below.CanGoOut() && below.item is { hasColor: true } b) excluded.Add(b.COLOR);
         var candidates = Enumerable.Range(0, s.colorLimit).Where(i => !excluded.Contains(i)).ToList();
 
         int c = GameRandom.Range(0, s.colorLimit);
         if (candidates.Count > 0) c = candidates[GameRandom.Range(0, candidates.Count)];
+        hasColor = true;
         SetImage(items[Math.Clamp(c, 0, items.Length - 1)]);
 
         switch (nextType)
@@ -175,6 +179,7 @@ public sealed partial class Item : Behaviour
     public void SetColor(int col)
     {
         COLOR = col;
+        hasColor = true;
         if (col >= 0 && col < items.Length) SetImage(items[col]);
     }
 
@@ -381,6 +386,7 @@ public sealed partial class Item : Behaviour
         debugType = type == ItemsTypes.INGREDIENT ? ItemsTypes.NONE : type;
         nextType = ItemsTypes.NONE;
         COLOR = color;
+        hasColor = true;
         SetImage(type switch
         {
             ItemsTypes.BOMB => bombItems,

@@ -88,3 +88,20 @@ public class GravityTests
         Assert.Empty(s.GetMatches());
     }
 }
+
+public class ColourChoiceTests
+{
+    [Fact]
+    public void A_whole_board_dealt_at_once_uses_every_colour_about_equally()
+    {
+        var level = "MODE 0\nSIZE 9/9\nLIMIT 0/20\nCOLOR LIMIT 4\nSTARS 1/2/3\n" + string.Concat(Enumerable.Repeat("10 10 10 10 10 10 10 10 10\n", 9));
+        var counts = new int[4];
+        for (int seed = 1; seed <= 5; seed++)
+        {
+            var f = BoardFixture.OpenLevel(1, seed, name => name == "Levels/1" ? level : null);
+            foreach (var piece in f.Pieces) counts[piece.COLOR]++;
+        }
+        // 405 pieces over four colours: each near 100, none starved by the order the pieces were dealt in.
+        Assert.All(counts, n => Assert.InRange(n, 70, 135));
+    }
+}
