@@ -360,7 +360,11 @@ public sealed class SceneStarter : Behaviour
                 yield return null;
                 continue;
             }
-            yield return PointerDrag.Drag(move.piece.square, move.target);
+            // The move goes in as a finished drag: the window's own mouse keeps the pointer.
+            var piece = move.piece;
+            var from = piece.square.transform.position;
+            piece.mousePos = from;
+            piece.SwitchDirection(from - move.target.transform.position);
             played++;
         }
     }
