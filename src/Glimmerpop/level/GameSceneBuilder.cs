@@ -133,6 +133,8 @@ public static class GameSceneBuilder
         intro.group = prePlay.AddComponent<CanvasGroup>();
         intro.title = Text(prePlay, "Title", "", 110, new Vector2(0, 80), bold: true);
         intro.description = Text(prePlay, "Description", "", 56, new Vector2(0, -70));
+        intro.description.color = new Color(0.3f, 0.15f, 0.4f);
+        intro.description.outlineWidth = 0;
         prePlay.SetActive(false);
 
         var finalCrush = Card(canvasObject, "FinalCrush", new Vector2(900, 200));
