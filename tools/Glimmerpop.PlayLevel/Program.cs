@@ -62,4 +62,10 @@ for (int played = 0; played < moves && session.gameStatus == GameState.Playing; 
     engine.RunUntil(() => (quiet = Stable() ? quiet + 1 : 0) >= 5, 60 * 60);
     Report($"move {played + 1}: ({move.piece.square.col}, {move.piece.square.row})");
 }
+if (session.gameStatus == GameState.PreWinAnimations)
+{
+    // Let the win play out: remaining moves turn striped and every special piece goes off.
+    engine.RunUntil(() => session.gameStatus != GameState.PreWinAnimations, 60 * 120);
+    Report("after the win");
+}
 return 0;
