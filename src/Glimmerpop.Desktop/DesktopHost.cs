@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Glimmerpop.Desktop.Rendering;
+using Glimmerpop.Level;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 using Raylib_cs;
@@ -50,13 +51,24 @@ public static class DesktopHost
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
 
-            if (!BoardHook.TryStart(engine))
+            var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
+            if (options.OpensBoard)
+            {
+                Log.Info($"opening level {options.BoardLevel}" + (options.Autoplay > 0 ? $", {options.Autoplay} moves autoplayed" : ""));
+                GameSceneBuilder.Build(engine, new GameSceneOptions
+                {
+                    Level = options.BoardLevel,
+                    AutoplayMoves = options.Autoplay,
+                    AutoplaySettled = shots is null ? null : shots.OnSettled,
+                });
+            }
+            else
             {
                 var title = TitleScreen.Show();
                 title.PlayRequested += () => Log.Info("play requested on the title screen");
             }
 
-            RunLoop(engine, renderer, options);
+            RunLoop(engine, renderer, options, shots);
         }
         catch (Exception e)
         {
@@ -92,7 +104,7 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options)
+    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, AutoplayScreenshots? shots)
     {
         var clock = new FrameTimer();
         int frames = 0;
@@ -108,13 +120,16 @@ public static class DesktopHost
 
             Raylib.BeginDrawing();
             engine.StepTicks(clock.NextFrameTicks());
+            if (shots?.TakePending() is { } moment) SaveScreenshot(moment);
+            // A scripted autoplay run ends with its last picture.
+            last |= shots is { Finished: true };
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
 
             if (last) break;
         }
         Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
-        if (options.Frames is not null) return;
+        if (options.Frames is not null || shots is { Finished: true }) return;
 
         // Closed by the player: draw the final state once more so the picture can still be taken.
         if (options.ScreenshotPath is { } closingPath)
