@@ -100,7 +100,8 @@ public sealed class LifeCounter : Behaviour, EventListener<GameEvent>
                 yield break;
             }
             float elapsed = Time.realtimeSinceStartup - startTime;
-            countdownSeconds = period - (elapsed + earned) % period;
+            // To the millisecond: the stored count is a float, and 149.9999 s must still read 02:30.
+            countdownSeconds = MathF.Round(period - (elapsed + earned) % period, 3);
             lives = startLives + elapsed / period;
             if (lives >= livesToTriggerEvent)
             {
