@@ -10,7 +10,7 @@ using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level
 {
-    // ---- Sound, lives, progress, gems, analytics, the map, the challenge, the tutorial ----------
+    // ---- Sound, analytics, the map, the challenge, the tutorial -----------------------------------
 
     public sealed class MusicBase
     {
@@ -38,48 +38,6 @@ namespace Glimmerpop.Level
             Played.Add(clip);
             if (Played.Count > 200) Played.RemoveRange(0, 100);
         }
-    }
-
-    public static class LifeHelper
-    {
-        public static int lives = 5;
-        public static void spendLives(int count) => lives = Math.Max(0, lives - count);
-    }
-
-    public static class GameProgress
-    {
-        static int _highest = 1;
-        static readonly Dictionary<int, (int score, int stars)> Records = new();
-        public static int TotalStars;
-
-        public static int getHighestCloudNormal() => _highest;
-        public static int getCloudScore(int level) => Records.TryGetValue(level, out var r) ? r.score : 0;
-        public static int getCloudStars(int level) => Records.TryGetValue(level, out var r) ? r.stars : 0;
-
-        public static void setHighestCloudNormalAndStars(int level, int additionalStars)
-        {
-            _highest = Math.Max(_highest, level);
-            TotalStars += additionalStars;
-        }
-
-        public static void setCloudRecord(int level, int score, int stars)
-        {
-            var old = Records.GetValueOrDefault(level);
-            Records[level] = (Math.Max(old.score, score), Math.Max(old.stars, stars));
-        }
-
-        public static void Reset()
-        {
-            _highest = 1;
-            Records.Clear();
-            TotalStars = 0;
-        }
-    }
-
-    public static class GemHelper
-    {
-        public static int gems;
-        public static void updateToATTL(int amount) => gems += amount;
     }
 
     public static class AnalyticHelper
@@ -125,8 +83,6 @@ namespace Glimmerpop.Level
     }
 
     // ---- Boosters -------------------------------------------------------------------------------
-
-    public enum BoostType { None = 0, ExtraMoves, Packages, Stripes, ExtraTime, Bomb, ColorBombBoost, Hand, RandomColor, Swap }
 
     /// <summary>The booster chosen to be used on the board; <see cref="None"/> is the empty icon.</summary>
     public sealed class BoostIcon

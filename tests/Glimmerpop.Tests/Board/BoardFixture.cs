@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using Glimmerpop.Board;
 using Glimmerpop.Level;
+using Glimmerpop.Economy;
+using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 
@@ -49,10 +51,10 @@ public sealed class BoardFixture
         LevelManager.ClearEventHandlers();
         InitScript.Instance = null;
         AI.THIS = null;
-        Settings.ResetToMemory();
-        GameProgress.Reset();
-        GemHelper.gems = 0;
-        LifeHelper.lives = 5;
+        Settings.ResetToMemory(); // progress, lives and gems live in the store: a fresh device
+        GlimmerpopUser.main = null;
+        ATTLHelper.reload();
+        LifeCounter.instance = null;
         EventManager.Reset();
         SoundBase.Instance.Played.Clear();
         Resources.Reset();
