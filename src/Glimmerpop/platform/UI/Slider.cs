@@ -29,12 +29,29 @@ public sealed class Slider : Selectable, IPointerDownHandler, IPointerUpHandler,
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
 
-    protected override void AddHitArea() =>
-        gameObject.AddComponent<BoxCollider>().size = vertical ? new Vector2(thickness, length) : new Vector2(length, thickness);
+    BoxCollider? _ownHitArea;
+
+    protected override void AddHitArea()
+    {
+        _ownHitArea = gameObject.AddComponent<BoxCollider>();
+        FitHitArea();
+    }
+
+    // The track's direction and length are usually set after the slider was added.
+    void FitHitArea()
+    {
+        if (_ownHitArea is not null) _ownHitArea.size = vertical ? new Vector2(thickness, length) : new Vector2(length, thickness);
+    }
 
     protected override void OnEnable()
     {
         base.OnEnable();
+        PlaceVisuals();
+    }
+
+    protected override void Start()
+    {
+        FitHitArea();
         PlaceVisuals();
     }
 

@@ -12,7 +12,18 @@ public sealed class TextInput : Selectable, IPointerClickHandler, IFocusable
 {
     /// <summary>Shows the text, or the placeholder in <see cref="placeholderColor"/> while empty.</summary>
     public TextRenderer? label;
-    public string placeholder = "";
+    string _placeholder = "";
+
+    /// <summary>Shown while the field is empty and not focused.</summary>
+    public string placeholder
+    {
+        get => _placeholder;
+        set
+        {
+            _placeholder = value ?? "";
+            ShowText();
+        }
+    }
     public Color placeholderColor = new(0.6f, 0.6f, 0.65f);
     /// <summary>The most characters the field holds (0: no limit).</summary>
     public int maxLength;
@@ -130,7 +141,7 @@ public sealed class TextInput : Selectable, IPointerClickHandler, IFocusable
             && (int)((gameObject.Engine.Clock.RealtimeSinceStartup - _focusedAt) / caretBlinkSeconds) % 2 == 0;
         if (_text.Length == 0 && !_focused)
         {
-            label.text = placeholder;
+            label.text = _placeholder;
             label.color = placeholderColor;
             return;
         }

@@ -7,11 +7,22 @@ namespace Glimmerpop.Platform.UI;
 /// </summary>
 public sealed class Toggle : Selectable, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    public GameObject? checkmark;
     public List<Action<bool>> onValueChanged = new();
 
     bool _isOn;
     ToggleGroup? _group;
+    GameObject? _checkmark;
+
+    /// <summary>Shown while the toggle is on, hidden while it is off.</summary>
+    public GameObject? checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            ShowCheckmark();
+        }
+    }
 
     public bool isOn
     {
@@ -66,7 +77,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, IPointerEnterHand
         if (notify) UIActions.InvokeAll(onValueChanged, value, $"value change of {name}");
     }
 
-    void ShowCheckmark() => checkmark?.SetActive(_isOn);
+    void ShowCheckmark() => _checkmark?.SetActive(_isOn);
 }
 
 /// <summary>Keeps at most one of its shown toggles on.</summary>
