@@ -73,6 +73,27 @@ public static class DesktopHost
         return 0;
     }
 
+    /// <summary>Typed characters first, then the editing keys (held keys repeat), then the wheel.</summary>
+    static void FeedKeyboard(PointerInput input)
+    {
+        var typed = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) input.TypeText(typed.ToString());
+        foreach (var (raylibKey, key) in EditingKeys)
+            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey)) input.PressKey(key);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.ScrollWheel(wheel);
+    }
+
+    static readonly (KeyboardKey, Key)[] EditingKeys =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Tab, Key.Tab),
+    ];
+
     static bool OpenDataFolder(string? flag)
     {
         var chosen = DataFolder.Resolve(flag);
@@ -103,6 +124,7 @@ public static class DesktopHost
             KeepScreenSize(engine);
             engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) engine.Input.PressBack();
+            FeedKeyboard(engine.Input);
 
             frames++;
             bool last = options.Frames is { } limit && frames >= limit;
