@@ -2,7 +2,10 @@ using System.Numerics;
 using System.Text;
 using Glimmerpop.Board;
 using Glimmerpop.Level;
+using Glimmerpop.Economy;
+using Glimmerpop.Online;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Tests.Board;
 
@@ -48,21 +51,20 @@ public sealed class BoardFixture
         LevelManager.ClearEventHandlers();
         InitScript.Instance = null;
         AI.THIS = null;
-        Settings.Store.DeleteAll();
-        GameProgress.Reset();
-        GemHelper.gems = 0;
-        LifeHelper.lives = 5;
-        EventManager.Raised.Clear();
+        Settings.ResetToMemory(); // progress, lives and gems live in the store: a fresh device
+        GlimmerpopUser.main = null;
+        ATTLHelper.reload();
+        LifeCounter.instance = null;
+        EventManager.Reset();
         SoundBase.Instance.Played.Clear();
-        Resources.Loader = null;
-        Resources.Root = null;
+        Resources.Reset();
     }
 
     /// <summary>Builds the scene for level files given by name (or the packaged ones) and opens <paramref name="level"/>.</summary>
     public static BoardFixture OpenLevel(int level, int seed = 1, Func<string, string?>? files = null, bool hintSearch = false, bool waitForPlay = true)
     {
         ResetProcessState(seed);
-        if (files is not null) Resources.Loader = files;
+        if (files is not null) Resources.TextOverride = files;
         var engine = new Engine();
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = level, HintSearch = hintSearch });
         var fixture = new BoardFixture(engine, session);
