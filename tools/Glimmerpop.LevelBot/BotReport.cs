@@ -1,5 +1,6 @@
 using System.Text;
 using Glimmerpop.Level;
+using Glimmerpop.Platform;
 
 namespace Glimmerpop.LevelBot;
 

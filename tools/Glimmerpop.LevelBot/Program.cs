@@ -36,8 +36,8 @@ public static class Program
             return 0;
         }
 
-        if (options.Assets is not null) Resources.Root = options.Assets;
-        var levels = options.Levels ?? Enumerable.Range(1, Resources.CountLevels()).ToList();
+        if (options.Assets is not null) Resources.AssetsFolder = options.Assets;
+        var levels = options.Levels ?? Enumerable.Range(1, LevelManager.CountLevelFiles()).ToList();
         if (levels.Count == 0)
         {
             Console.Error.WriteLine("no level files found");

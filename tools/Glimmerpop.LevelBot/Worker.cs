@@ -12,7 +12,7 @@ public static class Worker
     public static int Run(string[] args)
     {
         int at = Array.IndexOf(args, "--assets");
-        if (at >= 0 && at + 1 < args.Length) Resources.Root = args[at + 1];
+        if (at >= 0 && at + 1 < args.Length) Resources.AssetsFolder = args[at + 1];
         int errors = 0;
         Log.Written += (level, message) =>
         {
@@ -60,13 +60,13 @@ public static class WorkerPool
                 string answer = process.StandardOutput.ReadLine() ?? "error the worker stopped";
                 results.Add(RunResult.Parse(answer) ?? new RunResult(job.level, job.seed, false, 0, 0, 0, 0, answer));
                 int n = Interlocked.Increment(ref done);
-                if (n % 50 == 0 || n == total) Console.Error.Write($"\r{n}/{total} games played");
+                if (!Console.IsErrorRedirected && (n % 50 == 0 || n == total)) Console.Error.Write($"\r{n}/{total} games played");
             }
             process.StandardInput.Close();
             process.WaitForExit();
         })).ToArray();
         Task.WaitAll(workers);
-        Console.Error.WriteLine();
+        if (!Console.IsErrorRedirected) Console.Error.WriteLine();
         return results.OrderBy(r => r.Level).ThenBy(r => r.Seed).ToList();
     }
 

@@ -1,5 +1,8 @@
 using Glimmerpop.Board;
+using Glimmerpop.Economy;
+using Glimmerpop.Online;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
 
@@ -44,7 +47,10 @@ public sealed class HeadlessLevel
         Level = level;
     }
 
-    /// <summary>Resets what the game keeps process-wide, so a run starts clean and repeats for its seed.</summary>
+    /// <summary>
+    /// Resets what the game keeps process-wide, so a run starts clean and repeats for its seed.
+    /// The resources are left as they are: a tool may have given a level as text.
+    /// </summary>
     public static void ResetProcessState(int seed)
     {
         GameRandom.Source = new SeededRandom(seed);
@@ -54,16 +60,16 @@ public sealed class HeadlessLevel
         LevelManager.ClearEventHandlers();
         InitScript.Instance = null;
         AI.THIS = null;
-        Settings.Store.DeleteAll();
-        GameProgress.Reset();
-        GemHelper.gems = 0;
-        LifeHelper.lives = 5;
-        EventManager.Raised.Clear();
+        Settings.ResetToMemory(); // progress, lives and gems live in the store: a fresh device
+        GlimmerpopUser.main = null;
+        ATTLHelper.reload();
+        LifeCounter.instance = null;
+        EventManager.Reset();
         SoundBase.Instance.Played.Clear();
     }
 
     /// <summary>
-    /// Opens level <paramref name="level"/> (read through <see cref="Resources"/>) with the game's
+    /// Opens level <paramref name="level"/> (read through <see cref="Platform.Resources"/>) with the game's
     /// random source seeded by <paramref name="seed"/> and fast-forwards to the first move; null
     /// when the level cannot be played (the reason is in <paramref name="error"/>).
     /// </summary>

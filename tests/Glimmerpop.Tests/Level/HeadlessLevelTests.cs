@@ -65,7 +65,7 @@ public class HeadlessLevelTests
     [Fact]
     public void A_level_that_cannot_be_read_is_refused_with_its_reason()
     {
-        Glimmerpop.Level.Resources.Loader = name => name == "Levels/1" ? "MODE 0\nSIZE 9/9\nnot a board\n" : null;
+        Glimmerpop.Platform.Resources.TextOverride = name => name == "Levels/1" ? "MODE 0\nSIZE 9/9\nnot a board\n" : null;
         try
         {
             Assert.Null(HeadlessLevel.Open(1, seed: 1, out var error));
@@ -73,7 +73,7 @@ public class HeadlessLevelTests
         }
         finally
         {
-            Glimmerpop.Level.Resources.Loader = null;
+            Glimmerpop.Platform.Resources.TextOverride = null;
         }
     }
 }

@@ -19,6 +19,7 @@ public sealed class BotThroughput : IBenchmarkCase
 
     public void Run(TextWriter output)
     {
+        Glimmerpop.Platform.Resources.TextOverride = null; // the packaged levels, not a board of another case
         for (int seed = 1000; seed < 1030; seed++) LevelRun.Play(MovesLevel, seed); // the JIT settles in
 
         var times = new List<double>();
@@ -43,14 +44,26 @@ public sealed class BotThroughput : IBenchmarkCase
         output.WriteLine($"             levels / s       {Games / wall.Elapsed.TotalSeconds:0.0}");
 
         int cores = Environment.ProcessorCount;
-        var levels = Enumerable.Range(1, Math.Max(1, Resources.CountLevels())).ToList();
-        const int runs = 10;
+        int games = cores * 8;
         var all = Stopwatch.StartNew();
-        var results = WorkerPool.PlayAll(levels, runs, 1, cores, null);
+        var results = WorkerPool.PlayAll([MovesLevel], games, 1, cores, null);
         all.Stop();
         output.WriteLine($"  {cores} cores   levels / s       {results.Count / all.Elapsed.TotalSeconds:0.0}   " +
-            $"(every level file x {runs}, {results.Count} games in {all.Elapsed.TotalSeconds:0.0} s, worker start-up included)");
+            $"({results.Count} games of level {MovesLevel} in {all.Elapsed.TotalSeconds:0.0} s, one worker process a core, start-up included;");
+        output.WriteLine($"             the machine's load average: {LoadAverage()}, other work shares the cores)");
         int failed = results.Count(r => r.Error is not null);
         if (failed > 0) output.WriteLine($"  note: {failed} games went wrong, e.g. {results.First(r => r.Error is not null).Error}");
+    }
+
+    static string LoadAverage()
+    {
+        try
+        {
+            return File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
     }
 }
