@@ -7,7 +7,7 @@ namespace Glimmerpop.LevelBot;
 /// <summary>The table of the bot's games: one line per level.</summary>
 public static class BotReport
 {
-    public const string RegenerateCommand = "./levelbot --report assets/Levels/BOT-REPORT.txt";
+    public const string RegenerateCommand = "./levelbot --report docs/level-bot-report.txt";
 
     public static string Write(IReadOnlyList<int> levels, IReadOnlyList<RunResult> results, BotOptions options, TimeSpan elapsed)
     {

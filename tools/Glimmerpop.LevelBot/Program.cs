@@ -7,18 +7,19 @@ namespace Glimmerpop.LevelBot;
 /// <summary>
 /// Plays every level many times with a greedy player, headless on the virtual clock, and prints
 /// per level how often it was won, the stars and the limit left:
-///   Glimmerpop.LevelBot [--levels 1-30] [--runs 20] [--seed 1] [--jobs N] [--report FILE] [--assets DIR]
+///   Glimmerpop.LevelBot [--levels 1-30] [--runs 100] [--seed 1] [--jobs N] [--report FILE] [--assets DIR]
 /// The game's state is process-wide, so the games run side by side in worker processes (this
 /// same program with --worker), one game at a time each.
 /// </summary>
 public static class Program
 {
     const string Usage =
-        "usage: Glimmerpop.LevelBot [--levels 1-30|3,5,7] [--runs N] [--seed S] [--jobs N] [--report FILE] [--assets DIR]\n" +
+        "usage: Glimmerpop.LevelBot [--levels 1-30|3,5,7] [--runs N] [--seed S] [--jobs N] [--report FILE] [--raw FILE] [--assets DIR]\n" +
         "  --levels   which levels (default: every level file)\n" +
-        "  --runs     games per level, seeds S, S+1, ... (default 20)\n" +
+        "  --runs     games per level, seeds S, S+1, ... (default 100)\n" +
         "  --jobs     worker processes side by side (default: one per core)\n" +
         "  --report   also write the table to FILE\n" +
+        "  --raw      also write every game's line (level seed won stars score left moves deciding-score) to FILE\n" +
         "  --assets   the folder holding Levels/ (default: the repository's assets)";
 
     public static int Main(string[] args)
@@ -49,6 +50,8 @@ public static class Program
         var table = BotReport.Write(levels, results, options, watch.Elapsed);
         Console.Write(table);
         if (options.ReportPath is { } path) File.WriteAllText(path, table);
+        if (options.RawPath is { } raw)
+            File.WriteAllLines(raw, results.Select(r => r.Error is null ? r.ToLine() : $"error {r.Level} {r.Seed} {r.Error}"));
         return results.Any(r => r.Error is not null) ? 1 : 0;
     }
 }
@@ -57,10 +60,12 @@ public static class Program
 public sealed record BotOptions
 {
     public List<int>? Levels { get; init; }
-    public int Runs { get; init; } = 20;
+    public int Runs { get; init; } = 100;
     public int Seed { get; init; } = 1;
     public int Jobs { get; init; } = Environment.ProcessorCount;
     public string? ReportPath { get; init; }
+    /// <summary>Where to write every game's result line (level seed won stars score left moves deciding-score), for tuning.</summary>
+    public string? RawPath { get; init; }
     public string? Assets { get; init; }
     public bool ShowHelp { get; init; }
 
@@ -97,6 +102,7 @@ public sealed record BotOptions
                 case "--seed" when int.TryParse(value, out _): options = options with { Seed = number }; break;
                 case "--jobs" when number >= 1: options = options with { Jobs = number }; break;
                 case "--report": options = options with { ReportPath = value }; break;
+                case "--raw": options = options with { RawPath = value }; break;
                 case "--assets": options = options with { Assets = value }; break;
                 default:
                     error = $"unknown option or bad value: {name} {value}";

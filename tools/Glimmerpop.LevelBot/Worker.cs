@@ -58,7 +58,7 @@ public static class WorkerPool
                 process.StandardInput.WriteLine($"{job.level} {job.seed}");
                 process.StandardInput.Flush();
                 string answer = process.StandardOutput.ReadLine() ?? "error the worker stopped";
-                results.Add(RunResult.Parse(answer) ?? new RunResult(job.level, job.seed, false, 0, 0, 0, 0, answer));
+                results.Add(RunResult.Parse(answer) ?? RunResult.Failed(job.level, job.seed, answer));
                 int n = Interlocked.Increment(ref done);
                 if (!Console.IsErrorRedirected && (n % 50 == 0 || n == total)) Console.Error.Write($"\r{n}/{total} games played");
             }

@@ -39,9 +39,9 @@ public class LevelBotTests
     }
 
     [Theory]
-    [InlineData("2 7 1 2 3100 0 20", true)]
+    [InlineData("2 7 1 2 3100 0 20 2950", true)]
     [InlineData("error 2 7 the board did not come to rest", false)]
-    [InlineData("2 7 1", false)]
+    [InlineData("2 7 1 2 3100 0 20", false)]
     public void Result_lines_travel_from_the_workers_intact(string line, bool readable)
     {
         var result = RunResult.Parse(line);
