@@ -79,10 +79,11 @@ public sealed class GreedyPlayer(int seed)
                         value += 40;
                 break;
             case Target.INGREDIENT:
+                // Each piece cleared under an ingredient brings it a square nearer the way out.
                 for (int row = square.row - 1; row >= 0; row--)
                     if (s.GetSquare(square.col, row)?.item is { currentType: ItemsTypes.INGREDIENT })
                     {
-                        value += 50;
+                        value += 150;
                         break;
                     }
                 break;
