@@ -50,8 +50,7 @@ public static class DesktopHost
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
 
-            var title = TitleScreen.Show();
-            title.PlayRequested += () => Log.Info("play requested on the title screen");
+            ShellScenes.StartGame();
 
             RunLoop(engine, renderer, options);
         }
@@ -93,7 +92,7 @@ public static class DesktopHost
     {
         var clock = new FrameTimer();
         int frames = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             KeepScreenSize(engine);
