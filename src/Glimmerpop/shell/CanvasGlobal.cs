@@ -20,7 +20,8 @@ public sealed class CanvasGlobal : Behaviour
     static CanvasGlobal? _instance;
 
     /// <summary>The overlay of the run, or null before the first scene made one.</summary>
-    public static CanvasGlobal? instance => _instance is { gameObject.IsAlive: true } ? _instance : null;
+    public static CanvasGlobal? instance =>
+        _instance is { gameObject.IsAlive: true } && _instance.gameObject.Engine == Engine.Current ? _instance : null;
 
     public BusyIndicator indicator = null!;
     public ShapeRenderer imageTransition = null!;

@@ -16,7 +16,8 @@ public sealed class GameSystem : Behaviour
 {
     static GameSystem? _instance;
 
-    public static GameSystem? instance => _instance is { gameObject.IsAlive: true } ? _instance : null;
+    public static GameSystem? instance =>
+        _instance is { gameObject.IsAlive: true } && _instance.gameObject.Engine == Engine.Current ? _instance : null;
 
     public AndroidStore androidStore = AndroidStore.GooglePlay;
     public AdManager? adManager;
