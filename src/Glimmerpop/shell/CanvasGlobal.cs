@@ -254,16 +254,16 @@ public sealed class BusyIndicator : Behaviour
         var veil = PopupLook.Shape(PopupLook.Child("Veil", go.transform), ShapeKind.Rectangle, Vector2.One, new Color(0.05f, 0.02f, 0.1f, 0.45f));
         veil.gameObject.AddComponent<FillCanvas>();
         veil.gameObject.AddComponent<BoxCollider>();
-        var pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, new Vector2(760, 150), new Color(0.16f, 0.07f, 0.26f, 0.92f), 75);
+        var pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, new Vector2(940, 150), new Color(0.16f, 0.07f, 0.26f, 0.92f), 75);
         pill.outlineColor = new Color(1, 1, 1, 0.3f);
         pill.outlineWidth = 4;
         var indicator = go.AddComponent<BusyIndicator>();
-        indicator.spinner = PopupLook.Child("Spinner", go.transform, new Vector2(-290, 0)).transform;
+        indicator.spinner = PopupLook.Child("Spinner", go.transform, new Vector2(-370, 0)).transform;
         var ring = PopupLook.Shape(indicator.spinner.gameObject, ShapeKind.Ring, new Vector2(80), new Color(1, 1, 1, 0.25f), 10);
         ring.radius = 10;
         var dot = PopupLook.Shape(PopupLook.Child("Dot", indicator.spinner, new Vector2(0, 35)), ShapeKind.Circle, new Vector2(22), new Color(1f, 0.85f, 0.4f));
         dot.radius = 0;
-        indicator.message = PopupLook.Text(PopupLook.Child("Text", go.transform, new Vector2(40, 0)), "", 48, Color.white, maxWidth: 520);
+        indicator.message = PopupLook.Text(PopupLook.Child("Text", go.transform, new Vector2(50, 0)), "", 48, Color.white, maxWidth: 700);
         go.SetActive(false);
         return indicator;
     }
