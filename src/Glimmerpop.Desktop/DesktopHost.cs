@@ -24,6 +24,7 @@ public static class DesktopHost
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;
         Log.Info($"Glimmerpop starting; data folder '{DataFolder.Current}'");
+        Settings.OpenIn(DataFolder.Current!);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -50,7 +51,7 @@ public static class DesktopHost
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
 
-            ShellScenes.StartGame();
+            if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
 
             RunLoop(engine, renderer, options);
         }
@@ -67,6 +68,27 @@ public static class DesktopHost
         }
         return 0;
     }
+
+    /// <summary>Typed characters first, then the editing keys (held keys repeat), then the wheel.</summary>
+    static void FeedKeyboard(PointerInput input)
+    {
+        var typed = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) input.TypeText(typed.ToString());
+        foreach (var (raylibKey, key) in EditingKeys)
+            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey)) input.PressKey(key);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.ScrollWheel(wheel);
+    }
+
+    static readonly (KeyboardKey, Key)[] EditingKeys =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Tab, Key.Tab),
+    ];
 
     static bool OpenDataFolder(string? flag)
     {
@@ -98,6 +120,7 @@ public static class DesktopHost
             KeepScreenSize(engine);
             engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) engine.Input.PressBack();
+            FeedKeyboard(engine.Input);
 
             frames++;
             bool last = options.Frames is { } limit && frames >= limit;

@@ -1,6 +1,6 @@
 // Stand-ins for what start-up and the shell call in parts of the game built elsewhere: the worn
 // dress-up, the magic boxes, the ad mediation, the social network, the friends' cache, the journal
-// replay, the localized texts and the pressable widget. Each keeps the name and signature the game
+// replay, and the pressable widget. Each keeps the name and signature the game
 // calls and does the least that is honest: it reads what it can from the store, logs, and answers
 // "nothing there". They live in this one file so they can be swapped for the real ones in one place.
 using System.Numerics;
@@ -70,70 +70,6 @@ namespace Glimmerpop.Online
                 if (!GlimmerpopUser.isSignedIn()) return;
                 Log.Info("journal: kept for the next connection (no backend yet)");
             }
-        }
-    }
-}
-
-namespace Glimmerpop.Platform
-{
-    /// <summary>
-    /// Localized terms, English and German, until the translation tables land. Unknown terms come
-    /// back as themselves so a missing one shows on screen instead of failing.
-    /// </summary>
-    public static class Localization
-    {
-        public static string language = "en";
-
-        static readonly Dictionary<string, (string en, string de)> Terms = new()
-        {
-            ["oooh"] = ("Oooh!", "Oh nein!"),
-            ["msg_unknown_error"] = ("Something went wrong. Please try again later.", "Etwas ist schiefgelaufen. Bitte versuche es später noch einmal."),
-            ["ok"] = ("OK", "OK"),
-            ["yes"] = ("Yes", "Ja"),
-            ["no"] = ("No", "Nein"),
-            ["msg_quit_game"] = ("Do you really want to leave the game?", "Willst du das Spiel wirklich verlassen?"),
-            ["loading"] = ("Loading…", "Wird geladen …"),
-            ["back"] = ("Back", "Zurück"),
-            ["play"] = ("Play", "Spielen"),
-            ["home"] = ("Home", "Start"),
-            ["level_map"] = ("Level map", "Levelkarte"),
-            ["challenge"] = ("Challenge", "Herausforderung"),
-            ["coming_soon"] = ("Coming soon!", "Kommt bald!"),
-            ["rate_question_title"] = ("Enjoying Glimmerpop?", "Gefällt dir Glimmerpop?"),
-            ["rate_question"] = ("Do you like playing Glimmerpop?", "Spielst du gern Glimmerpop?"),
-            ["rate_title"] = ("Rate us", "Bewerte uns"),
-            ["rate_text"] = ("Would you give us a few stars? It helps a lot!", "Schenkst du uns ein paar Sterne? Das hilft uns sehr!"),
-            ["rate"] = ("Rate", "Bewerten"),
-            ["later"] = ("Later", "Später"),
-            ["level_not_open"] = ("This level is not open yet.", "Dieses Level ist noch nicht offen."),
-            ["more_lives"] = ("More lives", "Mehr Leben"),
-            ["gem_shop"] = ("Gem shop", "Edelsteinladen"),
-            ["booster_shop"] = ("Boosters", "Booster"),
-            ["booster_details"] = ("Booster", "Booster"),
-            ["pause"] = ("Paused", "Pause"),
-            ["start_level"] = ("Ready?", "Bereit?"),
-            ["level_complete"] = ("Level complete!", "Level geschafft!"),
-            ["out_of_moves"] = ("Out of moves", "Keine Züge mehr"),
-            ["level_failed"] = ("Level failed", "Level verloren"),
-            ["ad_reward"] = ("Your reward", "Deine Belohnung"),
-            ["settings"] = ("Settings", "Einstellungen"),
-            ["profile"] = ("Profile", "Profil"),
-            ["spin_wheel"] = ("Lucky wheel", "Glücksrad"),
-            ["magic_box"] = ("Magic box", "Zauberkiste"),
-            ["missions"] = ("Missions", "Missionen"),
-            ["leaderboard"] = ("Leaderboard", "Bestenliste"),
-            ["login"] = ("Sign in", "Anmelden"),
-            ["challenge_leaderboard"] = ("Challenge ranking", "Rangliste"),
-            ["challenge_prizes"] = ("Prizes", "Preise"),
-            ["claim_prize"] = ("Your prize", "Dein Preis"),
-            ["dress_up"] = ("Dress-up", "Verkleiden"),
-            ["buy_dress_up"] = ("New look", "Neuer Look"),
-        };
-
-        public static string Get(string term)
-        {
-            if (!Terms.TryGetValue(term, out var text)) return term;
-            return language == "de" ? text.de : text.en;
         }
     }
 }
