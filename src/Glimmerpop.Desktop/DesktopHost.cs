@@ -51,11 +51,7 @@ public static class DesktopHost
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
 
-            if (!BoardHook.TryStart(engine))
-            {
-                var title = TitleScreen.Show();
-                title.PlayRequested += () => Log.Info("play requested on the title screen");
-            }
+            if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
 
             RunLoop(engine, renderer, options);
         }
@@ -118,7 +114,7 @@ public static class DesktopHost
     {
         var clock = new FrameTimer();
         int frames = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             KeepScreenSize(engine);
