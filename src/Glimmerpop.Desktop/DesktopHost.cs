@@ -24,6 +24,7 @@ public static class DesktopHost
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;
         Log.Info($"Glimmerpop starting; data folder '{DataFolder.Current}'");
+        Settings.OpenIn(DataFolder.Current!);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -50,8 +51,11 @@ public static class DesktopHost
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
 
-            var title = TitleScreen.Show();
-            title.PlayRequested += () => Log.Info("play requested on the title screen");
+            if (!BoardHook.TryStart(engine))
+            {
+                var title = TitleScreen.Show();
+                title.PlayRequested += () => Log.Info("play requested on the title screen");
+            }
 
             RunLoop(engine, renderer, options);
         }

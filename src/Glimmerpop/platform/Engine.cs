@@ -105,6 +105,9 @@ public sealed class Engine
         Input.BeginFrame();
         MainThread.Drain();
 
+        // Behaviours created since the last frame start before their first physics step, so a
+        // routine waiting for that step already sees them set up.
+        Behaviours.StartPending();
         while (Clock.TryTakePhysicsStep())
         {
             Behaviours.FixedUpdateAll();
@@ -205,15 +208,18 @@ internal sealed class BehaviourSet
         }
     }
 
+    public void StartPending()
+    {
+        if (_toStart.Count == 0) return;
+        var starting = _toStart.ToArray();
+        _toStart.Clear();
+        foreach (var b in starting)
+            if (b.Registered && !b.Started) Guard(b, static x => x.RunStart(), "Start");
+    }
+
     public void StartAndUpdateAll()
     {
-        if (_toStart.Count > 0)
-        {
-            var starting = _toStart.ToArray();
-            _toStart.Clear();
-            foreach (var b in starting)
-                if (b.Registered && !b.Started) Guard(b, static x => x.RunStart(), "Start");
-        }
+        StartPending();
 
         int count = _items.Count;
         for (int i = 0; i < count; i++)

@@ -10,8 +10,8 @@ namespace Glimmerpop.Shell;
 /// </summary>
 public sealed class TitleScreen : Behaviour
 {
-    public const string PromptText = "Click to play";
-    public const string TitleText = "Glimmerpop";
+    static string PromptText => Localization.Get("tap_to_play");
+    static string TitleText => Localization.Get("game_title");
     public const int PieceCount = 6;
 
     // The sky, from the top of the window to the bottom.

@@ -1,0 +1,211 @@
+using System.Collections;
+using Glimmerpop.Board;
+using Glimmerpop.Platform;
+
+namespace Glimmerpop.Level;
+
+/// <summary>Settling the board after a move: destroy, fall, slide, refill, until nothing is left to do.</summary>
+public sealed partial class LevelManager
+{
+    public List<List<Item>> combinedItems = new();
+    /// <summary>Pieces to destroy in the next settle cycle whether or not they are in a line.</summary>
+    public List<Item> destroyAnyway = new();
+
+    /// <summary>How many times a refill may recolour before giving up (it never needs many).</summary>
+    const int MaxRecolourPasses = 500;
+
+    public void FindMatches() => StartCoroutine(FallingDown());
+
+    public IEnumerator FindMatchDelay()
+    {
+        yield return new WaitForSeconds(0.2f);
+        yield return FallingDown();
+    }
+
+    /// <summary>The settle routine: cycles of destruction, gravity, slides and refill until the board is stable.</summary>
+    public IEnumerator FallingDown()
+    {
+        bool nearEmptySquareDetected = false;
+        int combo = 0;
+        if (AI.THIS is { } ai) ai.allowShowTip = false;
+        while (true)
+        {
+            yield return delay5PercentSecond;
+            combinedItems = combineManager.GetCombine();
+            if (combinedItems.Count > 0) combo++;
+            foreach (var combination in combinedItems)
+                foreach (var piece in combination)
+                {
+                    if (piece.currentType != ItemsTypes.NONE) yield return delay15PercentSecond;
+                    piece.DestroyItem(true);
+                }
+            foreach (var piece in destroyAnyway) piece.DestroyItem(true);
+            destroyAnyway.Clear();
+            if (lastDraggedItem is { IsAlive: true } dragged)
+            {
+                if (dragged.nextType != ItemsTypes.NONE) yield return new WaitForSeconds(0.5f);
+                lastDraggedItem = null;
+            }
+            while (!IsAllDestoyFinished()) yield return delay15PercentSecond;
+
+            for (int pass = 0; pass < 20; pass++)
+                for (int col = 0; col < maxCols; col++)
+                    for (int row = maxRows - 1; row >= 0; row--)
+                        GetSquare(col, row)?.FallOut();
+            if (!nearEmptySquareDetected) yield return delay15PercentSecond;
+            CheckIngredient();
+            ForEachPieceBottomUp(piece => piece.StartFalling());
+            yield return delay10PercentSecond;
+
+            GenerateNewItems(true);
+            StartCoroutine(RegenMatches(true));
+            yield return delay15PercentSecond;
+            while (!IsAllItemsFallDown()) yield return delay15PercentSecond;
+
+            nearEmptySquareDetected = false;
+            ForEachPieceBottomUp(piece =>
+            {
+                if (piece.GetNearEmptySquares()) nearEmptySquareDetected = true;
+            });
+            while (!IsAllItemsFallDown()) yield return delay15PercentSecond;
+            if (destroyAnyway.Count > 0) nearEmptySquareDetected = true;
+            if (GetMatches(FindSeparating.NONE, 3).Count == 0 && !nearEmptySquareDetected) break;
+        }
+
+        foreach (var piece in GetItems())
+            if (piece is not null && piece.square.item != piece) GameObject.Destroy(piece.gameObject);
+        GrowThriving();
+
+        if (gameStatus == GameState.Playing)
+        {
+            if (!ingredientFly) CheckWinLose();
+            if (gameStatus == GameState.Playing && combo >= 3 && gratzWords.Count > 0)
+                gratzWords[Math.Min(combo - 3, gratzWords.Count - 1)].SetActive(true);
+        }
+        CheckItemsPositions();
+        dragBlocked = false;
+        if (gameStatus == GameState.Playing && AI.THIS is { } hints) hints.StartCoroutine(hints.CheckPossibleCombines());
+    }
+
+    /// <summary>Every piece on a square that is not a hole, column by column from the left, each column from the bottom.</summary>
+    void ForEachPieceBottomUp(Action<Item> action)
+    {
+        for (int col = 0; col < maxCols; col++)
+            for (int row = maxRows - 1; row >= 0; row--)
+                if (GetSquare(col, row) is { } square && !square.IsNone() && square.item is { } piece) action(piece);
+    }
+
+    /// <summary>After a quiet move one thriving obstacle spreads to a neighbour that holds a plain piece.</summary>
+    void GrowThriving()
+    {
+        if (!thrivingBlockDestroyed) TrySpreadOneThriving();
+        thrivingBlockDestroyed = false;
+    }
+
+    void TrySpreadOneThriving()
+    {
+        for (int col = 0; col < maxCols; col++)
+            for (int row = maxRows - 1; row >= 0; row--)
+            {
+                if (GetSquare(col, row) is not { type: SquareTypes.THRIVING } s) continue;
+                foreach (var n in s.GetAllNeghbors())
+                {
+                    if (!n.CanGoInto() || !n.canThrive() || n.item is not { currentType: ItemsTypes.NONE } ||
+                        gameStatus != GameState.Playing) continue;
+                    CreateObstacles(n.col, n.row, n.gameObject, SquareTypes.THRIVING);
+                    return;
+                }
+            }
+    }
+
+    /// <summary>Creates pieces in the empty squares; falling ones start above and drop in.</summary>
+    public void GenerateNewItems(bool falling = true)
+    {
+        for (int col = 0; col < maxCols; col++)
+            for (int row = maxRows - 1; row >= 0; row--)
+            {
+                var square = GetSquare(col, row);
+                if (square is null || square.IsNone() || !square.CanGoInto() || square.item is not null) continue;
+                if (!falling || !square.IsHaveSolidAbove()) square.GenItem(falling);
+            }
+    }
+
+    /// <summary>Refill and recolouring: no line is left among new pieces (or, for a whole board, at all).</summary>
+    public IEnumerator RegenMatches(bool onlyFalling = false)
+    {
+        if (gameStatus == GameState.RegenLevel) yield return new WaitForSeconds(0.5f);
+        if (!onlyFalling) GenerateNewItems(false);
+        else this.onlyFalling = true;
+        yield return WaitForFixedUpdate.Instance;
+
+        for (int pass = 0; ; pass++)
+        {
+            var lines = GetMatches(FindSeparating.NONE, 3);
+            if (lines.Count == 0) break;
+            if (pass >= MaxRecolourPasses)
+            {
+                Log.Warning($"Level {currentLevel}: the refill could not remove every line");
+                break;
+            }
+            foreach (var line in lines)
+                for (int i = 0; i < line.Count; i++) line[i].GenColor(line[i].COLOR + i, false);
+        }
+
+        yield return WaitForFixedUpdate.Instance;
+        SetPreBoosts();
+        if (!onlyFalling) dragBlocked = false;
+        this.onlyFalling = false;
+        if (gameStatus == GameState.RegenLevel) gameStatus = GameState.Playing;
+    }
+
+    public void NoMatches() => StartCoroutine(NoMatchesCor());
+
+    IEnumerator NoMatchesCor()
+    {
+        if (gameStatus != GameState.Playing) yield break;
+        Level.transform.Find("Canvas/NoMoreMatches")?.gameObject.SetActive(true);
+        GameStatus = GameState.RegenLevel;
+        yield return delayOneSecond;
+        ReGenLevel();
+    }
+
+    /// <summary>Fills the whole board again: plain pieces are replaced, special pieces and ingredients stay.</summary>
+    public void ReGenLevel()
+    {
+        DragBlocked = true;
+        if (gameStatus != GameState.Playing) DestroyItems(gameStatus == GameState.RegenLevel);
+        StartCoroutine(RegenMatches(false));
+        RaiseLevelLoaded();
+    }
+
+    public void DestroyItems(bool withoutEffects)
+    {
+        foreach (var piece in AllPieces())
+        {
+            if (piece.currentType != ItemsTypes.NONE) continue;
+            if (withoutEffects) piece.SmoothDestroy();
+            else piece.DestroyItem(false);
+        }
+    }
+
+    /// <summary>Ingredients that have reached the bottom of their column leave in this settle.</summary>
+    public void CheckIngredient()
+    {
+        foreach (var square in GetBottomRow())
+            if (square.item is { currentType: ItemsTypes.INGREDIENT } ingredient) destroyAnyway.Add(ingredient);
+    }
+
+    public bool IsAllDestoyFinished() => !AllPieces().Any(i => i.destroying && !i.animationFinished);
+
+    public bool IsAllItemsFallDown() =>
+        gameStatus == GameState.PreWinAnimations || !AllPieces().Any(i => i.falling);
+
+    public bool IsIngredientFalling() =>
+        gameStatus == GameState.PreWinAnimations || AllPieces().Any(i => i.falling && i.currentType == ItemsTypes.INGREDIENT);
+
+    public void CheckItemsPositions()
+    {
+        foreach (var piece in AllPieces())
+            if (piece.square is not null) piece.Position = piece.square.Position;
+    }
+}

@@ -1,0 +1,32 @@
+using Glimmerpop.Board;
+
+namespace Glimmerpop.Level;
+
+/// <summary>The current lines on the board.</summary>
+public sealed partial class LevelManager
+{
+    public List<List<Item>> newCombines = new();
+    /// <summary>The pieces the last line search visited; none of them starts another search.</summary>
+    public HashSet<Item> countedSquares = new();
+    public Item? lastDraggedItem;
+    public Item? lastSwitchedItem;
+    /// <summary>While set, line searches count only pieces that are still falling in.</summary>
+    public bool onlyFalling;
+
+    /// <summary>The lines of at least <paramref name="matches"/> pieces, column by column from the top.</summary>
+    public List<List<Item>> GetMatches(FindSeparating separating = FindSeparating.NONE, int matches = 3)
+    {
+        newCombines = new List<List<Item>>();
+        countedSquares = new HashSet<Item>();
+        for (int col = 0; col < maxCols; col++)
+            for (int row = 0; row < maxRows; row++)
+            {
+                var square = GetSquare(col, row);
+                if (square is null) continue;
+                if (square.item is { } piece && countedSquares.Contains(piece)) continue;
+                var line = square.FindMatchesAround(separating, matches, countedSquares);
+                if (line.Count >= matches) newCombines.Add(line);
+            }
+        return newCombines;
+    }
+}

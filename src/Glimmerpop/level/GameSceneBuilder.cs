@@ -1,0 +1,394 @@
+using System.Collections;
+using System.Numerics;
+using Glimmerpop.Board;
+using Glimmerpop.Platform;
+
+namespace Glimmerpop.Level;
+
+/// <summary>How to start the board scene.</summary>
+public sealed record GameSceneOptions
+{
+    /// <summary>The level to open at once; 0 shows the level chooser first.</summary>
+    public int Level { get; init; }
+    /// <summary>Moves the game plays by itself once the board is ready (0: none).</summary>
+    public int AutoplayMoves { get; init; }
+    /// <summary>Whether the hint search runs (it also reshuffles a board without moves).</summary>
+    public bool HintSearch { get; init; } = true;
+    public GameMode Mode { get; init; } = GameMode.Single;
+}
+
+/// <summary>
+/// Builds the board scene: camera, level session, the board screen with its canvas, the
+/// templates of cells, layers, obstacles, pieces and effects, a simple level chooser and the
+/// temporary end banners.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public const float BoardScale = 0.67f;
+
+    static readonly Color[] PieceColors =
+    {
+        new(0.93f, 0.25f, 0.3f), new(1f, 0.85f, 0.2f), new(0.65f, 0.35f, 0.9f),
+        new(0.25f, 0.55f, 1f), new(0.3f, 0.85f, 0.4f), new(1f, 0.55f, 0.15f),
+    };
+
+    /// <summary>Builds the scene in the engine and returns its session; it starts on the engine's next frame.</summary>
+    public static LevelManager Build(Engine engine, GameSceneOptions? options = null)
+    {
+        options ??= new GameSceneOptions();
+        engine.MakeCurrent();
+
+        var cameraObject = new GameObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographicSize = 4f;
+        camera.backgroundColor = new Color(0.16f, 0.12f, 0.28f);
+
+        new GameObject("InitScript").AddComponent<InitScript>();
+        var fx = BuildFxPool();
+
+        // The session is set up while its object is hidden and wakes once everything is in place.
+        var sessionObject = GameObject.CreateHidden("LevelManager", null);
+        var session = sessionObject.AddComponent(new LevelManager { gameMode = options.Mode });
+
+        var gameField = new GameObject("GameField");
+        gameField.transform.localScale = new Vector2(BoardScale, BoardScale);
+        gameField.AddComponent<GameFieldAnim>();
+        gameField.SetActive(false);
+
+        var level = BuildBoardScreen(gameField);
+        var map = BuildLevelChooser(out var mapMessage);
+        BuildOverlay(mapMessage);
+
+        session.GameField = gameField;
+        session.Level = level;
+        session.canvasLevelsMap = map;
+        session.fxPool = fx;
+        session.maxCloud = Math.Max(1, LevelManager.CountLevelFiles());
+        session.squareSprites = new List<SquareSprite>
+        {
+            new() { sprite1 = "cell_0", sprite2 = "cell_1" },
+            new() { sprite1 = "cell_2", sprite2 = "cell_3" },
+            new() { sprite1 = "cell_0", sprite2 = "cell_3" },
+            new() { sprite1 = "cell_2", sprite2 = "cell_1" },
+        };
+        BuildTemplates(session);
+        FillLevelChooser(map, session.maxCloud);
+
+        if (options.HintSearch) sessionObject.AddComponent<AI>();
+        var starter = sessionObject.AddComponent<SceneStarter>();
+        starter.level = options.Level;
+        starter.autoplayMoves = options.AutoplayMoves;
+        sessionObject.SetActive(true);
+        return session;
+    }
+
+    static FxPool BuildFxPool()
+    {
+        var root = GameObject.CreateHidden("FxPool", null);
+        var pool = root.AddComponent<FxPool>();
+        ObjectPool MakePool(string name, Color min, Color max, string sprite, int count)
+        {
+            var holder = new GameObject(name, root.transform);
+            var template = GameObject.CreateTemplate(name + "Effect");
+            var burst = template.AddComponent<ExplosionParticles>();
+            burst.minColor = min;
+            burst.maxColor = max;
+            burst.sprite = sprite;
+            burst.count = count;
+            template.AddComponent<AutoKillPooled>().time = 1f;
+            var p = holder.AddComponent<ObjectPool>();
+            p.template = template;
+            p.initialSize = 3;
+            return p;
+        }
+        Color Light(Color c) => Color.Lerp(c, Color.white, 0.5f);
+        pool.redGlimmerpopExplosion = MakePool("RedExplosion", PieceColors[0], Light(PieceColors[0]), "particle", 10);
+        pool.yellowGlimmerpopExplosion = MakePool("YellowExplosion", PieceColors[1], Light(PieceColors[1]), "particle", 10);
+        pool.purpleGlimmerpopExplosion = MakePool("PurpleExplosion", PieceColors[2], Light(PieceColors[2]), "particle", 10);
+        pool.blueGlimmerpopExplosion = MakePool("BlueExplosion", PieceColors[3], Light(PieceColors[3]), "particle", 10);
+        pool.greenGlimmerpopExplosion = MakePool("GreenExplosion", PieceColors[4], Light(PieceColors[4]), "particle", 10);
+        pool.orangeGlimmerpopExplosion = MakePool("OrangeExplosion", PieceColors[5], Light(PieceColors[5]), "particle", 10);
+        pool.spawnParticles = MakePool("SpawnParticles", new Color(0.5f, 0.8f, 0.3f), Color.white, "spark", 8);
+        root.SetActive(true);
+        return pool;
+    }
+
+    /// <summary>The board screen: the background behind the cells and the canvas with the intro, banners and readout.</summary>
+    static GameObject BuildBoardScreen(GameObject gameField)
+    {
+        var level = new GameObject("Level");
+        var background = new GameObject("BoardBackground", level.transform);
+        var panel = background.AddComponent<ShapeRenderer>();
+        panel.shape = ShapeKind.RoundedRectangle;
+        panel.color = new Color(0.08f, 0.06f, 0.18f, 0.75f);
+        panel.radius = 0.3f;
+        panel.sortingOrder = -10;
+        background.AddComponent<BoardBackground>().field = gameField;
+
+        var canvasObject = new GameObject("Canvas", level.transform);
+        canvasObject.AddComponent<Canvas>().sortingOrder = 1;
+
+        var prePlay = Card(canvasObject, "PrePlay", new Vector2(1100, 420));
+        var intro = prePlay.AddComponent<PrePlay>();
+        intro.group = prePlay.AddComponent<CanvasGroup>();
+        intro.title = Text(prePlay, "Title", "", 110, new Vector2(0, 80), bold: true);
+        intro.description = Text(prePlay, "Description", "", 56, new Vector2(0, -70));
+        intro.description.color = new Color(0.3f, 0.15f, 0.4f);
+        intro.description.outlineWidth = 0;
+        prePlay.SetActive(false);
+
+        var finalCrush = Card(canvasObject, "FinalCrush", new Vector2(900, 200));
+        Text(finalCrush, "Text", "Final crush!", 90, Vector2.Zero, bold: true);
+        finalCrush.SetActive(false);
+
+        var complete = Card(canvasObject, "PreCompleteBanner", new Vector2(1000, 240));
+        Text(complete, "Text", "Level complete!", 100, Vector2.Zero, bold: true);
+        complete.SetActive(false);
+
+        var noMoves = Card(canvasObject, "NoMoreMatches", new Vector2(1000, 200));
+        Text(noMoves, "Text", "No more matches", 84, Vector2.Zero, bold: true);
+        noMoves.AddComponent<AutoHide>().seconds = 1.5f;
+        noMoves.SetActive(false);
+
+        var readout = new GameObject("Readout", canvasObject.transform);
+        readout.transform.anchor = new Vector2(0, 1);
+        readout.transform.localPosition = new Vector2(260, -80);
+        var readoutPanel = readout.AddComponent<ShapeRenderer>();
+        readoutPanel.shape = ShapeKind.RoundedRectangle;
+        readoutPanel.size = new Vector2(460, 120);
+        readoutPanel.radius = 24;
+        readoutPanel.color = new Color(0, 0, 0, 0.45f);
+        var readoutText = Text(readout, "Text", "", 44, Vector2.Zero, bold: true);
+        readout.AddComponent<BoardReadout>().text = readoutText;
+
+        level.SetActive(false);
+        return level;
+    }
+
+    static GameObject BuildLevelChooser(out TextRenderer message)
+    {
+        var map = new GameObject("LevelsMap");
+        map.AddComponent<Canvas>();
+        var title = new GameObject("Title", map.transform);
+        title.transform.anchor = new Vector2(0.5f, 1);
+        title.transform.localPosition = new Vector2(0, -110);
+        var titleText = title.AddComponent<TextRenderer>();
+        titleText.text = "Glimmerpop";
+        titleText.fontSize = 110;
+        titleText.bold = true;
+        var messageObject = new GameObject("Message", map.transform);
+        messageObject.transform.anchor = new Vector2(0.5f, 0);
+        messageObject.transform.localPosition = new Vector2(0, 90);
+        message = messageObject.AddComponent<TextRenderer>();
+        message.fontSize = 40;
+        message.color = new Color(1f, 0.6f, 0.6f);
+        message.maxWidth = 1700;
+        map.SetActive(false);
+        return map;
+    }
+
+    static void FillLevelChooser(GameObject map, int levels)
+    {
+        const int perRow = 8;
+        var grid = new GameObject("Levels", map.transform);
+        grid.transform.localPosition = new Vector2(0, 60);
+        for (int n = 1; n <= levels; n++)
+        {
+            int i = n - 1;
+            var pos = new Vector2((i % perRow - (perRow - 1) / 2f) * 190, -(i / perRow) * 150 + 220);
+            int level = n;
+            var button = Button(grid, $"Level{n}", n.ToString(), pos, new Vector2(150, 120), () =>
+            {
+                LevelManager.openingCloud = level;
+                if (LevelManager.Instance is { } s) s.gameStatus = GameState.PrepareGame;
+            });
+            button.GetComponent<SpriteRenderer>()!.sprite = "button_green";
+        }
+    }
+
+    static void BuildOverlay(TextRenderer mapMessage)
+    {
+        var overlay = new GameObject("CanvasGlobal");
+        overlay.AddComponent<Canvas>().sortingOrder = 10;
+        var global = overlay.AddComponent<CanvasGlobal>();
+        global.mapMessage = mapMessage;
+        var bannerObject = Card(overlay, "Banner", new Vector2(1200, 460));
+        var banner = bannerObject.AddComponent<TemporaryBanner>();
+        banner.title = Text(bannerObject, "Title", "", 80, new Vector2(0, 90), bold: true);
+        var button = Button(bannerObject, "Button", "", new Vector2(0, -110), new Vector2(420, 130), null);
+        banner.button = button.GetComponent<TemporaryButton>()!;
+        banner.buttonLabel = button.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>()!;
+        bannerObject.SetActive(false);
+        global.banner = banner;
+    }
+
+    static void BuildTemplates(LevelManager session)
+    {
+        session.squareTemplate = Template("Square", "cell_0", 1.2f, -5, t => t.AddComponent<Square>());
+        session.blockTemplate = Template("Block", "block", 1.2f, 0);
+        session.wireBlockTemplate = Template("WireBlock", "wire", 1.2f, 3);
+        session.solidBlockTemplate = Template("SolidBlock", "solid", 1.2f, 3);
+        session.undesroyableBlockTemplate = Template("UndestroyableBlock", "undestroyable", 1.2f, 3);
+        session.thrivingBlockTemplate = Template("ThrivingBlock", "thriving", 1.2f, 3);
+        session.templateArrowIngredient = Template("ArrowIngredient", "arrow_down", 0.5f, 4);
+        session.template5Secs = Template("5secs", "time_bonus", 0.3f, 5);
+        session.itemTemplate = PieceTemplate();
+        session.gratzWords = new List<GameObject>();
+    }
+
+    static GameObject Template(string name, string sprite, float size, int order, Action<GameObject>? extra = null)
+    {
+        var t = GameObject.CreateTemplate(name);
+        var r = t.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.size = new Vector2(size, size);
+        r.sortingOrder = order;
+        extra?.Invoke(t);
+        return t;
+    }
+
+    static GameObject PieceTemplate()
+    {
+        var t = GameObject.CreateTemplate("Item");
+        var item = t.AddComponent<Item>();
+        var animator = t.AddComponent<PieceAnimator>();
+        t.AddComponent<BoxCollider>().size = new Vector2(1.2f / 0.63f, 1.2f / 0.63f);
+        var picture = new GameObject("Sprite", null);
+        picture.transform.SetParent(t.transform);
+        var image = picture.AddComponent<SpriteRenderer>();
+        image.sprite = "piece_0";
+        image.size = new Vector2(1.65f, 1.65f);
+        image.sortingOrder = 2;
+        item.sprRenderer = image;
+        item.anim = animator;
+        animator.item = item;
+        animator.picture = picture.transform;
+        return t;
+    }
+
+    static GameObject Card(GameObject parent, string name, Vector2 size)
+    {
+        var card = new GameObject(name, parent.transform);
+        var r = card.AddComponent<SpriteRenderer>();
+        r.sprite = "panel";
+        r.size = size;
+        return card;
+    }
+
+    static TextRenderer Text(GameObject parent, string name, string text, float fontSize, Vector2 at, bool bold = false)
+    {
+        var go = new GameObject(name, parent.transform);
+        go.transform.localPosition = at;
+        var t = go.AddComponent<TextRenderer>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.bold = bold;
+        t.outlineColor = new Color(0.1f, 0.05f, 0.2f);
+        t.outlineWidth = 3;
+        return t;
+    }
+
+    static GameObject Button(GameObject parent, string name, string label, Vector2 at, Vector2 size, Action? onClick)
+    {
+        var go = new GameObject(name, parent.transform);
+        go.transform.localPosition = at;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = "button";
+        r.size = size;
+        var button = go.AddComponent<TemporaryButton>();
+        button.size = size;
+        button.onClick = onClick;
+        Text(go, "Label", label, size.Y * 0.45f, Vector2.Zero, bold: true);
+        return go;
+    }
+}
+
+/// <summary>The panel behind the cells: it follows the board as it slides and fits its size.</summary>
+public sealed class BoardBackground : Behaviour
+{
+    public GameObject field = null!;
+
+    protected override void Update()
+    {
+        var s = LevelManager.Instance;
+        var panel = GetComponent<ShapeRenderer>();
+        if (s is null || panel is null) return;
+        panel.enabled = field.activeInHierarchy;
+        float scale = field.transform.localScale.X;
+        var size = new Vector2(s.maxCols * s.squareWidth, s.maxRows * s.squareHeight) * scale;
+        panel.size = size + new Vector2(0.3f, 0.3f);
+        var centre = new Vector2((s.maxCols - 1) * s.squareWidth / 2, -(s.maxRows - 1) * s.squareHeight / 2);
+        transform.position = field.transform.LocalToWorld.Apply(centre);
+    }
+}
+
+/// <summary>A plain readout of the limit left and the score, until the real display comes.</summary>
+public sealed class BoardReadout : Behaviour
+{
+    public TextRenderer text = null!;
+
+    protected override void Update()
+    {
+        if (LevelManager.Instance is not { } s) return;
+        string limit = s.limitType == LIMIT.MOVES ? $"Moves {s.Limit}" : $"Time {s.Limit}";
+        text.text = $"{limit}   Score {LevelManager.Score:#,##0}";
+    }
+}
+
+/// <summary>Opens the chosen level when the scene starts and, when asked, plays a few moves by itself.</summary>
+public sealed class SceneStarter : Behaviour
+{
+    public int level;
+    public int autoplayMoves;
+
+    protected override void Start()
+    {
+        if (level <= 0 || LevelManager.Instance is not { } s) return;
+        LevelManager.openingCloud = level;
+        s.gameStatus = GameState.PrepareGame;
+        if (autoplayMoves > 0) StartCoroutine(AutoPlay());
+    }
+
+    IEnumerator AutoPlay()
+    {
+        var s = LevelManager.Instance!;
+        for (int played = 0; played < autoplayMoves;)
+        {
+            while (s.gameStatus != GameState.Playing || s.dragBlocked || !s.IsAllItemsFallDown()) yield return null;
+            yield return new WaitForSeconds(0.3f);
+            if (s.gameStatus != GameState.Playing || s.dragBlocked) continue;
+            if (AI.FindMove(s) is not { } move)
+            {
+                yield return null;
+                continue;
+            }
+            // The move goes in as a finished drag: the window's own mouse keeps the pointer.
+            var piece = move.piece;
+            var from = piece.square.transform.position;
+            piece.mousePos = from;
+            piece.SwitchDirection(from - move.target.transform.position);
+            played++;
+        }
+    }
+}
+
+/// <summary>Drags the pointer from one square to a neighbouring one, as the player's mouse would.</summary>
+public static class PointerDrag
+{
+    public static IEnumerator Drag(Square from, Square to)
+    {
+        var camera = Camera.main!;
+        var input = Engine.Current.Input;
+        var start = camera.WorldToScreenPoint(from.transform.position);
+        var end = camera.WorldToScreenPoint(to.transform.position);
+        input.SetPointer(start, true);
+        yield return null;
+        for (int i = 1; i <= 4; i++)
+        {
+            input.SetPointer(Vector2.Lerp(start, end, i / 4f), true);
+            yield return null;
+        }
+        input.SetPointer(end, false);
+        yield return null;
+    }
+}

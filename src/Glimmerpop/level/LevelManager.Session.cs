@@ -1,0 +1,225 @@
+using System.Numerics;
+using Glimmerpop.Board;
+using Glimmerpop.Platform;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Level;
+
+/// <summary>Preparing a level and building its board.</summary>
+public sealed partial class LevelManager
+{
+    /// <summary>Resets the session and prepares the board of the chosen level.</summary>
+    public void PrepareGame()
+    {
+        ActivatedBoost = BoostIcon.None;
+        Score = 0;
+        EventManager.TriggerEvent(new GameEvent(GameEventType.IngameScore));
+        stars = moveID = numStripesCreated = numPackageCreated = numColorBombCreated = 0;
+        ClearTargets();
+        if (isSingleMode)
+        {
+            HideTargetObjects();
+            EventManager.TriggerEvent(new GameEvent(GameEventType.TargetIngredient1));
+            EventManager.TriggerEvent(new GameEvent(GameEventType.TargetIngredient2));
+            AnalyticHelper.logEventStartLevel(openingCloud);
+        }
+        fxPool?.ResetAll();
+
+        if (!LoadLevel())
+        {
+            // The level cannot be played: stay on the map and say why.
+            CanvasGlobal.instance.showLevelError(loadError ?? $"Level {currentLevel} could not be loaded");
+            return;
+        }
+
+        if (isCompetitionMode)
+        {
+            ClearTargets();
+            AnalyticHelper.logEventStartCompetition();
+        }
+        squareSpriteIndex = openingCloud == 1 && isSingleMode
+            ? 2
+            : GameRandom.Range(0, Math.Max(1, squareSprites.Count));
+        EnableMap(false);
+        GameField.transform.position = Vector2.Zero;
+        firstSquarePosition = GameField.transform.position;
+        squaresArray = new Square?[maxCols * maxRows];
+        foreach (var cell in levelSquaresFile)
+        {
+            if (cell.block == SquareTypes.DOUBLEBLOCK) TargetBlocks += 2;
+            else if (cell.block == SquareTypes.BLOCK) TargetBlocks += 1;
+        }
+        Level.transform.Find("Canvas/PrePlay")?.gameObject.SetActive(true);
+        if (isCompetitionMode) return;
+        ShowLimitBoosters(limitType == LIMIT.MOVES);
+        ProgressBarScript.Instance.PrepareStars();
+        ProgressBarScript.Instance.ResetBar();
+    }
+
+    void ClearTargets()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            collectItems[i] = CollectItems.None;
+            ingrTarget[i] = Ingredients.None;
+            ingrCountTarget[i] = 0;
+        }
+        TargetBlocks = 0;
+    }
+
+    /// <summary>Builds the board, fills it and starts the clock of a timed level.</summary>
+    public void InitLevel()
+    {
+        GenerateLevel();
+        ReGenLevel();
+        if (limitType is LIMIT.TIME or LIMIT.COMPETITION)
+        {
+            stopTimeTickRoutine();
+            _timeTickRoutine = StartCoroutine(TimeTick());
+        }
+        if (isSingleMode) InitTargets();
+        GameField.SetActive(true);
+    }
+
+    /// <summary>Creates every cell, then slides the board in.</summary>
+    public void GenerateLevel()
+    {
+        var pos = new Vector2(-maxCols / 2.75f + 0.1f, maxRows / 2.75f);
+        bool chessColor = false;
+        for (int row = 0; row < maxRows; row++)
+        {
+            if (maxCols % 2 == 0) chessColor = !chessColor;
+            for (int col = 0; col < maxCols; col++)
+            {
+                CreateSquare(col, row, chessColor);
+                chessColor = !chessColor;
+            }
+        }
+        AnimateField(pos);
+    }
+
+    /// <summary>One cell with its block layers and its obstacle.</summary>
+    public void CreateSquare(int col, int row, bool chessColor)
+    {
+        var d = new Vector2(col * squareWidth, -row * squareHeight);
+        var cell = GameObject.Instantiate(squareTemplate, GameField.transform);
+        cell.transform.localPosition = firstSquarePosition + d;
+        var look = squareSprites.Count > 0 ? squareSprites[Math.Clamp(squareSpriteIndex, 0, squareSprites.Count - 1)] : null;
+        var image = cell.GetComponent<SpriteRenderer>();
+        if (image is not null && look is not null) image.sprite = chessColor ? look.sprite2 : look.sprite1;
+
+        var square = cell.GetComponent<Square>()!;
+        squaresArray[row * maxCols + col] = square;
+        square.row = row;
+        square.col = col;
+        square.type = SquareTypes.EMPTY;
+        PlaceIngredientArrow(square);
+
+        switch (levelSquaresFile[row * maxCols + col].block)
+        {
+            case SquareTypes.EMPTY:
+                CreateObstacles(col, row, cell, SquareTypes.NONE);
+                break;
+            case SquareTypes.DOUBLEBLOCK:
+                AddBlockLayer(square);
+                var second = AddBlockLayer(square);
+                if (second.GetComponent<SpriteRenderer>() is { } secondImage)
+                {
+                    secondImage.sprite = doubleBlock;
+                    secondImage.sortingOrder = 1;
+                }
+                CreateObstacles(col, row, cell, SquareTypes.NONE);
+                break;
+            case SquareTypes.BLOCK:
+                AddBlockLayer(square);
+                CreateObstacles(col, row, cell, SquareTypes.NONE);
+                break;
+            case SquareTypes.NONE:
+                if (image is not null) image.enabled = false;
+                square.type = SquareTypes.NONE;
+                break;
+        }
+    }
+
+    GameObject AddBlockLayer(Square square)
+    {
+        var layer = GameObject.Instantiate(blockTemplate, square.transform);
+        layer.name = "Block(Clone)";
+        layer.transform.localPosition = Vector2.Zero;
+        square.block.Add(layer);
+        square.type = SquareTypes.BLOCK;
+        return layer;
+    }
+
+    /// <summary>The arrow under each bottom cell of a level whose ingredients leave there.</summary>
+    void PlaceIngredientArrow(Square square)
+    {
+        if (templateArrowIngredient is null || square.row != maxRows - 1 || target != Target.INGREDIENT) return;
+        bool hasIngredient = ingrTarget.Any(k => k is Ingredients.Ingredient1 or Ingredients.Ingredient2);
+        if (!hasIngredient) return;
+        var arrow = GameObject.Instantiate(templateArrowIngredient, square.transform);
+        arrow.transform.localPosition = new Vector2(0, -0.48f);
+    }
+
+    /// <summary>Places one obstacle on a cell: the given kind, or the file's when none is given.</summary>
+    public void CreateObstacles(int col, int row, GameObject squareObject, SquareTypes type)
+    {
+        var square = squareObject.GetComponent<Square>()!;
+        var kind = type != SquareTypes.NONE ? type : levelSquaresFile[row * maxCols + col].obstacle;
+        GameObject? template = kind switch
+        {
+            SquareTypes.WIREBLOCK => wireBlockTemplate,
+            SquareTypes.SOLIDBLOCK => solidBlockTemplate,
+            SquareTypes.UNDESTROYABLE => undesroyableBlockTemplate,
+            SquareTypes.THRIVING => thrivingBlockTemplate,
+            _ => null,
+        };
+        if (template is null) return;
+
+        var obstacle = GameObject.Instantiate(template, squareObject.transform);
+        obstacle.transform.localPosition = Vector2.Zero;
+        if (kind != SquareTypes.UNDESTROYABLE && obstacle.GetComponent<SpriteRenderer>() is { } image) image.sortingOrder = 3;
+        if (kind == SquareTypes.THRIVING && square.item is { } swallowed)
+        {
+            GameObject.Destroy(swallowed.gameObject);
+            square.item = null;
+        }
+        square.block.Add(obstacle);
+        square.type = kind;
+        if (kind == SquareTypes.THRIVING && fxPool?.spawnParticles is { } spawn)
+        {
+            var fx = spawn.GetObject();
+            fx.transform.position = squareObject.transform.position;
+            SoundBase.Instance.PlayOneShot(SoundBase.Instance.spawn);
+        }
+    }
+
+    /// <summary>The board's entrance: it slides in from the right and play begins 1 s later.</summary>
+    public void AnimateField(Vector2 pos)
+    {
+        float yOffset = limitType == LIMIT.COMPETITION ? 0.15f : 0f;
+        var anim = GameField.GetComponent<GameFieldAnim>()!;
+        GameField.transform.localPosition = new Vector2(pos.X + 15, pos.Y + yOffset);
+        anim.PlayAppear(pos, yOffset);
+    }
+
+    /// <summary>Switches between the level map and the board; either way the old board goes.</summary>
+    public void EnableMap(bool enable)
+    {
+        var camera = Camera.main;
+        if (enable)
+        {
+            if (camera is not null) camera.orthographicSize = 4.0f;
+            Level.SetActive(false);
+            GameField.SetActive(false);
+            canvasLevelsMap?.SetActive(true);
+        }
+        else
+        {
+            Level.SetActive(true);
+            canvasLevelsMap?.SetActive(false);
+            if (camera is not null && maxRows <= 7) camera.orthographicSize = 3.38f;
+        }
+        foreach (var child in GameField.transform.children.ToArray()) GameObject.Destroy(child.gameObject);
+    }
+}

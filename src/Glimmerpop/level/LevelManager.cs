@@ -1,0 +1,218 @@
+using Glimmerpop.Board;
+using Glimmerpop.Economy;
+using Glimmerpop.Platform;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Level;
+
+/// <summary>
+/// The level being played: its state, its data from the level file, the board built from it and
+/// the rules that end it. The board engine's operations live on this object too, in the partial
+/// files under board/; this file holds the fields and the state machine.
+/// </summary>
+public sealed partial class LevelManager : Behaviour
+{
+    public delegate void GameStateEvents();
+
+    public static LevelManager? Instance;
+    public static int openingCloud;
+    public static int Score;
+    public static float timeOfLastAd;
+    public static event GameStateEvents? OnLevelLoaded;
+    public static event GameStateEvents? OnStartPlay;
+
+    // Mode and level data.
+    public GameMode gameMode = GameMode.Single;
+    public bool isSingleMode;
+    public bool isCompetitionMode;
+    public int currentLevel = 1;
+    public int maxCloud = 1;
+    public Target target = Target.SCORE;
+    public LIMIT limitType = LIMIT.MOVES;
+    public int Limit = 30;
+    public int colorLimit = 6;
+    public int star1 = 100, star2 = 300, star3 = 500;
+    public int[] ingrCountTarget = new int[2];
+    public CollectItems[] collectItems = new CollectItems[2];
+    public Ingredients[] ingrTarget = new Ingredients[2];
+    public int maxCols = 9;
+    public int maxRows = 9;
+    public SquareBlocks[] levelSquaresFile = NewCellTable(81);
+    public int focusToCloud;
+
+    /// <summary>Why the last level file could not be read; null when it was read.</summary>
+    public string? loadError;
+
+    // Board construction (the scene builder fills the templates and looks).
+    public GameObject GameField = null!;
+    public float squareWidth = 1.2f;
+    public float squareHeight = 1.2f;
+    public System.Numerics.Vector2 firstSquarePosition;
+    public Square?[] squaresArray = new Square?[81];
+    public GameObject squareTemplate = null!, blockTemplate = null!, wireBlockTemplate = null!,
+        solidBlockTemplate = null!, undesroyableBlockTemplate = null!, thrivingBlockTemplate = null!;
+    public GameObject itemTemplate = null!;
+    public GameObject? templateArrowIngredient;
+    public GameObject? template5Secs;
+    public string doubleBlock = "block_double";
+    public List<SquareSprite> squareSprites = new();
+    public int squareSpriteIndex;
+
+    // Play.
+    public GameState GameStatus = GameState.Map;
+    public bool dragBlocked;
+    public int stars;
+    public int moveID;
+    public int numStripesCreated, numPackageCreated, numColorBombCreated;
+    public int targetBlocks;
+    public bool thrivingBlockDestroyed;
+    public bool ingredientFly;
+    public bool isItem5SecsEnabled;
+    public int maxRandomItem5Secs = 28;
+    public int scoreForItem = 10, scoreForBlock = 100, scoreForWireBlock = 100, scoreForSolidBlock = 100, scoreForThrivingBlock = 100;
+    public int scorePerRemainingLimit = 50;
+    public float scoreMultiplePackage = 1.5f, scoreMultipleColorBomb = 2.0f;
+    public int FailedCost = 12;
+    public int ExtraFailedMoves = 5, ExtraFailedSecs = 30;
+
+    // The shared waits: made once, used by every routine of the session and the board.
+    public readonly WaitForSeconds delayOneSecond = new(1.0f);
+    public readonly WaitForSeconds delay5PercentSecond = new(0.05f);
+    public readonly WaitForSeconds delay10PercentSecond = new(0.1f);
+    public readonly WaitForSeconds delay15PercentSecond = new(0.15f);
+    public CombineManager combineManager = null!;
+
+    // Screen objects.
+    public GameObject Level = null!;
+    public GameObject? canvasLevelsMap;
+    public GameObject? tutorialManager;
+    public FxPool? fxPool;
+    public List<GameObject> gratzWords = new();
+
+    Routine? _timeTickRoutine;
+
+    /// <summary>The play state; setting it runs the new state's entry action, even when the value is unchanged.</summary>
+    public GameState gameStatus
+    {
+        get => GameStatus;
+        set
+        {
+            GameStatus = value;
+            EnterState(value);
+        }
+    }
+
+    public bool DragBlocked
+    {
+        get => dragBlocked;
+        set => dragBlocked = value;
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        isSingleMode = gameMode == GameMode.Single;
+        isCompetitionMode = gameMode == GameMode.Competition;
+        maxRandomItem5Secs = isCompetitionMode ? 36 : 32;
+        if (isSingleMode && TutorialManager.isTutorialShowed()) tutorialManager?.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        combineManager = new CombineManager();
+        gameStatus = GameState.Map;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    void EnterState(GameState state)
+    {
+        switch (state)
+        {
+            case GameState.Map:
+                if (Settings.Store.GetInt("OpenLevelTest", 0) > 0)
+                {
+                    // Development hook: jump straight into the stored level.
+                    Instance!.gameStatus = GameState.PrepareGame;
+                    Settings.Store.SetInt("OpenLevelTest", 0);
+                    Settings.Store.Save();
+                }
+                else
+                {
+                    MusicBase.Instance.playMapMusic();
+                    EnableMap(true);
+                }
+                break;
+            case GameState.PrepareGame:
+                MusicBase.Instance.playIngameMusic();
+                PrepareGame();
+                break;
+            case GameState.Playing:
+                Time.timeScale = 1;
+                if (AI.THIS is { } ai) ai.StartCoroutine(ai.CheckPossibleCombines());
+                break;
+            case GameState.GameOver:
+                MusicBase.Instance.stop();
+                LifeHelper.spendLives(1);
+                CanvasGlobal.instance.openPopupLose();
+                handleBoosterProgresses();
+                break;
+            case GameState.PreWinAnimations:
+                StartCoroutine(PreWinAnimationsCor());
+                break;
+            case GameState.Win:
+                MusicBase.Instance.stop();
+                CanvasGlobal.instance.openPopupWin();
+                break;
+            case GameState.WaitForPopup:
+                InitLevel();
+                OnLevelLoaded?.Invoke();
+                break;
+            case GameState.PreFailed:
+                CanvasGlobal.instance.openPreFailed();
+                break;
+        }
+    }
+
+    internal static void RaiseLevelLoaded() => OnLevelLoaded?.Invoke();
+    internal static void RaiseStartPlay() => OnStartPlay?.Invoke();
+
+    /// <summary>Forgets every handler of the two session events (tests and scene changes).</summary>
+    public static void ClearEventHandlers()
+    {
+        OnLevelLoaded = null;
+        OnStartPlay = null;
+    }
+
+    static SquareBlocks[] NewCellTable(int length)
+    {
+        var table = new SquareBlocks[length];
+        for (int i = 0; i < length; i++) table[i] = new SquareBlocks();
+        return table;
+    }
+
+    public int TargetBlocks
+    {
+        get => targetBlocks;
+        set
+        {
+            targetBlocks = value;
+            EventManager.TriggerEvent(new GameEvent(GameEventType.TargetBlocks));
+        }
+    }
+
+    public void stopTimeTickRoutine()
+    {
+        if (_timeTickRoutine is { IsRunning: true }) StopCoroutine(_timeTickRoutine);
+        _timeTickRoutine = null;
+    }
+
+    /// <summary>Opens the pause menu while playing.</summary>
+    public void pauseGame()
+    {
+        if (gameStatus == GameState.Playing) CanvasGlobal.instance.openMenuPause();
+    }
+}

@@ -1,0 +1,173 @@
+using Glimmerpop.Board;
+using Glimmerpop.Level;
+using Glimmerpop.Economy;
+using Glimmerpop.Platform;
+using Glimmerpop.Tests.Board;
+
+namespace Glimmerpop.Tests.Level;
+
+public class SessionTests
+{
+    const string Board3x3 = "R Y P\nY P R\nB G B";
+
+    static Func<string, string?> Files(params (int level, string text)[] files) =>
+        name => files.FirstOrDefault(f => name == "Levels/" + f.level).text;
+
+    static string Level(string head, int cols = 5, int rows = 5) =>
+        head + $"\nSIZE {cols}/{rows}\n" + string.Concat(Enumerable.Repeat(string.Join(' ', Enumerable.Repeat("10", cols)) + "\n", rows));
+
+    [Fact]
+    public void A_level_goes_from_the_intro_to_waiting_and_plays_exactly_one_second_after_the_entrance_began()
+    {
+        var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30"))), waitForPlay: false);
+        var s = f.Session;
+        f.Engine.RunUntil(() => s.gameStatus == GameState.PrepareGame, 5);
+        Assert.True(s.Level.transform.Find("Canvas/PrePlay")!.gameObject.activeSelf);
+        Assert.False(s.canvasLevelsMap!.activeSelf);
+
+        Assert.True(f.Engine.RunUntil(() => s.gameStatus == GameState.WaitForPopup, 600));
+        long entranceBegan = f.Engine.Clock.GameTicks;
+        Assert.Equal(25, s.GetItems().Count(i => i is not null));
+        Assert.True(s.GameField.transform.localPosition.X > 10); // still off to the right
+
+        Assert.True(f.Engine.RunUntil(() => s.gameStatus == GameState.Playing, 120));
+        Assert.Equal(GameClock.ToTicks(1.0), f.Engine.Clock.GameTicks - entranceBegan);
+        Assert.Empty(s.GetMatches());
+    }
+
+    [Theory]
+    [InlineData(0, GameState.PreWinAnimations)]    // star 1 reached when the last move is made
+    [InlineData(100000, GameState.PreFailed)]      // star 1 out of reach
+    public void The_last_move_ends_the_level(int star1, GameState expected)
+    {
+        var f = BoardFixture.FromPicture("R Y P B\nY R B G\nR Y R B\nG P B G", rules: new BoardFixture.Rules { Limit = 1, Stars = new[] { star1, star1 + 1, star1 + 2 } });
+        f.Swap(1, 1, 0, 1);
+        Assert.Equal(0, f.Session.Limit);
+        Assert.Equal(expected, f.Session.gameStatus);
+    }
+
+    [Fact]
+    public void A_timed_level_counts_down_once_a_second_and_fails_when_the_time_is_up()
+    {
+        var f = BoardFixture.FromPicture(Board3x3, rules: new BoardFixture.Rules { LimitType = LIMIT.TIME, Limit = 3, Stars = new[] { 50, 60, 70 } });
+        var s = f.Session;
+        int start = s.Limit;
+        f.Engine.Advance(1.0f);
+        Assert.Equal(start - 1, s.Limit);
+        Assert.True(f.Engine.RunUntil(() => s.gameStatus == GameState.PreFailed, 60 * 5));
+        Assert.Equal(0, s.Limit);
+        Assert.Equal("prefailed", CanvasGlobal.instance.LastOpened);
+    }
+
+    public static TheoryData<Target, int, int, int, int, GameState> EndCheckCases => new()
+    {
+        // target, limit, score, blocks left, first count, expected state (star1 is 100)
+        { Target.SCORE, 5, 1000, 0, 0, GameState.Playing },            // a score level never ends early
+        { Target.SCORE, 0, 1000, 0, 0, GameState.PreWinAnimations },
+        { Target.SCORE, 0, 99, 0, 0, GameState.PreFailed },
+        { Target.BLOCKS, 5, 100, 0, 0, GameState.PreWinAnimations },
+        { Target.BLOCKS, 5, 99, 0, 0, GameState.Playing },              // cleared but below star 1: play on
+        { Target.BLOCKS, 0, 500, 1, 0, GameState.PreFailed },
+        { Target.COLLECT, 5, 100, 0, 0, GameState.PreWinAnimations },
+        { Target.INGREDIENT, 5, 100, 0, 1, GameState.Playing },
+        { Target.INGREDIENT, -2, 100, 0, 1, GameState.PreFailed },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndCheckCases))]
+    public void The_end_check_follows_its_table(Target target, int limit, int score, int blocks, int count, GameState expected)
+    {
+        var f = BoardFixture.FromPicture(Board3x3);
+        var s = f.Session;
+        s.target = target;
+        s.Limit = limit;
+        s.star1 = 100;
+        LevelManager.Score = score;
+        s.targetBlocks = blocks;
+        s.ingrCountTarget[0] = count;
+        s.CheckWinLose();
+        Assert.Equal(expected, s.gameStatus);
+        Assert.True(s.Limit >= 0);
+    }
+
+    [Theory]
+    [InlineData(ChallengeLimitType.Time, 0, 0, GameState.PreWinAnimations)]
+    [InlineData(ChallengeLimitType.Score, 10, 500, GameState.PreWinAnimations)]
+    [InlineData(ChallengeLimitType.Score, 10, 499, GameState.Playing)]
+    public void The_challenge_ends_on_its_time_or_its_score(ChallengeLimitType type, int limit, int score, GameState expected)
+    {
+        var f = BoardFixture.FromPicture(Board3x3);
+        var s = f.Session;
+        s.isCompetitionMode = true;
+        ChallengeScene.challengeData = new ChallengeData { limitType = type, target = 500 };
+        s.Limit = limit;
+        LevelManager.Score = score;
+        s.CheckWinLose();
+        Assert.Equal(expected, s.gameStatus);
+        ChallengeScene.challengeData = new ChallengeData();
+    }
+
+    [Theory]
+    [InlineData(9, 0, 0, false)]
+    [InlineData(9, 1, 0, true)]
+    [InlineData(8, 0, 0, true)]
+    [InlineData(8, 1, 0, false)]
+    [InlineData(8, 0, 1, false)]
+    public void Cells_are_chess_coloured_by_width(int cols, int col, int row, bool dark)
+    {
+        var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", cols, 3))));
+        var look = f.Session.squareSprites[2]; // level 1 always uses look 2
+        Assert.Equal(2, f.Session.squareSpriteIndex);
+        Assert.Equal(dark ? look.sprite2 : look.sprite1, f.Square(col, row).GetComponent<SpriteRenderer>()!.sprite);
+    }
+
+    [Theory]
+    [InlineData(7, 3.38f)]
+    [InlineData(8, 4.0f)]
+    public void Short_boards_are_shown_closer(int rows, float orthographicSize)
+    {
+        var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", 5, rows))));
+        Assert.Equal(orthographicSize, Camera.main!.orthographicSize);
+    }
+
+    [Fact]
+    public void A_broken_level_file_keeps_the_map_and_tells_the_player_why()
+    {
+        var f = BoardFixture.OpenLevel(1, files: Files((1, "MODE 0\nSIZE 3/3\nLIMIT 0/x\n")), waitForPlay: false);
+        f.Engine.Advance(2);
+        var s = f.Session;
+        Assert.Equal(GameState.PrepareGame, s.gameStatus);
+        Assert.True(s.canvasLevelsMap!.activeSelf);
+        Assert.False(s.Level.activeSelf);
+        Assert.Equal("error", CanvasGlobal.instance.LastOpened);
+        Assert.StartsWith("Level 1, line 3:", CanvasGlobal.instance.mapMessage!.text);
+    }
+
+    [Fact]
+    public void The_open_level_test_key_starts_its_level_from_the_map_and_is_cleared()
+    {
+        var level7 = Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30");
+        var f = BoardFixture.OpenLevel(0, files: Files((7, level7)), waitForPlay: false);
+        Settings.Store.SetInt("OpenLevelTest", 7);
+        f.Engine.RunUntil(() => f.Session.gameStatus == GameState.Playing, 600);
+        Assert.Equal(GameState.Playing, f.Session.gameStatus);
+        Assert.Equal(7, LevelManager.openingCloud);
+        Assert.Equal(0, Settings.Store.GetInt("OpenLevelTest"));
+    }
+
+    [Fact]
+    public void A_win_with_moves_left_turns_them_into_striped_pieces_and_opens_the_next_level()
+    {
+        var f = BoardFixture.FromPicture("R Y P B G\nY R B G O\nR Y R B G\nG P B G O\nP O G O R",
+            rules: new BoardFixture.Rules { Mode = Target.BLOCKS, Limit = 6, Stars = new[] { 0, 1, 2 } });
+        var s = f.Session;
+        s.targetBlocks = 0; // nothing left to clear: the first settled move wins
+        f.Swap(1, 1, 0, 1);
+        Assert.Equal(GameState.PreWinAnimations, s.gameStatus);
+        Assert.True(f.Engine.RunUntil(() => s.gameStatus == GameState.Win, 60 * 60));
+        Assert.Equal(0, s.Limit);
+        Assert.Equal(2, GameProgress.getHighestCloudNormal());
+        Assert.Equal(5, GemHelper.getCurrentGems());
+        Assert.Equal("win", CanvasGlobal.instance.LastOpened);
+    }
+}
