@@ -77,7 +77,18 @@ public static class SoundEffects
             var notes = jingles[i];
             list.Add(new(SoundNames.DressUp[i], 1.2, () => Jingle(notes)));
         }
-        return list;
+        // A clip never outlasts its limit, whatever its recipe rang on for.
+        return list.Select(r => r with { Render = () => Fit(r.Render(), r.MaxSeconds) }).ToList();
+    }
+
+    static Pcm Fit(Pcm pcm, double maxSeconds)
+    {
+        int limit = Samples(maxSeconds);
+        if (pcm.Length <= limit) return pcm;
+        var cropped = new Pcm(limit);
+        Array.Copy(pcm.Left, cropped.Left, limit);
+        Array.Copy(pcm.Right, cropped.Right, limit);
+        return cropped.FadeOut(0.08).TrimSilence();
     }
 
     // ---- the board ---------------------------------------------------------------------------------
