@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Glimmerpop.Desktop.Audio;
 using Glimmerpop.Desktop.Rendering;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.Audio;
 using Glimmerpop.Shell;
 using Raylib_cs;
 
@@ -42,6 +44,8 @@ public static class DesktopHost
 
             using var audio = new AudioDevice();
             audio.Open();
+            SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady);
+            using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
             textures.LoadPainted(PicturePixelsPerUnit);
             using var fonts = new FontSet();
@@ -50,6 +54,9 @@ public static class DesktopHost
             var renderer = new TreeRenderer(engine, textures, fonts);
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
+            // The sound players live for the whole run (start-up will build them once it has a loading scene).
+            SoundBase.Create();
+            MusicBase.Create();
 
             if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
 
@@ -127,6 +134,7 @@ public static class DesktopHost
 
             Raylib.BeginDrawing();
             engine.StepTicks(clock.NextFrameTicks());
+            SoundDevice.Current.Update();
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
 
