@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Glimmerpop.Desktop.Audio;
 using Glimmerpop.Desktop.Rendering;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.Audio;
 using Glimmerpop.Shell;
 using Raylib_cs;
 
@@ -43,6 +45,8 @@ public static class DesktopHost
 
             using var audio = new AudioDevice();
             audio.Open();
+            SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady);
+            using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
             textures.LoadPainted(PicturePixelsPerUnit);
             using var fonts = new FontSet();
@@ -51,10 +55,14 @@ public static class DesktopHost
             var renderer = new TreeRenderer(engine, textures, fonts);
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
+            // The sound players live for the whole run (start-up will build them once it has a loading scene).
+            SoundBase.Create();
+            MusicBase.Create();
 
             var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
             if (options.OpensBoard)
             {
+                // Straight to a level's board, ahead of the loading scene (scripted runs and level checks).
                 Log.Info($"opening level {options.BoardLevel}" + (options.Autoplay > 0 ? $", {options.Autoplay} moves autoplayed" : ""));
                 GameSceneBuilder.Build(engine, new GameSceneOptions
                 {
@@ -65,8 +73,7 @@ public static class DesktopHost
             }
             else
             {
-                var title = TitleScreen.Show();
-                title.PlayRequested += () => Log.Info("play requested on the title screen");
+                ShellScenes.StartGame();
             }
 
             RunLoop(engine, renderer, options, shots);
@@ -130,7 +137,7 @@ public static class DesktopHost
     {
         var clock = new FrameTimer();
         int frames = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             KeepScreenSize(engine);
@@ -143,6 +150,7 @@ public static class DesktopHost
 
             Raylib.BeginDrawing();
             engine.StepTicks(clock.NextFrameTicks());
+            SoundDevice.Current.Update();
             if (shots?.TakePending() is { } moment) SaveScreenshot(moment);
             // A scripted autoplay run ends with its last picture.
             last |= shots is { Finished: true };

@@ -2,6 +2,7 @@ using Glimmerpop.Board;
 using Glimmerpop.Economy;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.Audio;
 using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
@@ -65,7 +66,7 @@ public sealed class HeadlessLevel
         ATTLHelper.reload();
         LifeCounter.instance = null;
         EventManager.Reset();
-        SoundBase.Instance.Played.Clear();
+        SoundDevice.Reset(); // silent
     }
 
     /// <summary>

@@ -1,5 +1,5 @@
 // Stand-ins for the parts of the game that are built elsewhere (popups, boosters, lives, progress,
-// sound, analytics, ads, the map, targets, hints, special-piece effects). Each keeps the names the
+// analytics, ads, the map, targets, hints, special-piece effects). Each keeps the names the
 // rest of the game calls and does the least that keeps a level honest to play. They all live in this one file so that they can be
 // swapped for the real ones in one place.
 using System.Collections;
@@ -10,35 +10,7 @@ using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level
 {
-    // ---- Sound, analytics, the map, the challenge, the tutorial -----------------------------------
-
-    public sealed class MusicBase
-    {
-        public static readonly MusicBase Instance = new();
-        public string Playing { get; private set; } = "";
-        public void playMapMusic() => Playing = "map";
-        public void playIngameMusic() => Playing = "ingame";
-        public void stop() => Playing = "";
-    }
-
-    /// <summary>The sound player: clips are names; the last ones played are kept for tests.</summary>
-    public sealed class SoundBase
-    {
-        public static readonly SoundBase Instance = new();
-        public readonly string boostBomb = "boostBomb", boostColorReplace = "boostColorReplace", complete = "complete",
-            wrongMatch = "wrongMatch", block_destroy = "block_destroy", spawn = "spawn", land = "land", destroy = "destroy",
-            appearPackage = "appearPackage", appearStipedColorBomb = "appearStipedColorBomb", strippedExplosion = "strippedExplosion",
-            colorBombExpl = "colorBombExpl";
-        public readonly List<string> Played = new();
-        public void PlayOneShot(string clip) => Remember(clip);
-        public void playOneTime(string clip) => Remember(clip);
-
-        void Remember(string clip)
-        {
-            Played.Add(clip);
-            if (Played.Count > 200) Played.RemoveRange(0, 100);
-        }
-    }
+    // ---- Analytics, the map, the challenge, the tutorial -----------------------------------
 
     public static class AnalyticHelper
     {

@@ -5,6 +5,7 @@ using Glimmerpop.Level;
 using Glimmerpop.Economy;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.Audio;
 using Glimmerpop.Shell;
 
 namespace Glimmerpop.Tests.Board;
@@ -41,6 +42,9 @@ public sealed class BoardFixture
         public bool HintSearch { get; init; }
     }
 
+    /// <summary>What the sound players were asked to play in the current test.</summary>
+    public static RecordingAudioDevice Sounds { get; private set; } = new();
+
     /// <summary>Resets what the game keeps process-wide, so each test starts clean.</summary>
     public static void ResetProcessState(int seed)
     {
@@ -56,7 +60,9 @@ public sealed class BoardFixture
         ATTLHelper.reload();
         LifeCounter.instance = null;
         EventManager.Reset();
-        SoundBase.Instance.Played.Clear();
+        SoundBase.ResetForTests();
+        MusicBase.ResetForTests();
+        SoundDevice.Current = Sounds = new RecordingAudioDevice();
         Resources.Reset();
     }
 
@@ -66,6 +72,8 @@ public sealed class BoardFixture
         ResetProcessState(seed);
         if (files is not null) Resources.TextOverride = files;
         var engine = new Engine();
+        SoundBase.Create();
+        MusicBase.Create();
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = level, HintSearch = hintSearch });
         var fixture = new BoardFixture(engine, session);
         if (waitForPlay && !engine.RunUntil(() => session.gameStatus == GameState.Playing && !session.dragBlocked, 60 * 10))

@@ -35,6 +35,7 @@ public sealed class UIEvents : Behaviour
         if (Instances.TryGetValue(engine, out var existing) && existing.gameObject.IsAlive) return existing;
         if (engine != Engine.Current) engine.MakeCurrent();
         var events = new GameObject(nameof(UIEvents)).AddComponent<UIEvents>();
+        SceneManager.DontDestroyOnLoad(events.gameObject); // widgets of every scene report to it
         Instances.AddOrUpdate(engine, events);
         return events;
     }
