@@ -44,7 +44,7 @@ public sealed class BotThroughput : IBenchmarkCase
         output.WriteLine($"             levels / s       {Games / wall.Elapsed.TotalSeconds:0.0}");
 
         int cores = Environment.ProcessorCount;
-        int games = cores * 8;
+        int games = cores * 20;
         var all = Stopwatch.StartNew();
         var results = WorkerPool.PlayAll([MovesLevel], games, 1, cores, null);
         all.Stop();
