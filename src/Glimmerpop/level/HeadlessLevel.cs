@@ -21,9 +21,9 @@ public readonly record struct Swap(int Col, int Row, int ToCol, int ToRow)
 /// Fast-forward steps the engine by <see cref="FrameTicks"/> per frame. Every wait in the game
 /// resumes on the first frame at or after its end and every animation lands on its end value
 /// whatever the frame length, so longer frames only round the moments things happen to the
-/// frame and end on the same board. <see cref="FastFrameTicks"/> (1/20 s) was the quickest in
-/// the move benchmark: longer frames take more physics steps each, and every step resumes the
-/// routines of all falling and breathing pieces.
+/// frame: a test and the move benchmark check that the board ends the same as with 60 Hz
+/// frames. <see cref="FastFrameTicks"/> (1/20 s) was the quickest in the move benchmark; at
+/// 1/10 s and longer the many physics steps of each frame made it slower again.
 ///
 /// The game keeps its session, score, random source and settings process-wide, so one process
 /// plays one level at a time: run games side by side in separate processes, not threads.
