@@ -74,7 +74,7 @@ public static class SpecialEffectTemplates
         effect.ring = ringObject.AddComponent<ShapeRenderer>();
         effect.ring.shape = ShapeKind.Ring;
         effect.ring.sortingOrder = 8;
-        effect.fragmentPartilce = Burst(t, "Fragments", 0.5f, 7f, 9);
+        effect.fragmentPartilce = Burst(t, "Fragments", 0.7f, 7f, 9);
         effect.starParticle = Burst(t, "Stars", 0.55f, 2f, 10);
         return effect;
     }

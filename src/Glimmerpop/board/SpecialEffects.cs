@@ -41,12 +41,12 @@ public sealed class EffectPackageExplode : Behaviour
     {
         const int shades = 4;
         for (int i = 0; i < shades; i++)
-            fragmentPartilce.Emit(6, Color.Lerp(_min, _max, i / (shades - 1f)), "particle", speed: 6.5f, life: 0.75f);
-        starParticle.Emit(10, Color.Lerp(_max, Color.white, 0.6f), "spark", speed: 4f, life: 0.9f);
+            fragmentPartilce.Emit(8, Color.Lerp(_min, _max, i / (shades - 1f)), "particle", speed: 7.5f, life: 0.75f);
+        starParticle.Emit(12, Color.Lerp(_max, Color.white, 0.6f), "spark", speed: 4.5f, life: 0.9f);
 
-        ring.color = Color.Lerp(_max, Color.white, 0.5f);
+        ring.color = Color.Lerp(_max, Color.white, 0.6f).WithAlpha(0.9f);
         ring.size = new Vector2(0.6f, 0.6f);
-        ring.radius = 0.45f;
+        ring.radius = 0.4f;
         DOTween.To(() => ring.size.X, v => ring.size = new Vector2(v, v), ringRadius * 2, 0.42f).SetEase(Ease.OutQuad).SetTarget(ring);
         DOTween.To(() => ring.radius, v => ring.radius = v, 0.04f, 0.42f).SetEase(Ease.OutQuad).SetTarget(ring);
         ring.DOFade(0, 0.42f).SetEase(Ease.InQuad);
@@ -79,11 +79,12 @@ public sealed class EffectColorBomb : Behaviour
     {
         ringParticle.Emit(10, Color.Lerp(_ring, Color.white, 0.4f), "spark", speed: 3.2f, life: 0.55f);
         glowParticle.Emit(3, _glow.WithAlpha(0.7f), "glow", speed: 0.6f, life: 0.45f);
-        ring.color = Color.Lerp(_ring, Color.white, 0.3f);
+        ring.color = Color.Lerp(_ring, Color.white, 0.5f).WithAlpha(0.85f);
         ring.size = new Vector2(0.5f, 0.5f);
-        ring.radius = 0.22f;
-        DOTween.To(() => ring.size.X, v => ring.size = new Vector2(v, v), 2.2f, 0.35f).SetEase(Ease.OutQuad).SetTarget(ring);
-        ring.DOFade(0, 0.35f).SetEase(Ease.InQuad);
+        ring.radius = 0.12f;
+        DOTween.To(() => ring.size.X, v => ring.size = new Vector2(v, v), 1.9f, 0.3f).SetEase(Ease.OutQuad).SetTarget(ring);
+        DOTween.To(() => ring.radius, v => ring.radius = v, 0.03f, 0.3f).SetEase(Ease.OutQuad).SetTarget(ring);
+        ring.DOFade(0, 0.3f).SetEase(Ease.OutQuad);
     }
 }
 
@@ -164,12 +165,12 @@ public sealed class StripeBeam : Behaviour
         forwardHalo.color = backwardHalo.color = light.WithAlpha(0.75f);
         forwardCore.color = backwardCore.color = Color.white;
         forwardHead.color = backwardHead.color = Color.Lerp(light, Color.white, 0.5f);
-        centreFlash.color = light;
+        centreFlash.color = Color.Lerp(light, Color.white, 0.5f).WithAlpha(0.85f);
         Layout();
         DOTween.To(() => _shot, v => _shot = v, 1, ShootSeconds).SetEase(Ease.OutQuad).SetTarget(this).OnUpdate(Layout);
         DOTween.To(() => _fade, v => _fade = v, 1, FadeSeconds).SetDelay(ShootSeconds * 0.8f).SetEase(Ease.InQuad).SetTarget(this).OnUpdate(Layout);
         centreFlash.size = new Vector2(1.2f, 1.2f);
-        DOTween.To(() => centreFlash.size.X, v => centreFlash.size = new Vector2(v, v), 3.2f, 0.3f).SetTarget(centreFlash);
+        DOTween.To(() => centreFlash.size.X, v => centreFlash.size = new Vector2(v, v), 2.6f, 0.3f).SetTarget(centreFlash);
         centreFlash.DOFade(0, 0.3f).SetEase(Ease.InQuad);
     }
 
@@ -223,6 +224,7 @@ public sealed class ColorBombIdle : Behaviour
     public float degreesPerSecond = 50f;
 
     float _phase;
+    Item? _item;
 
     protected override void Start() => _phase = GameRandom.Range(0f, MathF.Tau);
 
@@ -235,8 +237,8 @@ public sealed class ColorBombIdle : Behaviour
         float size = 2.5f + 0.25f * breath;
         glow.size = new Vector2(size, size);
         // Hidden with the piece as it is destroyed, so the bomb does not leave its halo behind.
-        var item = gameObject.GetComponentInParent<Item>();
-        if (item is { destroying: true }) gameObject.SetActive(false);
+        _item ??= gameObject.GetComponentInParent<Item>();
+        if (_item is { destroying: true }) gameObject.SetActive(false);
     }
 }
 
@@ -258,7 +260,7 @@ public sealed class SpecialPieceGlow : Behaviour
         if (!shown) return;
         float wave = MathF.Sin((Time.time + _phase) * 2.6f);
         var tint = LevelManager.Instance?.ExplodeColor(item.COLOR).maxColor ?? Color.white;
-        halo.color = Color.Lerp(tint, Color.white, 0.45f).WithAlpha(0.32f + 0.16f * wave);
+        halo.color = Color.Lerp(tint, Color.white, 0.4f).WithAlpha(0.42f + 0.18f * wave);
         float size = 2.35f + 0.15f * wave;
         halo.size = new Vector2(size, size);
         // The picture breathes only while no animation of its own is playing.
