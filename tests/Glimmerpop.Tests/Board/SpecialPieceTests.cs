@@ -346,3 +346,60 @@ public class SpecialPairTests
         Assert.Null(f.Piece(3, 2));
     }
 }
+
+/// <summary>The effect objects of the blasts: where they appear, when they arrive and when they go.</summary>
+public class SpecialEffectTests
+{
+    static List<T> Effects<T>(BoardFixture f) where T : class => f.Session.GameField.GetComponentsInChildren<T>().ToList();
+
+    [Theory]
+    [InlineData("Rh", 0f)]
+    [InlineData("Rv", 90f)]
+    public void A_striped_blast_shows_one_beam_on_the_piece_along_its_line_for_a_second(string striped, float rotation)
+    {
+        var f = BoardFixture.FromPicture($"G B Y\nY {striped} G\nB G Y");
+        var piece = f.Piece(1, 1)!;
+        piece.DestroyItem(true);
+        var beam = Assert.Single(Effects<StripeBeam>(f));
+        Assert.Equal((piece.Position, rotation), (beam.transform.localPosition, beam.transform.localRotation));
+        f.Engine.Advance(0.9f);
+        Assert.Single(Effects<StripeBeam>(f));
+        f.Engine.Advance(0.2f);
+        Assert.Empty(Effects<StripeBeam>(f));
+    }
+
+    [Fact]
+    public void A_package_bursts_a_tenth_of_a_second_after_it_is_hit()
+    {
+        var f = BoardFixture.FromPicture("G B Y\nY Rp G\nB G Y");
+        f.Piece(1, 1)!.DestroyItem(true);
+        f.Engine.Advance(0.07f);
+        Assert.Empty(Effects<EffectPackageExplode>(f));
+        f.Engine.Advance(0.06f);
+        Assert.Single(Effects<EffectPackageExplode>(f));
+    }
+
+    [Fact]
+    public void A_flash_points_at_its_piece_grows_at_14_scale_units_a_second_and_the_piece_bursts_when_it_arrives()
+    {
+        var f = BoardFixture.FromPicture("* B Y R\nY G B G");
+        var bomb = f.Piece(0, 0)!;
+        var red = f.Piece(3, 0)!;
+        bomb.DestroyColor(bomb.Position, 0);
+
+        var flash = Assert.Single(Effects<ChainFlash>(f));
+        Assert.Equal(-90f, flash.transform.localRotation, 3);
+        // Three squares of 1.2 at 14 scale units a second (the bolt is one square long): 0.214 s.
+        float arrival = Vector2.Distance(bomb.Position, red.Position) / flash.length / ChainFlash.GrowRate;
+        f.Engine.Advance(arrival - 0.05f);
+        Assert.NotEqual("destroy", red.anim.CurrentState);
+        Assert.True(flash.transform.localScale.Y < 3f);
+        f.Engine.Advance(0.07f);
+        Assert.Equal("destroy", red.anim.CurrentState);
+        Assert.Single(Effects<EffectColorBomb>(f));
+        Assert.Equal(3f, flash.transform.localScale.Y, 3);
+        f.Engine.Advance(1.5f - arrival);
+        Assert.Empty(Effects<ChainFlash>(f));
+        Assert.False(red.IsAlive);
+    }
+}
