@@ -92,24 +92,13 @@ public sealed partial class Item
     void ShowColorBombHit(Vector2 bomb)
     {
         var s = Session;
-        if (s.templateChainFlashes.Count == 0)
-        {
-            ShowPlainDestruction();
-            s.ShowColorBombBurst(this);
-            return;
-        }
-        var template = s.templateChainFlashes[GameRandom.Range(0, s.templateChainFlashes.Count)];
-        var flash = GameObject.Instantiate(template.gameObject, transform.parent).GetComponent<ChainFlash>()!;
-        flash.transform.localPosition = bomb;
-        flash.transform.localScale = new Vector2(1, 0);
-        var toPiece = Position - bomb;
-        flash.transform.localRotation = ChainFlash.AngleFromUp(toPiece);
-        flash.show(toPiece.Length(), () =>
+        void Burst()
         {
             if (!IsAlive) return;
             ShowPlainDestruction();
             s.ShowColorBombBurst(this);
-        });
+        }
+        if (!s.LaunchChainFlash(bomb, Position, Burst)) Burst();
     }
 
     /// <summary>The package flashes, then bursts in a ring and shakes the pieces around it.</summary>

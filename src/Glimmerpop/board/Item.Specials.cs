@@ -76,9 +76,11 @@ public sealed partial class Item
                 break;
             case ItemsTypes.VERTICAL_STRIPPED:
             case ItemsTypes.HORIZONTAL_STRIPPED:
+                s.ShowConversionFlashes(item1.Position, item2.COLOR);
                 s.SetTypeByColor(item2.COLOR, ItemsTypes.HORIZONTAL_STRIPPED);
                 break;
             case ItemsTypes.PACKAGE:
+                s.ShowConversionFlashes(item1.Position, item2.COLOR);
                 s.SetTypeByColor(item2.COLOR, ItemsTypes.PACKAGE);
                 break;
             case ItemsTypes.BOMB:

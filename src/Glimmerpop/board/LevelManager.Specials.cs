@@ -90,6 +90,33 @@ public sealed partial class LevelManager
         Later.Destroy(burst.gameObject, 1f);
     }
 
+    /// <summary>
+    /// A colour bomb turning a colour special: a flash runs to each piece of it and sparkles on
+    /// arrival. Only a show: the pieces change at once, whatever the flashes are doing.
+    /// </summary>
+    public void ShowConversionFlashes(Vector2 bomb, int colorIndex)
+    {
+        foreach (var piece in AllPieces().Where(p => p.COLOR == colorIndex && !p.destroying))
+            LaunchChainFlash(bomb, piece.Position, () =>
+            {
+                if (piece.IsAlive) ShowColorBombBurst(piece);
+            });
+    }
+
+    /// <summary>A flash (one of the templates, at random) from <paramref name="from"/> to <paramref name="to"/>; false when there are none.</summary>
+    public bool LaunchChainFlash(Vector2 from, Vector2 to, Action onArrival)
+    {
+        if (templateChainFlashes.Count == 0) return false;
+        var template = templateChainFlashes[GameRandom.Range(0, templateChainFlashes.Count)];
+        var flash = GameObject.Instantiate(template.gameObject, GameField.transform).GetComponent<ChainFlash>()!;
+        var way = to - from;
+        flash.transform.localPosition = from;
+        flash.transform.localScale = new Vector2(1, 0);
+        flash.transform.localRotation = ChainFlash.AngleFromUp(way);
+        flash.show(way.Length(), onArrival);
+        return true;
+    }
+
     /// <summary>Two packages: one big blast over the 5 x 5 on top of the two packages' own.</summary>
     public void ShowPackagePair(Item centre)
     {
