@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.Audio;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
 
@@ -49,6 +51,12 @@ public sealed partial class LevelManager
 
     IEnumerator DoubleBombSweep(Vector2 sourcePos, IEnumerable<int> columns, bool settleAfter)
     {
+        // Each sweep has a sound source of its own, so its bangs are not cut short by the other's.
+        var soundObject = new GameObject("DoubleBombSound", transform);
+        var source = soundObject.AddComponent<AudioSource>();
+        source.clip = SoundBase.Instance.colorBombExpl;
+        var sound = soundObject.AddComponent<AudioSourceHelper>();
+        sound.audioSource = source;
         foreach (int i in columns)
         {
             ShowColumnSweep(i);
@@ -57,10 +65,11 @@ public sealed partial class LevelManager
                 if (piece is null) continue;
                 piece.scoreMultiple = scoreMultipleColorBomb;
                 piece.DestroyItem(sourcePos);
-                SoundBase.Instance.PlayOneShot(SoundBase.Instance.colorBombExpl);
+                sound.Play();
             }
             yield return _doubleBombColumnWait;
         }
+        Later.Destroy(soundObject, 1f);
         if (settleAfter) StartCoroutine(FallingDown());
     }
 

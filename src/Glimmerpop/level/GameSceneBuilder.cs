@@ -63,7 +63,7 @@ public static class GameSceneBuilder
         session.Level = level;
         session.canvasLevelsMap = map;
         session.fxPool = fx;
-        session.maxCloud = Math.Max(1, Resources.CountLevels());
+        session.maxCloud = Math.Max(1, LevelManager.CountLevelFiles());
         session.squareSprites = new List<SquareSprite>
         {
             new() { sprite1 = "cell_0", sprite2 = "cell_1" },

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
+using Glimmerpop.Economy;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
 

@@ -1,5 +1,7 @@
 using Glimmerpop.Board;
+using Glimmerpop.Economy;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
 

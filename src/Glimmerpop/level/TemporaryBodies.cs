@@ -1,169 +1,16 @@
 // Stand-ins for the parts of the game that are built elsewhere (popups, boosters, lives, progress,
-// sound, analytics, ads, the map, targets, hints, the event bus, the settings
-// store and the packaged resources). Each keeps the names the rest of the game calls and does the
-// least that keeps a level honest to play. They all live in this one file so that they can be
+// analytics, ads, the map, targets, hints). Each keeps the names the rest of the game calls
+// and does the least that keeps a level honest to play. They all live in this one file so that they can be
 // swapped for the real ones in one place.
 using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level
 {
-    // ---- Packaged resources, the settings store and the event bus ---------------------------------
-
-    /// <summary>Text resources by name, read from the assets folder ("Levels/3" is assets/Levels/3.txt).</summary>
-    public static class Resources
-    {
-        /// <summary>Where the assets are; found from the program's folder upwards when not set.</summary>
-        public static string? Root;
-
-        /// <summary>Replaces the look-up (tests give boards as text).</summary>
-        public static Func<string, string?>? Loader;
-
-        public static string? LoadText(string name)
-        {
-            if (Loader is not null) return Loader(name);
-            var root = Root ??= FindAssets();
-            if (root is null || name.Contains("..", StringComparison.Ordinal)) return null;
-            var path = Path.Combine(root, name + ".txt");
-            try
-            {
-                return File.Exists(path) ? File.ReadAllText(path) : null;
-            }
-            catch (IOException e)
-            {
-                Log.Error($"cannot read {path}: {e.Message}");
-                return null;
-            }
-        }
-
-        public static string? FindAssets()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets");
-                if (Directory.Exists(Path.Combine(candidate, "Levels"))) return candidate;
-            }
-            return null;
-        }
-
-        /// <summary>How many level files there are (1.txt, 2.txt, ... without gaps).</summary>
-        public static int CountLevels()
-        {
-            int n = 0;
-            while (LoadText("Levels/" + (n + 1)) is not null) n++;
-            return n;
-        }
-    }
-
-    /// <summary>The persistent key/value store (kept in memory here).</summary>
-    public static class Settings
-    {
-        public static readonly MemoryStore Store = new();
-
-        public sealed class MemoryStore
-        {
-            readonly Dictionary<string, int> _ints = new();
-            public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
-            public void SetInt(string key, int value) => _ints[key] = value;
-            public void DeleteAll() => _ints.Clear();
-            public void Save() { }
-        }
-    }
-
-    public enum GameEventType
-    {
-        ShopBooster = 0, IngameScore = 1, TargetBlocks = 2, TargetIngredient1 = 3, TargetIngredient2 = 4,
-        TargetScore = 5, Lives = 6, Gems = 7, Sound = 8, Music = 9,
-    }
-
-    public readonly record struct GameEvent(GameEventType eventType);
-
-    /// <summary>The typed event bus: here it only keeps a count per kind, which tests read.</summary>
-    public static class EventManager
-    {
-        public static readonly Dictionary<GameEventType, int> Raised = new();
-        public static event Action<GameEvent>? GameEventRaised;
-
-        public static void TriggerEvent(GameEvent e)
-        {
-            Raised[e.eventType] = Raised.GetValueOrDefault(e.eventType) + 1;
-            GameEventRaised?.Invoke(e);
-        }
-    }
-
-    // ---- Sound, lives, progress, gems, analytics, the map, the challenge, the tutorial ----------
-
-    public sealed class MusicBase
-    {
-        public static readonly MusicBase Instance = new();
-        public string Playing { get; private set; } = "";
-        public void playMapMusic() => Playing = "map";
-        public void playIngameMusic() => Playing = "ingame";
-        public void stop() => Playing = "";
-    }
-
-    /// <summary>The sound player: clips are names; the last ones played are kept for tests.</summary>
-    public sealed class SoundBase
-    {
-        public static readonly SoundBase Instance = new();
-        public readonly string boostBomb = "boostBomb", boostColorReplace = "boostColorReplace", complete = "complete",
-            wrongMatch = "wrongMatch", block_destroy = "block_destroy", spawn = "spawn", land = "land", destroy = "destroy",
-            appearPackage = "appearPackage", appearStipedColorBomb = "appearStipedColorBomb", strippedExplosion = "strippedExplosion",
-            colorBombExpl = "colorBombExpl";
-        public readonly List<string> Played = new();
-        public void PlayOneShot(string clip) => Remember(clip);
-        public void playOneTime(string clip) => Remember(clip);
-
-        void Remember(string clip)
-        {
-            Played.Add(clip);
-            if (Played.Count > 200) Played.RemoveRange(0, 100);
-        }
-    }
-
-    public static class LifeHelper
-    {
-        public static int lives = 5;
-        public static void spendLives(int count) => lives = Math.Max(0, lives - count);
-    }
-
-    public static class GameProgress
-    {
-        static int _highest = 1;
-        static readonly Dictionary<int, (int score, int stars)> Records = new();
-        public static int TotalStars;
-
-        public static int getHighestCloudNormal() => _highest;
-        public static int getCloudScore(int level) => Records.TryGetValue(level, out var r) ? r.score : 0;
-        public static int getCloudStars(int level) => Records.TryGetValue(level, out var r) ? r.stars : 0;
-
-        public static void setHighestCloudNormalAndStars(int level, int additionalStars)
-        {
-            _highest = Math.Max(_highest, level);
-            TotalStars += additionalStars;
-        }
-
-        public static void setCloudRecord(int level, int score, int stars)
-        {
-            var old = Records.GetValueOrDefault(level);
-            Records[level] = (Math.Max(old.score, score), Math.Max(old.stars, stars));
-        }
-
-        public static void Reset()
-        {
-            _highest = 1;
-            Records.Clear();
-            TotalStars = 0;
-        }
-    }
-
-    public static class GemHelper
-    {
-        public static int gems;
-        public static void updateToATTL(int amount) => gems += amount;
-    }
+    // ---- Analytics, the map, the challenge, the tutorial -----------------------------------
 
     public static class AnalyticHelper
     {
@@ -208,8 +55,6 @@ namespace Glimmerpop.Level
     }
 
     // ---- Boosters -------------------------------------------------------------------------------
-
-    public enum BoostType { None = 0, ExtraMoves, Packages, Stripes, ExtraTime, Bomb, ColorBombBoost, Hand, RandomColor, Swap }
 
     /// <summary>The booster chosen to be used on the board; <see cref="None"/> is the empty icon.</summary>
     public sealed class BoostIcon

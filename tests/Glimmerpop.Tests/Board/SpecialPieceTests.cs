@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerpop.Board;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Tests.Board;
 
@@ -267,7 +268,11 @@ public class SpecialPairTests
             Assert.True(hitAt[c] is { } t && MathF.Abs(t - expected) < 0.04f, $"column {c} went at {hitAt[c]}, not {expected}");
         }
         Assert.True(settleStarted is { } settled && MathF.Abs(settled - settleAt) < 0.04f, $"the settle began at {settleStarted}, not {settleAt}");
-        Assert.Equal(81 * 20, LevelManager.Score);
+        Assert.Equal(81 * 20, scoreBeforeSettle);
+        // One bang a piece, from the sweeps' own sound objects, which go a second after their sweep.
+        Assert.Equal(81, BoardFixture.Sounds.CountOf(SoundNames.ColorBombExpl));
+        f.Engine.Advance(1f);
+        Assert.Null(f.Session.transform.Find("DoubleBombSound"));
 
         f.RunUntilStable();
         Assert.Equal(81, f.Pieces.Count);
