@@ -105,6 +105,8 @@ public sealed class ChainFlash : Behaviour
     /// <summary>A spark riding the bolt's tip (kept round whatever the bolt's stretch).</summary>
     public Transform? tip;
 
+    SpriteRenderer? _tipSpark;
+
     /// <summary>The turn, in degrees counter-clockwise, that points local up along <paramref name="direction"/>.</summary>
     public static float AngleFromUp(Vector2 direction) =>
         direction == Vector2.Zero ? 0 : MathF.Atan2(-direction.X, direction.Y) * 180f / MathF.PI;
@@ -133,7 +135,8 @@ public sealed class ChainFlash : Behaviour
         float stretch = transform.localScale.Y;
         tip.gameObject.SetActive(stretch > 0.05f);
         if (stretch > 0.05f) tip.localScale = new Vector2(1, 1 / stretch);
-        if (tip.gameObject.GetComponent<SpriteRenderer>() is { } spark) spark.color = spark.color.WithAlpha(sprite.color.a);
+        _tipSpark ??= tip.gameObject.GetComponent<SpriteRenderer>();
+        if (_tipSpark is not null) _tipSpark.color = _tipSpark.color.WithAlpha(sprite.color.a);
     }
 }
 
