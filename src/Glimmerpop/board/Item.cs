@@ -383,6 +383,8 @@ public sealed partial class Item : Behaviour
     /// <summary>Makes the piece this colour and kind at once, look included (board set-ups and tools).</summary>
     public void SetLook(int color, ItemsTypes type)
     {
+        bool hasIdle = gameObject.GetComponentsInChildren<ColorBombIdle>(includeInactive: true).Any();
+        if (type == ItemsTypes.BOMB && !hasIdle) AddColorBombIdleEffect();
         currentType = type;
         debugType = type == ItemsTypes.INGREDIENT ? ItemsTypes.NONE : type;
         nextType = ItemsTypes.NONE;
