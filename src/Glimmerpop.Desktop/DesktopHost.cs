@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Glimmerpop.Desktop.Rendering;
+using Glimmerpop.Level;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 using Raylib_cs;
@@ -51,11 +52,9 @@ public static class DesktopHost
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
 
-            if (!BoardHook.TryStart(engine))
-            {
-                var title = TitleScreen.Show();
-                title.PlayRequested += () => Log.Info("play requested on the title screen");
-            }
+            // The "Game" scene is the level map with the board.
+            ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
+            if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
 
             RunLoop(engine, renderer, options);
         }
@@ -118,7 +117,7 @@ public static class DesktopHost
     {
         var clock = new FrameTimer();
         int frames = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             KeepScreenSize(engine);

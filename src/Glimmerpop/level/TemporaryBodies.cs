@@ -336,20 +336,6 @@ namespace Glimmerpop.Level
         }
     }
 
-    /// <summary>The rating rule until the rating popups come: ask at most twice, and at least four levels apart.</summary>
-    public static class PopupRate
-    {
-        public static bool canShowPopupRate(int cloud)
-        {
-            var store = Settings.Store;
-            if (store.GetInt("rate_request", 0) > 1 || cloud - store.GetInt("last_confirm", 0) < 4) return false;
-            store.SetInt("last_confirm", cloud);
-            store.SetInt("rate_request", store.GetInt("rate_request", 0) + 1);
-            store.Save();
-            return true;
-        }
-    }
-
     /// <summary>A panel across the screen with a title and one button.</summary>
     public sealed class TemporaryBanner : Behaviour
     {

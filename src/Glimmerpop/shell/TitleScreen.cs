@@ -42,6 +42,9 @@ public sealed class TitleScreen : Behaviour
     /// <summary>Raised once, when the player clicks anywhere.</summary>
     public event Action? PlayRequested;
 
+    /// <summary>Off where the look is only a backdrop (loading, home): a click anywhere then means nothing.</summary>
+    public bool playOnClick = true;
+
     /// <summary>Builds the title screen as a new root object.</summary>
     public static TitleScreen Show()
     {
@@ -78,7 +81,7 @@ public sealed class TitleScreen : Behaviour
     {
         LayOutSky();
         Animate(Time.time);
-        if (!_playRequested && Input.GetMouseButtonDown(0))
+        if (playOnClick && !_playRequested && Input.GetMouseButtonDown(0))
         {
             _playRequested = true;
             PlayRequested?.Invoke();

@@ -15,7 +15,7 @@ namespace Glimmerpop.Shell;
 /// shown page and its neighbours are kept visible, and only visible pages take part in the
 /// strip's layout.
 /// </summary>
-public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecordEvent>, EventListener<ChangeCloudNormalEvent>
+public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecordEvent>, EventListener<ChangeCloudNormalEvent>, BackPressListener
 {
     public const int CLOUDS_PER_PAGE = 10;
     public const float PAGE_MOVE_SECONDS = 0.25f;
@@ -46,12 +46,15 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
     public readonly List<Transform> listPage = new();
     public int highestOpenCloud;
 
-    /// <summary>Called when the back button reaches the map; the home screen is not built yet.</summary>
-    public Action? goHome;
-
     Tween? _pageMove;
 
     public static float pageWidth => Device.expandedWidth;
+
+    /// <summary>
+    /// The overlay the "Game" scene builds for its board, whose start popup plays the chosen level.
+    /// It gives way to the shell's overlay once the level popups live there.
+    /// </summary>
+    static Level.CanvasGlobal overlay => Level.CanvasGlobal.instance;
 
     // ---- Building ---------------------------------------------------------------------------------
 
@@ -259,11 +262,11 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
         }
         else if (LevelManager.Instance is { } s && number <= s.maxCloud)
         {
-            CanvasGlobal.instance?.openPopupCloudClosed();
+            overlay.openPopupCloudClosed();
         }
         else
         {
-            CanvasGlobal.instance?.showDialogOneButton(Localization.Get("awsome"), Localization.Get("reached_highest_level"),
+            overlay.showDialogOneButton(Localization.Get("awsome"), Localization.Get("reached_highest_level"),
                 Localization.Get("ok").ToUpperInvariant());
         }
     }
@@ -273,7 +276,7 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
         LevelManager.openingCloud = number;
         GameProgress.setLastCloud(number);
         LevelManager.Instance?.LoadLevel();
-        CanvasGlobal.instance?.openPopupStartGame();
+        overlay.openPopupStartGame();
     }
 
     // ---- New progress -----------------------------------------------------------------------------
@@ -349,6 +352,7 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
         setTitle(GameProgress.getHighestCloudNormal());
         EventManager.AddListener<UpdateCloudRecordEvent>(this);
         EventManager.AddListener<ChangeCloudNormalEvent>(this);
+        BackPressHandler.addListener(this);
 
         if (LevelManager.Instance is { focusToCloud: > 0 } session)
         {
@@ -363,7 +367,7 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
         }
         else if (PopupRate.canShowPopupRate(LevelManager.openingCloud))
         {
-            StartCoroutine(AfterShown(() => CanvasGlobal.instance?.showDialogConfirmRate()));
+            StartCoroutine(AfterShown(() => overlay.showDialogConfirmRate()));
         }
     }
 
@@ -377,6 +381,7 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
     {
         EventManager.RemoveListener<UpdateCloudRecordEvent>(this);
         EventManager.RemoveListener<ChangeCloudNormalEvent>(this);
+        BackPressHandler.removeListener(this);
     }
 
     protected override void OnDestroy()
@@ -388,12 +393,11 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
     /// <summary>The back button on the map leads home.</summary>
     public bool onBackPress()
     {
-        if (goHome is null) Log.Info("map: back pressed; there is no home screen to go to yet");
-        goHome?.Invoke();
+        SceneManager.LoadSceneAsync(ShellScenes.HOME);
         return true;
     }
 
-    public void openPopupGems() => CanvasGlobal.instance?.openPopupGems();
+    public void openPopupGems() => overlay.openPopupGems();
 
-    public void openPopupLives() => CanvasGlobal.instance?.openPopupLives();
+    public void openPopupLives() => overlay.openPopupLives();
 }

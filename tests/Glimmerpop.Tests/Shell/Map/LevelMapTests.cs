@@ -207,7 +207,7 @@ public class LevelMapTests
         Assert.Equal(2, f.Session.currentLevel);
 
         // The stand-in start popup's button plays the level: the map gives way to the board.
-        var button = CanvasGlobal.instance.banner!.button;
+        var button = Glimmerpop.Level.CanvasGlobal.instance.banner!.button;
         f.Click(button.transform);
         Assert.True(f.Engine.RunUntil(() => f.Session.gameStatus == GameState.Playing, 600));
         Assert.False(f.Map.gameObject.activeSelf);

@@ -36,6 +36,7 @@ sealed class MapFixture
     {
         BoardFixture.ResetProcessState(1);
         Device.reset();
+        BackPressHandler.clear();
         Resources.TextOverride = name =>
             name.StartsWith("Levels/") && int.TryParse(name["Levels/".Length..], out int n) && n >= 1 && n <= levels ? LevelText : null;
         GameProgress.setHighestCloudNormalToLocal(frontier);
@@ -55,7 +56,7 @@ sealed class MapFixture
 
     public CloudBehaviour Cloud(int level) => Map.getCloud(level) ?? throw new InvalidOperationException($"level {level} is not built");
 
-    public List<string> Opened => CanvasGlobal.instance.Opened;
+    public List<string> Opened => Glimmerpop.Level.CanvasGlobal.instance.Opened;
 
     public void Frames(int n)
     {
