@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Glimmerpop.Desktop.Audio;
 using Glimmerpop.Desktop.Rendering;
+using Glimmerpop.Level;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Audio;
 using Glimmerpop.Shell;
@@ -58,6 +59,8 @@ public static class DesktopHost
             SoundBase.Create();
             MusicBase.Create();
 
+            // The "Game" scene is the level map with the board.
+            ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
             if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
 
             RunLoop(engine, renderer, options);
