@@ -59,6 +59,8 @@ public static class DesktopHost
             SoundBase.Create();
             MusicBase.Create();
 
+            // The "Game" scene is the level map with the board.
+            ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
             var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
             if (options.OpensBoard)
             {

@@ -2,13 +2,14 @@ using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
 
 /// <summary>How to start the board scene.</summary>
 public sealed record GameSceneOptions
 {
-    /// <summary>The level to open at once; 0 shows the level chooser first.</summary>
+    /// <summary>The level to open at once; 0 starts on the level map.</summary>
     public int Level { get; init; }
     /// <summary>Moves the game plays by itself once the board is ready (0: none).</summary>
     public int AutoplayMoves { get; init; }
@@ -25,7 +26,7 @@ public sealed record GameSceneOptions
 
 /// <summary>
 /// Builds the board scene: camera, level session, the board screen with its canvas, the
-/// templates of cells, layers, obstacles, pieces and effects, a simple level chooser and the
+/// templates of cells, layers, obstacles, pieces and effects, the level map and the
 /// temporary end banners.
 /// </summary>
 public static class GameSceneBuilder
@@ -62,7 +63,7 @@ public static class GameSceneBuilder
         gameField.SetActive(false);
 
         var level = BuildBoardScreen(gameField);
-        var map = BuildLevelChooser(out var mapMessage);
+        var (map, mapMessage) = LevelMapBuilder.Build();
         BuildOverlay(mapMessage);
 
         session.GameField = gameField;
@@ -78,7 +79,6 @@ public static class GameSceneBuilder
             new() { sprite1 = "cell_2", sprite2 = "cell_1" },
         };
         BuildTemplates(session);
-        FillLevelChooser(map, session.maxCloud);
 
         if (options.HintSearch) sessionObject.AddComponent<AI>();
         var starter = sessionObject.AddComponent<SceneStarter>();
@@ -124,6 +124,10 @@ public static class GameSceneBuilder
     static GameObject BuildBoardScreen(GameObject gameField)
     {
         var level = new GameObject("Level");
+        var backdrop = new GameObject("Backdrop", level.transform);
+        var backdropPicture = backdrop.AddComponent<SpriteRenderer>();
+        backdropPicture.sortingOrder = -100;
+        backdrop.AddComponent<Background>().pictures = new List<string> { "background_0", "background_1", "background_2", "background_3" };
         var background = new GameObject("BoardBackground", level.transform);
         var panel = background.AddComponent<ShapeRenderer>();
         panel.shape = ShapeKind.RoundedRectangle;
@@ -172,47 +176,6 @@ public static class GameSceneBuilder
         return level;
     }
 
-    static GameObject BuildLevelChooser(out TextRenderer message)
-    {
-        var map = new GameObject("LevelsMap");
-        map.AddComponent<Canvas>();
-        var title = new GameObject("Title", map.transform);
-        title.transform.anchor = new Vector2(0.5f, 1);
-        title.transform.localPosition = new Vector2(0, -110);
-        var titleText = title.AddComponent<TextRenderer>();
-        titleText.text = "Glimmerpop";
-        titleText.fontSize = 110;
-        titleText.bold = true;
-        var messageObject = new GameObject("Message", map.transform);
-        messageObject.transform.anchor = new Vector2(0.5f, 0);
-        messageObject.transform.localPosition = new Vector2(0, 90);
-        message = messageObject.AddComponent<TextRenderer>();
-        message.fontSize = 40;
-        message.color = new Color(1f, 0.6f, 0.6f);
-        message.maxWidth = 1700;
-        map.SetActive(false);
-        return map;
-    }
-
-    static void FillLevelChooser(GameObject map, int levels)
-    {
-        const int perRow = 8;
-        var grid = new GameObject("Levels", map.transform);
-        grid.transform.localPosition = new Vector2(0, 60);
-        for (int n = 1; n <= levels; n++)
-        {
-            int i = n - 1;
-            var pos = new Vector2((i % perRow - (perRow - 1) / 2f) * 190, -(i / perRow) * 150 + 220);
-            int level = n;
-            var button = Button(grid, $"Level{n}", n.ToString(), pos, new Vector2(150, 120), () =>
-            {
-                LevelManager.openingCloud = level;
-                if (LevelManager.Instance is { } s) s.gameStatus = GameState.PrepareGame;
-            });
-            button.GetComponent<SpriteRenderer>()!.sprite = "button_green";
-        }
-    }
-
     static void BuildOverlay(TextRenderer mapMessage)
     {
         var overlay = new GameObject("CanvasGlobal");
@@ -220,8 +183,11 @@ public static class GameSceneBuilder
         var global = overlay.AddComponent<CanvasGlobal>();
         global.mapMessage = mapMessage;
         var bannerObject = Card(overlay, "Banner", new Vector2(1200, 460));
+        // While a banner is up, presses go nowhere but to its button.
+        bannerObject.AddComponent<BoxCollider>().size = new Vector2(20000, 20000);
         var banner = bannerObject.AddComponent<TemporaryBanner>();
         banner.title = Text(bannerObject, "Title", "", 80, new Vector2(0, 90), bold: true);
+        banner.title.maxWidth = 1100;
         var button = Button(bannerObject, "Button", "", new Vector2(0, -110), new Vector2(420, 130), null);
         banner.button = button.GetComponent<TemporaryButton>()!;
         banner.buttonLabel = button.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>()!;

@@ -20,13 +20,6 @@ namespace Glimmerpop.Level
         public static void logEventCompleteCompetition() => Log.Info("analytics: complete competition");
     }
 
-    public sealed class LevelScrollView
-    {
-        public static LevelScrollView? instance;
-        public void openNewCloud(int level) => Log.Info($"map: level {level} opens");
-        public void updateCloudStarCount(int level) => Log.Info($"map: stars of level {level}");
-    }
-
     public enum ChallengeLimitType { Time = 0, Score = 1 }
 
     public sealed class ChallengeData
@@ -202,11 +195,18 @@ namespace Glimmerpop.Level
         public TemporaryBanner? banner;
         public TextRenderer? mapMessage;
         public string LastOpened { get; private set; } = "";
+        /// <summary>Every banner opened, in order (tests).</summary>
+        public readonly List<string> Opened = new();
 
         protected override void Awake() => _instance = this;
 
+        /// <summary>The win banner's button is the next-level button: the map opens the next level as soon as it shows.</summary>
         public void openPopupWin() => Open("win", $"Level {LevelManager.openingCloud} complete!  Score {LevelManager.Score}",
-            "Levels", () => Session.gameStatus = GameState.Map);
+            "Next level", () =>
+            {
+                Session.focusToCloud = LevelManager.openingCloud + 1;
+                Session.gameStatus = GameState.Map;
+            });
 
         public void openPopupLose() => Open("lose", $"Level {LevelManager.openingCloud} failed", "Levels",
             () => Session.gameStatus = GameState.Map);
@@ -220,6 +220,32 @@ namespace Glimmerpop.Level
 
         public void openMenuPause() => Open("pause", "Paused", "Resume", () => Session.gameStatus = GameState.Playing);
 
+        // ---- Stand-ins for the map's popups (the real ones come with the popup framework) ----
+
+        /// <summary>The start banner: with a life the level begins, without one the lives offer opens.</summary>
+        public void openPopupStartGame() => Open("start", Localization.Get("level_number", ("NUM_LEVEL", LevelManager.openingCloud)),
+            Localization.Get("play"), () =>
+            {
+                if (Economy.LifeHelper.getCurrentWholeLives() > 0) Session.gameStatus = GameState.PrepareGame;
+                else openPopupLives();
+            });
+
+        public void openPopupCloudClosed() => Open("cloud_closed", Localization.Get("map_level_closed"), Localization.Get("ok"), () => { });
+
+        public void showDialogOneButton(string headline, string description, string textButton) =>
+            Open("dialog", headline + ": " + description, textButton, () => { });
+
+        public void showDialogConfirmRate() => Open("confirm_rate", Localization.Get("map_enjoying"), Localization.Get("ok"), () => { });
+
+        /// <summary>Only a player short of lives is offered more.</summary>
+        public void openPopupLives()
+        {
+            if (Economy.LifeHelper.getCurrentWholeLives() > 4) return;
+            Open("lives", Localization.Get("lives") + ": " + Economy.TextLifeCountdown.currentText(), Localization.Get("ok"), () => { });
+        }
+
+        public void openPopupGems() => Open("gems", Localization.Get("gems") + ": " + Economy.GemHelper.getCurrentGems(), Localization.Get("ok"), () => { });
+
         /// <summary>A level that cannot be played: the map stays and says why.</summary>
         public void showLevelError(string message)
         {
@@ -232,6 +258,7 @@ namespace Glimmerpop.Level
         void Open(string name, string title, string button, Action onButton)
         {
             LastOpened = name;
+            Opened.Add(name);
             if (name == "pause" && LevelManager.Instance is { } s) s.GameStatus = GameState.Pause;
             banner?.Show(title, button, () =>
             {
