@@ -59,6 +59,8 @@ public static class LevelRun
                 return RunResult.Failed(level, seed, $"the board refused the swap {swap}", LevelManager.Score, s.Limit, moves);
             moves++;
         }
+        if (!game.IsDecided)
+            return RunResult.Failed(level, seed, $"neither won nor lost after {moves} moves", LevelManager.Score, s.Limit, moves);
         bool won = game.IsWon;
         int left = Math.Max(0, s.Limit);
         int deciding = LevelManager.Score;
