@@ -72,7 +72,9 @@ public static class GameSceneBuilder
             new() { sprite1 = "cell_2", sprite2 = "cell_1" },
         };
         BuildTemplates(session);
+        BoosterBar.Build(session, level.transform.Find("Canvas")!.gameObject, PieceColors);
         FillLevelChooser(map, session.maxCloud);
+        PlacePreLevelBoosters(map);
 
         if (options.HintSearch) sessionObject.AddComponent<AI>();
         var starter = sessionObject.AddComponent<SceneStarter>();
@@ -204,6 +206,14 @@ public static class GameSceneBuilder
             });
             button.GetComponent<SpriteRenderer>()!.sprite = "button_green";
         }
+    }
+
+    /// <summary>Until the start popup holds them, the pre-level boosters sit under the level chooser.</summary>
+    static void PlacePreLevelBoosters(GameObject map)
+    {
+        var row = BoosterBar.BuildPreLevelRow(map.transform, PieceColors, "Boosters for the next level");
+        row.transform.anchor = new Vector2(0.5f, 0);
+        row.transform.localPosition = new Vector2(0, 260);
     }
 
     static void BuildOverlay(TextRenderer mapMessage)

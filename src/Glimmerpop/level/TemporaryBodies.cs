@@ -5,6 +5,7 @@
 using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
+using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 
@@ -28,7 +29,7 @@ namespace Glimmerpop.Level
         public readonly string boostBomb = "boostBomb", boostColorReplace = "boostColorReplace", complete = "complete",
             wrongMatch = "wrongMatch", block_destroy = "block_destroy", spawn = "spawn", land = "land", destroy = "destroy",
             appearPackage = "appearPackage", appearStipedColorBomb = "appearStipedColorBomb", strippedExplosion = "strippedExplosion",
-            colorBombExpl = "colorBombExpl";
+            colorBombExpl = "colorBombExpl", explosion = "explosion";
         public readonly List<string> Played = new();
         public void PlayOneShot(string clip) => Remember(clip);
         public void playOneTime(string clip) => Remember(clip);
@@ -82,38 +83,10 @@ namespace Glimmerpop.Level
         public void ResetBar() { }
     }
 
-    // ---- Boosters -------------------------------------------------------------------------------
-
-    /// <summary>The booster chosen to be used on the board; <see cref="None"/> is the empty icon.</summary>
-    public sealed class BoostIcon
-    {
-        public static readonly BoostIcon None = new(BoostType.None);
-        public readonly BoostType type;
-        public BoostIcon(BoostType type) => this.type = type;
-    }
-
-    /// <summary>The effects of the targeted boosters; until they exist, the booster just frees the board again.</summary>
-    public static class BoosterEffects
-    {
-        public static void StartBombEffect(Item item) => FreeBoard();
-        public static void StartRandomColorEffect(Item item) => FreeBoard();
-        static void FreeBoard()
-        {
-            if (LevelManager.Instance is { } s) s.DragBlocked = false;
-        }
-    }
-
     // ---- The parts of the session that belong to targets, boosters and the end popups ----------
 
     public sealed partial class LevelManager
     {
-        public BoostIcon ActivatedBoost { get; set; } = BoostIcon.None;
-
-        public void handleBoosterProgresses() { }
-        public void SetPreBoosts() { }
-        public void LockBoosts() { }
-        public void UnLockBoosts() { }
-        void ShowLimitBoosters(bool moves) { }
         void HideTargetObjects() { }
         public void InitTargets() { }
         public void UpdateBar() { }
@@ -192,6 +165,13 @@ namespace Glimmerpop.Level
         }
 
         public void StrippedShow(object obj, bool horrizontal) { }
+
+        /// <summary>One entry per piece colour: the colours of explosions (the special effects fill it).</summary>
+        public List<PackageExplodeColor> packageExplodeColors = new();
+
+        /// <summary>The explosion colours of a piece colour; white for colours without an entry (bombs, ingredients).</summary>
+        public PackageExplodeColor ExplodeColor(int color) =>
+            color >= 0 && color < packageExplodeColors.Count ? packageExplodeColors[color] : PackageExplodeColor.White;
     }
 
     // ---- Hints ------------------------------------------------------------------------------------
@@ -287,6 +267,21 @@ namespace Glimmerpop.Level
             });
 
         public void openMenuPause() => Open("pause", "Paused", "Resume", () => Session.gameStatus = GameState.Playing);
+
+        /// <summary>The booster shop, until it exists: a banner whose closing ends the returned popup.</summary>
+        public Popup openBoostShop(BoostType type)
+        {
+            var popup = new Popup { name = "booster_shop" };
+            LastPopup = popup;
+            Open("booster_shop", $"No {type} boosters left", "Close", popup.Close);
+            return popup;
+        }
+
+        public void showBoosterDetails(BoostType type) =>
+            Open("booster_details", $"{type}: {BoosterHelper.getBoosterCount(type)} owned", "OK", () => { });
+
+        /// <summary>The last popup opened, for closing it from tests.</summary>
+        public Popup? LastPopup { get; private set; }
 
         /// <summary>A level that cannot be played: the map stays and says why.</summary>
         public void showLevelError(string message)
@@ -410,9 +405,90 @@ namespace Glimmerpop.Level
     }
 }
 
+namespace Glimmerpop.Shell
+{
+    /// <summary>A popup as its openers see it: they learn when it is gone.</summary>
+    public class Popup
+    {
+        public string name = "";
+        /// <summary>Run once the popup has been closed.</summary>
+        public Action? onPopupDestroyed;
+        public bool IsClosed { get; private set; }
+
+        public void Close()
+        {
+            if (IsClosed) return;
+            IsClosed = true;
+            onPopupDestroyed?.Invoke();
+        }
+    }
+
+    /// <summary>Two visuals of which one is shown: on/off switches, owned/not owned looks.</summary>
+    public sealed class TwoStateObject : Behaviour
+    {
+        public enum StateEnum { State1 = 0, State2 = 1 }
+
+        public GameObject? obj1;
+        public GameObject? obj2;
+        public StateEnum state = StateEnum.State1;
+
+        protected override void Awake() => Apply();
+
+        public void setState1()
+        {
+            state = StateEnum.State1;
+            Apply();
+        }
+
+        public void setState2()
+        {
+            state = StateEnum.State2;
+            Apply();
+        }
+
+        public bool isState1() => state == StateEnum.State1;
+
+        void Apply()
+        {
+            obj1?.SetActive(state == StateEnum.State1);
+            obj2?.SetActive(state == StateEnum.State2);
+        }
+    }
+}
+
+namespace Glimmerpop.Cosmetics
+{
+    /// <summary>
+    /// The sticker missions' progress, as far as the end of a level reports it: a count per group
+    /// in the store. The missions themselves, their caps and the journal come with the stickers.
+    /// </summary>
+    public static class StickerHelper
+    {
+        public const string GROUP_STRIPE = "3", GROUP_PACKAGE = "4", GROUP_COLOR_BOMB = "5";
+
+        public static int getStickerProgress(string group) => Settings.Store.GetInt("sticker_progress" + group, 0);
+
+        public static void addStickerProgressToATTL(string group, int amount)
+        {
+            if (amount <= 0) return;
+            Settings.Store.SetInt("sticker_progress" + group, getStickerProgress(group) + amount);
+            Settings.Store.Save();
+        }
+    }
+}
+
 namespace Glimmerpop.Board
 {
     using Glimmerpop.Level;
+
+    /// <summary>The two colours of the explosion particles of one piece colour.</summary>
+    public sealed class PackageExplodeColor
+    {
+        public static readonly PackageExplodeColor White = new() { minColor = Color.white, maxColor = Color.white };
+
+        public Color minColor = Color.white;
+        public Color maxColor = Color.white;
+    }
 
     // ---- What special pieces do when they go off: the plain rules without their show -------------
 
