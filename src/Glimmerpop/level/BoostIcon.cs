@@ -72,7 +72,7 @@ public sealed class BoostIcon : Behaviour, EventListener<GameEvent>
         if (n <= 0) dynamicBackground?.setState2();
         else
         {
-            if (amount?.GetComponentInChildren<TextRenderer>() is { } text) text.text = "x" + n;
+            if (amount?.GetComponentInChildren<TextRenderer>(includeInactive: true) is { } text) text.text = "x" + n;
             dynamicBackground?.setState1();
         }
         checkbox?.SetActive(n > 0);
