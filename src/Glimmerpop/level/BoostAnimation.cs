@@ -109,6 +109,9 @@ public sealed class BurstOnStart : Behaviour
     /// <summary>A glow that flares and fades at the burst's centre.</summary>
     public SpriteRenderer? flash;
     public float flashSize = 3f;
+    /// <summary>A shock ring that races outwards and thins away.</summary>
+    public ShapeRenderer? ring;
+    public float ringSize = 3.5f;
 
     protected override void Start()
     {
@@ -119,6 +122,14 @@ public sealed class BurstOnStart : Behaviour
             else
                 foreach (var c in colors) particles.Emit(Math.Max(1, count / colors.Length), c, sprite, speed, life);
         }
+        if (ring is not null)
+        {
+            ring.outlineColor = Color.clear;
+            ring.color = Color.Lerp(colors.Length > 0 ? Color.white : startColor, Color.white, 0.3f);
+            ring.transform.localScale = new Vector2(0.15f, 0.15f);
+            ring.transform.DOScale(ringSize, 0.4f).SetEase(Ease.OutQuad);
+            ring.DOFade(0, 0.4f).SetEase(Ease.InQuad);
+        }
         if (flash is null) return;
         flash.color = Color.Lerp(colors.Length > 0 ? Color.white : startColor, Color.white, 0.5f);
         flash.transform.localScale = new Vector2(0.3f, 0.3f);
@@ -128,8 +139,11 @@ public sealed class BurstOnStart : Behaviour
 
     protected override void OnDestroy()
     {
-        if (flash is null) return;
-        DOTween.Kill(flash.transform);
-        DOTween.Kill(flash);
+        foreach (Renderer? r in new Renderer?[] { flash, ring })
+        {
+            if (r is null) continue;
+            DOTween.Kill(r.transform);
+            DOTween.Kill(r);
+        }
     }
 }

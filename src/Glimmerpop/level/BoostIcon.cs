@@ -51,7 +51,11 @@ public sealed class BoostIcon : Behaviour, EventListener<GameEvent>
     {
         if (indicator is null) return;
         updateUI();
-        if (icon is not null && BoosterHelper.getBoosterSprite(type) is { Length: > 0 } sprite) icon.sprite = sprite;
+        if (icon is not null && BoosterHelper.getBoosterSprite(type) is { Length: > 0 } sprite)
+        {
+            icon.sprite = sprite;
+            icon.enabled = true;
+        }
     }
 
     protected override void Update()

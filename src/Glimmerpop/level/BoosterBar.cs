@@ -91,8 +91,8 @@ public static class BoosterBar
         var armed = new GameObject("Armed", root.transform);
         var glow = armed.AddComponent<SpriteRenderer>();
         glow.sprite = "glow";
-        glow.size = new Vector2(ButtonSize * 1.9f, ButtonSize * 1.9f);
-        glow.color = new Color(1f, 0.86f, 0.35f, 0.95f);
+        glow.size = new Vector2(ButtonSize * 2.1f, ButtonSize * 2.1f);
+        glow.color = new Color(1f, 0.88f, 0.4f);
         armed.SetActive(false);
         icon.armedLook = armed;
 
@@ -109,6 +109,7 @@ public static class BoosterBar
         icon.icon = picture.AddComponent<SpriteRenderer>();
         icon.icon.size = new Vector2(ButtonSize * 0.68f, ButtonSize * 0.68f);
         icon.icon.sprite = DefaultPicture(kind);
+        icon.icon.enabled = icon.icon.sprite.Length > 0;
         AddArt(root, kind, pieceColors);
 
         icon.indicator = Badge(root, out icon.amount, out icon.buttonAdd);
@@ -148,10 +149,7 @@ public static class BoosterBar
                 plus.outlineWidth = 4;
                 break;
             case BoostType.Swap:
-                var arrows = UIFactory.Label("Arrows", root.transform, "⇄", 46, bold: true);
-                arrows.transform.localPosition = new Vector2(-ButtonSize * 0.22f, -ButtonSize * 0.28f);
-                arrows.outlineColor = Ink;
-                arrows.outlineWidth = 4;
+                SwapArrows(root.transform, ButtonSize * 0.22f).name = "Art";
                 break;
         }
     }
@@ -272,6 +270,31 @@ public static class BoosterBar
         return bomb;
     }
 
+    /// <summary>Two arrows, one each way, in the lower left corner: the hand swaps two pieces.</summary>
+    static GameObject SwapArrows(Transform parent, float length)
+    {
+        var arrows = new GameObject("Arrows", parent);
+        arrows.transform.localPosition = new Vector2(-ButtonSize * 0.2f, -ButtonSize * 0.26f);
+        for (int way = 0; way < 2; way++)
+        {
+            float y = way == 0 ? 9 : -9;
+            float dir = way == 0 ? 1 : -1;
+            var color = way == 0 ? new Color(1f, 0.9f, 0.4f) : new Color(0.6f, 0.9f, 1f);
+            var shaft = Shape(arrows, "Shaft" + way, ShapeKind.Line, Vector2.One, color);
+            shaft.radius = 6;
+            shaft.transform.localPosition = new Vector2(-dir * length / 2, y);
+            shaft.lineEnd = new Vector2(dir * length, 0);
+            foreach (float side in new[] { 1f, -1f })
+            {
+                var head = Shape(arrows, "Head" + way, ShapeKind.Line, Vector2.One, color);
+                head.radius = 6;
+                head.transform.localPosition = new Vector2(dir * length / 2, y);
+                head.lineEnd = new Vector2(-dir * 10, side * 8);
+            }
+        }
+        return arrows;
+    }
+
     /// <summary>Six pieces, one of each colour, in a ring of <paramref name="radius"/>.</summary>
     public static GameObject ColorRing(Transform parent, float radius, float pieceSize, bool withGlow)
     {
@@ -311,12 +334,12 @@ public static class BoosterBar
     {
         if (session.packageExplodeColors.Count == 0)
             session.packageExplodeColors = pieceColors
-                .Select(c => new Board.PackageExplodeColor { minColor = Color.Lerp(c, Color.white, 0.45f), maxColor = c })
+                .Select(c => new Board.PackageExplodeColor { minColor = Color.Lerp(c, Color.white, 0.25f), maxColor = c })
                 .ToList();
         session.templateBombEffect = BombEffect();
         session.templateRandomColorEffect = ColorSwirlEffect();
-        session.templateFireworkEffect = Burst("FireworkEffect", "particle", 30, 5.5f, Array.Empty<Color>());
-        session.templateRandomColorParticle = Burst(BoostAnimation.RandomColorMark + "_particles", "spark", 36, 4f, pieceColors.ToArray());
+        session.templateFireworkEffect = Burst("FireworkEffect", "particle", 36, 6f, Array.Empty<Color>());
+        session.templateRandomColorParticle = Burst(BoostAnimation.RandomColorMark + "_particles", "spark", 42, 4.5f, pieceColors.ToArray());
     }
 
     const float DropHeight = 5f;
@@ -392,14 +415,20 @@ public static class BoosterBar
     {
         var t = GameObject.CreateTemplate(name);
         var particles = t.AddComponent<ParticleBurst>();
-        particles.size = 0.32f;
+        particles.size = 0.42f;
         particles.gravity = 5f;
         particles.sortingOrder = 12;
         var flash = new GameObject("Flash", t.transform).AddComponent<SpriteRenderer>();
         flash.sprite = "glow";
         flash.size = Vector2.One;
         flash.sortingOrder = 11;
+        var ring = new GameObject("Ring", t.transform).AddComponent<ShapeRenderer>();
+        ring.shape = ShapeKind.Ring;
+        ring.size = Vector2.One;
+        ring.radius = 0.08f;
+        ring.sortingOrder = 11;
         var burst = t.AddComponent<BurstOnStart>();
+        burst.ring = ring;
         burst.sprite = sprite;
         burst.count = count;
         burst.speed = speed;
