@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
 
 namespace Glimmerpop.Shell;
 
@@ -12,7 +13,7 @@ namespace Glimmerpop.Shell;
 public sealed class HomeScene : Behaviour, BackPressListener
 {
     public SceneTransition? sceneTransition;
-    public ShellButton? buttonPlay;
+    public Button? buttonPlay;
 
     protected override void Awake()
     {
