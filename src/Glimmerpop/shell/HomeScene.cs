@@ -31,7 +31,7 @@ public sealed class HomeScene : Behaviour, BackPressListener
         var root = GameObject.CreateHidden("Home", null);
         root.AddComponent<Canvas>();
         var t = root.transform;
-        var camera = new GameObject("Main Camera", t).AddComponent<Camera>();
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.backgroundColor = new Color(0.3f, 0.18f, 0.55f);
         camera.orthographicSize = 5f;
 
