@@ -74,15 +74,6 @@ namespace Glimmerpop.Online
     }
 }
 
-namespace Glimmerpop.Shell
-{
-    /// <summary>The settings popup's store link; the real popup comes with the settings.</summary>
-    public static class PopupSettings
-    {
-        public static void openStoreUrl() => Log.Info($"store page ({GameSystem.instance?.androidStore ?? AndroidStore.GooglePlay}) would open here");
-    }
-}
-
 namespace Glimmerpop.Economy
 {
     /// <summary>What a rewarded ad grants; the full list comes with the ad rewards.</summary>
