@@ -54,13 +54,16 @@ public static class HomeLook
     {
         var go = PopupLook.Child(name, parent, position);
         PopupLook.Shape(PopupLook.Child("Shadow", go.transform, new Vector2(0, -9)), ShapeKind.Circle, new Vector2(size + 6), PopupLook.Shadow);
-        var disc = PopupLook.Shape(go, ShapeKind.Circle, new Vector2(size), ButtonFace);
+        // The face is a child after the shadow: children draw over their parent.
+        var disc = PopupLook.Shape(PopupLook.Child("Disc", go.transform), ShapeKind.Circle, new Vector2(size), ButtonFace);
         disc.outlineColor = ButtonRim;
         disc.outlineWidth = 8;
         PopupLook.Shape(PopupLook.Child("Gloss", go.transform, new Vector2(0, size * 0.2f)), ShapeKind.Circle, new Vector2(size * 0.7f, size * 0.36f), new Color(1, 1, 1, 0.22f));
         PopupLook.Child("Icon", go.transform);
         go.AddComponent<CircleCollider>().radius = size / 2;
-        return go.AddComponent<Button>();
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = disc;
+        return button;
     }
 
     /// <summary>A gear: a ring with eight teeth and a hub.</summary>

@@ -138,8 +138,8 @@ public sealed class PSHowToPlay : Behaviour
         var l = PopupLook.Child("L", t, new Vector2(-130, -150));
         foreach (var at in new[] { new Vector2(-74, 40), new Vector2(0, 40), new Vector2(74, 40), new Vector2(74, -34), new Vector2(74, -108) })
         {
-            Picture(l.transform, "cell_0", at * 0.62f + new Vector2(0, 30), Cell * 0.62f);
-            Picture(l.transform, "piece_3", at * 0.62f + new Vector2(0, 30), Cell * 0.54f);
+            Picture(l.transform, "cell_0", at * 0.72f + new Vector2(0, 30), Cell * 0.72f);
+            Picture(l.transform, "piece_3", at * 0.72f + new Vector2(0, 30), Cell * 0.62f);
         }
         Glyph(t, "\u2192", new Vector2(160, -140), 70);
         Picture(t, "piece_3_package", new Vector2(270, -140), 110);

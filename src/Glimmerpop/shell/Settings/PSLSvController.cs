@@ -65,7 +65,7 @@ public sealed class PSLSvController : Behaviour
     {
         var go = PopupLook.Child("GroupLanguage", parent, new Vector2(0, 30));
         var list = go.AddComponent<ScrollList>();
-        list.viewportSize = new Vector2(960, 460);
+        list.viewportSize = new Vector2(1160, 460); // wide enough for a whole neighbour card
         list.centerEnds = true;
         list.snap = true;
         var controller = go.AddComponent<PSLSvController>();

@@ -104,7 +104,7 @@ public sealed class PSSound : Behaviour
         var fill = PopupLook.Shape(PopupLook.Child("Fill", sliderGo.transform), ShapeKind.RoundedRectangle, new Vector2(TrackLength, 30), OnTrack, 15);
         var handle = PopupLook.Child("Handle", sliderGo.transform);
         PopupLook.Shape(PopupLook.Child("Shadow", handle.transform, new Vector2(0, -5)), ShapeKind.Circle, new Vector2(78), PopupLook.Shadow);
-        var knob = PopupLook.Shape(handle, ShapeKind.Circle, new Vector2(72), OnKnob);
+        var knob = PopupLook.Shape(PopupLook.Child("Knob", handle.transform), ShapeKind.Circle, new Vector2(72), OnKnob);
         knob.outlineColor = PopupLook.Rim;
         knob.outlineWidth = 6;
         var slider = sliderGo.AddComponent<Slider>();
