@@ -84,6 +84,37 @@ public sealed class DisplayHelperTests : IDisposable
     }
 
     [Theory]
+    [InlineData(300, false)]   // exactly as wide as its box
+    [InlineData(301, true)]
+    public void A_name_scrolls_in_a_mask_only_when_wider_than_its_box(float width, bool scrolls)
+    {
+        var previous = TextMetrics.measure;
+        TextMetrics.measure = (text, size, bold) => text == "Long name" ? width : 0;
+        try
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var text = new GameObject("Name", canvas.transform).AddComponent<TextRenderer>();
+            text.text = "Long name";
+            text.maxWidth = 300;
+            var align = text.gameObject.AddComponent<MagicAlign>();
+            align.minFontSize = text.fontSize; // the stub measures the same at any size
+
+            align.applyAlignment();
+            _shell.engine.Advance(0.1f);
+
+            Assert.Equal(scrolls, align.isScrolling);
+            Assert.Equal(scrolls, text.transform.parent?.gameObject.name == MagicAlign.MaskName);
+            if (!scrolls) return;
+            _shell.engine.Advance(1.5f); // a second's pause, then it glides left at 20 per second
+            Assert.InRange(text.transform.localPosition.X, -0.5f, -0.01f);
+        }
+        finally
+        {
+            TextMetrics.measure = previous;
+        }
+    }
+
+    [Theory]
     [InlineData(1.5f, 1920, 1280, 1920, 1280)]   // same shape: exactly the area
     [InlineData(1.6f, 1000, 1000, 1600, 1000)]   // a square area: as high, wider
     [InlineData(1.6f, 2560, 1080, 2560, 1600)]   // wider than the picture: as wide, taller
