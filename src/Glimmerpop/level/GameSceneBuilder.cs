@@ -33,10 +33,11 @@ public static class GameSceneBuilder
 {
     public const float BoardScale = 0.67f;
 
+    /// <summary>The pieces' colours in the order the art paints them: red, orange, yellow, green, blue, purple.</summary>
     internal static readonly Color[] PieceColors =
     {
-        new(0.93f, 0.25f, 0.3f), new(1f, 0.85f, 0.2f), new(0.65f, 0.35f, 0.9f),
-        new(0.25f, 0.55f, 1f), new(0.3f, 0.85f, 0.4f), new(1f, 0.55f, 0.15f),
+        new(0.93f, 0.16f, 0.25f), new(1f, 0.54f, 0.11f), new(1f, 0.83f, 0.14f),
+        new(0.24f, 0.8f, 0.27f), new(0.16f, 0.55f, 0.95f), new(0.66f, 0.28f, 0.89f),
     };
 
     /// <summary>Builds the scene in the engine and returns its session; it starts on the engine's next frame.</summary>
@@ -79,6 +80,7 @@ public static class GameSceneBuilder
             new() { sprite1 = "cell_2", sprite2 = "cell_1" },
         };
         BuildTemplates(session);
+        BoosterBar.Build(session, level.transform.Find("Canvas")!.gameObject, PieceColors);
 
         if (options.HintSearch) sessionObject.AddComponent<AI>();
         var starter = sessionObject.AddComponent<SceneStarter>();

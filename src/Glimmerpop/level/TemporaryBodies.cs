@@ -5,6 +5,7 @@
 using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
+using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 
@@ -47,38 +48,10 @@ namespace Glimmerpop.Level
         public void ResetBar() { }
     }
 
-    // ---- Boosters -------------------------------------------------------------------------------
-
-    /// <summary>The booster chosen to be used on the board; <see cref="None"/> is the empty icon.</summary>
-    public sealed class BoostIcon
-    {
-        public static readonly BoostIcon None = new(BoostType.None);
-        public readonly BoostType type;
-        public BoostIcon(BoostType type) => this.type = type;
-    }
-
-    /// <summary>The effects of the targeted boosters; until they exist, the booster just frees the board again.</summary>
-    public static class BoosterEffects
-    {
-        public static void StartBombEffect(Item item) => FreeBoard();
-        public static void StartRandomColorEffect(Item item) => FreeBoard();
-        static void FreeBoard()
-        {
-            if (LevelManager.Instance is { } s) s.DragBlocked = false;
-        }
-    }
-
     // ---- The parts of the session that belong to targets, boosters and the end popups ----------
 
     public sealed partial class LevelManager
     {
-        public BoostIcon ActivatedBoost { get; set; } = BoostIcon.None;
-
-        public void handleBoosterProgresses() { }
-        public void SetPreBoosts() { }
-        public void LockBoosts() { }
-        public void UnLockBoosts() { }
-        void ShowLimitBoosters(bool moves) { }
         void HideTargetObjects() { }
         public void InitTargets() { }
         public void UpdateBar() { }
@@ -117,6 +90,22 @@ namespace Glimmerpop.Level
         public void checkToLoadInterstitialAd() { }
         public void showInterstitialAds(Action finishCallback) => finishCallback();
         public void handleChallengeRecord() { }
+    }
+
+    /// <summary>A popup as its openers see it: they learn when it is gone.</summary>
+    public sealed class StandInPopup
+    {
+        public string name = "";
+        /// <summary>Run once the popup has been closed.</summary>
+        public Action? onPopupDestroyed;
+        public bool IsClosed { get; private set; }
+
+        public void Close()
+        {
+            if (IsClosed) return;
+            IsClosed = true;
+            onPopupDestroyed?.Invoke();
+        }
     }
 
     // ---- Hints ------------------------------------------------------------------------------------
@@ -246,6 +235,21 @@ namespace Glimmerpop.Level
 
         public void openPopupGems() => Open("gems", Localization.Get("gems") + ": " + Economy.GemHelper.getCurrentGems(), Localization.Get("ok"), () => { });
 
+        /// <summary>The booster shop, until it exists: a banner whose closing ends the returned popup.</summary>
+        public StandInPopup openBoostShop(BoostType type)
+        {
+            var popup = new StandInPopup { name = "booster_shop" };
+            LastPopup = popup;
+            Open("booster_shop", $"No {type} boosters left", "Close", popup.Close);
+            return popup;
+        }
+
+        public void showBoosterDetails(BoostType type) =>
+            Open("booster_details", $"{type}: {BoosterHelper.getBoosterCount(type)} owned", "OK", () => { });
+
+        /// <summary>The last popup opened, for closing it from tests.</summary>
+        public StandInPopup? LastPopup { get; private set; }
+
         /// <summary>A level that cannot be played: the map stays and says why.</summary>
         public void showLevelError(string message)
         {
@@ -365,6 +369,27 @@ namespace Glimmerpop.Level
         {
             yield return new WaitForSeconds(seconds);
             gameObject.SetActive(false);
+        }
+    }
+}
+
+namespace Glimmerpop.Cosmetics
+{
+    /// <summary>
+    /// The sticker missions' progress, as far as the end of a level reports it: a count per group
+    /// in the store. The missions themselves, their caps and the journal come with the stickers.
+    /// </summary>
+    public static class StickerHelper
+    {
+        public const string GROUP_STRIPE = "3", GROUP_PACKAGE = "4", GROUP_COLOR_BOMB = "5";
+
+        public static int getStickerProgress(string group) => Settings.Store.GetInt("sticker_progress" + group, 0);
+
+        public static void addStickerProgressToATTL(string group, int amount)
+        {
+            if (amount <= 0) return;
+            Settings.Store.SetInt("sticker_progress" + group, getStickerProgress(group) + amount);
+            Settings.Store.Save();
         }
     }
 }

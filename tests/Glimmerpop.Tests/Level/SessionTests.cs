@@ -121,13 +121,35 @@ public class SessionTests
         Assert.Equal(dark ? look.sprite2 : look.sprite1, f.Square(col, row).GetComponent<SpriteRenderer>()!.sprite);
     }
 
-    [Theory]
-    [InlineData(7, 3.38f)]
-    [InlineData(8, 4.0f)]
-    public void Short_boards_are_shown_closer(int rows, float orthographicSize)
+    [Fact]
+    public void Short_boards_are_shown_closer()
     {
-        var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", 5, rows))));
-        Assert.Equal(orthographicSize, Camera.main!.orthographicSize);
+        float Size(int rows)
+        {
+            BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", 5, rows))));
+            return Camera.main!.orthographicSize;
+        }
+        Assert.True(Size(7) < Size(8));
+    }
+
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(7, 7)]
+    [InlineData(9, 9)]
+    public void The_whole_board_is_shown_above_the_booster_bar(int cols, int rows)
+    {
+        var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", cols, rows))));
+        f.Engine.Advance(2); // the board has slid in
+        var camera = Camera.main!;
+        float half = f.Session.squareHeight * GameSceneBuilder.BoardScale / 2;
+        float top = f.Square(0, 0).transform.position.Y + half;
+        float bottom = f.Square(0, rows - 1).transform.position.Y - half;
+        var e = f.Engine;
+        float canvasHeight = e.ScreenHeight / Canvas.ScaleFor(e.ScreenWidth, e.ScreenHeight);
+        float barTop = camera.transform.position.Y - camera.orthographicSize +
+            2 * camera.orthographicSize * BoosterBar.ReservedHeight / canvasHeight;
+        Assert.True(bottom > barTop, $"board bottom {bottom} under the bar's top {barTop}");
+        Assert.True(top < camera.transform.position.Y + camera.orthographicSize, "board top out of view");
     }
 
     [Fact]
