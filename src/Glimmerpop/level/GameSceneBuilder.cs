@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
 
@@ -19,8 +20,8 @@ public sealed record GameSceneOptions
 
 /// <summary>
 /// Builds the board scene: camera, level session, the board screen with its canvas, the
-/// templates of cells, layers, obstacles, pieces and effects, a simple level chooser and the
-/// temporary end banners.
+/// templates of cells, layers, obstacles, pieces and effects, and a simple level chooser whose
+/// buttons open the level's start popup.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -56,8 +57,9 @@ public static class GameSceneBuilder
         gameField.SetActive(false);
 
         var level = BuildBoardScreen(gameField);
-        var map = BuildLevelChooser(out var mapMessage);
-        BuildOverlay(mapMessage);
+        var map = BuildLevelChooser(out _);
+        // The popups and dialogs of the board open on the overlay of the run.
+        ShellScenes.EnsureGlobals();
 
         session.GameField = gameField;
         session.Level = level;
@@ -128,14 +130,7 @@ public static class GameSceneBuilder
         var canvasObject = new GameObject("Canvas", level.transform);
         canvasObject.AddComponent<Canvas>().sortingOrder = 1;
 
-        var prePlay = Card(canvasObject, "PrePlay", new Vector2(1100, 420));
-        var intro = prePlay.AddComponent<PrePlay>();
-        intro.group = prePlay.AddComponent<CanvasGroup>();
-        intro.title = Text(prePlay, "Title", "", 110, new Vector2(0, 80), bold: true);
-        intro.description = Text(prePlay, "Description", "", 56, new Vector2(0, -70));
-        intro.description.color = new Color(0.3f, 0.15f, 0.4f);
-        intro.description.outlineWidth = 0;
-        prePlay.SetActive(false);
+        PrePlay.Create(canvasObject.transform);
 
         var finalCrush = Card(canvasObject, "FinalCrush", new Vector2(900, 200));
         Text(finalCrush, "Text", "Final crush!", 90, Vector2.Zero, bold: true);
@@ -169,6 +164,7 @@ public static class GameSceneBuilder
     {
         var map = new GameObject("LevelsMap");
         map.AddComponent<Canvas>();
+        map.AddComponent<LevelChooserFocus>();
         var title = new GameObject("Title", map.transform);
         title.transform.anchor = new Vector2(0.5f, 1);
         title.transform.localPosition = new Vector2(0, -110);
@@ -197,29 +193,9 @@ public static class GameSceneBuilder
             int i = n - 1;
             var pos = new Vector2((i % perRow - (perRow - 1) / 2f) * 190, -(i / perRow) * 150 + 220);
             int level = n;
-            var button = Button(grid, $"Level{n}", n.ToString(), pos, new Vector2(150, 120), () =>
-            {
-                LevelManager.openingCloud = level;
-                if (LevelManager.Instance is { } s) s.gameStatus = GameState.PrepareGame;
-            });
+            var button = Button(grid, $"Level{n}", n.ToString(), pos, new Vector2(150, 120), () => LevelManager.Instance?.openLevelStart(level));
             button.GetComponent<SpriteRenderer>()!.sprite = "button_green";
         }
-    }
-
-    static void BuildOverlay(TextRenderer mapMessage)
-    {
-        var overlay = new GameObject("CanvasGlobal");
-        overlay.AddComponent<Canvas>().sortingOrder = 10;
-        var global = overlay.AddComponent<CanvasGlobal>();
-        global.mapMessage = mapMessage;
-        var bannerObject = Card(overlay, "Banner", new Vector2(1200, 460));
-        var banner = bannerObject.AddComponent<TemporaryBanner>();
-        banner.title = Text(bannerObject, "Title", "", 80, new Vector2(0, 90), bold: true);
-        var button = Button(bannerObject, "Button", "", new Vector2(0, -110), new Vector2(420, 130), null);
-        banner.button = button.GetComponent<TemporaryButton>()!;
-        banner.buttonLabel = button.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>()!;
-        bannerObject.SetActive(false);
-        global.banner = banner;
     }
 
     static void BuildTemplates(LevelManager session)
@@ -332,6 +308,18 @@ public sealed class BoardReadout : Behaviour
         if (LevelManager.Instance is not { } s) return;
         string limit = s.limitType == LIMIT.MOVES ? $"Moves {s.Limit}" : $"Time {s.Limit}";
         text.text = $"{limit}   Score {LevelManager.Score:#,##0}";
+    }
+}
+
+/// <summary>When the chooser shows again after "next level", the start popup of that level opens.</summary>
+public sealed class LevelChooserFocus : Behaviour
+{
+    protected override void OnEnable()
+    {
+        if (LevelManager.Instance is not { focusToCloud: > 0 } s) return;
+        int level = s.focusToCloud;
+        s.focusToCloud = 0;
+        if (level <= s.maxCloud) s.openLevelStart(level);
     }
 }
 

@@ -1,4 +1,4 @@
-// Stand-ins for the parts of the game that are built elsewhere (popups, boosters, lives, progress,
+// Stand-ins for the parts of the game that are built elsewhere (boosters, lives, progress,
 // analytics, ads, the map, targets, hints, special-piece effects). Each keeps the names the
 // rest of the game calls and does the least that keeps a level honest to play. They all live in this one file so that they can be
 // swapped for the real ones in one place.
@@ -18,6 +18,9 @@ namespace Glimmerpop.Level
         public static void logEventStartCompetition() => Log.Info("analytics: start competition");
         public static void logEventCompleteLevel(int level, int stars) => Log.Info($"analytics: complete level {level} with {stars} stars");
         public static void logEventCompleteCompetition() => Log.Info("analytics: complete competition");
+        public static void logEventLoadInterstitialAd(string place) => Log.Info($"analytics: load interstitial ({place})");
+        public static void logEventShowInterstitialAd(string place) => Log.Info($"analytics: show interstitial ({place})");
+        public static void logEventWatchRewardAd(string place) => Log.Info($"analytics: watch rewarded ad ({place})");
     }
 
     public sealed class LevelScrollView
@@ -34,11 +37,37 @@ namespace Glimmerpop.Level
         public int cloud = 1;
         public ChallengeLimitType limitType = ChallengeLimitType.Time;
         public int target = 60;
+        /// <summary>The player's best result this season; 0 is no result yet.</summary>
+        public int myRecord;
+        public string season = "";
     }
 
     public static class ChallengeScene
     {
         public static ChallengeData challengeData = new();
+    }
+
+    /// <summary>The season's leaderboard; until it exists, only the player's own row is kept.</summary>
+    public static class ChallengeHelper
+    {
+        /// <summary>The record last put into the leaderboard (the stand-in's whole memory).</summary>
+        public static int lastResyncedRecord;
+
+        public static void resyncMyRecordToLeaderboard(ChallengeData data)
+        {
+            lastResyncedRecord = data.myRecord;
+            Log.Info($"challenge: my record {data.myRecord} in the leaderboard of season '{data.season}'");
+        }
+    }
+
+    /// <summary>The challenge's backend call; until the request queue exists, it is only logged.</summary>
+    public static class ChallengeRecordRequest
+    {
+        extension(Glimmerpop.Online.ParseClient)
+        {
+            public static void updateChallengeRecord(string season, int record) =>
+                Log.Info($"backend: challenge record {record} for season '{season}' not sent (no connection)");
+        }
     }
 
     public static class TutorialManager
@@ -120,10 +149,6 @@ namespace Glimmerpop.Level
             if (Score >= star2 && stars < 2) stars = 2;
             if (Score >= star3 && stars < 3) stars = 3;
         }
-
-        public void checkToLoadInterstitialAd() { }
-        public void showInterstitialAds(Action finishCallback) => finishCallback();
-        public void handleChallengeRecord() { }
 
         /// <summary>Colour bomb with a striped or package partner: every piece of that colour turns special.</summary>
         public void SetTypeByColor(int colorIndex, ItemsTypes nextType)
@@ -228,77 +253,6 @@ namespace Glimmerpop.Level
         }
     }
 
-    // ---- Popups: plain banners until the real ones come -------------------------------------------
-
-    /// <summary>The overlay that opens the popups; here each is a plain banner with a button.</summary>
-    public sealed class CanvasGlobal : Behaviour
-    {
-        static CanvasGlobal? _instance;
-        static readonly CanvasGlobal Headless = new();
-
-        /// <summary>The shown overlay, or a silent one when the scene has none (headless tests).</summary>
-        public static CanvasGlobal instance => _instance is { gameObject.IsDestroyed: false } ? _instance : Headless;
-
-        public TemporaryBanner? banner;
-        public TextRenderer? mapMessage;
-        public string LastOpened { get; private set; } = "";
-
-        protected override void Awake() => _instance = this;
-
-        public void openPopupWin() => Open("win", $"Level {LevelManager.openingCloud} complete!  Score {LevelManager.Score}",
-            "Levels", () => Session.gameStatus = GameState.Map);
-
-        public void openPopupLose() => Open("lose", $"Level {LevelManager.openingCloud} failed", "Levels",
-            () => Session.gameStatus = GameState.Map);
-
-        /// <summary>No continue can be bought yet: the banner only leads on to the lost level.</summary>
-        public void openPreFailed() => Open("prefailed", "Out of " + (Session.limitType == LIMIT.TIME ? "time" : "moves"), "Continue",
-            () =>
-            {
-                if (Session.Limit <= 0) Session.gameStatus = GameState.GameOver;
-            });
-
-        public void openMenuPause() => Open("pause", "Paused", "Resume", () => Session.gameStatus = GameState.Playing);
-
-        /// <summary>A level that cannot be played: the map stays and says why.</summary>
-        public void showLevelError(string message)
-        {
-            LastOpened = "error";
-            if (mapMessage is not null) mapMessage.text = message;
-        }
-
-        static LevelManager Session => LevelManager.Instance!;
-
-        void Open(string name, string title, string button, Action onButton)
-        {
-            LastOpened = name;
-            if (name == "pause" && LevelManager.Instance is { } s) s.GameStatus = GameState.Pause;
-            banner?.Show(title, button, () =>
-            {
-                banner.Hide();
-                onButton();
-            });
-        }
-    }
-
-    /// <summary>A panel across the screen with a title and one button.</summary>
-    public sealed class TemporaryBanner : Behaviour
-    {
-        public TextRenderer title = null!;
-        public TextRenderer buttonLabel = null!;
-        public TemporaryButton button = null!;
-
-        public void Show(string text, string buttonText, Action onClick)
-        {
-            title.text = text;
-            buttonLabel.text = buttonText;
-            button.onClick = onClick;
-            gameObject.SetActive(true);
-        }
-
-        public void Hide() => gameObject.SetActive(false);
-    }
-
     /// <summary>A rectangle on a canvas that runs an action when pressed.</summary>
     public sealed class TemporaryButton : Behaviour
     {
@@ -308,62 +262,12 @@ namespace Glimmerpop.Level
         protected override void Update()
         {
             if (!Platform.Input.GetMouseButtonDown(0) || onClick is null) return;
+            // A popup's backdrop or card over the button takes the press.
+            if (gameObject.Engine.Input.Pick() is not null) return;
             var canvas = gameObject.GetComponentInParent<Canvas>();
             if (canvas is null) return;
             var local = canvas.FrameOf(transform).Inverse().Apply(canvas.ScreenToCanvas(Platform.Input.mousePosition));
             if (MathF.Abs(local.X) <= size.X / 2 && MathF.Abs(local.Y) <= size.Y / 2) onClick();
-        }
-    }
-
-    /// <summary>The intro card before a level: its number and target, then it fades and the board comes.</summary>
-    public sealed class PrePlay : Behaviour
-    {
-        public const float ShowSeconds = 1.2f;
-        public const float FadeSeconds = 0.3f;
-
-        public TextRenderer title = null!;
-        public TextRenderer description = null!;
-        public CanvasGroup group = null!;
-
-        protected override void OnEnable()
-        {
-            var s = LevelManager.Instance;
-            if (s is null) return;
-            title.text = $"Level {s.currentLevel}";
-            description.text = TargetText(s);
-            group.alpha = 1;
-            StartCoroutine(Play());
-        }
-
-        public static string TargetText(LevelManager s)
-        {
-            string limit = s.limitType == LIMIT.TIME ? $" in {s.Limit} seconds" : $" in {s.Limit} moves";
-            return s.target switch
-            {
-                Target.BLOCKS => $"Clear all {s.TargetBlocks} blocks" + limit,
-                Target.COLLECT => $"Collect {s.ingrCountTarget[0]} and {s.ingrCountTarget[1]} pieces" + limit,
-                Target.INGREDIENT => $"Bring down {s.ingrCountTarget[0] + s.ingrCountTarget[1]} ingredients" + limit,
-                Target.COMPETITION => "Score as much as you can",
-                _ => $"Score {s.star1:#,##0} points" + limit,
-            };
-        }
-
-        IEnumerator Play()
-        {
-            yield return new WaitForSeconds(ShowSeconds);
-            float start = Time.time;
-            while (Time.time - start < FadeSeconds)
-            {
-                group.alpha = 1 - (Time.time - start) / FadeSeconds;
-                yield return null;
-            }
-            OnFinished();
-        }
-
-        public void OnFinished()
-        {
-            gameObject.SetActive(false);
-            if (LevelManager.Instance is { } s) s.gameStatus = GameState.WaitForPopup;
         }
     }
 
