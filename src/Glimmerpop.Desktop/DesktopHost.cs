@@ -58,7 +58,8 @@ public static class DesktopHost
             SoundBase.Create();
             MusicBase.Create();
 
-            if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
+            if (options.ShowPopup is { } popup) PopupShowcase.Start(engine, popup);
+            else if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
 
             RunLoop(engine, renderer, options);
         }

@@ -26,7 +26,7 @@ public sealed class PopupBoosterShop : Popup, EventListener<PurchaseBoosterEvent
     {
         var root = GameObject.CreateTemplate("PopupBoosterShop");
         var t = root.transform;
-        PopupLook.Panel(t, PanelSize);
+        PopupParts.PlainPanel(t, PanelSize);
         var shop = root.AddComponent<PopupBoosterShop>();
         shop.textHeadline = PopupLook.Title(t, PanelSize, "");
         var glow = PopupParts.Picture(t, "Glow", "glow", new Vector2(-400, 250), 260);

@@ -13,7 +13,7 @@ namespace Glimmerpop.Economy;
 /// </summary>
 public sealed class PopupMoreGems : Popup, EventListener<PurchaseSuccessEvent>
 {
-    public static readonly Vector2 PanelSize = new(1400, 1060);
+    public static readonly Vector2 PanelSize = new(1240, 980);
 
     public static PopupMoreGems? instance;
     /// <summary>Whether the store's local prices have replaced the default ones in this process.</summary>
@@ -30,13 +30,13 @@ public sealed class PopupMoreGems : Popup, EventListener<PurchaseSuccessEvent>
     {
         var root = GameObject.CreateTemplate("PopupMoreGems");
         var t = root.transform;
-        PopupLook.Panel(t, PanelSize);
+        PopupParts.PlainPanel(t, PanelSize);
         PopupLook.Title(t, PanelSize, Localization.Get("gem_shop"));
         var shop = root.AddComponent<PopupMoreGems>();
-        shop.itemFree = ILvPopupGemsFree.Create(t, new Vector2(0, 330));
+        shop.itemFree = ILvPopupGemsFree.Create(t, new Vector2(0, 300));
         shop.items = new ILvPopupGems[GemPack.catalogue.Count];
         for (int i = 0; i < shop.items.Length; i++)
-            shop.items[i] = ILvPopupGems.Create(t, i, new Vector2(i % 2 == 0 ? -315 : 315, i < 2 ? 50 : -290));
+            shop.items[i] = ILvPopupGems.Create(t, i, new Vector2(i % 2 == 0 ? -295 : 295, i < 2 ? 20 : -290));
         shop.buttonClose = PopupLook.CloseButton(t, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34));
         return root;
     }
@@ -103,7 +103,7 @@ public sealed class PopupMoreGems : Popup, EventListener<PurchaseSuccessEvent>
 /// <summary>One gem pack of the shop: its name, amount, bonus, price and buy button.</summary>
 public sealed class ILvPopupGems : Behaviour
 {
-    public static readonly Vector2 Size = new(590, 300);
+    public static readonly Vector2 Size = new(570, 290);
 
     public TextRenderer textPackName = null!;
     public TextRenderer textGem = null!;
@@ -164,7 +164,7 @@ public sealed class ILvPopupGemsFree : Behaviour, EventListener<RewardAdReadyEve
 
     public static ILvPopupGemsFree Create(Transform parent, Vector2 position)
     {
-        var well = PopupParts.Well(parent, "FreeGems", position, new Vector2(1220, 190));
+        var well = PopupParts.Well(parent, "FreeGems", position, new Vector2(1160, 180));
         var t = well.transform;
         var item = well.gameObject.AddComponent<ILvPopupGemsFree>();
 
@@ -179,7 +179,7 @@ public sealed class ILvPopupGemsFree : Behaviour, EventListener<RewardAdReadyEve
         item.introGroup.obj1 = on;
         item.introGroup.obj2 = off;
 
-        (item.buttonBuy, _) = PopupLook.PillButton(t, "ButtonBuy", "button_green", new Vector2(410, 0), Localization.Get("watch"));
+        (item.buttonBuy, _) = PopupLook.PillButton(t, "ButtonBuy", "button_green", new Vector2(385, 0), Localization.Get("watch"));
         var grey = PopupLook.Child("Grey", item.buttonBuy.transform);
         PopupLook.Shape(grey, ShapeKind.RoundedRectangle, new Vector2(PopupLook.ButtonWidth, PopupLook.ButtonHeight), new Color(0.55f, 0.5f, 0.6f, 0.75f), 55);
         var lit = PopupLook.Child("Lit", item.buttonBuy.transform);

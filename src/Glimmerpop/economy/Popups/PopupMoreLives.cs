@@ -28,7 +28,7 @@ public sealed class PopupMoreLives : Popup, EventListener<GameEvent>
     {
         var root = GameObject.CreateTemplate("PopupMoreLives");
         var t = root.transform;
-        PopupLook.Panel(t, PanelSize);
+        PopupParts.PlainPanel(t, PanelSize);
         PopupLook.Title(t, PanelSize, Localization.Get("more_lives"));
         var popup = root.AddComponent<PopupMoreLives>();
 

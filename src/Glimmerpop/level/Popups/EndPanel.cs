@@ -19,7 +19,7 @@ public static class EndPanel
     {
         PopupParts.Backdrop(root.transform);
         var content = PopupLook.Child(CONTENT, root.transform).transform;
-        PopupLook.Panel(content, panelSize);
+        PopupParts.PlainPanel(content, panelSize);
         var animator = PopupParts.PanelAnimator(root, CONTENT, BACKDROP, PopupLook.Backdrop.a, nameof(PopupContainer.onCloseAnimCompleted));
         container = root.AddComponent<PopupContainer>();
         container.mainAnimator = animator;

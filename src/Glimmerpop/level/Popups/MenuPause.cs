@@ -23,7 +23,7 @@ public sealed class MenuPause : Popup
     {
         var root = GameObject.CreateTemplate("MenuPause");
         var t = root.transform;
-        PopupLook.Panel(t, PanelSize);
+        PopupParts.PlainPanel(t, PanelSize);
         PopupLook.Title(t, PanelSize, Localization.Get("pause"));
         var menu = root.AddComponent<MenuPause>();
         menu.textLevel = PopupParts.Line(t, "TextLevel", new Vector2(0, 250), 50, bold: true);

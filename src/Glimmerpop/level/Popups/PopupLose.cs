@@ -42,7 +42,7 @@ public sealed class PopupLose : Behaviour, BackPressListener
         popup.checkerScore = PopupParts.Checker(popup.targetScore.transform, "CheckerScore", new Vector2(350, 0));
 
         popup.targetCollect = PopupParts.Line(targets, "TargetCollect", new Vector2(-30, 50), 42, maxWidth: 660);
-        popup.checkerCollect = PopupParts.Checker(targets, "CheckerCollect", new Vector2(350, 50));
+        popup.checkerCollect = PopupParts.Checker(popup.targetCollect.transform, "CheckerCollect", new Vector2(380, 0));
         popup.targetStar = PopupLook.Child("TargetStar", targets, new Vector2(0, -55));
         PopupParts.Picture(popup.targetStar.transform, "Star", "star", new Vector2(-330, 0), 64);
         PopupParts.Line(popup.targetStar.transform, "Text", new Vector2(-20, 0), 42, Localization.Get("target_first_star"), maxWidth: 560);

@@ -31,7 +31,7 @@ public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent
     {
         var root = GameObject.CreateTemplate("PopupStartGame");
         var t = root.transform;
-        PopupLook.Panel(t, PanelSize);
+        PopupParts.PlainPanel(t, PanelSize);
         var popup = root.AddComponent<PopupStartGame>();
         popup.textLevel = PopupLook.Title(t, PanelSize, "");
         popup.starCounter = PopupParts.Stars(t, new Vector2(0, 300), 150, 190);

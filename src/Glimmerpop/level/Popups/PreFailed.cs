@@ -45,7 +45,7 @@ public sealed class PreFailed : Behaviour, BackPressListener
         var root = GameObject.CreateTemplate("PreFailed");
         PopupParts.Backdrop(root.transform);
         var banner = PopupLook.Child("Banner", root.transform, new Vector2(0, 1400)).transform;
-        PopupLook.Panel(banner, PanelSize);
+        PopupParts.PlainPanel(banner, PanelSize);
         var popup = root.AddComponent<PreFailed>();
         popup.textTitle = PopupLook.Title(banner, PanelSize, "");
 

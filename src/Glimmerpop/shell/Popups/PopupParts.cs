@@ -36,8 +36,23 @@ public static class PopupParts
     }
 
     /// <summary>A rounded well in the card's inner colour, to group a block of content.</summary>
-    public static ShapeRenderer Well(Transform parent, string name, Vector2 position, Vector2 size) =>
-        PopupLook.Shape(PopupLook.Child(name, parent, position), ShapeKind.RoundedRectangle, size, PopupLook.CardInner, 30);
+    public static ShapeRenderer Well(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var well = PopupLook.Shape(PopupLook.Child(name, parent, position), ShapeKind.RoundedRectangle, size, WellColor, 30);
+        well.outlineColor = new Color(0.85f, 0.7f, 0.6f, 0.6f);
+        well.outlineWidth = 3;
+        return well;
+    }
+
+    public static readonly Color WellColor = new(1f, 0.9f, 0.8f);
+
+    /// <summary>The card without its text inset, for popups that group their content in wells.</summary>
+    public static GameObject PlainPanel(Transform parent, Vector2 size)
+    {
+        var panel = PopupLook.Panel(parent, size);
+        panel.transform.Find("Inset")?.gameObject.SetActive(false);
+        return panel;
+    }
 
     /// <summary>Three empty stars with a filled star over each; <see cref="StarRow.show"/> fills the first n.</summary>
     public static StarRow Stars(Transform parent, Vector2 position, float size, float spacing)
