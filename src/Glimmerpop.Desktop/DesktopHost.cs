@@ -62,7 +62,8 @@ public static class DesktopHost
 
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
-            if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
+            if (options.ShowPopup is { } popup) PopupShowcase.Start(engine, popup);
+            else if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
 
             RunLoop(engine, renderer, options);
         }

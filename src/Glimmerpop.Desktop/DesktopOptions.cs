@@ -9,13 +9,17 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     public string? DataDir { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Open the game on one popup, for looking at it (<see cref="PopupShowcase.Names"/>).</summary>
+    public string? ShowPopup { get; init; }
 
     public const string Usage =
-        "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR]\n" +
+        "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR] [--show-popup NAME]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
         "                     else $XDG_DATA_HOME/Glimmerpop, else ~/.local/share/Glimmerpop)\n" +
+        "  --show-popup NAME  open level 1 with one popup shown: start, pause, prefailed,\n" +
+        "                     win, lose, lives, gems, boosters, booster_details\n" +
         "  --help             show this text";
 
     /// <summary>Reads "--name value" and "--name=value" flags; on a mistake says what was wrong.</summary>
@@ -81,6 +85,17 @@ public sealed record DesktopOptions
                         return false;
                     }
                     options = options with { DataDir = value };
+                    break;
+                }
+                case "--show-popup":
+                {
+                    var value = TakeValue(out error);
+                    if (value is null || !PopupShowcase.Names.Contains(value))
+                    {
+                        error = error.Length > 0 ? error : $"--show-popup needs one of {string.Join(", ", PopupShowcase.Names)}, not '{value}'";
+                        return false;
+                    }
+                    options = options with { ShowPopup = value };
                     break;
                 }
                 default:
