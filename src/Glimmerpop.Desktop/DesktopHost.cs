@@ -63,7 +63,11 @@ public static class DesktopHost
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
             var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
-            if (options.OpensBoard)
+            if (options.ShowPopup is { } popup)
+            {
+                PopupShowcase.Start(engine, popup);
+            }
+            else if (options.OpensBoard)
             {
                 // Straight to a level's board, ahead of the loading scene (scripted runs and level checks).
                 Log.Info($"opening level {options.BoardLevel}" + (options.Autoplay > 0 ? $", {options.Autoplay} moves autoplayed" : ""));

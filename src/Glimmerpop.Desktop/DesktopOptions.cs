@@ -18,13 +18,15 @@ public sealed record DesktopOptions
     public int Autoplay { get; init; }
     /// <summary>Save a PNG here when the board is at rest before the first move and after each autoplayed move.</summary>
     public string? ScreenshotsDir { get; init; }
+    /// <summary>Open the game on one popup, for looking at it (<see cref="PopupShowcase.Names"/>).</summary>
+    public string? ShowPopup { get; init; }
 
     /// <summary>Whether the board scene opens straight away (a level was named or moves are to be autoplayed).</summary>
     public bool OpensBoard => Level is not null || Autoplay > 0;
     public int BoardLevel => Level ?? DefaultAutoplayLevel;
 
     public const string Usage =
-        "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR]\n" +
+        "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR] [--show-popup NAME]\n" +
         "                  [--level L] [--autoplay N] [--screenshots DIR]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
@@ -34,6 +36,8 @@ public sealed record DesktopOptions
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
         "                     DIR/after-move-K.png when move K has settled, then quit after move N\n" +
+        "  --show-popup NAME  open level 1 with one popup shown: start, pause, prefailed,\n" +
+        "                     win, lose, lives, gems, boosters, booster_details\n" +
         "  --help             show this text";
 
     /// <summary>Reads "--name value" and "--name=value" flags; on a mistake says what was wrong.</summary>
@@ -111,6 +115,17 @@ public sealed record DesktopOptions
                     if (TakePath("a folder", out error) is not { } dir) return false;
                     options = options with { DataDir = dir };
                     break;
+                case "--show-popup":
+                {
+                    var value = TakeValue(out error);
+                    if (value is null || !PopupShowcase.Names.Contains(value))
+                    {
+                        error = error.Length > 0 ? error : $"--show-popup needs one of {string.Join(", ", PopupShowcase.Names)}, not '{value}'";
+                        return false;
+                    }
+                    options = options with { ShowPopup = value };
+                    break;
+                }
                 default:
                     error = $"unknown option '{arg}'";
                     return false;

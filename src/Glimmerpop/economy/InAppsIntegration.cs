@@ -33,6 +33,9 @@ public sealed class InAppsIntegration : Behaviour, IStoreListener
 
     static EconomyConfig config => _config ??= EconomyConfig.load();
 
+    /// <summary>The economy's configuration (the booster catalogue and the lives offers are read from it).</summary>
+    public static EconomyConfig configuration => config;
+
     /// <summary>Uses this configuration instead of the file (tests).</summary>
     public static void useConfig(EconomyConfig economyConfig) => _config = economyConfig;
 

@@ -26,8 +26,8 @@ public sealed record GameSceneOptions
 
 /// <summary>
 /// Builds the board scene: camera, level session, the board screen with its canvas, the
-/// templates of cells, layers, obstacles, pieces and effects, the level map and the
-/// temporary end banners.
+/// templates of cells, layers, obstacles, pieces and effects, and the level map; its popups
+/// and dialogs open on the overlay of the run.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -64,8 +64,9 @@ public static class GameSceneBuilder
         gameField.SetActive(false);
 
         var level = BuildBoardScreen(gameField);
-        var (map, mapMessage) = LevelMapBuilder.Build();
-        BuildOverlay(mapMessage);
+        var (map, _) = LevelMapBuilder.Build();
+        // The popups and dialogs of the board open on the overlay of the run.
+        ShellScenes.EnsureGlobals();
 
         session.GameField = gameField;
         session.Level = level;
@@ -141,14 +142,7 @@ public static class GameSceneBuilder
         var canvasObject = new GameObject("Canvas", level.transform);
         canvasObject.AddComponent<Canvas>().sortingOrder = 1;
 
-        var prePlay = Card(canvasObject, "PrePlay", new Vector2(1100, 420));
-        var intro = prePlay.AddComponent<PrePlay>();
-        intro.group = prePlay.AddComponent<CanvasGroup>();
-        intro.title = Text(prePlay, "Title", "", 110, new Vector2(0, 80), bold: true);
-        intro.description = Text(prePlay, "Description", "", 56, new Vector2(0, -70));
-        intro.description.color = new Color(0.3f, 0.15f, 0.4f);
-        intro.description.outlineWidth = 0;
-        prePlay.SetActive(false);
+        PrePlay.Create(canvasObject.transform);
 
         var finalCrush = Card(canvasObject, "FinalCrush", new Vector2(900, 200));
         Text(finalCrush, "Text", "Final crush!", 90, Vector2.Zero, bold: true);
@@ -176,25 +170,6 @@ public static class GameSceneBuilder
 
         level.SetActive(false);
         return level;
-    }
-
-    static void BuildOverlay(TextRenderer mapMessage)
-    {
-        var overlay = new GameObject("CanvasGlobal");
-        overlay.AddComponent<Canvas>().sortingOrder = 10;
-        var global = overlay.AddComponent<CanvasGlobal>();
-        global.mapMessage = mapMessage;
-        var bannerObject = Card(overlay, "Banner", new Vector2(1200, 460));
-        // While a banner is up, presses go nowhere but to its button.
-        bannerObject.AddComponent<BoxCollider>().size = new Vector2(20000, 20000);
-        var banner = bannerObject.AddComponent<TemporaryBanner>();
-        banner.title = Text(bannerObject, "Title", "", 80, new Vector2(0, 90), bold: true);
-        banner.title.maxWidth = 1100;
-        var button = Button(bannerObject, "Button", "", new Vector2(0, -110), new Vector2(420, 130), null);
-        banner.button = button.GetComponent<TemporaryButton>()!;
-        banner.buttonLabel = button.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>()!;
-        bannerObject.SetActive(false);
-        global.banner = banner;
     }
 
     static void BuildTemplates(LevelManager session)
@@ -308,6 +283,18 @@ public sealed class BoardReadout : Behaviour
         if (LevelManager.Instance is not { } s) return;
         string limit = s.limitType == LIMIT.MOVES ? $"Moves {s.Limit}" : $"Time {s.Limit}";
         text.text = $"{limit}   Score {LevelManager.Score:#,##0}";
+    }
+}
+
+/// <summary>When the chooser shows again after "next level", the start popup of that level opens.</summary>
+public sealed class LevelChooserFocus : Behaviour
+{
+    protected override void OnEnable()
+    {
+        if (LevelManager.Instance is not { focusToCloud: > 0 } s) return;
+        int level = s.focusToCloud;
+        s.focusToCloud = 0;
+        if (level <= s.maxCloud) s.openLevelStart(level);
     }
 }
 

@@ -29,7 +29,7 @@ public sealed partial class LevelManager
         if (!LoadLevel())
         {
             // The level cannot be played: stay on the map and say why.
-            CanvasGlobal.instance.showLevelError(loadError ?? $"Level {currentLevel} could not be loaded");
+            CanvasGlobal.instance?.showLevelError(loadError ?? $"Level {currentLevel} could not be loaded");
             return;
         }
 

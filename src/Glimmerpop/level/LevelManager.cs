@@ -157,7 +157,7 @@ public sealed partial class LevelManager : Behaviour
             case GameState.GameOver:
                 MusicBase.Instance.stop();
                 LifeHelper.spendLives(1);
-                CanvasGlobal.instance.openPopupLose();
+                CanvasGlobal.instance?.openPopupLose();
                 handleBoosterProgresses();
                 break;
             case GameState.PreWinAnimations:
@@ -165,14 +165,14 @@ public sealed partial class LevelManager : Behaviour
                 break;
             case GameState.Win:
                 MusicBase.Instance.stop();
-                CanvasGlobal.instance.openPopupWin();
+                CanvasGlobal.instance?.openPopupWin();
                 break;
             case GameState.WaitForPopup:
                 InitLevel();
                 OnLevelLoaded?.Invoke();
                 break;
             case GameState.PreFailed:
-                CanvasGlobal.instance.openPreFailed();
+                CanvasGlobal.instance?.openPreFailed();
                 break;
         }
     }
@@ -213,6 +213,6 @@ public sealed partial class LevelManager : Behaviour
     /// <summary>Opens the pause menu while playing.</summary>
     public void pauseGame()
     {
-        if (gameStatus == GameState.Playing) CanvasGlobal.instance.openMenuPause();
+        if (gameStatus == GameState.Playing) CanvasGlobal.instance?.openMenuPause();
     }
 }

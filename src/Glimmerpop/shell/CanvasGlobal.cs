@@ -33,6 +33,16 @@ public sealed class CanvasGlobal : Behaviour
     public GameObject rateTemplate = null!;
     public GameObject confirmRateTemplate = null!;
     public GameObject settingsTemplate = null!;
+    public GameObject startGameTemplate = null!;
+    public GameObject menuPauseTemplate = null!;
+    public GameObject preFailedTemplate = null!;
+    public GameObject winTemplate = null!;
+    public GameObject loseTemplate = null!;
+    public GameObject livesTemplate = null!;
+    public GameObject gemsTemplate = null!;
+    public GameObject boosterShopTemplate = null!;
+    public GameObject boosterDetailsTemplate = null!;
+    public GameObject gemRewardTemplate = null!;
 
     /// <summary>Builds the overlay as a root object; it becomes <see cref="instance"/> unless there already is one.</summary>
     public static CanvasGlobal Create()
@@ -50,6 +60,19 @@ public sealed class CanvasGlobal : Behaviour
         overlay.rateTemplate = PopupRate.CreateTemplate();
         overlay.confirmRateTemplate = DialogConfirmRate.CreateTemplate();
         overlay.settingsTemplate = PopupSettings.CreateTemplate();
+        overlay.startGameTemplate = PopupStartGame.CreateTemplate();
+        overlay.menuPauseTemplate = MenuPause.CreateTemplate();
+        overlay.preFailedTemplate = PreFailed.CreateTemplate();
+        overlay.winTemplate = PopupWin.CreateTemplate();
+        overlay.loseTemplate = PopupLose.CreateTemplate();
+        overlay.livesTemplate = PopupMoreLives.CreateTemplate(InAppsIntegration.configuration.livesOffers);
+        overlay.gemsTemplate = PopupMoreGems.CreateTemplate();
+        overlay.boosterShopTemplate = PopupBoosterShop.CreateTemplate();
+        overlay.boosterDetailsTemplate = PopupBoosterDetails.CreateTemplate();
+        overlay.gemRewardTemplate = GemRewardEffect.CreateTemplate();
+        // The lives countdown and the purchase glue serve every scene from here.
+        root.AddComponent<LifeCounter>();
+        root.AddComponent<InAppsIntegration>();
         root.SetActive(true);
         return overlay;
     }
@@ -63,6 +86,9 @@ public sealed class CanvasGlobal : Behaviour
         }
         _instance = this;
         SceneManager.DontDestroyOnLoad(gameObject);
+        // The store asks and reports in this overlay's dialogs.
+        InAppsIntegration.confirmer = new StoreConfirmDialog();
+        InAppsIntegration.showMessageDialog = (headline, text, button) => instance?.showDialogOneButton(headline, text, button);
     }
 
     protected override void OnDestroy()
@@ -186,18 +212,48 @@ public sealed class CanvasGlobal : Behaviour
     public void openPopupLives()
     {
         if (LifeHelper.getCurrentWholeLives() > 4) return;
-        OpenPlaceholder("more_lives");
+        openPopup<PopupMoreLives>(livesTemplate);
     }
 
-    public void openPopupGems() => OpenPlaceholder("gem_shop");
-    public Popup openBoostShop(BoostType type) => OpenPlaceholder("booster_shop");
-    public void showBoosterDetails(BoostType type) => OpenPlaceholder("booster_details");
-    public void openMenuPause() => OpenPlaceholder("pause");
-    public void openPopupStartGame() => OpenPlaceholder("start_level");
-    public void openPopupWin() => OpenPlaceholder("level_complete");
-    public void openPreFailed() => OpenPlaceholder("out_of_moves");
-    public void openPopupLose() => OpenPlaceholder("level_failed");
-    public void showGemRewardEffect() => Log.Info("gem reward effect (not built yet)");
+    public void openPopupGems() => openPopup<PopupMoreGems>(gemsTemplate);
+
+    public Popup openBoostShop(BoostType type)
+    {
+        var shop = openPopup<PopupBoosterShop>(boosterShopTemplate);
+        shop.setBoostType(type);
+        return shop;
+    }
+
+    public void showBoosterDetails(BoostType type) => openPopup<PopupBoosterDetails>(boosterDetailsTemplate).setType(type);
+
+    public void openMenuPause() => openPopup<MenuPause>(menuPauseTemplate);
+
+    public void openPopupStartGame() => openPopup<PopupStartGame>(startGameTemplate);
+
+    public void openPopupWin() => OpenPanel<PopupWin>(winTemplate);
+
+    public void openPreFailed() => OpenPanel<PreFailed>(preFailedTemplate);
+
+    public void openPopupLose() => OpenPanel<PopupLose>(loseTemplate);
+
+    /// <summary>Gems fly from the middle of the screen into the gem counter, which counts up.</summary>
+    public void showGemRewardEffect()
+    {
+        var effect = GameObject.Instantiate(gemRewardTemplate, transform);
+        effect.SetActive(true);
+        KeepOverlaysOnTop();
+    }
+
+    /// <summary>The end-of-level panels draw their own backdrop and animate themselves in.</summary>
+    T OpenPanel<T>(GameObject template) where T : Behaviour
+    {
+        var copy = GameObject.Instantiate(template, transform);
+        copy.transform.SetAsLastSibling();
+        copy.SetActive(true);
+        KeepOverlaysOnTop();
+        return copy.GetComponent<T>() ?? throw new InvalidOperationException($"'{template.name}' is not a {typeof(T).Name}");
+    }
+
     public void showPopupAdReward(AdRewardType type, int amount) => OpenPlaceholder("ad_reward");
     public Popup openPopupSettings() => openPopup<PopupSettings>(settingsTemplate);
     public void showPopupProfile() => OpenPlaceholder("profile");
@@ -277,6 +333,8 @@ public sealed class BusyIndicator : Behaviour
 public sealed class TopGems : Behaviour, EventListener<GameEvent>
 {
     public TextRenderer count = null!;
+    /// <summary>Where rewarded gems fly to.</summary>
+    public Transform icon = null!;
 
     public static TopGems Create(Transform parent)
     {
@@ -289,7 +347,9 @@ public sealed class TopGems : Behaviour, EventListener<GameEvent>
         icon.sprite = "icon_gem";
         icon.size = new Vector2(110);
         var gems = go.AddComponent<TopGems>();
+        gems.icon = icon.transform;
         gems.count = PopupLook.Text(PopupLook.Child("Count", go.transform, new Vector2(35, 0)), "0", 54, Color.white, bold: true);
+        gems.count.gameObject.AddComponent<GemIncrementHandler>().textDisplay = gems.count;
         gems.count.outlineColor = PopupLook.LabelOutline;
         gems.count.outlineWidth = 4;
         go.SetActive(false);

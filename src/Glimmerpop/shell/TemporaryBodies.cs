@@ -23,16 +23,60 @@ namespace Glimmerpop.Cosmetics
 
 namespace Glimmerpop.Ads
 {
+    /// <summary>What the mediation asks of the ad networks; tests put in a network whose ads are ready.</summary>
+    public interface IAdNetwork
+    {
+        bool isInterstitialReady { get; }
+        bool isRewardedReady { get; }
+        void loadInterstitial();
+        void loadRewarded();
+        /// <summary>Shows the interstitial; <paramref name="onClosed"/> runs when it is closed.</summary>
+        void showInterstitial(Action onClosed);
+        /// <summary>Shows a rewarded video; the callback says whether the player earned the reward.</summary>
+        void showRewarded(Action<bool> callback);
+    }
+
+    /// <summary>No network on this machine: nothing is ever ready, and a show that is asked anyway ends at once unrewarded.</summary>
+    public sealed class NoAdNetwork : IAdNetwork
+    {
+        public bool isInterstitialReady => false;
+        public bool isRewardedReady => false;
+        public void loadInterstitial() => Log.Info("ads: no network to load an interstitial from");
+        public void loadRewarded() => Log.Info("ads: no network to load a rewarded video from");
+        public void showInterstitial(Action onClosed) => onClosed();
+        public void showRewarded(Action<bool> callback) => callback(false);
+    }
+
     /// <summary>The ad mediation: until the networks exist, it starts and has no ad to show.</summary>
     public sealed class AdManager : Behaviour
     {
         public static AdManager? instance;
+
+        /// <summary>The networks behind the mediation.</summary>
+        public static IAdNetwork network = new NoAdNetwork();
 
         public static void initInstance(AdManager? manager)
         {
             instance = manager;
             Log.Info("ads: mediation started without networks");
         }
+
+        public static bool isInterstitialAdReady() => network.isInterstitialReady;
+        public static void loadInterstitialAd() => network.loadInterstitial();
+        public static void showInterstitialAd(Action onClosed) => network.showInterstitial(onClosed);
+        public static bool isRewardedAdReady() => network.isRewardedReady;
+        public static void loadRewardedAd() => network.loadRewarded();
+        public static void showRewardedVideo(Action<bool> callback) => network.showRewarded(callback);
+    }
+
+    /// <summary>The daily limits of rewarded ads; with no ad ever shown, no limit is ever reached.</summary>
+    public static class AdLimiter
+    {
+        public const string GEMS = "Gems";
+
+        public static bool isLimited(string kind) => false;
+
+        public static void countAd(string kind) => Log.Info($"ads: a rewarded ad of kind {kind} counted");
     }
 }
 

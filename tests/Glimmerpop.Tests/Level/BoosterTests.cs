@@ -8,7 +8,6 @@ using Glimmerpop.Platform.UI;
 using Glimmerpop.Shell;
 using Glimmerpop.Tests.Board;
 using Glimmerpop.Tests.Shell;
-using CanvasGlobal = Glimmerpop.Level.CanvasGlobal;
 
 namespace Glimmerpop.Tests.Level;
 
@@ -213,10 +212,11 @@ public class BoosterTests
         Own(BoostType.Bomb, 0);
         Button(f, BoostType.Bomb).onClickItem();
 
-        Assert.Equal("booster_shop", CanvasGlobal.instance.LastOpened);
+        var shop = TopPopup<PopupBoosterShop>();
         Assert.Equal(GameState.Pause, f.Session.gameStatus);
         Assert.Equal(BoostType.None, f.Session.ActivatedBoost.type);
-        CanvasGlobal.instance.LastPopup!.Close();
+        shop.Close();
+        f.Engine.Advance(1f); // the shop plays its closing animation, then is gone
         Assert.Equal(GameState.Playing, f.Session.gameStatus);
     }
 
@@ -273,6 +273,14 @@ public class BoosterTests
         var row = BoosterBar.BuildPreLevelRow(f.Session.canvasLevelsMap!.transform, GameSceneBuilder.PieceColors, "Boosters");
         f.Engine.StepFrame(); // its buttons start and show their counts
         return row;
+    }
+
+    /// <summary>The newest popup on the overlay, which must be a <typeparamref name="T"/>.</summary>
+    static T TopPopup<T>() where T : Popup
+    {
+        var overlay = CanvasGlobal.instance!.transform;
+        var top = overlay.children.Select(c => c.gameObject.GetComponent<Popup>()).LastOrDefault(p => p is { isClosing: false });
+        return Assert.IsType<T>(top);
     }
 
     static void Tick(PreLevelBoosterRow row, BoostType kind, bool on) =>
@@ -334,11 +342,11 @@ public class BoosterTests
         Assert.False(packages.checkbox!.activeSelf);
 
         packages.onClickItem();
-        Assert.Equal("booster_shop", CanvasGlobal.instance.LastOpened);
+        TopPopup<PopupBoosterShop>();
         Own(BoostType.Packages, 1);
         Assert.True(packages.checkbox.activeSelf);
         packages.onClickItem();
-        Assert.Equal("booster_details", CanvasGlobal.instance.LastOpened);
+        TopPopup<PopupBoosterDetails>();
         Assert.Equal(GameState.Map, f.Session.gameStatus);
     }
 

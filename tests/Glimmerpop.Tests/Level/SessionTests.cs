@@ -2,12 +2,16 @@ using Glimmerpop.Board;
 using Glimmerpop.Level;
 using Glimmerpop.Economy;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 using Glimmerpop.Tests.Board;
 
 namespace Glimmerpop.Tests.Level;
 
 public class SessionTests
 {
+    static IEnumerable<T> Shown<T>(BoardFixture f) where T : class =>
+        f.Engine.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<T>());
+
     const string Board3x3 = "R Y P\nY P R\nB G B";
 
     static Func<string, string?> Files(params (int level, string text)[] files) =>
@@ -56,7 +60,7 @@ public class SessionTests
         Assert.Equal(start - 1, s.Limit);
         Assert.True(f.Engine.RunUntil(() => s.gameStatus == GameState.PreFailed, 60 * 5));
         Assert.Equal(0, s.Limit);
-        Assert.Equal("prefailed", CanvasGlobal.instance.LastOpened);
+        Assert.Single(Shown<PreFailed>(f));
     }
 
     public static TheoryData<Target, int, int, int, int, GameState> EndCheckCases => new()
@@ -161,8 +165,7 @@ public class SessionTests
         Assert.Equal(GameState.PrepareGame, s.gameStatus);
         Assert.True(s.canvasLevelsMap!.activeSelf);
         Assert.False(s.Level.activeSelf);
-        Assert.Equal("error", CanvasGlobal.instance.LastOpened);
-        Assert.StartsWith("Level 1, line 3:", CanvasGlobal.instance.mapMessage!.text);
+        Assert.StartsWith("Level 1, line 3:", Assert.Single(Shown<BasicDialog>(f)).textContent.text);
     }
 
     [Fact]
@@ -190,6 +193,6 @@ public class SessionTests
         Assert.Equal(0, s.Limit);
         Assert.Equal(2, GameProgress.getHighestCloudNormal());
         Assert.Equal(5, GemHelper.getCurrentGems());
-        Assert.Equal("win", CanvasGlobal.instance.LastOpened);
+        Assert.Single(Shown<PopupWin>(f));
     }
 }

@@ -113,7 +113,7 @@ public sealed class BackPressTests : IDisposable
     public void The_back_key_reaches_the_newest_popup_first()
     {
         Show(ShellScenes.HOME);
-        overlay.openPopupGems();
+        overlay.openPopupSpinWheel(); // still a placeholder
         overlay.showDialogUnknownError();
         var newer = Shown<BasicDialog>().Single();
         engine.Advance(0.5f);

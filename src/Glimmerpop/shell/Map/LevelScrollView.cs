@@ -55,7 +55,7 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
     /// The overlay the "Game" scene builds for its board, whose start popup plays the chosen level.
     /// It gives way to the shell's overlay once the level popups live there.
     /// </summary>
-    static Level.CanvasGlobal overlay => Level.CanvasGlobal.instance;
+    static CanvasGlobal overlay => CanvasGlobal.instance!;
 
     // ---- Building ---------------------------------------------------------------------------------
 

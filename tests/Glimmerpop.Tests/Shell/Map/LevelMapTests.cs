@@ -207,9 +207,10 @@ public class LevelMapTests
         Assert.Equal(2, GameProgress.getLastCloud());
         Assert.Equal(2, f.Session.currentLevel);
 
-        // The stand-in start popup's button plays the level: the map gives way to the board.
-        var button = Glimmerpop.Level.CanvasGlobal.instance.banner!.button;
-        f.Click(button.transform);
+        // The start popup's play button plays the level: the map gives way to the board.
+        var start = CanvasGlobal.instance!.GetComponentInChildren<PopupStartGame>()!;
+        f.Seconds(0.5f); // let it finish opening
+        f.Click(start.buttonPlay.transform);
         Assert.True(f.Engine.RunUntil(() => f.Session.gameStatus == GameState.Playing, 600));
         Assert.False(f.Map.gameObject.activeSelf);
     }

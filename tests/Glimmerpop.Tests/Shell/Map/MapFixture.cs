@@ -57,7 +57,31 @@ sealed class MapFixture
 
     public CloudBehaviour Cloud(int level) => Map.getCloud(level) ?? throw new InvalidOperationException($"level {level} is not built");
 
-    public List<string> Opened => Glimmerpop.Level.CanvasGlobal.instance.Opened;
+    /// <summary>The popups open on the overlay, oldest first, by a short name of their kind.</summary>
+    public List<string> Opened
+    {
+        get
+        {
+            var overlay = CanvasGlobal.instance;
+            if (overlay is null) return new();
+            return overlay.transform.children
+                .Select(c => c.gameObject)
+                .Where(go => go.activeInHierarchy && go.GetComponent<Popup>() is { isClosing: false })
+                .Select(go => KindOf(go.GetComponent<Popup>()!))
+                .ToList();
+        }
+    }
+
+    static string KindOf(Popup popup) => popup switch
+    {
+        PopupStartGame => "start",
+        DialogConfirmRate => "confirm_rate",
+        PopupMoreLives => "lives",
+        PopupMoreGems => "gems",
+        BasicDialog dialog when dialog.textContent.text == Localization.Get("level_not_open") => "cloud_closed",
+        BasicDialog => "dialog",
+        _ => popup.GetType().Name,
+    };
 
     public void Frames(int n)
     {

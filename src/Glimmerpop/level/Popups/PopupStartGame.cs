@@ -1,0 +1,108 @@
+using System.Numerics;
+using Glimmerpop.Economy;
+using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Level;
+
+/// <summary>
+/// The card before a level: its number, the stars and best score stored for it, its target, the
+/// row of pre-level boosters and the play button. Playing needs a whole life; without one the
+/// lives popup opens instead and this card stays.
+/// </summary>
+public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent>
+{
+    public static readonly Vector2 PanelSize = new(1060, 1000);
+    /// <summary>The name of the empty holder the pre-level booster row is built into.</summary>
+    public const string BOOSTER_SLOT = "PreLevelBoosterSlot";
+
+    public TextRenderer textLevel = null!;
+    public TextRenderer textYourBest = null!;
+    public StarRow starCounter = null!;
+    public TextRenderer textTargetScore = null!;
+    public TextRenderer textTargetCollect = null!;
+    public GameObject targetStar = null!;
+    /// <summary>Where the pre-level booster row goes (the boosters build it); empty until then.</summary>
+    public Transform boosterSlot = null!;
+    public Button buttonPlay = null!;
+    public Button buttonClose = null!;
+
+    public static GameObject CreateTemplate()
+    {
+        var root = GameObject.CreateTemplate("PopupStartGame");
+        var t = root.transform;
+        PopupParts.PlainPanel(t, PanelSize);
+        var popup = root.AddComponent<PopupStartGame>();
+        popup.textLevel = PopupLook.Title(t, PanelSize, "");
+        popup.starCounter = PopupParts.Stars(t, new Vector2(0, 300), 150, 190);
+        popup.textYourBest = PopupParts.Line(t, "TextYourBest", new Vector2(0, 165), 46);
+
+        var target = PopupParts.Well(t, "Target", new Vector2(0, 10), new Vector2(880, 200)).transform;
+        PopupParts.Line(target, "Heading", new Vector2(0, 62), 40, Localization.Get("target"), bold: true).color = PopupLook.Rim;
+        var score = PopupLook.Child("TargetScore", target, new Vector2(0, -25));
+        PopupParts.Picture(score.transform, "Star", "star", new Vector2(-150, 0), 80);
+        popup.textTargetScore = PopupParts.Line(score.transform, "TextTargetScore", new Vector2(40, 0), 64, bold: true);
+        popup.textTargetCollect = PopupParts.Line(target, "TextTargetCollect", new Vector2(40, -25), 44, maxWidth: 660);
+        popup.targetStar = PopupParts.Picture(target, "TargetStar", "star", new Vector2(-370, -25), 70).gameObject;
+
+        var slot = PopupLook.Child(BOOSTER_SLOT, t, new Vector2(0, -190));
+        popup.boosterSlot = slot.transform;
+        (popup.buttonPlay, _) = PopupLook.PillButton(t, "ButtonPlay", "button_green", new Vector2(0, -370), Localization.Get("play"));
+        popup.buttonPlay.transform.localScale = new Vector2(1.2f);
+        popup.buttonClose = PopupLook.CloseButton(t, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34));
+        return root;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        buttonPlay.onClick.Add(onClickButtonPlay);
+        buttonClose.onClick.Add(Close);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        EventManager.AddListener<UpdateCloudRecordEvent>(this);
+        Fill();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        EventManager.RemoveListener<UpdateCloudRecordEvent>(this);
+    }
+
+    public void OnEvent(UpdateCloudRecordEvent e) => starCounter.show(GameProgress.getCloudStars(LevelManager.openingCloud));
+
+    void Fill()
+    {
+        int cloud = LevelManager.openingCloud;
+        var culture = Localization.Culture;
+        textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", cloud));
+        starCounter.show(GameProgress.getCloudStars(cloud));
+        textYourBest.text = Localization.Get("your_best", ("SCORE", GameProgress.getCloudScore(cloud).ToString("#,##0", culture)));
+        if (LevelManager.Instance is not { } s) return;
+        bool scoreTarget = s.target == Target.SCORE;
+        textTargetScore.transform.parent!.gameObject.SetActive(scoreTarget);
+        textTargetCollect.gameObject.SetActive(!scoreTarget);
+        targetStar.SetActive(!scoreTarget);
+        if (scoreTarget) textTargetScore.text = s.star1.ToString("#,##0", culture);
+        else textTargetCollect.text = s.targetText();
+    }
+
+    public void onClickButtonPlay()
+    {
+        if (isClosing) return;
+        if (LifeHelper.getCurrentWholeLives() <= 0)
+        {
+            CanvasGlobal.instance?.openPopupLives();
+            return;
+        }
+        Close();
+        if (LevelManager.Instance is { } s) s.gameStatus = GameState.PrepareGame;
+    }
+
+    public void onClickButtonLeaderboard() => CanvasGlobal.instance?.showCloudLeaderboard(LevelManager.openingCloud);
+}

@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Numerics;
+using Glimmerpop.Economy;
+using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
+using Glimmerpop.Platform.Motion;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Level;
+
+/// <summary>
+/// The panel of a won level: it counts its stars in one by one, shows the target, the score and,
+/// on the first win of the frontier level, the five-gem badge. Its buttons close it and then go
+/// to the map, on to the next level, or replay. The back key is ignored.
+/// </summary>
+public sealed class PopupWin : Behaviour, BackPressListener
+{
+    public static readonly Vector2 PanelSize = new(1100, 1060);
+    public const float STAR_INTERVAL = 0.5f;
+    public const string COUNT_STAR = "CountStar";
+
+    public StarRow starCounter = null!;
+    public TextRenderer textCloudNumber = null!;
+    public TextRenderer textCloudTarget = null!;
+    public TextRenderer textScore = null!;
+    public GameObject gemReward = null!;
+    public Animator[] starAnimators = [];
+    public Button buttonMap = null!;
+    public Button buttonRepeat = null!;
+    public Button buttonNext = null!;
+    public PopupContainer container = null!;
+
+    public static GameObject CreateTemplate()
+    {
+        var root = GameObject.CreateTemplate("PopupWin");
+        var card = EndPanel.Create(root, PanelSize, out var container);
+        var popup = root.AddComponent<PopupWin>();
+        popup.container = container;
+        popup.textCloudNumber = PopupLook.Title(card, PanelSize, "");
+        PopupParts.Label(card, "Headline", new Vector2(0, 370), 72, Localization.Get("level_complete")).color = new Color(1f, 0.86f, 0.35f);
+        popup.starCounter = PopupParts.Stars(card, new Vector2(0, 200), 170, 215);
+        popup.starAnimators = popup.starCounter.stars.Select(star => StarPop(star.gameObject)).ToArray();
+        popup.textScore = PopupParts.Line(card, "TextScore", new Vector2(0, 40), 58, bold: true);
+        var target = PopupParts.Well(card, "Target", new Vector2(0, -90), new Vector2(860, 130)).transform;
+        popup.textCloudTarget = PopupParts.Line(target, "TextCloudTarget", Vector2.Zero, 42, maxWidth: 800);
+
+        popup.gemReward = GemBadge(card, new Vector2(0, -230));
+        (popup.buttonMap, _) = PopupLook.PillButton(card, "ButtonMap", "button", new Vector2(-340, -390), Localization.Get("level_map"));
+        (popup.buttonRepeat, _) = PopupLook.PillButton(card, "ButtonRepeat", "button", new Vector2(0, -390), Localization.Get("replay"));
+        (popup.buttonNext, _) = PopupLook.PillButton(card, "ButtonNext", "button_green", new Vector2(340, -390), Localization.Get("next"));
+        return root;
+    }
+
+    /// <summary>A star pops in with an overshoot whenever it is shown, and again on "CountStar".</summary>
+    static Animator StarPop(GameObject star)
+    {
+        var animator = star.AddComponent<Animator>();
+        animator.unscaledTime = true;
+        var pop = new Curve(new Keyframe(0, 0), new Keyframe(0.18f, 1.35f), new Keyframe(0.32f, 0.92f), new Keyframe(0.4f, 1f));
+        animator.AddState("Pop", new AnimationClip("Pop", 0.4f).SetCurve("", "localScale.x", pop).SetCurve("", "localScale.y", pop)
+            .SetCurve("", "localRotation", new Curve(new Keyframe(0, -40), new Keyframe(0.3f, 6), new Keyframe(0.4f, 0))));
+        animator.AddTransition(Animator.AnyState, COUNT_STAR, "Pop");
+        return animator;
+    }
+
+    /// <summary>The badge of the five gems a first win earns.</summary>
+    static GameObject GemBadge(Transform parent, Vector2 position)
+    {
+        var badge = PopupLook.Child("GemReward", parent, position);
+        var pill = PopupLook.Shape(badge, ShapeKind.RoundedRectangle, new Vector2(300, 104), new Color(0.2f, 0.55f, 0.9f), 52);
+        pill.outlineColor = Color.white;
+        pill.outlineWidth = 6;
+        PopupParts.Picture(badge.transform, "Gem", "icon_gem", new Vector2(-80, 2), 96);
+        PopupParts.Label(badge.transform, "Amount", new Vector2(40, 2), 64, "+" + GameProgress.FIRST_WIN_GEMS);
+        return badge;
+    }
+
+    static LevelManager? session => LevelManager.Instance;
+
+    protected override void Awake()
+    {
+        buttonMap.onClick.Add(backToMap);
+        buttonRepeat.onClick.Add(repeat);
+        buttonNext.onClick.Add(nextCloud);
+    }
+
+    protected override void OnEnable()
+    {
+        BackPressHandler.addListener(this);
+        int cloud = LevelManager.openingCloud;
+        textCloudNumber.text = Localization.Get("level_number", ("NUM_LEVEL", cloud));
+        textScore.text = Localization.Get("score_value", ("SCORE", LevelManager.Score.ToString("#,##0", Localization.Culture)));
+        textCloudTarget.text = session?.targetText() ?? "";
+        // Until this win is stored, the frontier level's score reads 0: that is the first win.
+        gemReward.SetActive(GameProgress.getHighestCloudNormal() == cloud && GameProgress.getCloudScore(cloud) == 0);
+        StartCoroutine(CountStars(session?.stars ?? 0));
+    }
+
+    protected override void OnDisable() => BackPressHandler.removeListener(this);
+
+    public bool onBackPress() => false;
+
+    IEnumerator CountStars(int stars)
+    {
+        starCounter.show(0);
+        yield return new WaitForSecondsRealtime(STAR_INTERVAL);
+        for (int i = 0; i < Math.Min(stars, starAnimators.Length); i++)
+        {
+            starCounter.show(i + 1);
+            starAnimators[i].SetTrigger(COUNT_STAR);
+            SoundBase.Instance.PlayOneShot(SoundBase.Instance.star[Math.Min(i, SoundBase.Instance.star.Count - 1)]);
+            yield return new WaitForSecondsRealtime(STAR_INTERVAL);
+        }
+    }
+
+    bool _leaving;
+
+    void Leave(Action then)
+    {
+        if (_leaving) return;
+        _leaving = true;
+        container.close(then);
+    }
+
+    public void backToMap() => Leave(() =>
+    {
+        if (session is { } s) s.gameStatus = GameState.Map;
+    });
+
+    public void nextCloud() => Leave(() =>
+    {
+        if (session is not { } s) return;
+        s.focusToCloud = s.currentLevel + 1;
+        Log.Info("nextCloud = " + s.focusToCloud);
+        s.gameStatus = GameState.Map;
+    });
+
+    /// <summary>Plays the level again; a win leaves the lives as they were, so no check here.</summary>
+    public void repeat() => Leave(() =>
+    {
+        if (session is { } s) s.gameStatus = GameState.PrepareGame;
+    });
+}
