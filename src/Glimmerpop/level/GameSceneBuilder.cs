@@ -42,6 +42,7 @@ public static class GameSceneBuilder
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = 4f;
         camera.backgroundColor = new Color(0.16f, 0.12f, 0.28f);
+        cameraObject.AddComponent<BoardCamera>();
 
         new GameObject("InitScript").AddComponent<InitScript>();
         var fx = BuildFxPool();
@@ -63,6 +64,7 @@ public static class GameSceneBuilder
         session.Level = level;
         session.canvasLevelsMap = map;
         session.fxPool = fx;
+        BoardHud.Build(session, level, PieceColors);
         session.maxCloud = Math.Max(1, Resources.CountLevels());
         session.squareSprites = new List<SquareSprite>
         {
@@ -150,17 +152,6 @@ public static class GameSceneBuilder
         noMoves.AddComponent<AutoHide>().seconds = 1.5f;
         noMoves.SetActive(false);
 
-        var readout = new GameObject("Readout", canvasObject.transform);
-        readout.transform.anchor = new Vector2(0, 1);
-        readout.transform.localPosition = new Vector2(260, -80);
-        var readoutPanel = readout.AddComponent<ShapeRenderer>();
-        readoutPanel.shape = ShapeKind.RoundedRectangle;
-        readoutPanel.size = new Vector2(460, 120);
-        readoutPanel.radius = 24;
-        readoutPanel.color = new Color(0, 0, 0, 0.45f);
-        var readoutText = Text(readout, "Text", "", 44, Vector2.Zero, bold: true);
-        readout.AddComponent<BoardReadout>().text = readoutText;
-
         level.SetActive(false);
         return level;
     }
@@ -233,7 +224,6 @@ public static class GameSceneBuilder
         session.templateArrowIngredient = Template("ArrowIngredient", "arrow_down", 0.5f, 4);
         session.template5Secs = Template("5secs", "time_bonus", 0.3f, 5);
         session.itemTemplate = PieceTemplate();
-        session.gratzWords = new List<GameObject>();
     }
 
     static GameObject Template(string name, string sprite, float size, int order, Action<GameObject>? extra = null)
@@ -322,19 +312,6 @@ public sealed class BoardBackground : Behaviour
     }
 }
 
-/// <summary>A plain readout of the limit left and the score, until the real display comes.</summary>
-public sealed class BoardReadout : Behaviour
-{
-    public TextRenderer text = null!;
-
-    protected override void Update()
-    {
-        if (LevelManager.Instance is not { } s) return;
-        string limit = s.limitType == LIMIT.MOVES ? $"Moves {s.Limit}" : $"Time {s.Limit}";
-        text.text = $"{limit}   Score {LevelManager.Score:#,##0}";
-    }
-}
-
 /// <summary>Opens the chosen level when the scene starts and, when asked, plays a few moves by itself.</summary>
 public sealed class SceneStarter : Behaviour
 {
@@ -370,6 +347,7 @@ public sealed class SceneStarter : Behaviour
             played++;
         }
     }
+
 }
 
 /// <summary>Drags the pointer from one square to a neighbouring one, as the player's mouse would.</summary>

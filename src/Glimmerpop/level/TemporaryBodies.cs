@@ -1,6 +1,5 @@
 // Stand-ins for the parts of the game that are built elsewhere (popups, boosters, lives, progress,
-// sound, analytics, ads, the map, targets, hints, special-piece effects, the event bus, the settings
-// store and the packaged resources). Each keeps the names the rest of the game calls and does the
+// sound, analytics, ads, the map, special-piece effects and the packaged resources). Each keeps the names the rest of the game calls and does the
 // least that keeps a level honest to play. They all live in this one file so that they can be
 // swapped for the real ones in one place.
 using System.Collections;
@@ -10,7 +9,7 @@ using Glimmerpop.Platform;
 
 namespace Glimmerpop.Level
 {
-    // ---- Packaged resources, the settings store and the event bus ---------------------------------
+    // ---- Packaged resources ---------------------------------
 
     /// <summary>Text resources by name, read from the assets folder ("Levels/3" is assets/Levels/3.txt).</summary>
     public static class Resources
@@ -57,42 +56,6 @@ namespace Glimmerpop.Level
         }
     }
 
-    /// <summary>The persistent key/value store (kept in memory here).</summary>
-    public static class Settings
-    {
-        public static readonly MemoryStore Store = new();
-
-        public sealed class MemoryStore
-        {
-            readonly Dictionary<string, int> _ints = new();
-            public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
-            public void SetInt(string key, int value) => _ints[key] = value;
-            public void DeleteAll() => _ints.Clear();
-            public void Save() { }
-        }
-    }
-
-    public enum GameEventType
-    {
-        ShopBooster = 0, IngameScore = 1, TargetBlocks = 2, TargetIngredient1 = 3, TargetIngredient2 = 4,
-        TargetScore = 5, Lives = 6, Gems = 7, Sound = 8, Music = 9,
-    }
-
-    public readonly record struct GameEvent(GameEventType eventType);
-
-    /// <summary>The typed event bus: here it only keeps a count per kind, which tests read.</summary>
-    public static class EventManager
-    {
-        public static readonly Dictionary<GameEventType, int> Raised = new();
-        public static event Action<GameEvent>? GameEventRaised;
-
-        public static void TriggerEvent(GameEvent e)
-        {
-            Raised[e.eventType] = Raised.GetValueOrDefault(e.eventType) + 1;
-            GameEventRaised?.Invoke(e);
-        }
-    }
-
     // ---- Sound, lives, progress, gems, analytics, the map, the challenge, the tutorial ----------
 
     public sealed class MusicBase
@@ -111,7 +74,7 @@ namespace Glimmerpop.Level
         public readonly string boostBomb = "boostBomb", boostColorReplace = "boostColorReplace", complete = "complete",
             wrongMatch = "wrongMatch", block_destroy = "block_destroy", spawn = "spawn", land = "land", destroy = "destroy",
             appearPackage = "appearPackage", appearStipedColorBomb = "appearStipedColorBomb", strippedExplosion = "strippedExplosion",
-            colorBombExpl = "colorBombExpl";
+            colorBombExpl = "colorBombExpl", starProgressBar = "starProgressBar", timeOut = "timeOut";
         public readonly List<string> Played = new();
         public void PlayOneShot(string clip) => Remember(clip);
         public void playOneTime(string clip) => Remember(clip);
@@ -199,14 +162,6 @@ namespace Glimmerpop.Level
         public static bool isTutorialShowed() => true;
     }
 
-    /// <summary>The star bar of the board screen.</summary>
-    public sealed class ProgressBarScript
-    {
-        public static readonly ProgressBarScript Instance = new();
-        public void PrepareStars() { }
-        public void ResetBar() { }
-    }
-
     // ---- Boosters -------------------------------------------------------------------------------
 
     public enum BoostType { None = 0, ExtraMoves, Packages, Stripes, ExtraTime, Bomb, ColorBombBoost, Hand, RandomColor, Swap }
@@ -230,7 +185,7 @@ namespace Glimmerpop.Level
         }
     }
 
-    // ---- The parts of the session that belong to targets, boosters and the end popups ----------
+    // ---- The parts of the session that belong to boosters and the end popups ----------
 
     public sealed partial class LevelManager
     {
@@ -241,40 +196,6 @@ namespace Glimmerpop.Level
         public void LockBoosts() { }
         public void UnLockBoosts() { }
         void ShowLimitBoosters(bool moves) { }
-        void HideTargetObjects() { }
-        public void InitTargets() { }
-        public void UpdateBar() { }
-
-        /// <summary>A destroyed piece of a target colour or ingredient counts at once (the flight comes later).</summary>
-        public void CheckCollectedTarget(object destroyed)
-        {
-            if (destroyed is not GameObject go || go.GetComponent<Item>() is not { } item) return;
-            for (int i = 0; i < 2; i++)
-            {
-                if (ingrCountTarget[i] <= 0) continue;
-                bool counts = (item.currentType == ItemsTypes.NONE && item.COLOR == (int)collectItems[i] - 1 && collectItems[i] != CollectItems.None) ||
-                    (item.currentType == ItemsTypes.INGREDIENT && item.COLOR == (int)ingrTarget[i] + Item.IngredientColorBase);
-                if (!counts) continue;
-                ingrCountTarget[i]--;
-                EventManager.TriggerEvent(new GameEvent(i == 0 ? GameEventType.TargetIngredient1 : GameEventType.TargetIngredient2));
-            }
-        }
-
-        public void PopupScore(int value, Vector2 pos, int color)
-        {
-            Score += value;
-            EventManager.TriggerEvent(new GameEvent(GameEventType.IngameScore));
-            if (!isSingleMode) return;
-            UpdateBar();
-            CheckStars();
-        }
-
-        public void CheckStars()
-        {
-            if (Score >= star1 && stars < 1) stars = 1;
-            if (Score >= star2 && stars < 2) stars = 2;
-            if (Score >= star3 && stars < 3) stars = 3;
-        }
 
         public void checkToLoadInterstitialAd() { }
         public void showInterstitialAds(Action finishCallback) => finishCallback();
@@ -319,68 +240,6 @@ namespace Glimmerpop.Level
         }
 
         public void StrippedShow(object obj, bool horrizontal) { }
-    }
-
-    // ---- Hints ------------------------------------------------------------------------------------
-
-    /// <summary>
-    /// The hint searcher. This stand-in only does the search's duty to the board: it finds out
-    /// whether any swap makes a line, and when none does it has the board reshuffled.
-    /// </summary>
-    public sealed class AI : Behaviour
-    {
-        public static AI? THIS;
-        public bool allowShowTip;
-        public bool gotTip;
-        public List<Item>? nextMoveItems;
-
-        protected override void Awake() => THIS = this;
-
-        protected override void OnDestroy()
-        {
-            if (THIS == this) THIS = null;
-        }
-
-        public IEnumerator CheckPossibleCombines()
-        {
-            yield return LevelManager.Instance!.delayOneSecond;
-            allowShowTip = true;
-            gotTip = false;
-            while (LevelManager.Instance is not { gameStatus: GameState.Playing }) yield return null;
-            var s = LevelManager.Instance;
-            if (s.dragBlocked) yield break;
-            var move = FindMove(s);
-            nextMoveItems = move is null ? null : new List<Item> { move.Value.piece };
-            if (move is null && !s.dragBlocked) s.NoMatches();
-        }
-
-        /// <summary>A swap of two neighbouring plain-coloured pieces that makes a line of three, or none.</summary>
-        public static (Item piece, Square target)? FindMove(LevelManager s)
-        {
-            for (int row = 0; row < s.maxRows; row++)
-                for (int col = 0; col < s.maxCols; col++)
-                {
-                    var here = s.GetSquare(col, row);
-                    if (here?.item is null || here.type == SquareTypes.WIREBLOCK) continue;
-                    foreach (var there in new[] { s.GetSquare(col + 1, row), s.GetSquare(col, row + 1) })
-                    {
-                        if (there?.item is null || there.type == SquareTypes.WIREBLOCK) continue;
-                        if (MakesLine(s, here, there)) return (here.item!, there);
-                    }
-                }
-            return null;
-        }
-
-        static bool MakesLine(LevelManager s, Square a, Square b)
-        {
-            var pa = a.item!;
-            var pb = b.item!;
-            (a.item, b.item) = (pb, pa);
-            bool line = b.FindMatchesAround().Count >= 3 || a.FindMatchesAround().Count >= 3;
-            (a.item, b.item) = (pa, pb);
-            s.countedSquares.Clear();
-            return line;
-        }
     }
 
     // ---- Popups: plain banners until the real ones come -------------------------------------------

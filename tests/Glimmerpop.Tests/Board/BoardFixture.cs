@@ -3,6 +3,7 @@ using System.Text;
 using Glimmerpop.Board;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Tests.Board;
 
@@ -52,7 +53,8 @@ public sealed class BoardFixture
         GameProgress.Reset();
         GemHelper.gems = 0;
         LifeHelper.lives = 5;
-        EventManager.Raised.Clear();
+        EventManager.Reset();
+        ProgressBarScript.Instance = null;
         SoundBase.Instance.Played.Clear();
         Resources.Loader = null;
         Resources.Root = null;
@@ -166,8 +168,9 @@ public sealed class BoardFixture
         if (settle) RunUntilStable();
     }
 
+    /// <summary>At rest: nothing moving, nothing on its way out, no collected copy still flying to its counter.</summary>
     public bool IsStable =>
-        !Session.dragBlocked && Session.IsAllItemsFallDown() &&
+        !Session.dragBlocked && !Session.ingredientFly && Session.IsAllItemsFallDown() &&
         !Session.AllPieces().Any(p => p.destroying || p.gameObject.IsDestroying);
 
     /// <summary>Runs frames until the board has been at rest for a few frames.</summary>

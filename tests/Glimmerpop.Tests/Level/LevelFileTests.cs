@@ -1,6 +1,7 @@
 using Glimmerpop.Board;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 using Glimmerpop.Tests.Board;
 
 namespace Glimmerpop.Tests.Level;
@@ -98,10 +99,11 @@ public class LevelFileTests
     public void A_count_line_with_one_number_sets_only_the_first_count_and_tells_both_counters()
     {
         var s = NewSession();
+        using var events = new GameEventRecorder();
         Assert.Null(s.ProcessGameDataFromString("COLLECT COUNT 12\n"));
         Assert.Equal(new[] { 12, 0 }, s.ingrCountTarget);
-        Assert.Equal(1, EventManager.Raised[GameEventType.TargetIngredient1]);
-        Assert.Equal(1, EventManager.Raised[GameEventType.TargetIngredient2]);
+        Assert.Equal(1, events.Count(GameEventType.TargetIngredient1));
+        Assert.Equal(1, events.Count(GameEventType.TargetIngredient2));
     }
 
     [Theory]

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Glimmerpop.Platform;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Level;
+
+/// <summary>
+/// The board screen's dressing: the backdrop behind the board, the interface strip along the top
+/// (limit, score with the star bar, targets), the praise words, the floating scores and the layer
+/// the collected copies fly in. Everything on the canvas is anchored to the window's edges.
+/// </summary>
+public static class BoardHud
+{
+    /// <summary>Height of the top strip in canvas units; the board camera keeps the board below it.</summary>
+    public const float StripHeight = 270;
+
+    static readonly Color Ink = new(0.12f, 0.05f, 0.22f);
+    static readonly Color PanelColor = new(0.1f, 0.05f, 0.24f, 0.72f);
+    static readonly Color PanelEdge = new(1f, 1f, 1f, 0.18f);
+    static readonly Color Caption = new(0.85f, 0.78f, 1f);
+
+    public static readonly string[] PraiseWords = { "Nice!", "Great!", "Awesome!", "Amazing!", "Fantastic!" };
+
+    static readonly Color[] PraiseColors =
+    {
+        new(0.55f, 0.95f, 1f), new(0.6f, 1f, 0.55f), new(1f, 0.9f, 0.35f), new(1f, 0.6f, 0.3f), new(1f, 0.45f, 0.8f),
+    };
+
+    /// <summary>Builds the dressing of <paramref name="level"/> and wires it into the session.</summary>
+    public static void Build(LevelManager session, GameObject level, Color[] pieceColors)
+    {
+        BuildBackdrop(level);
+        new GameObject("CanvasScore", level.transform);
+        session.popupScore = FloatingScoreTemplate();
+        session.scoresColors = pieceColors.Select(c => Color.Lerp(c, Color.white, 0.35f)).ToArray();
+        session.scoresColorsOutline = pieceColors.Select(c => Color.Lerp(c, Color.black, 0.6f)).ToArray();
+
+        var canvas = level.transform.Find("Canvas")!.gameObject;
+        BuildLimitPanel(canvas);
+        BuildScorePanel(canvas);
+        BuildTargetPanel(session, canvas);
+        session.gratzWords = BuildPraiseWords(canvas);
+
+        var flights = new GameObject("CanvasFlights", level.transform);
+        flights.AddComponent<Canvas>().sortingOrder = 3;
+        session.flightLayer = flights.AddComponent<FlightLayer>();
+    }
+
+    static void BuildBackdrop(GameObject level)
+    {
+        var backdrop = new GameObject("Backdrop", level.transform);
+        var image = backdrop.AddComponent<SpriteRenderer>();
+        image.sprite = "background_0";
+        image.sortingOrder = -100;
+        backdrop.AddComponent<Backdrop>();
+    }
+
+    static GameObject FloatingScoreTemplate()
+    {
+        var t = GameObject.CreateTemplate("PopupScore");
+        var text = t.AddComponent<TextRenderer>();
+        text.fontSize = 0.62f;
+        text.bold = true;
+        text.outlineWidth = 0.07f;
+        text.outlineColor = Ink;
+        text.sortingOrder = 30;
+        t.AddComponent<FloatingScore>();
+        t.SetActive(false);
+        return t;
+    }
+
+    // ---- The limit: moves or time -----------------------------------------------------------------
+
+    static void BuildLimitPanel(GameObject canvas)
+    {
+        var panel = Panel(canvas, "LimitPanel", new Vector2(0, 1), new Vector2(215, -135), new Vector2(350, 210));
+        var icon = Picture(panel, "Icon", "icon_moves", new Vector2(-110, 0), 110);
+        var captions = new GameObject("Captions", panel.transform);
+        captions.transform.localPosition = new Vector2(45, 55);
+        var moves = Label(captions, "LabelMoves", "Moves", 40, Vector2.Zero, Caption).gameObject;
+        var time = Label(captions, "LabelTime", "Time", 40, Vector2.Zero, Caption).gameObject;
+        var label = captions.AddComponent<MovesLabel>();
+        label.labelMoves = moves;
+        label.labelTime = time;
+        label.icon = icon;
+
+        var number = new GameObject("Remain", panel.transform);
+        number.transform.localPosition = new Vector2(45, -25);
+        var text = Label(number, "Text", "", 96, Vector2.Zero, Color.white);
+        var counter = panel.AddComponent<MoveCounter>();
+        counter.textRemain = text;
+        var pulse = number.AddComponent<LowLimitPulse>();
+        pulse.text = text;
+        counter.pulse = pulse;
+    }
+
+    // ---- The score and the star bar ---------------------------------------------------------------
+
+    static void BuildScorePanel(GameObject canvas)
+    {
+        var panel = Panel(canvas, "ScorePanel", new Vector2(0.5f, 1), new Vector2(0, -135), new Vector2(500, 230));
+        Label(panel, "Caption", "Score", 36, new Vector2(0, 62), Caption);
+        var score = Label(panel, "Score", "0", 76, new Vector2(0, 2), Color.white);
+        Bind(score, GameEventType.IngameScore);
+
+        // The arc hangs under the score like a smile; the stars ride on it.
+        var gauge = new GameObject("StarBar", panel.transform);
+        gauge.transform.localPosition = new Vector2(0, 95);
+        gauge.transform.localRotation = -38;
+        gauge.transform.localScale = new Vector2(1.25f, 1.25f);
+
+        var barObject = GameObject.CreateHidden("ProgressBar", gauge.transform);
+        var fill = barObject.AddComponent<ArcFill>();
+        fill.radius = 155;
+        fill.thickness = 20;
+        var bar = barObject.AddComponent<ProgressBarScript>();
+        bar.fill = fill;
+
+        var starsObject = new GameObject("Stars", gauge.transform);
+        var counter = starsObject.AddComponent<StarCounter>();
+        for (int i = 0; i < 3; i++)
+        {
+            var star = new GameObject($"Star{i + 1}", starsObject.transform);
+            star.transform.localRotation = 38; // upright again inside the turned gauge
+            var look = star.AddComponent<TwoStateObject>();
+            look.State1 = Picture(star, "Earned", "star", Vector2.Zero, 74).gameObject;
+            look.State2 = Picture(star, "Empty", "star_empty", Vector2.Zero, 60).gameObject;
+            var burst = star.AddComponent<Platform.Motion.ParticleBurst>();
+            burst.size = 26;
+            burst.gravity = 300;
+            counter.stars.Add(look);
+        }
+        bar.starCounter = counter;
+        barObject.SetActive(true);
+    }
+
+    // ---- The targets ------------------------------------------------------------------------------
+
+    static void BuildTargetPanel(LevelManager session, GameObject canvas)
+    {
+        var panel = Panel(canvas, "TargetPanel", new Vector2(1, 1), new Vector2(-255, -135), new Vector2(440, 210));
+        Label(panel, "Caption", "Target", 36, new Vector2(0, 68), Caption);
+        var row = new GameObject("Counters", panel.transform);
+        row.transform.localPosition = new Vector2(0, -22);
+        row.AddComponent<RowLayout>().spacing = 200;
+
+        for (int i = 0; i < 2; i++)
+            session.ingrObjects[i] = Counter(row, $"Ingredient{i + 1}", "piece_0",
+                i == 0 ? GameEventType.TargetIngredient1 : GameEventType.TargetIngredient2);
+        session.blocksObject = Counter(row, "Blocks", "block", GameEventType.TargetBlocks);
+        session.scoreTargetObject = Counter(row, "ScoreTarget", "star", GameEventType.TargetScore, wide: true);
+        foreach (var counter in new[] { session.ingrObjects[0], session.ingrObjects[1], session.blocksObject, session.scoreTargetObject })
+            counter!.SetActive(false);
+    }
+
+    static GameObject Counter(GameObject parent, string name, string sprite, GameEventType kind, bool wide = false)
+    {
+        var counter = new GameObject(name, parent.transform);
+        Picture(counter, "Image", sprite, new Vector2(wide ? -110 : -50, 0), 96);
+        var text = Label(counter, "Count", "", wide ? 64 : 58, new Vector2(wide ? 40 : 45, -4), Color.white);
+        text.alignment = TextAlign.Center;
+        Bind(text, kind);
+        return counter;
+    }
+
+    // ---- Praise -----------------------------------------------------------------------------------
+
+    static List<GameObject> BuildPraiseWords(GameObject canvas)
+    {
+        var holder = new GameObject("GratzWords", canvas.transform);
+        holder.transform.localPosition = new Vector2(0, 40);
+        var words = new List<GameObject>();
+        for (int i = 0; i < PraiseWords.Length; i++)
+        {
+            var word = new GameObject("Gratz_" + PraiseWords[i].TrimEnd('!'), holder.transform);
+            var text = Label(word, "Text", PraiseWords[i], 150 + 12 * i, Vector2.Zero, PraiseColors[i]);
+            text.outlineWidth = 9;
+            var gratz = word.AddComponent<GratzWord>();
+            gratz.group = word.AddComponent<CanvasGroup>();
+            gratz.audioSourceHelper = "gratz_" + i;
+            word.SetActive(false);
+            words.Add(word);
+        }
+        return words;
+    }
+
+    // ---- Pieces -----------------------------------------------------------------------------------
+
+    static GameObject Panel(GameObject canvas, string name, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        var panel = new GameObject(name, canvas.transform);
+        panel.transform.anchor = anchor;
+        panel.transform.localPosition = at;
+        var back = new GameObject("Back", panel.transform);
+        var shape = back.AddComponent<ShapeRenderer>();
+        shape.shape = ShapeKind.RoundedRectangle;
+        shape.size = size;
+        shape.radius = 44;
+        shape.color = PanelColor;
+        shape.outlineColor = PanelEdge;
+        shape.outlineWidth = 4;
+        return panel;
+    }
+
+    static SpriteRenderer Picture(GameObject parent, string name, string sprite, Vector2 at, float size)
+    {
+        var go = new GameObject(name, parent.transform);
+        go.transform.localPosition = at;
+        var image = go.AddComponent<SpriteRenderer>();
+        image.sprite = sprite;
+        image.size = new Vector2(size, size);
+        return image;
+    }
+
+    static TextRenderer Label(GameObject parent, string name, string text, float size, Vector2 at, Color color)
+    {
+        var go = new GameObject(name, parent.transform);
+        go.transform.localPosition = at;
+        var label = go.AddComponent<TextRenderer>();
+        label.text = text;
+        label.fontSize = size;
+        label.bold = true;
+        label.color = color;
+        label.outlineColor = Ink;
+        label.outlineWidth = Math.Max(3, size / 14);
+        return label;
+    }
+
+    static void Bind(TextRenderer text, GameEventType kind)
+    {
+        var receiver = text.gameObject.AddComponent<EventReceiverText>();
+        receiver.eventType = kind;
+        receiver.textDisplay = text;
+    }
+}
+
+/// <summary>Lines up the shown children side by side, centred, so one counter or two both sit well.</summary>
+public sealed class RowLayout : Behaviour
+{
+    public float spacing = 200;
+
+    protected override void Update()
+    {
+        var shown = transform.children.Where(c => c.gameObject.activeSelf).ToList();
+        for (int i = 0; i < shown.Count; i++)
+            shown[i].localPosition = new Vector2((i - (shown.Count - 1) / 2f) * spacing, shown[i].localPosition.Y);
+    }
+}
+
+/// <summary>
+/// The picture behind the board: one of four by the level's band of twenty, covering the camera's
+/// view whatever the window's shape.
+/// </summary>
+public sealed class Backdrop : Behaviour
+{
+    public const int Pictures = 4;
+    public const float PictureAspect = 16f / 10f;
+
+    /// <summary>Levels 1-20 show the first picture, 21-40 the second, and so on round the four.</summary>
+    public static string PictureFor(int level) => "background_" + (Math.Max(0, level - 1) / 20 % Pictures);
+
+    protected override void Update()
+    {
+        var image = GetComponent<SpriteRenderer>();
+        var camera = Camera.main;
+        if (image is null || camera is null) return;
+        if (LevelManager.Instance is { } s) image.sprite = PictureFor(s.currentLevel);
+        float height = camera.orthographicSize * 2, width = camera.HalfWidth * 2;
+        image.size = width / height > PictureAspect
+            ? new Vector2(width, width / PictureAspect)
+            : new Vector2(height * PictureAspect, height);
+        transform.position = camera.transform.position;
+    }
+}
+
+/// <summary>
+/// Frames the board: while the board screen is shown the camera fits the board, at rest, into the
+/// window below the top strip; on the map it goes back to its plain view.
+/// </summary>
+public sealed class BoardCamera : Behaviour
+{
+    public const float MapSize = 4f;
+    /// <summary>Free space kept around the board, in world units.</summary>
+    public const float Margin = 0.35f;
+
+    protected override void Update()
+    {
+        var camera = GetComponent<Camera>();
+        var s = LevelManager.Instance;
+        if (camera is null) return;
+        if (s is null || !s.Level.activeSelf)
+        {
+            camera.orthographicSize = MapSize;
+            transform.position = Vector2.Zero;
+            return;
+        }
+        var (centre, size) = s.BoardRestingBounds();
+        var e = gameObject.Engine;
+        float aspect = e.ScreenWidth / (float)Math.Max(1, e.ScreenHeight);
+        float canvasHeight = e.ScreenHeight / Canvas.ScaleFor(e.ScreenWidth, e.ScreenHeight);
+        float strip = BoardHud.StripHeight / canvasHeight;
+        // Half height from the board's height in the space under the strip, or from its width.
+        float byHeight = (size.Y + 2 * Margin) / (2 * (1 - strip));
+        float byWidth = (size.X + 2 * Margin) / (2 * aspect);
+        float half = Math.Max(byHeight, byWidth);
+        camera.orthographicSize = half;
+        // The board's centre sits in the middle of the space under the strip.
+        transform.position = new Vector2(centre.X, centre.Y + half * strip);
+    }
+}
