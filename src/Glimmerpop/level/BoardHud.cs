@@ -59,9 +59,9 @@ public static class BoardHud
     {
         var t = GameObject.CreateTemplate("PopupScore");
         var text = t.AddComponent<TextRenderer>();
-        text.fontSize = 0.62f;
+        text.fontSize = 0.8f;
         text.bold = true;
-        text.outlineWidth = 0.07f;
+        text.outlineWidth = 0.06f;
         text.outlineColor = Ink;
         text.sortingOrder = 30;
         t.AddComponent<FloatingScore>();
@@ -98,21 +98,21 @@ public static class BoardHud
 
     static void BuildScorePanel(GameObject canvas)
     {
-        var panel = Panel(canvas, "ScorePanel", new Vector2(0.5f, 1), new Vector2(0, -135), new Vector2(500, 230));
-        Label(panel, "Caption", "Score", 36, new Vector2(0, 62), Caption);
-        var score = Label(panel, "Score", "0", 76, new Vector2(0, 2), Color.white);
+        var panel = Panel(canvas, "ScorePanel", new Vector2(0.5f, 1), new Vector2(0, -135), new Vector2(520, 240));
+        Label(panel, "Caption", "Score", 34, new Vector2(0, 88), Caption);
+        var score = Label(panel, "Score", "0", 70, new Vector2(0, 36), Color.white);
         Bind(score, GameEventType.IngameScore);
 
         // The arc hangs under the score like a smile; the stars ride on it.
         var gauge = new GameObject("StarBar", panel.transform);
-        gauge.transform.localPosition = new Vector2(0, 95);
+        gauge.transform.localPosition = new Vector2(0, 48);
         gauge.transform.localRotation = -38;
-        gauge.transform.localScale = new Vector2(1.25f, 1.25f);
+        gauge.transform.localScale = new Vector2(0.8f, 0.8f);
 
         var barObject = GameObject.CreateHidden("ProgressBar", gauge.transform);
         var fill = barObject.AddComponent<ArcFill>();
         fill.radius = 155;
-        fill.thickness = 20;
+        fill.thickness = 24;
         var bar = barObject.AddComponent<ProgressBarScript>();
         bar.fill = fill;
 
@@ -123,8 +123,10 @@ public static class BoardHud
             var star = new GameObject($"Star{i + 1}", starsObject.transform);
             star.transform.localRotation = 38; // upright again inside the turned gauge
             var look = star.AddComponent<TwoStateObject>();
-            look.State1 = Picture(star, "Earned", "star", Vector2.Zero, 74).gameObject;
-            look.State2 = Picture(star, "Empty", "star_empty", Vector2.Zero, 60).gameObject;
+            look.State1 = Picture(star, "Earned", "star", Vector2.Zero, 92).gameObject;
+            var empty = Picture(star, "Empty", "star_empty", Vector2.Zero, 76);
+            empty.color = new Color(0.85f, 0.8f, 1f);
+            look.State2 = empty.gameObject;
             var burst = star.AddComponent<Platform.Motion.ParticleBurst>();
             burst.size = 26;
             burst.gravity = 300;

@@ -47,7 +47,7 @@ public sealed class GratzWord : Behaviour
     public void OnFinished() => gameObject.SetActive(false);
 }
 
-/// <summary>A floating score: it springs up from where the points were made and fades.</summary>
+/// <summary>A floating score: it springs up from where the points were made and fades out at the end.</summary>
 public sealed class FloatingScore : Behaviour
 {
     /// <summary>How long a floating score lives.</summary>
@@ -55,11 +55,17 @@ public sealed class FloatingScore : Behaviour
 
     protected override void OnEnable()
     {
-        var text = GetComponent<TextRenderer>();
         var scale = transform.localScale;
-        transform.localScale = scale * 0.6f;
-        transform.DOScale(scale, Seconds * 0.5f).SetEase(Ease.OutBack);
-        transform.DOLocalMoveY(transform.localPosition.Y + 0.5f, Seconds).SetEase(Ease.OutQuad);
-        if (text is not null) text.DOFade(0.2f, Seconds).SetEase(Ease.InQuad);
+        transform.localScale = scale * 0.5f;
+        transform.DOScale(scale, Seconds * 0.45f).SetEase(Ease.OutBack);
+        transform.DOLocalMoveY(transform.localPosition.Y + 0.45f, Seconds).SetEase(Ease.OutQuad);
+        if (GetComponent<TextRenderer>() is not { } text) return;
+        Color fill = text.color, outline = text.outlineColor;
+        // Text and outline fade together in the last third, so no dark ghost is left behind.
+        DOTween.To(() => 1f, a =>
+        {
+            text.color = fill.WithAlpha(fill.a * a);
+            text.outlineColor = outline.WithAlpha(outline.a * a);
+        }, 0f, Seconds / 3).SetDelay(Seconds * 2 / 3).SetTarget(text);
     }
 }
