@@ -211,6 +211,22 @@ public sealed class AI : Behaviour
         corCount--;
     }
 
+    /// <summary>A soft light behind the piece that swells and fades with the tip.</summary>
+    static void Glow(Item piece)
+    {
+        var glow = new GameObject("TipGlow", piece.transform);
+        var image = glow.AddComponent<SpriteRenderer>();
+        image.sprite = "glow";
+        image.size = new Vector2(2.6f, 2.6f);
+        image.sortingOrder = 1;
+        image.color = new Color(1f, 0.95f, 0.7f, 0f);
+        DOTween.Sequence()
+            .Append(image.DOFade(0.85f, 0.2f).SetEase(Ease.OutQuad))
+            .Append(image.DOFade(0f, 0.35f).SetEase(Ease.InQuad))
+            .AppendCallback(() => GameObject.Destroy(glow))
+            .SetTarget(image);
+    }
+
     /// <summary>The "tip" on a piece: its pulse, a little wiggle, and for the piece to move a nudge towards its goal.</summary>
     static void PlayTip(Item piece, Vector2 direction)
     {
@@ -218,6 +234,7 @@ public sealed class AI : Behaviour
         var picture = piece.anim.picture;
         DOTween.Kill(picture, complete: true);
         picture.DOShakeRotation(0.5f, 10, 6);
+        Glow(piece);
         if (direction == Vector2.Zero) return;
         picture.DOLocalMove(direction * 0.22f, 0.14f).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo)
             .OnKill(() => picture.localPosition = Vector2.Zero);

@@ -12,7 +12,7 @@ namespace Glimmerpop.Level;
 public static class BoardHud
 {
     /// <summary>Height of the top strip in canvas units; the board camera keeps the board below it.</summary>
-    public const float StripHeight = 270;
+    public const float StripHeight = 280;
 
     static readonly Color Ink = new(0.12f, 0.05f, 0.22f);
     static readonly Color PanelColor = new(0.1f, 0.05f, 0.24f, 0.72f);
@@ -73,10 +73,10 @@ public static class BoardHud
 
     static void BuildLimitPanel(GameObject canvas)
     {
-        var panel = Panel(canvas, "LimitPanel", new Vector2(0, 1), new Vector2(215, -135), new Vector2(350, 210));
-        var icon = Picture(panel, "Icon", "icon_moves", new Vector2(-110, 0), 110);
+        var panel = Panel(canvas, "LimitPanel", new Vector2(0, 1), new Vector2(235, -140), new Vector2(400, 220));
+        var icon = Picture(panel, "Icon", "icon_moves", new Vector2(-135, -5), 110);
         var captions = new GameObject("Captions", panel.transform);
-        captions.transform.localPosition = new Vector2(45, 55);
+        captions.transform.localPosition = new Vector2(50, 60);
         var moves = Label(captions, "LabelMoves", "Moves", 40, Vector2.Zero, Caption).gameObject;
         var time = Label(captions, "LabelTime", "Time", 40, Vector2.Zero, Caption).gameObject;
         var label = captions.AddComponent<MovesLabel>();
@@ -85,8 +85,8 @@ public static class BoardHud
         label.icon = icon;
 
         var number = new GameObject("Remain", panel.transform);
-        number.transform.localPosition = new Vector2(45, -25);
-        var text = Label(number, "Text", "", 96, Vector2.Zero, Color.white);
+        number.transform.localPosition = new Vector2(50, -22);
+        var text = Label(number, "Text", "", 84, Vector2.Zero, Color.white);
         var counter = panel.AddComponent<MoveCounter>();
         counter.textRemain = text;
         var pulse = number.AddComponent<LowLimitPulse>();
@@ -98,18 +98,20 @@ public static class BoardHud
 
     static void BuildScorePanel(GameObject canvas)
     {
-        var panel = Panel(canvas, "ScorePanel", new Vector2(0.5f, 1), new Vector2(0, -135), new Vector2(520, 240));
-        Label(panel, "Caption", "Score", 34, new Vector2(0, 88), Caption);
-        var score = Label(panel, "Score", "0", 70, new Vector2(0, 36), Color.white);
+        var panel = Panel(canvas, "ScorePanel", new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(560, 250));
+        Label(panel, "Caption", "Score", 34, new Vector2(0, 94), Caption);
+        // The score sits in the bowl of the arc, clear of the stars at its ends.
+        var score = Label(panel, "Score", "0", 58, new Vector2(0, 6), Color.white);
         Bind(score, GameEventType.IngameScore);
 
         // The arc hangs under the score like a smile; the stars ride on it.
         var gauge = new GameObject("StarBar", panel.transform);
-        gauge.transform.localPosition = new Vector2(0, 48);
+        gauge.transform.localPosition = new Vector2(0, 66);
         gauge.transform.localRotation = -38;
-        gauge.transform.localScale = new Vector2(0.8f, 0.8f);
 
         var barObject = GameObject.CreateHidden("ProgressBar", gauge.transform);
+        // Turned a quarter so that the whole arc lies after the start of its fill's turn.
+        barObject.transform.localRotation = -90;
         var fill = barObject.AddComponent<ArcFill>();
         fill.radius = 155;
         fill.thickness = 24;
@@ -123,8 +125,8 @@ public static class BoardHud
             var star = new GameObject($"Star{i + 1}", starsObject.transform);
             star.transform.localRotation = 38; // upright again inside the turned gauge
             var look = star.AddComponent<TwoStateObject>();
-            look.State1 = Picture(star, "Earned", "star", Vector2.Zero, 92).gameObject;
-            var empty = Picture(star, "Empty", "star_empty", Vector2.Zero, 76);
+            look.State1 = Picture(star, "Earned", "star", Vector2.Zero, 86).gameObject;
+            var empty = Picture(star, "Empty", "star_empty", Vector2.Zero, 70);
             empty.color = new Color(0.85f, 0.8f, 1f);
             look.State2 = empty.gameObject;
             var burst = star.AddComponent<Platform.Motion.ParticleBurst>();
@@ -140,7 +142,7 @@ public static class BoardHud
 
     static void BuildTargetPanel(LevelManager session, GameObject canvas)
     {
-        var panel = Panel(canvas, "TargetPanel", new Vector2(1, 1), new Vector2(-255, -135), new Vector2(440, 210));
+        var panel = Panel(canvas, "TargetPanel", new Vector2(1, 1), new Vector2(-255, -140), new Vector2(440, 220));
         Label(panel, "Caption", "Target", 36, new Vector2(0, 68), Caption);
         var row = new GameObject("Counters", panel.transform);
         row.transform.localPosition = new Vector2(0, -22);

@@ -130,7 +130,7 @@ public sealed class ArcFill : Behaviour
     public float fillAmount;
     public float radius = 155;
     public float thickness = 26;
-    public Color trackColor = new(0.04f, 0.02f, 0.12f, 0.9f);
+    public Color trackColor = new(0.3f, 0.22f, 0.55f, 0.9f);
     public Color fromColor = new(1f, 0.45f, 0.75f);
     public Color toColor = new(1f, 0.85f, 0.3f);
 
@@ -166,7 +166,7 @@ public sealed class ArcFill : Behaviour
                 shape.shape = ShapeKind.Circle;
                 if (pass == 0)
                 {
-                    shape.size = new Vector2(thickness + 10, thickness + 10);
+                    shape.size = new Vector2(thickness + 8, thickness + 8);
                     shape.color = trackColor;
                 }
                 else

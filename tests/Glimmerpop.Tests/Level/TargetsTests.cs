@@ -117,15 +117,25 @@ public class TargetsTests
     {
         BoardFixture.FromPicture(RedLineBoard, rules: new BoardFixture.Rules { Stars = new[] { 1500, 2000, 3000 } });
         var bar = ProgressBarScript.Instance!;
-        // The bar itself is not turned: its ends are at (-214 + 180) / 360 and (-70 + 180) / 360 of a turn.
-        Assert.Equal(-34f / 360, bar.minValue, 5);
-        Assert.Equal(110f / 360, bar.maxValue, 5);
+        // The bar is turned by -90 degrees: its ends are at (-214 + 270) / 360 and (-70 + 270) / 360 of a turn.
+        Assert.Equal(-90, bar.transform.localRotation);
+        Assert.Equal(56f / 360, bar.minValue, 5);
+        Assert.Equal(200f / 360, bar.maxValue, 5);
         float a = (-214 + 0.5f * 144) * MathF.PI / 180;
         var first = bar.starCounter!.stars[0].transform.localPosition;
         Assert.Equal(-MathF.Sin(a) * 155, first.X, 3);
         Assert.Equal(MathF.Cos(a) * 155, first.Y, 3);
         Assert.All(bar.starCounter.stars, star => Assert.False(star.isState1()));
-        Assert.Equal(0, bar.fill.fillAmount); // the empty end lies before the start of the turn
+        Assert.Equal(bar.minValue, bar.fill.fillAmount, 5);
+        // Drawn where the stars say: the empty end is at the first angle, the full end at the last.
+        var ends = new[] { bar.minValue, bar.maxValue }.Select(u => bar.transform.LocalToWorld.Apply(bar.fill.PointAt(u))).ToArray();
+        var stars = bar.starCounter.transform.LocalToWorld;
+        foreach (var (u, angle) in new[] { (0, -214f), (1, -70f) })
+        {
+            float r = angle * MathF.PI / 180;
+            var expected = stars.Apply(new Vector2(-MathF.Sin(r) * 155, MathF.Cos(r) * 155));
+            Assert.True(Vector2.Distance(expected, ends[u]) < 0.01f, $"{angle}: {ends[u]} vs {expected}");
+        }
     }
 
     [Theory]
@@ -225,6 +235,8 @@ public class PraiseTests
         Assert.Equal(new[] { word.GetComponent<GratzWord>()!.audioSourceHelper }, SoundBase.Instance.Played);
         f.Engine.Advance(0.6f);
         Assert.True(word.activeSelf);
+        Assert.Equal(1f, word.GetComponent<CanvasGroup>()!.alpha, 3);
+        Assert.Equal(1f, word.transform.localScale.X, 3);
         f.Engine.Advance(GratzWord.ShowSeconds);
         Assert.False(word.activeSelf);
     }
