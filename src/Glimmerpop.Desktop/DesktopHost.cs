@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Glimmerpop.Desktop.Audio;
 using Glimmerpop.Desktop.Rendering;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.Audio;
 using Glimmerpop.Shell;
 using Raylib_cs;
 
@@ -24,6 +26,7 @@ public static class DesktopHost
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;
         Log.Info($"Glimmerpop starting; data folder '{DataFolder.Current}'");
+        Settings.OpenIn(DataFolder.Current!);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -41,6 +44,8 @@ public static class DesktopHost
 
             using var audio = new AudioDevice();
             audio.Open();
+            SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady);
+            using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
             textures.LoadPainted(PicturePixelsPerUnit);
             using var fonts = new FontSet();
@@ -49,12 +54,11 @@ public static class DesktopHost
             var renderer = new TreeRenderer(engine, textures, fonts);
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
+            // The sound players live for the whole run (start-up will build them once it has a loading scene).
+            SoundBase.Create();
+            MusicBase.Create();
 
-            if (!BoardHook.TryStart(engine))
-            {
-                var title = TitleScreen.Show();
-                title.PlayRequested += () => Log.Info("play requested on the title screen");
-            }
+            if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
 
             RunLoop(engine, renderer, options);
         }
@@ -71,6 +75,27 @@ public static class DesktopHost
         }
         return 0;
     }
+
+    /// <summary>Typed characters first, then the editing keys (held keys repeat), then the wheel.</summary>
+    static void FeedKeyboard(PointerInput input)
+    {
+        var typed = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) input.TypeText(typed.ToString());
+        foreach (var (raylibKey, key) in EditingKeys)
+            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey)) input.PressKey(key);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.ScrollWheel(wheel);
+    }
+
+    static readonly (KeyboardKey, Key)[] EditingKeys =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Tab, Key.Tab),
+    ];
 
     static bool OpenDataFolder(string? flag)
     {
@@ -96,18 +121,20 @@ public static class DesktopHost
     {
         var clock = new FrameTimer();
         int frames = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             KeepScreenSize(engine);
             engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) engine.Input.PressBack();
+            FeedKeyboard(engine.Input);
 
             frames++;
             bool last = options.Frames is { } limit && frames >= limit;
 
             Raylib.BeginDrawing();
             engine.StepTicks(clock.NextFrameTicks());
+            SoundDevice.Current.Update();
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
 

@@ -31,7 +31,7 @@ else
         return 2;
     }
     string text = File.ReadAllText(levelArg);
-    Resources.Loader = name => name == "Levels/1" ? text : null;
+    Resources.TextOverride = name => name == "Levels/1" ? text : null;
 }
 
 Log.Written += (level, message) => Console.Error.WriteLine($"{level}: {message}");

@@ -19,7 +19,11 @@ public sealed class TextureStore : IDisposable
     {
         try
         {
-            foreach (var (name, image) in Painter.PaintAll(pixelsPerUnit)) Add(name, image);
+            foreach (var (name, image) in Painter.PaintAll(pixelsPerUnit))
+            {
+                Add(name, image);
+                Resources.RegisterPicture(name);
+            }
         }
         catch (Exception e)
         {

@@ -34,6 +34,7 @@ public sealed class TreeRenderer
     readonly TextDrawer _texts;
     readonly List<Entry<Renderer>> _world = new();
     readonly List<Entry<Canvas>> _canvases = new();
+    readonly List<Rect> _clips = new();
     readonly HashSet<Renderer> _faulty = new();
     int _treeOrder;
 
@@ -90,11 +91,37 @@ public sealed class TreeRenderer
     void DrawCanvasSubtree(Canvas canvas, GameObject go, in View view)
     {
         if (!go.activeInHierarchy) return;
+        // A mask clips its object and everything below it; raylib's scissor box does not nest, so
+        // the boxes in force are kept on a stack and intersected.
+        bool clipped = go.GetComponent<RectMask>() is { enabled: true } mask && PushClip(mask.ScreenRect(canvas));
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Renderer { enabled: true } renderer) DrawOne(renderer, view, canvas.FrameOf(go.transform));
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++) DrawCanvasSubtree(canvas, children[i].gameObject, view);
+        if (clipped) PopClip();
+    }
+
+    bool PushClip(Rect box)
+    {
+        if (_clips.Count > 0) box = _clips[^1].Intersect(box);
+        _clips.Add(box);
+        ApplyClip(box);
+        return true;
+    }
+
+    void PopClip()
+    {
+        Raylib.EndScissorMode();
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count > 0) ApplyClip(_clips[^1]);
+    }
+
+    static void ApplyClip(Rect box)
+    {
+        Raylib.EndScissorMode();
+        int x = (int)MathF.Floor(box.xMin), y = (int)MathF.Floor(box.yMin);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(box.xMax) - x), Math.Max(0, (int)MathF.Ceiling(box.yMax) - y));
     }
 
     void DrawOne(Renderer renderer, in View view, in Affine frame)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.Motion;
 
 namespace Glimmerpop.Board;
 
@@ -109,10 +110,10 @@ public sealed class FxPool : Behaviour
 }
 
 /// <summary>
-/// A burst of sprites that fly out from the object's place, fall and fade, each time the object
-/// is shown (pooled effects are shown when taken out).
+/// The burst of a destroyed piece, shown each time the object is shown (pooled effects are shown
+/// when taken out): particles in shades between two colours and a quick pop of light.
 /// </summary>
-public sealed class ExplosionParticles : Behaviour
+public sealed class PieceExplosion : Behaviour
 {
     public int count = 10;
     public Color minColor = Color.white;
@@ -122,45 +123,30 @@ public sealed class ExplosionParticles : Behaviour
     public float life = 0.6f;
     public float size = 0.35f;
 
-    readonly List<(Transform t, SpriteRenderer r, Vector2 v)> _parts = new();
-    float _age;
+    ParticleBurst? _burst;
+    SpriteRenderer? _pop;
 
     protected override void OnEnable()
     {
-        _age = 0;
-        while (_parts.Count < count)
+        if (_burst is null)
         {
-            var go = new GameObject("Particle", transform);
-            var r = go.AddComponent<SpriteRenderer>();
-            r.sprite = sprite;
-            r.size = new Vector2(size, size);
-            r.sortingOrder = 6;
-            _parts.Add((go.transform, r, Vector2.Zero));
+            _burst = new GameObject("Particles", transform).AddComponent<ParticleBurst>();
+            _burst.sortingOrder = 6;
+            _burst.gravity = 5f;
+            _pop = new GameObject("Pop", transform).AddComponent<SpriteRenderer>();
+            _pop.sprite = "glow";
+            _pop.sortingOrder = 5;
         }
-        for (int i = 0; i < _parts.Count; i++)
-        {
-            float angle = GameRandom.Range(0f, MathF.Tau);
-            float v = speed * GameRandom.Range(0.5f, 1f);
-            var (t, r, _) = _parts[i];
-            t.localPosition = Vector2.Zero;
-            r.color = Color.Lerp(minColor, maxColor, GameRandom.Value);
-            _parts[i] = (t, r, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * v);
-        }
-    }
-
-    protected override void Update()
-    {
-        float dt = Time.deltaTime;
-        _age += dt;
-        float fade = Math.Clamp(1 - _age / life, 0, 1);
-        for (int i = 0; i < _parts.Count; i++)
-        {
-            var (t, r, v) = _parts[i];
-            v.Y -= 9f * dt;
-            t.localPosition += v * dt;
-            r.color = r.color.WithAlpha(fade);
-            _parts[i] = (t, r, v);
-        }
+        _burst.size = size;
+        // Three shades, each a third of the particles.
+        for (int shade = 0; shade < 3; shade++)
+            _burst.Emit(Math.Max(1, count / 3), Color.Lerp(minColor, maxColor, shade / 2f), sprite, speed, life);
+        var pop = _pop!;
+        DOTween.Kill(pop);
+        pop.color = Color.Lerp(maxColor, Color.white, 0.5f).WithAlpha(0.8f);
+        pop.size = new Vector2(0.5f, 0.5f);
+        DOTween.To(() => pop.size.X, v => pop.size = new Vector2(v, v), 1.3f, 0.22f).SetEase(Ease.OutQuad).SetTarget(pop);
+        pop.DOFade(0, 0.22f).SetEase(Ease.InQuad);
     }
 }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Board;
 
@@ -9,12 +10,16 @@ namespace Glimmerpop.Board;
 public sealed partial class Item
 {
     /// <summary>Starts the destruction; a piece already on its way out ignores it.</summary>
-    public void DestroyItem(bool showScore = false, string anim_name = "") => BeginDestroy(showScore, Vector2.Zero);
+    public void DestroyItem(bool showScore = false, string anim_name = "") => BeginDestroy(showScore, null);
 
     /// <summary>Starts the destruction of a piece hit by a colour bomb at <paramref name="colorBombSourcePosition"/>.</summary>
     public void DestroyItem(Vector2 colorBombSourcePosition) => BeginDestroy(true, colorBombSourcePosition);
 
-    void BeginDestroy(bool showScore, Vector2 source)
+    /// <remarks>
+    /// The bomb's position is kept apart from "no bomb" rather than read as zero meaning none: a
+    /// bomb may well sit at the board's origin, and its pieces still deserve their flashes.
+    /// </remarks>
+    void BeginDestroy(bool showScore, Vector2? source)
     {
         if (destroying || !IsAlive || !gameObject.activeInHierarchy) return;
         StopIdleAnim();
@@ -23,13 +28,13 @@ public sealed partial class Item
         StartCoroutine(DestroyCor(showScore, source));
     }
 
-    IEnumerator DestroyCor(bool showScore, Vector2 source)
+    IEnumerator DestroyCor(bool showScore, Vector2? source)
     {
         var s = Session;
         switch (currentType)
         {
             case ItemsTypes.NONE:
-                if (source != Vector2.Zero) ShowColorBombHit(source);
+                if (source is { } bomb) ShowColorBombHit(bomb);
                 else ShowPlainDestruction();
                 break;
             case ItemsTypes.PACKAGE:
@@ -46,7 +51,7 @@ public sealed partial class Item
         if (s.isItem5SecsEnabled && transform.Find("5sec") is { } bonus)
         {
             bonus.SetParent(transform.parent, worldPositionStays: true);
-            TimeBonusFly.Launch(bonus.gameObject);
+            TimeBonusFly.Launch(bonus.gameObject, s.GameField?.transform);
             if (s.gameStatus == GameState.Playing) s.Limit += 5;
         }
 
@@ -82,6 +87,31 @@ public sealed partial class Item
             special.ChangeType();
         }
         GameObject.Destroy(gameObject);
+    }
+
+    /// <summary>A lightning flash runs from the bomb to the piece; when it arrives the piece bursts.</summary>
+    void ShowColorBombHit(Vector2 bomb)
+    {
+        var s = Session;
+        void Burst()
+        {
+            if (!IsAlive) return;
+            ShowPlainDestruction();
+            s.ShowColorBombBurst(this);
+        }
+        if (!s.LaunchChainFlash(bomb, Position, Burst)) Burst();
+    }
+
+    /// <summary>The package flashes, then bursts in a ring and shakes the pieces around it.</summary>
+    void ShowPackageExplosion()
+    {
+        var s = Session;
+        if (s.templatePackageExplode is null) return;
+        var effect = GameObject.Instantiate(s.templatePackageExplode.gameObject, transform.parent).GetComponent<EffectPackageExplode>()!;
+        effect.transform.localPosition = Position;
+        effect.setColor(COLOR);
+        Later.Destroy(effect.gameObject, 1f);
+        BoardShake.Around(Position, 2.6f * s.squareWidth, 0.22f);
     }
 
     /// <summary>The plain piece bursts in its colour's particles.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Board;
 

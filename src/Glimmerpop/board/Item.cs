@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Board;
 
@@ -382,6 +383,8 @@ public sealed partial class Item : Behaviour
     /// <summary>Makes the piece this colour and kind at once, look included (board set-ups and tools).</summary>
     public void SetLook(int color, ItemsTypes type)
     {
+        bool hasIdle = gameObject.GetComponentsInChildren<ColorBombIdle>(includeInactive: true).Any();
+        if (type == ItemsTypes.BOMB && !hasIdle) AddColorBombIdleEffect();
         currentType = type;
         debugType = type == ItemsTypes.INGREDIENT ? ItemsTypes.NONE : type;
         nextType = ItemsTypes.NONE;

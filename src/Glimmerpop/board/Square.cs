@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Board;
 

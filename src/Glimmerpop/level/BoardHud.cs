@@ -19,11 +19,12 @@ public static class BoardHud
     static readonly Color PanelEdge = new(1f, 1f, 1f, 0.18f);
     static readonly Color Caption = new(0.85f, 0.78f, 1f);
 
-    public static readonly string[] PraiseWords = { "Nice!", "Great!", "Awesome!", "Amazing!", "Fantastic!" };
+    /// <summary>The praise words, in increasing order of praise; each has its own sound.</summary>
+    public static readonly string[] PraiseWords = { "Nice!", "Great!", "Awesome!", "Fantastic!" };
 
     static readonly Color[] PraiseColors =
     {
-        new(0.55f, 0.95f, 1f), new(0.6f, 1f, 0.55f), new(1f, 0.9f, 0.35f), new(1f, 0.6f, 0.3f), new(1f, 0.45f, 0.8f),
+        new(0.55f, 0.95f, 1f), new(0.6f, 1f, 0.55f), new(1f, 0.9f, 0.35f), new(1f, 0.5f, 0.8f),
     };
 
     /// <summary>Builds the dressing of <paramref name="level"/> and wires it into the session.</summary>
@@ -125,10 +126,10 @@ public static class BoardHud
             var star = new GameObject($"Star{i + 1}", starsObject.transform);
             star.transform.localRotation = 38; // upright again inside the turned gauge
             var look = star.AddComponent<TwoStateObject>();
-            look.State1 = Picture(star, "Earned", "star", Vector2.Zero, 86).gameObject;
+            look.obj1 = Picture(star, "Earned", "star", Vector2.Zero, 86).gameObject;
             var empty = Picture(star, "Empty", "star_empty", Vector2.Zero, 70);
             empty.color = new Color(0.85f, 0.8f, 1f);
-            look.State2 = empty.gameObject;
+            look.obj2 = empty.gameObject;
             var burst = star.AddComponent<Platform.Motion.ParticleBurst>();
             burst.size = 26;
             burst.gravity = 300;
@@ -181,7 +182,10 @@ public static class BoardHud
             text.outlineWidth = 9;
             var gratz = word.AddComponent<GratzWord>();
             gratz.group = word.AddComponent<CanvasGroup>();
-            gratz.audioSourceHelper = "gratz_" + i;
+            var source = word.AddComponent<Platform.Audio.AudioSource>();
+            source.clip = new Platform.Audio.AudioClip(SoundNames.Gratz[Math.Min(i, SoundNames.Gratz.Count - 1)]);
+            gratz.audioSourceHelper = word.AddComponent<AudioSourceHelper>();
+            gratz.audioSourceHelper.audioSource = source;
             word.SetActive(false);
             words.Add(word);
         }

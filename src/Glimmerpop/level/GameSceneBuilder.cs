@@ -26,7 +26,7 @@ public static class GameSceneBuilder
 {
     public const float BoardScale = 0.67f;
 
-    static readonly Color[] PieceColors =
+    internal static readonly Color[] PieceColors =
     {
         new(0.93f, 0.25f, 0.3f), new(1f, 0.85f, 0.2f), new(0.65f, 0.35f, 0.9f),
         new(0.25f, 0.55f, 1f), new(0.3f, 0.85f, 0.4f), new(1f, 0.55f, 0.15f),
@@ -65,7 +65,7 @@ public static class GameSceneBuilder
         session.canvasLevelsMap = map;
         session.fxPool = fx;
         BoardHud.Build(session, level, PieceColors);
-        session.maxCloud = Math.Max(1, Resources.CountLevels());
+        session.maxCloud = Math.Max(1, LevelManager.CountLevelFiles());
         session.squareSprites = new List<SquareSprite>
         {
             new() { sprite1 = "cell_0", sprite2 = "cell_1" },
@@ -92,7 +92,7 @@ public static class GameSceneBuilder
         {
             var holder = new GameObject(name, root.transform);
             var template = GameObject.CreateTemplate(name + "Effect");
-            var burst = template.AddComponent<ExplosionParticles>();
+            var burst = template.AddComponent<PieceExplosion>();
             burst.minColor = min;
             burst.maxColor = max;
             burst.sprite = sprite;
@@ -224,6 +224,7 @@ public static class GameSceneBuilder
         session.templateArrowIngredient = Template("ArrowIngredient", "arrow_down", 0.5f, 4);
         session.template5Secs = Template("5secs", "time_bonus", 0.3f, 5);
         session.itemTemplate = PieceTemplate();
+        SpecialEffectTemplates.Build(session, PieceColors);
     }
 
     static GameObject Template(string name, string sprite, float size, int order, Action<GameObject>? extra = null)

@@ -36,6 +36,14 @@ public sealed partial class LevelManager
         return loaded;
     }
 
+    /// <summary>How many level files are packaged: 1, 2, ... up to the first number without one.</summary>
+    public static int CountLevelFiles()
+    {
+        int n = 0;
+        while (Resources.HasText("Levels/" + (n + 1).ToString(CultureInfo.InvariantCulture))) n++;
+        return n;
+    }
+
     /// <summary>Reads and parses the file of a level; on failure <see cref="loadError"/> says why.</summary>
     public bool LoadDataFromLocal(int level)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
+using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 

@@ -1,4 +1,5 @@
 using Glimmerpop.Board;
+using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 

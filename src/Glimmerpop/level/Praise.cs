@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Motion;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
 
@@ -13,14 +14,14 @@ public sealed class GratzWord : Behaviour
     public const float ShowSeconds = 1.3f;
 
     /// <summary>The word's sound.</summary>
-    public string audioSourceHelper = "gratz";
+    public AudioSourceHelper? audioSourceHelper;
     public CanvasGroup group = null!;
 
     Sequence? _show;
 
     protected override void OnEnable()
     {
-        SoundBase.Instance.PlayOneShot(audioSourceHelper);
+        audioSourceHelper?.Play();
         _show?.Kill();
         transform.localScale = new Vector2(0.3f, 0.3f);
         transform.localRotation = -8;

@@ -1,36 +1,16 @@
 using System.Numerics;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Motion;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
-
-/// <summary>A display with two looks, its two children; for a star the first look is the earned one.</summary>
-public sealed class TwoStateObject : Behaviour
-{
-    public GameObject State1 = null!;
-    public GameObject State2 = null!;
-
-    public void setState1()
-    {
-        State1.SetActive(true);
-        State2.SetActive(false);
-    }
-
-    public void setState2()
-    {
-        State1.SetActive(false);
-        State2.SetActive(true);
-    }
-
-    public bool isState1() => State1.activeSelf;
-}
 
 /// <summary>The three stars on the bar, in order.</summary>
 public sealed class StarCounter : Behaviour
 {
     public List<TwoStateObject> stars = new();
 
-    /// <summary>Star i shows its earned look when i &lt; <paramref name="numStars"/>; a star just earned pops and sparkles.</summary>
+    /// <summary>Star i shows its first look (earned) when i &lt; <paramref name="numStars"/>; a star just earned pops and sparkles.</summary>
     public void setNumStars(int numStars)
     {
         for (int i = 0; i < stars.Count; i++)
@@ -46,7 +26,8 @@ public sealed class StarCounter : Behaviour
 
     static void Celebrate(TwoStateObject star)
     {
-        var t = star.State1.transform;
+        if (star.obj1 is null) return;
+        var t = star.obj1.transform;
         DOTween.Kill(t, complete: true);
         t.localScale = new Vector2(0.2f, 0.2f);
         t.DOScale(1f, 0.45f).SetEase(Ease.OutBack);

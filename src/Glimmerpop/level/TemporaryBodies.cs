@@ -1,132 +1,16 @@
-// Stand-ins for the parts of the game that are built elsewhere (popups, boosters, lives, progress,
-// sound, analytics, ads, the map, special-piece effects and the packaged resources). Each keeps the names the rest of the game calls and does the
-// least that keeps a level honest to play. They all live in this one file so that they can be
+// Stand-ins for the parts of the game that are built elsewhere (popups, boosters, analytics, ads,
+// the map, the challenge, the tutorial). Each keeps the names the rest of the game calls and does
+// the least that keeps a level honest to play. They all live in this one file so that they can be
 // swapped for the real ones in one place.
 using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level
 {
-    // ---- Packaged resources ---------------------------------
-
-    /// <summary>Text resources by name, read from the assets folder ("Levels/3" is assets/Levels/3.txt).</summary>
-    public static class Resources
-    {
-        /// <summary>Where the assets are; found from the program's folder upwards when not set.</summary>
-        public static string? Root;
-
-        /// <summary>Replaces the look-up (tests give boards as text).</summary>
-        public static Func<string, string?>? Loader;
-
-        public static string? LoadText(string name)
-        {
-            if (Loader is not null) return Loader(name);
-            var root = Root ??= FindAssets();
-            if (root is null || name.Contains("..", StringComparison.Ordinal)) return null;
-            var path = Path.Combine(root, name + ".txt");
-            try
-            {
-                return File.Exists(path) ? File.ReadAllText(path) : null;
-            }
-            catch (IOException e)
-            {
-                Log.Error($"cannot read {path}: {e.Message}");
-                return null;
-            }
-        }
-
-        public static string? FindAssets()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets");
-                if (Directory.Exists(Path.Combine(candidate, "Levels"))) return candidate;
-            }
-            return null;
-        }
-
-        /// <summary>How many level files there are (1.txt, 2.txt, ... without gaps).</summary>
-        public static int CountLevels()
-        {
-            int n = 0;
-            while (LoadText("Levels/" + (n + 1)) is not null) n++;
-            return n;
-        }
-    }
-
-    // ---- Sound, lives, progress, gems, analytics, the map, the challenge, the tutorial ----------
-
-    public sealed class MusicBase
-    {
-        public static readonly MusicBase Instance = new();
-        public string Playing { get; private set; } = "";
-        public void playMapMusic() => Playing = "map";
-        public void playIngameMusic() => Playing = "ingame";
-        public void stop() => Playing = "";
-    }
-
-    /// <summary>The sound player: clips are names; the last ones played are kept for tests.</summary>
-    public sealed class SoundBase
-    {
-        public static readonly SoundBase Instance = new();
-        public readonly string boostBomb = "boostBomb", boostColorReplace = "boostColorReplace", complete = "complete",
-            wrongMatch = "wrongMatch", block_destroy = "block_destroy", spawn = "spawn", land = "land", destroy = "destroy",
-            appearPackage = "appearPackage", appearStipedColorBomb = "appearStipedColorBomb", strippedExplosion = "strippedExplosion",
-            colorBombExpl = "colorBombExpl", starProgressBar = "starProgressBar", timeOut = "timeOut";
-        public readonly List<string> Played = new();
-        public void PlayOneShot(string clip) => Remember(clip);
-        public void playOneTime(string clip) => Remember(clip);
-
-        void Remember(string clip)
-        {
-            Played.Add(clip);
-            if (Played.Count > 200) Played.RemoveRange(0, 100);
-        }
-    }
-
-    public static class LifeHelper
-    {
-        public static int lives = 5;
-        public static void spendLives(int count) => lives = Math.Max(0, lives - count);
-    }
-
-    public static class GameProgress
-    {
-        static int _highest = 1;
-        static readonly Dictionary<int, (int score, int stars)> Records = new();
-        public static int TotalStars;
-
-        public static int getHighestCloudNormal() => _highest;
-        public static int getCloudScore(int level) => Records.TryGetValue(level, out var r) ? r.score : 0;
-        public static int getCloudStars(int level) => Records.TryGetValue(level, out var r) ? r.stars : 0;
-
-        public static void setHighestCloudNormalAndStars(int level, int additionalStars)
-        {
-            _highest = Math.Max(_highest, level);
-            TotalStars += additionalStars;
-        }
-
-        public static void setCloudRecord(int level, int score, int stars)
-        {
-            var old = Records.GetValueOrDefault(level);
-            Records[level] = (Math.Max(old.score, score), Math.Max(old.stars, stars));
-        }
-
-        public static void Reset()
-        {
-            _highest = 1;
-            Records.Clear();
-            TotalStars = 0;
-        }
-    }
-
-    public static class GemHelper
-    {
-        public static int gems;
-        public static void updateToATTL(int amount) => gems += amount;
-    }
+    // ---- Analytics, the map, the challenge, the tutorial -----------------------------------
 
     public static class AnalyticHelper
     {
@@ -164,8 +48,6 @@ namespace Glimmerpop.Level
 
     // ---- Boosters -------------------------------------------------------------------------------
 
-    public enum BoostType { None = 0, ExtraMoves, Packages, Stripes, ExtraTime, Bomb, ColorBombBoost, Hand, RandomColor, Swap }
-
     /// <summary>The booster chosen to be used on the board; <see cref="None"/> is the empty icon.</summary>
     public sealed class BoostIcon
     {
@@ -200,46 +82,6 @@ namespace Glimmerpop.Level
         public void checkToLoadInterstitialAd() { }
         public void showInterstitialAds(Action finishCallback) => finishCallback();
         public void handleChallengeRecord() { }
-
-        /// <summary>Colour bomb with a striped or package partner: every piece of that colour turns special.</summary>
-        public void SetTypeByColor(int colorIndex, ItemsTypes nextType)
-        {
-            foreach (var piece in AllPieces().Where(p => p.COLOR == colorIndex && !p.destroying))
-            {
-                PopupScore(30, piece.transform.position, colorIndex);
-                piece.nextType = nextType.IsStriped()
-                    ? (GameRandom.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED)
-                    : nextType;
-                piece.ChangeType();
-                if (nextType == ItemsTypes.NONE) destroyAnyway.Add(piece);
-            }
-        }
-
-        /// <summary>Two colour bombs: the board is cleared column by column outwards from them.</summary>
-        public void DestroyDoubleBomb(Vector2 sourcePos, int col)
-        {
-            bool rightIsLonger = maxCols - 1 - col >= col;
-            StartCoroutine(Sweep(sourcePos, Enumerable.Range(col, Math.Max(0, maxCols - col)), rightIsLonger));
-            StartCoroutine(Sweep(sourcePos, Enumerable.Range(0, col).Reverse(), !rightIsLonger));
-        }
-
-        IEnumerator Sweep(Vector2 sourcePos, IEnumerable<int> columns, bool settleAfter)
-        {
-            foreach (int i in columns)
-            {
-                foreach (var piece in GetColumn(i))
-                {
-                    if (piece is null) continue;
-                    piece.scoreMultiple = scoreMultipleColorBomb;
-                    piece.DestroyItem(sourcePos);
-                    SoundBase.Instance.PlayOneShot(SoundBase.Instance.colorBombExpl);
-                }
-                yield return new WaitForSeconds(0.3f);
-            }
-            if (settleAfter) StartCoroutine(FallingDown());
-        }
-
-        public void StrippedShow(object obj, bool horrizontal) { }
     }
 
     // ---- Popups: plain banners until the real ones come -------------------------------------------
@@ -393,116 +235,5 @@ namespace Glimmerpop.Level
             yield return new WaitForSeconds(seconds);
             gameObject.SetActive(false);
         }
-    }
-}
-
-namespace Glimmerpop.Board
-{
-    using Glimmerpop.Level;
-
-    // ---- What special pieces do when they go off: the plain rules without their show -------------
-
-    public sealed partial class Item
-    {
-        void ShowColorBombHit(Vector2 source) => ShowPlainDestruction();
-
-        void ShowPackageExplosion() { }
-
-        public void DestroyHorizontal()
-        {
-            var s = LevelManager.Instance!;
-            SoundBase.Instance.PlayOneShot(SoundBase.Instance.strippedExplosion);
-            s.StrippedShow(gameObject, true);
-            foreach (var piece in s.GetRow(square.row))
-                if (piece is not null && piece.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT)) piece.DestroyItem(true);
-            foreach (var obstacle in s.GetRowSquaresObstacles(square.row)) obstacle.DestroyBlock(1f);
-        }
-
-        public void DestroyVertical()
-        {
-            var s = LevelManager.Instance!;
-            SoundBase.Instance.PlayOneShot(SoundBase.Instance.strippedExplosion);
-            s.StrippedShow(gameObject, false);
-            foreach (var piece in s.GetColumn(square.col))
-                if (piece is not null && piece.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT)) piece.DestroyItem(true);
-            foreach (var obstacle in s.GetColumnSquaresObstacles(square.col)) obstacle.DestroyBlock(1f);
-        }
-
-        public void DestroyPackage()
-        {
-            var s = LevelManager.Instance!;
-            foreach (var piece in s.GetItemsAround(square))
-            {
-                if (piece is null || piece.currentType is ItemsTypes.BOMB or ItemsTypes.INGREDIENT) continue;
-                piece.scoreMultiple = s.scoreMultiplePackage;
-                piece.DestroyItem(true);
-            }
-            currentType = debugType = ItemsTypes.NONE;
-            DestroyItem(true);
-        }
-
-        public void DestroyColor(Vector2 sourcePos, int color)
-        {
-            var s = LevelManager.Instance!;
-            SoundBase.Instance.PlayOneShot(SoundBase.Instance.colorBombExpl);
-            foreach (var piece in s.AllPieces().Where(p => p.COLOR == color))
-            {
-                piece.scoreMultiple = s.scoreMultipleColorBomb;
-                piece.DestroyItem(sourcePos);
-            }
-        }
-
-        public static void CheckChocoBomb(Item item1, Item item2)
-        {
-            if (item1.currentType != ItemsTypes.BOMB || !item1.IsAlive || !item2.IsAlive) return;
-            var s = LevelManager.Instance!;
-            switch (item2.currentType)
-            {
-                case ItemsTypes.NONE: item1.DestroyColor(item1.Position, item2.COLOR); break;
-                case ItemsTypes.VERTICAL_STRIPPED:
-                case ItemsTypes.HORIZONTAL_STRIPPED: s.SetTypeByColor(item2.COLOR, ItemsTypes.HORIZONTAL_STRIPPED); break;
-                case ItemsTypes.PACKAGE: s.SetTypeByColor(item2.COLOR, ItemsTypes.PACKAGE); break;
-                case ItemsTypes.BOMB: s.DestroyDoubleBomb(item1.Position, item1.square.col); break;
-                default: return;
-            }
-            item1.DestroyItem(false);
-        }
-
-        public static void CheckPackageAndStripped(Item item1, Item item2)
-        {
-            if (!item1.currentType.IsStriped() || item2.currentType != ItemsTypes.PACKAGE) return;
-            var s = LevelManager.Instance!;
-            var around = s.GetItemsAround(item2.square);
-            item2.DestroyPackage();
-            var columns = new HashSet<int>();
-            var rows = new HashSet<int>();
-            foreach (var p in around)
-            {
-                if (p is null) continue;
-                if (columns.Add(p.square.col)) p.DestroyVertical();
-                if (rows.Add(p.square.row)) p.DestroyHorizontal();
-            }
-        }
-
-        public static void CheckPackageAndPackage(Item item1, Item item2)
-        {
-            if (item1.currentType != ItemsTypes.PACKAGE || item2.currentType != ItemsTypes.PACKAGE) return;
-            var s = LevelManager.Instance!;
-            var area = s.GetItemsAround(item2.square).Where(p => p is not null).SelectMany(p => s.GetItemsAround(p!.square)).ToList();
-            foreach (var piece in area)
-            {
-                if (piece is null || piece.currentType is ItemsTypes.BOMB or ItemsTypes.INGREDIENT) continue;
-                piece.scoreMultiple = s.scoreMultiplePackage;
-                piece.DestroyItem(true);
-            }
-            item1.DestroyPackage();
-            item2.DestroyPackage();
-        }
-    }
-
-    /// <summary>The time-bonus marker of a destroyed piece floats up and goes.</summary>
-    public static class TimeBonusFly
-    {
-        public static void Launch(GameObject marker) => Later.Destroy(marker, 1f);
     }
 }

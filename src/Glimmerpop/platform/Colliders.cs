@@ -60,7 +60,11 @@ public static class Physics2D
         return best;
     }
 
-    /// <summary>The topmost collider at a window point: the last one drawn on the top canvas, else the world's.</summary>
+    /// <summary>
+    /// The topmost collider at a window point: the last one drawn on the top canvas, else the world's.
+    /// A collider is skipped under a <see cref="CanvasGroup"/> that lets presses through, and where
+    /// a <see cref="RectMask"/> above it clips the point away.
+    /// </summary>
     public static Collider? PickScreen(Engine engine, Vector2 screen)
     {
         var canvases = engine.Roots
@@ -78,7 +82,8 @@ public static class Physics2D
             {
                 if (!c.enabled || !RaycastsAllowed(c.transform)) continue;
                 var local = canvas.FrameOf(c.transform).Inverse().Apply(p);
-                if (c.ContainsLocal(local)) hit = c; // later in the tree is drawn on top
+                if (!c.ContainsLocal(local) || RectMask.ClipsAway(canvas, c.transform, p)) continue;
+                hit = c; // later in the tree is drawn on top
             }
             if (hit is not null) return hit;
         }

@@ -2,10 +2,14 @@ using System.Numerics;
 
 namespace Glimmerpop.Platform;
 
+/// <summary>The editing keys a text field needs; Escape is the back key and comes through <see cref="PointerInput.PressBack"/>.</summary>
+public enum Key { Backspace, Enter, Tab }
+
 /// <summary>
-/// The one pointer (the mouse) and the back key, as of the current frame. The desktop (or a test)
-/// feeds the raw state with <see cref="SetPointer"/> and <see cref="PressBack"/>; game code reads
-/// presses and releases, which last exactly one frame.
+/// The one pointer (the mouse), the wheel, typed text, a few editing keys and the back key, as of
+/// the current frame. The desktop (or a test) feeds the raw state with <see cref="SetPointer"/>,
+/// <see cref="TypeText"/>, <see cref="PressKey"/>, <see cref="ScrollWheel"/> and <see cref="PressBack"/>;
+/// game code reads presses and releases, typed text and keys, which last exactly one frame.
 /// </summary>
 public sealed class PointerInput
 {
@@ -14,6 +18,10 @@ public sealed class PointerInput
     bool _wasDown;
     bool _backRequested;
     Vector2 _rawPosition;
+    readonly System.Text.StringBuilder _pendingText = new();
+    readonly List<Key> _pendingKeys = new();
+    readonly List<Key> _keys = new();
+    float _pendingWheel;
 
     internal PointerInput(Engine engine) => _engine = engine;
 
@@ -23,6 +31,17 @@ public sealed class PointerInput
     public bool Pressed { get; private set; }
     public bool Released { get; private set; }
     public bool BackPressed { get; private set; }
+
+    /// <summary>The characters typed during the frame, in order ("" when none).</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>The editing keys that went down (or repeated) during the frame, in order.</summary>
+    public IReadOnlyList<Key> PressedKeys => _keys;
+
+    /// <summary>Wheel movement during the frame in notches; positive when turned away from the player.</summary>
+    public float WheelDelta { get; private set; }
+
+    public bool KeyPressed(Key key) => _keys.Contains(key);
 
     /// <summary>Raw state for the next frame; a press and release within one frame still counts as both.</summary>
     public void SetPointer(Vector2 screenPosition, bool down)
@@ -37,6 +56,18 @@ public sealed class PointerInput
 
     public void PressBack() => _backRequested = true;
 
+    /// <summary>Characters the player typed, for the next frame (control characters are dropped).</summary>
+    public void TypeText(string text)
+    {
+        foreach (char c in text)
+            if (!char.IsControl(c)) _pendingText.Append(c);
+    }
+
+    /// <summary>An editing key went down (or repeated), for the next frame.</summary>
+    public void PressKey(Key key) => _pendingKeys.Add(key);
+
+    public void ScrollWheel(float notches) => _pendingWheel += notches;
+
     internal void BeginFrame()
     {
         Position = _rawPosition;
@@ -45,6 +76,13 @@ public sealed class PointerInput
         IsDown = _rawDown;
         BackPressed = _backRequested;
         _pendingPress = _pendingRelease = _backRequested = false;
+        TypedText = _pendingText.Length == 0 ? "" : _pendingText.ToString();
+        _pendingText.Clear();
+        _keys.Clear();
+        _keys.AddRange(_pendingKeys);
+        _pendingKeys.Clear();
+        WheelDelta = _pendingWheel;
+        _pendingWheel = 0;
     }
 
     internal void EndFrame() => _wasDown = IsDown;
@@ -66,6 +104,9 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && Pointer.IsDown;
     public static Vector2 mousePosition => Pointer.Position;
     public static bool backPressed => Pointer.BackPressed;
+    public static string inputString => Pointer.TypedText;
+    public static bool GetKeyDown(Key key) => Pointer.KeyPressed(key);
+    public static float mouseScrollDelta => Pointer.WheelDelta;
 }
 
 /// <summary>The window's size, as game code sees it.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimmerpop.Economy;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
 
@@ -41,8 +42,8 @@ public sealed class EventReceiverText : Behaviour, EventListener<GameEvent>
         switch (kind)
         {
             case GameEventType.IngameScore: return Grouped(LevelManager.Score);
-            case GameEventType.Lives: return LifeHelper.lives.ToString(CultureInfo.InvariantCulture);
-            case GameEventType.Gems: return Grouped(GemHelper.gems);
+            case GameEventType.Lives: return LifeHelper.getCurrentWholeLives().ToString(CultureInfo.InvariantCulture);
+            case GameEventType.Gems: return Grouped(GemHelper.getCurrentGems());
         }
         if (s is null) return null;
         return kind switch

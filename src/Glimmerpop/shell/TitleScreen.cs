@@ -10,8 +10,8 @@ namespace Glimmerpop.Shell;
 /// </summary>
 public sealed class TitleScreen : Behaviour
 {
-    public const string PromptText = "Click to play";
-    public const string TitleText = "Glimmerpop";
+    static string PromptText => Localization.Get("tap_to_play");
+    static string TitleText => Localization.Get("game_title");
     public const int PieceCount = 6;
 
     // The sky, from the top of the window to the bottom.
@@ -41,6 +41,9 @@ public sealed class TitleScreen : Behaviour
 
     /// <summary>Raised once, when the player clicks anywhere.</summary>
     public event Action? PlayRequested;
+
+    /// <summary>Off where the look is only a backdrop (loading, home): a click anywhere then means nothing.</summary>
+    public bool playOnClick = true;
 
     /// <summary>Builds the title screen as a new root object.</summary>
     public static TitleScreen Show()
@@ -78,7 +81,7 @@ public sealed class TitleScreen : Behaviour
     {
         LayOutSky();
         Animate(Time.time);
-        if (!_playRequested && Input.GetMouseButtonDown(0))
+        if (playOnClick && !_playRequested && Input.GetMouseButtonDown(0))
         {
             _playRequested = true;
             PlayRequested?.Invoke();

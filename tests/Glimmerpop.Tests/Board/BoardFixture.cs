@@ -2,7 +2,10 @@ using System.Numerics;
 using System.Text;
 using Glimmerpop.Board;
 using Glimmerpop.Level;
+using Glimmerpop.Economy;
+using Glimmerpop.Online;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.Audio;
 using Glimmerpop.Shell;
 
 namespace Glimmerpop.Tests.Board;
@@ -39,6 +42,9 @@ public sealed class BoardFixture
         public bool HintSearch { get; init; }
     }
 
+    /// <summary>What the sound players were asked to play in the current test.</summary>
+    public static RecordingAudioDevice Sounds { get; private set; } = new();
+
     /// <summary>Resets what the game keeps process-wide, so each test starts clean.</summary>
     public static void ResetProcessState(int seed)
     {
@@ -49,23 +55,26 @@ public sealed class BoardFixture
         LevelManager.ClearEventHandlers();
         InitScript.Instance = null;
         AI.THIS = null;
-        Settings.Store.DeleteAll();
-        GameProgress.Reset();
-        GemHelper.gems = 0;
-        LifeHelper.lives = 5;
+        Settings.ResetToMemory(); // progress, lives and gems live in the store: a fresh device
+        GlimmerpopUser.main = null;
+        ATTLHelper.reload();
+        LifeCounter.instance = null;
         EventManager.Reset();
         ProgressBarScript.Instance = null;
-        SoundBase.Instance.Played.Clear();
-        Resources.Loader = null;
-        Resources.Root = null;
+        SoundBase.ResetForTests();
+        MusicBase.ResetForTests();
+        SoundDevice.Current = Sounds = new RecordingAudioDevice();
+        Resources.Reset();
     }
 
     /// <summary>Builds the scene for level files given by name (or the packaged ones) and opens <paramref name="level"/>.</summary>
     public static BoardFixture OpenLevel(int level, int seed = 1, Func<string, string?>? files = null, bool hintSearch = false, bool waitForPlay = true)
     {
         ResetProcessState(seed);
-        if (files is not null) Resources.Loader = files;
+        if (files is not null) Resources.TextOverride = files;
         var engine = new Engine();
+        SoundBase.Create();
+        MusicBase.Create();
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = level, HintSearch = hintSearch });
         var fixture = new BoardFixture(engine, session);
         if (waitForPlay && !engine.RunUntil(() => session.gameStatus == GameState.Playing && !session.dragBlocked, 60 * 10))

@@ -1,5 +1,6 @@
 using Glimmerpop.Board;
 using Glimmerpop.Level;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Tests.Board;
 
@@ -22,7 +23,7 @@ public class SwapTests
         Assert.Same(moved, f.Piece(0, 0));
         Assert.Equal(f.Square(0, 0).Position, moved!.Position);
         Assert.Equal((20, 0), (f.Session.Limit, f.Session.moveID));
-        Assert.Contains("wrongMatch", SoundBase.Instance.Played);
+        Assert.Equal(1, BoardFixture.Sounds.CountOf(SoundNames.WrongMatch));
         Assert.False(f.Session.dragBlocked);
     }
 

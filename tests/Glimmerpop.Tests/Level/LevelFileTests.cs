@@ -1,8 +1,10 @@
 using Glimmerpop.Board;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
-using Glimmerpop.Shell;
 using Glimmerpop.Tests.Board;
+
+using Glimmerpop.Tests.Shell;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Tests.Level;
 
@@ -102,8 +104,7 @@ public class LevelFileTests
         using var events = new GameEventRecorder();
         Assert.Null(s.ProcessGameDataFromString("COLLECT COUNT 12\n"));
         Assert.Equal(new[] { 12, 0 }, s.ingrCountTarget);
-        Assert.Equal(1, events.Count(GameEventType.TargetIngredient1));
-        Assert.Equal(1, events.Count(GameEventType.TargetIngredient2));
+        Assert.Equal(new[] { GameEventType.TargetIngredient1, GameEventType.TargetIngredient2 }, events.Kinds);
     }
 
     [Theory]
@@ -139,9 +140,10 @@ public class LevelFileTests
     [Fact]
     public void Every_packaged_level_file_reads_without_error()
     {
-        var root = Resources.FindAssets();
-        if (root is null) return; // no levels packaged in this checkout
+        var root = Resources.AssetsFolder;
+        Assert.NotNull(root);
         var files = Directory.GetFiles(Path.Combine(root, "Levels"), "*.txt");
+        Assert.NotEmpty(files);
         foreach (var file in files)
         {
             var s = NewSession();

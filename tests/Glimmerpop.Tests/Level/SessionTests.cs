@@ -1,5 +1,6 @@
 using Glimmerpop.Board;
 using Glimmerpop.Level;
+using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Tests.Board;
 
@@ -182,7 +183,7 @@ public class SessionTests
         Assert.True(f.Engine.RunUntil(() => s.gameStatus == GameState.Win, 60 * 60));
         Assert.Equal(0, s.Limit);
         Assert.Equal(2, GameProgress.getHighestCloudNormal());
-        Assert.Equal(5, GemHelper.gems);
+        Assert.Equal(5, GemHelper.getCurrentGems());
         Assert.Equal("win", CanvasGlobal.instance.LastOpened);
     }
 }

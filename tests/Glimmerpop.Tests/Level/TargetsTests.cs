@@ -95,12 +95,12 @@ public class TargetsTests
         var f = BoardFixture.FromPicture(RedLineBoard, rules: new BoardFixture.Rules { Stars = new[] { 1000, 2000, 3000 } });
         var s = f.Session;
         var bar = ProgressBarScript.Instance!;
-        SoundBase.Instance.Played.Clear();
+        int Stars() => BoardFixture.Sounds.CountOf(SoundNames.StarProgressBar);
 
         s.PopupScore(2500, Vector2.Zero, 0);
 
         Assert.Equal(2, s.stars);
-        Assert.Equal(2, SoundBase.Instance.Played.Count(c => c == SoundBase.Instance.starProgressBar));
+        Assert.Equal(2, Stars());
         Assert.Equal(new[] { true, true, false }, bar.starCounter!.stars.Select(star => star.isState1()));
         Assert.Equal(bar.minValue + 2500f / 3000 * (bar.maxValue - bar.minValue), bar.fill.fillAmount, 5);
 
@@ -108,7 +108,7 @@ public class TargetsTests
         Assert.Equal(2, s.stars);
         s.PopupScore(2600, Vector2.Zero, 0);
         Assert.Equal(3, s.stars);
-        Assert.Equal(3, SoundBase.Instance.Played.Count(c => c == SoundBase.Instance.starProgressBar));
+        Assert.Equal(3, Stars());
         Assert.Equal(bar.maxValue, bar.fill.fillAmount, 5);
     }
 
@@ -188,8 +188,7 @@ public class LimitDisplayTests
         var f = BoardFixture.FromPicture("R Y P\nY P R\nB G B", rules: new BoardFixture.Rules { LimitType = LIMIT.TIME, Limit = 90 });
         var s = f.Session;
         var counter = Counter(f);
-        int Warnings() => SoundBase.Instance.Played.Count(c => c == SoundBase.Instance.timeOut);
-        SoundBase.Instance.Played.Clear();
+        int Warnings() => BoardFixture.Sounds.CountOf(SoundNames.TimeOut);
 
         foreach (var (limit, text, warnings) in new[] { (75, "01:15", 0), (31, "00:31", 0), (30, "00:30", 1), (29, "00:29", 1), (12, "00:12", 1) })
         {
@@ -230,10 +229,9 @@ public class PraiseTests
     {
         var f = BoardFixture.FromPicture("R Y P\nY P R\nB G B");
         var word = f.Session.gratzWords[0];
-        SoundBase.Instance.Played.Clear();
         word.SetActive(true);
-        Assert.Equal(new[] { word.GetComponent<GratzWord>()!.audioSourceHelper }, SoundBase.Instance.Played);
         f.Engine.Advance(0.6f);
+        Assert.Equal(1, BoardFixture.Sounds.CountOf(SoundNames.Gratz[0]));
         Assert.True(word.activeSelf);
         Assert.Equal(1f, word.GetComponent<CanvasGroup>()!.alpha, 3);
         Assert.Equal(1f, word.transform.localScale.X, 3);

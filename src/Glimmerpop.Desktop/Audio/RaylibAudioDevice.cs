@@ -1,0 +1,241 @@
+using System.Runtime.InteropServices;
+using Glimmerpop.Platform;
+using Glimmerpop.Platform.Audio;
+using Raylib_cs;
+
+namespace Glimmerpop.Desktop.Audio;
+
+/// <summary>
+/// The sound device through raylib. The sounds are synthesized on a background thread as the window
+/// opens and handed to raylib on the main thread once ready (until then clips are not heard and a
+/// requested track starts as soon as it exists). Each clip has a few voices so it can overlap itself;
+/// music streams from an in-memory WAV that raylib loops without a gap.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    /// <summary>How many copies of one clip may sound at once (a cascade of landings, say).</summary>
+    const int VoicesPerClip = 4;
+    /// <summary>Frames per streaming half-buffer: big enough that a slow frame does not starve the music.</summary>
+    const int StreamBufferFrames = 8192;
+
+    readonly Task<SoundBank> _rendering;
+    readonly Dictionary<string, ClipVoices> _clips = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Track> _tracks = new(StringComparer.Ordinal);
+    readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    bool _loaded;
+    float _musicVolume = 1f;
+
+    RaylibAudioDevice()
+    {
+        _rendering = Task.Run(SoundBank.Render);
+    }
+
+    /// <summary>
+    /// The device to play through: raylib's when the sound device opened, else a silent one. Call after
+    /// the sound device was opened; dispose before it is closed.
+    /// </summary>
+    public static IAudioDevice Open(bool deviceReady) => deviceReady ? new RaylibAudioDevice() : new SilentAudioDevice();
+
+    public bool IsAvailable => true;
+    public string? PlayingMusic { get; private set; }
+
+    public void PlayClip(string clip, float volume)
+    {
+        if (!_loaded) return;
+        if (!_clips.TryGetValue(clip, out var voices))
+        {
+            if (_reportedMissing.Add(clip)) Log.Warning($"no sound is made for the clip '{clip}'");
+            return;
+        }
+        voices.Play(Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void StopClip(string clip)
+    {
+        if (_clips.TryGetValue(clip, out var voices)) voices.Stop();
+    }
+
+    public void SetClipVolume(string clip, float volume)
+    {
+        if (_clips.TryGetValue(clip, out var voices)) voices.SetVolume(Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void PlayMusic(string track, float volume)
+    {
+        StopMusic();
+        PlayingMusic = track;
+        _musicVolume = Math.Clamp(volume, 0f, 1f);
+        if (_loaded) StartTrack(track);
+    }
+
+    public void StopMusic()
+    {
+        if (PlayingMusic is { } playing && _tracks.TryGetValue(playing, out var track)) Raylib.StopMusicStream(track.Music);
+        PlayingMusic = null;
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        _musicVolume = Math.Clamp(volume, 0f, 1f);
+        if (PlayingMusic is { } playing && _tracks.TryGetValue(playing, out var track)) Raylib.SetMusicVolume(track.Music, _musicVolume);
+    }
+
+    public void Update()
+    {
+        if (!_loaded)
+        {
+            if (!_rendering.IsCompleted) return;
+            LoadAll();
+            if (PlayingMusic is { } waiting) StartTrack(waiting);
+        }
+        if (PlayingMusic is { } playing && _tracks.TryGetValue(playing, out var track)) Raylib.UpdateMusicStream(track.Music);
+    }
+
+    void StartTrack(string name)
+    {
+        if (!_tracks.TryGetValue(name, out var track))
+        {
+            if (_reportedMissing.Add(name)) Log.Warning($"no music is made for the track '{name}'");
+            return;
+        }
+        Raylib.SeekMusicStream(track.Music, 0f);
+        Raylib.SetMusicVolume(track.Music, _musicVolume);
+        Raylib.PlayMusicStream(track.Music);
+    }
+
+    void LoadAll()
+    {
+        _loaded = true;
+        SoundBank bank;
+        try
+        {
+            bank = _rendering.Result;
+        }
+        catch (AggregateException e)
+        {
+            Log.Error($"the sounds could not be made; playing silently: {e.InnerException?.Message}");
+            return;
+        }
+        Log.Info($"{bank.Clips.Count} sound effects and {bank.Tracks.Count} music tracks synthesized in {bank.SynthesisTime.TotalMilliseconds:0} ms");
+        foreach (var clip in bank.Clips.Values)
+        {
+            if (ClipVoices.Load(clip) is { } voices) _clips[clip.Name] = voices;
+            Resources.RegisterSound(clip.Name);
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        foreach (var track in bank.Tracks.Values)
+        {
+            if (Track.Load(track) is { } loaded) _tracks[track.Name] = loaded;
+            Resources.RegisterSound(track.Name);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded)
+        {
+            try { _rendering.Wait(); } catch (AggregateException) { } // nothing to free until it is done
+        }
+        foreach (var voices in _clips.Values) voices.Unload();
+        foreach (var track in _tracks.Values) track.Unload();
+        _clips.Clear();
+        _tracks.Clear();
+        PlayingMusic = null;
+    }
+
+    /// <summary>One clip's sound and its aliases, used in turn so a clip can overlap itself.</summary>
+    sealed class ClipVoices
+    {
+        readonly Sound[] _voices;
+        int _next;
+
+        ClipVoices(Sound[] voices) => _voices = voices;
+
+        public static ClipVoices? Load(RenderedSound clip)
+        {
+            var wave = Raylib.LoadWaveFromMemory(".wav", WavFile.Encode(clip.Samples, channels: 2));
+            if (!Raylib.IsWaveValid(wave))
+            {
+                Log.Warning($"the clip '{clip.Name}' could not be handed to the sound device");
+                return null;
+            }
+            var sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            var voices = new Sound[VoicesPerClip];
+            voices[0] = sound;
+            for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(sound);
+            return new ClipVoices(voices);
+        }
+
+        public void Play(float volume)
+        {
+            // A free voice if there is one, otherwise the one that started longest ago.
+            int chosen = -1;
+            for (int i = 0; i < _voices.Length && chosen < 0; i++)
+                if (!Raylib.IsSoundPlaying(_voices[(_next + i) % _voices.Length])) chosen = (_next + i) % _voices.Length;
+            if (chosen < 0) chosen = _next;
+            _next = (chosen + 1) % _voices.Length;
+            var voice = _voices[chosen];
+            Raylib.StopSound(voice);
+            Raylib.SetSoundVolume(voice, volume);
+            Raylib.PlaySound(voice);
+        }
+
+        public void Stop()
+        {
+            foreach (var voice in _voices) Raylib.StopSound(voice);
+        }
+
+        public void SetVolume(float volume)
+        {
+            foreach (var voice in _voices)
+                if (Raylib.IsSoundPlaying(voice)) Raylib.SetSoundVolume(voice, volume);
+        }
+
+        public void Unload()
+        {
+            for (int i = _voices.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(_voices[i]);
+            Raylib.UnloadSound(_voices[0]);
+        }
+    }
+
+    /// <summary>
+    /// A music track streamed from a WAV in unmanaged memory: raylib reads the file in place while it
+    /// plays, so the bytes must stay put until the stream is unloaded.
+    /// </summary>
+    sealed unsafe class Track
+    {
+        readonly byte* _bytes;
+
+        Track(Music music, byte* bytes)
+        {
+            Music = music;
+            _bytes = bytes;
+        }
+
+        public Music Music { get; }
+
+        public static Track? Load(RenderedSound track)
+        {
+            var wav = WavFile.Encode(track.Samples, channels: 2);
+            var bytes = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>(bytes, wav.Length));
+            var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+            var music = Raylib.LoadMusicStreamFromMemory(type, bytes, wav.Length);
+            if (!Raylib.IsMusicValid(music))
+            {
+                NativeMemory.Free(bytes);
+                Log.Warning($"the music track '{track.Name}' could not be handed to the sound device");
+                return null;
+            }
+            music.Looping = true;
+            return new Track(music, bytes);
+        }
+
+        public void Unload()
+        {
+            Raylib.UnloadMusicStream(Music);
+            NativeMemory.Free(_bytes);
+        }
+    }
+}

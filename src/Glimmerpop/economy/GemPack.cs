@@ -1,0 +1,44 @@
+namespace Glimmerpop.Economy;
+
+/// <summary>One pack of the gem shop. A purchase grants <see cref="gemAmount"/> + <see cref="gemBonus"/>.</summary>
+public sealed class GemPack
+{
+    public readonly string name;
+    public readonly int gemAmount;
+    public readonly int gemBonus;
+    /// <summary>The price shown; the default until the store gives its localized price.</summary>
+    public string priceString;
+    /// <summary>The id of the store's consumable product.</summary>
+    public readonly string productId;
+
+    public GemPack(string name, int gemAmount, int gemBonus, string priceString, string productId)
+    {
+        this.name = name;
+        this.gemAmount = gemAmount;
+        this.gemBonus = gemBonus;
+        this.priceString = priceString;
+        this.productId = productId;
+    }
+
+    public int gemsGranted => gemAmount + gemBonus;
+
+    static List<GemPack>? _catalogue;
+
+    /// <summary>The gem catalogue, built once per process, in shop order.</summary>
+    public static IReadOnlyList<GemPack> catalogue => _catalogue ??= Build();
+
+    /// <summary>The pack sold as <paramref name="productId"/>, or null for an id that is not ours.</summary>
+    public static GemPack? findByProductId(string? productId) =>
+        catalogue.FirstOrDefault(pack => pack.productId == productId);
+
+    /// <summary>Forgets the localized prices, as a new process would (tests).</summary>
+    internal static void resetCatalogue() => _catalogue = null;
+
+    static List<GemPack> Build() =>
+    [
+        new("Starter pack", 100, 10, "$0.99", "100g"),
+        new("Basic pack", 500, 75, "$4.99", "500g"),
+        new("Big king pack", 1000, 200, "$9.99", "1000g"),
+        new("Legend pack", 2000, 500, "$19.99", "2000g"),
+    ];
+}

@@ -1,0 +1,128 @@
+using Glimmerpop.Platform;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Economy;
+
+/// <summary>
+/// The glue to the in-app purchase service. One serves the whole game: the first that starts
+/// becomes <see cref="instance"/> and starts the store with the configured products. A completed
+/// purchase is announced as <see cref="PurchaseSuccessEvent"/> (the open gem shop grants it) and
+/// confirmed to the store; a failed or cancelled one grants nothing and is only logged.
+/// </summary>
+public sealed class InAppsIntegration : Behaviour, IStoreListener
+{
+    public const string UNAVAILABLE_HEADLINE = "Oops";
+    public const string UNAVAILABLE_TEXT = "This product is not available now. Please try again later!";
+    public const string UNAVAILABLE_BUTTON = "OK";
+
+    public static InAppsIntegration? instance;
+
+    /// <summary>The process's store; made from the configuration on first use unless set (tests, the desktop).</summary>
+    public static IStoreService? service;
+
+    /// <summary>The store's own confirmation dialog; the UI sets a real one, headless runs confirm at once.</summary>
+    public static IPurchaseConfirmer confirmer = new AutoConfirmPurchases();
+
+    /// <summary>
+    /// Shows the one-button dialog (headline, text, button); the popup framework sets it. Until
+    /// then the message goes to the log so that it is never lost.
+    /// </summary>
+    public static Action<string, string, string>? showMessageDialog;
+
+    static EconomyConfig? _config;
+
+    static EconomyConfig config => _config ??= EconomyConfig.load();
+
+    /// <summary>Uses this configuration instead of the file (tests).</summary>
+    public static void useConfig(EconomyConfig economyConfig) => _config = economyConfig;
+
+    static IStoreService store => service ??= new LocalStoreService(config.storeOptions, confirmer);
+
+    protected override void Start()
+    {
+        if (instance is not null) return;
+        instance = this;
+        if (!store.IsInitialized) store.Initialize(config.products, this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public bool IsInitialized() => service?.IsInitialized == true;
+
+    public StoreProduct? getProductWithId(string productId) => IsInitialized() ? service!.GetProduct(productId) : null;
+
+    public void BuyProductID(string productId)
+    {
+        try
+        {
+            if (!IsInitialized())
+            {
+                Log.Warning("BuyProductID FAIL. Not initialized.");
+                showUnavailable();
+                return;
+            }
+            var product = service!.GetProduct(productId);
+            if (product is { availableToPurchase: true })
+            {
+                Log.Info($"Purchasing product asychronously: '{productId}'");
+                service.InitiatePurchase(productId);
+            }
+            else
+            {
+                Log.Warning("BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase");
+                showUnavailable();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("BuyProductID: FAIL. Exception during purchase. " + e);
+        }
+    }
+
+    static void showUnavailable()
+    {
+        if (showMessageDialog is { } show) show(UNAVAILABLE_HEADLINE, UNAVAILABLE_TEXT, UNAVAILABLE_BUTTON);
+        else Log.Warning($"{UNAVAILABLE_HEADLINE}: {UNAVAILABLE_TEXT}");
+    }
+
+    public void OnInitialized(IReadOnlyList<StoreProduct> products) =>
+        Log.Info("IAP: OnInitialized: PASS " + string.Join(", ", products.Select(p => $"{p.id} {p.localizedPriceString}")));
+
+    public void OnInitializeFailed(InitializationFailureReason reason) =>
+        Log.Warning("OnInitializeFailed InitializationFailureReason:" + reason);
+
+    public void ProcessPurchase(StoreProduct product)
+    {
+        EventManager.TriggerEvent(new PurchaseSuccessEvent(product.id));
+        service?.ConfirmPendingPurchase(product.id);
+    }
+
+    public void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason) =>
+        Log.Warning($"OnPurchaseFailed: FAIL. Product: '{product.id}', PurchaseFailureReason: {reason}");
+
+    /// <summary>
+    /// Once per process, puts the store's localized prices into the gem packs it sells
+    /// (the gem shop does this when it first opens with the store ready).
+    /// </summary>
+    public static bool localizeGemPackPrices()
+    {
+        if (instance is not { } glue || !glue.IsInitialized()) return false;
+        foreach (var pack in GemPack.catalogue)
+            if (glue.getProductWithId(pack.productId) is { availableToPurchase: true } product)
+                pack.priceString = product.localizedPriceString;
+        return true;
+    }
+
+    /// <summary>Forgets the process-wide store, glue and configuration (tests).</summary>
+    internal static void reset()
+    {
+        instance = null;
+        service = null;
+        confirmer = new AutoConfirmPurchases();
+        showMessageDialog = null;
+        _config = null;
+    }
+}

@@ -1,0 +1,127 @@
+namespace Glimmerpop.Platform;
+
+/// <summary>
+/// The game's packaged resources by name. Texts are files under the assets folder ("Levels/12" is
+/// assets/Levels/12.txt); pictures and sounds are made by the desktop at start-up, which registers
+/// their names here so game code can ask whether one exists.
+/// </summary>
+public static class Resources
+{
+    static string? _assetsFolder;
+    static bool _searched;
+    static readonly HashSet<string> Pictures = new(StringComparer.Ordinal);
+    static readonly HashSet<string> Sounds = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The assets folder in use: found on first use (see <see cref="Platform.AssetsFolder"/>), or set
+    /// (tests point it at a folder of their own). Null when none was found.
+    /// </summary>
+    public static string? AssetsFolder
+    {
+        get
+        {
+            if (!_searched)
+            {
+                _searched = true;
+                _assetsFolder = Platform.AssetsFolder.Find();
+                if (_assetsFolder is null) Log.Error("Resources: no assets folder found; set GLIMMERPOP_ASSETS");
+            }
+            return _assetsFolder;
+        }
+        set
+        {
+            _assetsFolder = value is null ? null : Path.GetFullPath(value);
+            _searched = true;
+        }
+    }
+
+    /// <summary>
+    /// Texts given in place of the packaged files, by name (tests and tools that play a board given
+    /// as text); a name it answers null for is read from the assets folder as usual.
+    /// </summary>
+    public static Func<string, string?>? TextOverride { get; set; }
+
+    /// <summary>Looks for the assets folder again on next use and forgets registered names (tests).</summary>
+    public static void Reset()
+    {
+        TextOverride = null;
+        _assetsFolder = null;
+        _searched = false;
+        Pictures.Clear();
+        Sounds.Clear();
+    }
+
+    /// <summary>The text resource <paramref name="name"/> (without ".txt"), or null with a log line when there is none.</summary>
+    public static string? LoadText(string name) => TextOverride?.Invoke(name) ?? LoadFile(name + ".txt", name);
+
+    /// <summary>A file under the assets folder by its relative path with extension ("Localization/en.tsv").</summary>
+    public static string? LoadTextFile(string relativePath) => LoadFile(relativePath, relativePath);
+
+    /// <summary>Whether the text resource <paramref name="name"/> exists.</summary>
+    public static bool HasText(string name) =>
+        TextOverride?.Invoke(name) is not null || PathOf(name + ".txt", name, quiet: true) is { } path && File.Exists(path);
+
+    /// <summary>
+    /// The names of the files directly in an assets sub-folder that end in <paramref name="extension"/>,
+    /// without it, in ordinal order ("Localization", ".tsv" gives "de", "en").
+    /// </summary>
+    public static IReadOnlyList<string> ListNames(string folder, string extension)
+    {
+        var path = PathOf(folder, folder, quiet: false);
+        if (path is null || !Directory.Exists(path)) return [];
+        return Directory.GetFiles(path, "*" + extension)
+            .Select(Path.GetFileName)
+            .Where(file => file!.EndsWith(extension, StringComparison.Ordinal))
+            .Select(file => file![..^extension.Length])
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+
+    public static void RegisterPicture(string name) => Pictures.Add(name);
+    public static bool HasPicture(string name) => name is not null && Pictures.Contains(name);
+    public static void RegisterSound(string name) => Sounds.Add(name);
+    public static bool HasSound(string name) => name is not null && Sounds.Contains(name);
+
+    static string? LoadFile(string relativePath, string name)
+    {
+        var path = PathOf(relativePath, name, quiet: false);
+        if (path is null) return null;
+        try
+        {
+            if (File.Exists(path)) return File.ReadAllText(path);
+            Log.Warning($"Resources: there is no resource \"{name}\"");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resources: \"{name}\" cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The full path of a resource, or null when the name is unusable. Names are relative paths with
+    /// "/" between folders; anything that could reach outside the assets folder is refused.
+    /// </summary>
+    static string? PathOf(string relativePath, string name, bool quiet)
+    {
+        if (!IsSafeName(name) || !IsSafeName(relativePath))
+        {
+            if (!quiet) Log.Error($"Resources: refused the resource name \"{name}\"");
+            return null;
+        }
+        var root = AssetsFolder;
+        if (root is null) return null;
+
+        var full = Path.GetFullPath(Path.Combine(root, relativePath));
+        var rootWithSeparator = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
+        return full.StartsWith(rootWithSeparator, StringComparison.Ordinal) ? full : null;
+    }
+
+    internal static bool IsSafeName(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.Contains('\0') || name.Contains(':')) return false;
+        if (name.StartsWith('/') || name.StartsWith('\\') || Path.IsPathRooted(name)) return false;
+        return name.Split('/', '\\').All(part => part.Length > 0 && part != "." && part != "..");
+    }
+}

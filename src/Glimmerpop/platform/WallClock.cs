@@ -1,0 +1,32 @@
+namespace Glimmerpop.Platform;
+
+/// <summary>
+/// The device's calendar clock (local date and time of day). Life timers and daily counters read
+/// it; tests swap in a <see cref="ManualWallClock"/> to move days and hours at will.
+/// </summary>
+public interface IWallClock
+{
+    DateTime Now { get; }
+}
+
+public sealed class SystemWallClock : IWallClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>A wall clock that only moves when told to: forward, backward, or to a given moment.</summary>
+public sealed class ManualWallClock(DateTime start) : IWallClock
+{
+    public DateTime Now { get; set; } = start;
+
+    public void Advance(TimeSpan by) => Now += by;
+    public void AdvanceSeconds(double seconds) => Now = Now.AddSeconds(seconds);
+}
+
+/// <summary>The process-wide wall clock game code reads.</summary>
+public static class WallClock
+{
+    public static IWallClock Source { get; set; } = new SystemWallClock();
+
+    public static DateTime Now => Source.Now;
+}

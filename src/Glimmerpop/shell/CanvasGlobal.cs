@@ -1,0 +1,311 @@
+using System.Numerics;
+using Glimmerpop.Economy;
+using Glimmerpop.Level;
+using Glimmerpop.Platform;
+using Glimmerpop.Platform.Motion;
+
+namespace Glimmerpop.Shell;
+
+/// <summary>
+/// The overlay above every scene, made once and kept for the run: every popup and dialog opens
+/// on it, and it carries the busy indicator, the gem counter, the screenshot watermark and the
+/// white image that fades between scenes. A copy placed in a later scene removes itself.
+/// </summary>
+public sealed class CanvasGlobal : Behaviour
+{
+    /// <summary>The overlay is drawn above the canvases of the scenes.</summary>
+    public const int SORTING_ORDER = 100;
+    const float DRESS_UP_FADE = 0.3f;
+
+    static CanvasGlobal? _instance;
+
+    /// <summary>The overlay of the run, or null before the first scene made one.</summary>
+    public static CanvasGlobal? instance =>
+        _instance is { gameObject.IsAlive: true } && _instance.gameObject.Engine == Engine.Current ? _instance : null;
+
+    public BusyIndicator indicator = null!;
+    public ShapeRenderer imageTransition = null!;
+    public GameObject watermark = null!;
+    public TopGems topGems = null!;
+
+    public GameObject dialogTemplate = null!;
+    public GameObject placeholderTemplate = null!;
+    public GameObject rateTemplate = null!;
+    public GameObject confirmRateTemplate = null!;
+
+    /// <summary>Builds the overlay as a root object; it becomes <see cref="instance"/> unless there already is one.</summary>
+    public static CanvasGlobal Create()
+    {
+        var root = GameObject.CreateHidden("CanvasGlobal", null);
+        root.AddComponent<Canvas>().sortingOrder = SORTING_ORDER;
+        var overlay = root.AddComponent<CanvasGlobal>();
+        root.AddComponent<BackPressHandler>();
+        overlay.topGems = TopGems.Create(root.transform);
+        overlay.watermark = Watermark(root.transform);
+        overlay.indicator = BusyIndicator.Create(root.transform);
+        overlay.imageTransition = TransitionImage(root.transform);
+        overlay.dialogTemplate = BasicDialog.CreateTemplate();
+        overlay.placeholderTemplate = PlaceholderPopup.CreateTemplate();
+        overlay.rateTemplate = PopupRate.CreateTemplate();
+        overlay.confirmRateTemplate = DialogConfirmRate.CreateTemplate();
+        root.SetActive(true);
+        return overlay;
+    }
+
+    protected override void Awake()
+    {
+        if (instance is { } first && first != this)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        _instance = this;
+        SceneManager.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    static GameObject Watermark(Transform parent)
+    {
+        var go = PopupLook.Child("Watermark", parent, new Vector2(-200, 60));
+        go.transform.anchor = new Vector2(1, 0);
+        var text = PopupLook.Text(go, "Glimmerpop", 56, new Color(1, 1, 1, 0.75f), bold: true);
+        text.outlineColor = PopupLook.LabelOutline;
+        text.outlineWidth = 4;
+        go.SetActive(false);
+        return go;
+    }
+
+    static ShapeRenderer TransitionImage(Transform parent)
+    {
+        var go = PopupLook.Child("ImageTransition", parent);
+        var image = PopupLook.Shape(go, ShapeKind.Rectangle, Vector2.One, Color.white.WithAlpha(0));
+        go.AddComponent<FillCanvas>();
+        go.AddComponent<BoxCollider>(); // nothing can be pressed while the screen is washed out
+        go.SetActive(false);
+        return image;
+    }
+
+    // ---- What lies above the popups ----------------------------------------------------------
+
+    public void showIndicator(string msg)
+    {
+        indicator.message.text = msg;
+        indicator.gameObject.SetActive(true);
+        indicator.transform.SetAsLastSibling();
+        RaiseTransition();
+    }
+
+    public void hideIndicator() => indicator.gameObject.SetActive(false);
+
+    public void showWatermark()
+    {
+        watermark.SetActive(true);
+        watermark.transform.SetAsLastSibling();
+    }
+
+    public void hideWatermark() => watermark.SetActive(false);
+
+    public void showTopGems()
+    {
+        topGems.gameObject.SetActive(true);
+        KeepOverlaysOnTop();
+    }
+
+    public void hideTopGems() => topGems.gameObject.SetActive(false);
+
+    /// <summary>After a popup opened: the gem counter, the watermark, the indicator and the fade stay above it.</summary>
+    void KeepOverlaysOnTop()
+    {
+        if (topGems.gameObject.activeSelf) topGems.transform.SetAsLastSibling();
+        if (watermark.activeSelf) watermark.transform.SetAsLastSibling();
+        if (indicator.gameObject.activeSelf) indicator.transform.SetAsLastSibling();
+        RaiseTransition();
+    }
+
+    void RaiseTransition()
+    {
+        if (imageTransition.gameObject.activeSelf) imageTransition.transform.SetAsLastSibling();
+    }
+
+    // ---- Opening popups ----------------------------------------------------------------------
+
+    /// <summary>Creates a popup from its template on the overlay, at scale 0, and lets it animate in.</summary>
+    public T openPopup<T>(GameObject template) where T : Popup
+    {
+        var copy = GameObject.Instantiate(template, transform);
+        copy.SetActive(true);
+        copy.transform.localScale = Vector2.Zero;
+        var popup = copy.GetComponent<T>() ?? throw new InvalidOperationException($"'{template.name}' is not a {typeof(T).Name}");
+        popup.Open();
+        KeepOverlaysOnTop();
+        return popup;
+    }
+
+    /// <summary>A popup that is still to be built: a plain card with its title, so the button leads somewhere.</summary>
+    Popup OpenPlaceholder(string titleTerm)
+    {
+        Log.Info($"popup '{titleTerm}' is not built yet; a placeholder opens");
+        var popup = openPopup<PlaceholderPopup>(placeholderTemplate);
+        popup.textTitle.text = Localization.Get(titleTerm);
+        popup.gameObject.name = $"Popup {titleTerm}";
+        return popup;
+    }
+
+    public PopupActionListener showDialogOneButton(string headline, string description, string textButton)
+    {
+        var listener = new PopupActionListener();
+        openPopup<BasicDialog>(dialogTemplate).setDataOneButton(headline, description, textButton, listener);
+        return listener;
+    }
+
+    public PopupActionListener showDialogTwoButtons(string headline, string description, string textButtonLeft, string textButtonRight)
+    {
+        var listener = new PopupActionListener();
+        openPopup<BasicDialog>(dialogTemplate).setDataTwoButtons(headline, description, textButtonLeft, textButtonRight, listener);
+        return listener;
+    }
+
+    public PopupActionListener showDialogUnknownError() =>
+        showDialogOneButton(Localization.Get("oooh"), Localization.Get("msg_unknown_error"), Localization.Get("ok"));
+
+    /// <summary>A level that cannot be played says why, in the generic dialog.</summary>
+    public PopupActionListener showLevelError(string message) =>
+        showDialogOneButton(Localization.Get("oooh"), message, Localization.Get("ok"));
+
+    public void showPopupRate() => openPopup<PopupRate>(rateTemplate);
+
+    public void showDialogConfirmRate() => openPopup<DialogConfirmRate>(confirmRateTemplate);
+
+    /// <summary>More lives are offered only to a player who is missing one.</summary>
+    public void openPopupLives()
+    {
+        if (LifeHelper.getCurrentWholeLives() > 4) return;
+        OpenPlaceholder("more_lives");
+    }
+
+    public void openPopupGems() => OpenPlaceholder("gem_shop");
+    public Popup openBoostShop(BoostType type) => OpenPlaceholder("booster_shop");
+    public void showBoosterDetails(BoostType type) => OpenPlaceholder("booster_details");
+    public void openMenuPause() => OpenPlaceholder("pause");
+    public void openPopupStartGame() => OpenPlaceholder("start_level");
+    public void openPopupWin() => OpenPlaceholder("level_complete");
+    public void openPreFailed() => OpenPlaceholder("out_of_moves");
+    public void openPopupLose() => OpenPlaceholder("level_failed");
+    public void showGemRewardEffect() => Log.Info("gem reward effect (not built yet)");
+    public void showPopupAdReward(AdRewardType type, int amount) => OpenPlaceholder("ad_reward");
+    public Popup openPopupSettings() => OpenPlaceholder("settings");
+    public void showPopupProfile() => OpenPlaceholder("profile");
+    public void openPopupCloudClosed() =>
+        showDialogOneButton(Localization.Get("oooh"), Localization.Get("level_not_open"), Localization.Get("ok"));
+    public void openPopupSpinWheel() => OpenPlaceholder("spin_wheel");
+    public void openPopupMagicBox() => OpenPlaceholder("magic_box");
+    public void openPopupMission() => OpenPlaceholder("missions");
+    public void showUserLeaderboard() => OpenPlaceholder("leaderboard");
+    public void showCloudLeaderboard(int cloud) => OpenPlaceholder("leaderboard");
+    public void openPopupLogin() => OpenPlaceholder("login");
+    public void openPopupChallengeLeaderboard() => OpenPlaceholder("challenge_leaderboard");
+    public void openPopupChallengePrizeLeaderboard() => OpenPlaceholder("challenge_prizes");
+    public void openPopupClaimChallengePrize() => OpenPlaceholder("claim_prize");
+    public Popup showPopupBuyDressUp() => OpenPlaceholder("buy_dress_up");
+
+    /// <summary>Washes the screen white, puts the dress-up in place at full size, and clears again.</summary>
+    public void openPopupDressUp(int dressUpData, string name, bool isVisit)
+    {
+        ShowTransitionImage();
+        imageTransition.DOFade(1, DRESS_UP_FADE).SetUpdate(true).OnComplete(() =>
+        {
+            Log.Info(isVisit ? $"dress-up of {name} ({dressUpData})" : "dress-up of the player");
+            var popup = OpenPlaceholder("dress_up");
+            popup.animator?.Play(Popup.CloseState); // no scale-in: it appears whole under the white
+            popup.animator!.enabled = false;
+            popup.transform.localScale = Vector2.One;
+            RaiseTransition();
+            imageTransition.DOFade(0, DRESS_UP_FADE).SetUpdate(true).OnComplete(HideTransitionImage);
+        });
+    }
+
+    // ---- The white fade, used by scene transitions -------------------------------------------
+
+    /// <summary>Shows the full-screen white image, clear, on top of everything.</summary>
+    public void ShowTransitionImage()
+    {
+        DOTween.Kill(imageTransition);
+        imageTransition.color = Color.white.WithAlpha(0);
+        imageTransition.gameObject.SetActive(true);
+        imageTransition.transform.SetAsLastSibling();
+    }
+
+    public void HideTransitionImage() => imageTransition.gameObject.SetActive(false);
+}
+
+/// <summary>The busy indicator: a spinning ring and one line of text on a dark pill, over a veil that blocks presses.</summary>
+public sealed class BusyIndicator : Behaviour
+{
+    public TextRenderer message = null!;
+    public Transform spinner = null!;
+
+    public static BusyIndicator Create(Transform parent)
+    {
+        var go = PopupLook.Child("Indicator", parent);
+        var veil = PopupLook.Shape(PopupLook.Child("Veil", go.transform), ShapeKind.Rectangle, Vector2.One, new Color(0.05f, 0.02f, 0.1f, 0.45f));
+        veil.gameObject.AddComponent<FillCanvas>();
+        veil.gameObject.AddComponent<BoxCollider>();
+        var pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, new Vector2(940, 150), new Color(0.16f, 0.07f, 0.26f, 0.92f), 75);
+        pill.outlineColor = new Color(1, 1, 1, 0.3f);
+        pill.outlineWidth = 4;
+        var indicator = go.AddComponent<BusyIndicator>();
+        indicator.spinner = PopupLook.Child("Spinner", go.transform, new Vector2(-370, 0)).transform;
+        var ring = PopupLook.Shape(indicator.spinner.gameObject, ShapeKind.Ring, new Vector2(80), new Color(1, 1, 1, 0.25f), 10);
+        ring.radius = 10;
+        var dot = PopupLook.Shape(PopupLook.Child("Dot", indicator.spinner, new Vector2(0, 35)), ShapeKind.Circle, new Vector2(22), new Color(1f, 0.85f, 0.4f));
+        dot.radius = 0;
+        indicator.message = PopupLook.Text(PopupLook.Child("Text", go.transform, new Vector2(50, 0)), "", 48, Color.white, maxWidth: 700);
+        go.SetActive(false);
+        return indicator;
+    }
+
+    protected override void Update() => spinner.localRotation -= 360f * Time.unscaledDeltaTime;
+}
+
+/// <summary>The gem counter above the popups, kept current from the event bus.</summary>
+public sealed class TopGems : Behaviour, EventListener<GameEvent>
+{
+    public TextRenderer count = null!;
+
+    public static TopGems Create(Transform parent)
+    {
+        var go = PopupLook.Child("TopGems", parent, new Vector2(-230, -80));
+        go.transform.anchor = new Vector2(1, 1);
+        var pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, new Vector2(330, 96), new Color(0.16f, 0.07f, 0.26f, 0.85f), 48);
+        pill.outlineColor = new Color(1, 1, 1, 0.5f);
+        pill.outlineWidth = 4;
+        var icon = PopupLook.Child("Icon", go.transform, new Vector2(-120, 0)).AddComponent<SpriteRenderer>();
+        icon.sprite = "icon_gem";
+        icon.size = new Vector2(110);
+        var gems = go.AddComponent<TopGems>();
+        gems.count = PopupLook.Text(PopupLook.Child("Count", go.transform, new Vector2(35, 0)), "0", 54, Color.white, bold: true);
+        gems.count.outlineColor = PopupLook.LabelOutline;
+        gems.count.outlineWidth = 4;
+        go.SetActive(false);
+        return gems;
+    }
+
+    protected override void OnEnable()
+    {
+        Refresh();
+        EventManager.AddListener<GameEvent>(this);
+    }
+
+    protected override void OnDisable() => EventManager.RemoveListener<GameEvent>(this);
+
+    public void OnEvent(GameEvent e)
+    {
+        if (e.eventType == GameEventType.Gems) Refresh();
+    }
+
+    void Refresh() => count.text = GemHelper.getCurrentGems().ToString("#,##0");
+}

@@ -1,0 +1,48 @@
+using Glimmerpop.Platform;
+
+namespace Glimmerpop.Shell;
+
+/// <summary>
+/// Screen metrics, computed once per run: the shape of the screen and the size, in canvas units,
+/// of the area that holds the 1920 x 1280 layout and fills the screen. The level map's page is
+/// <see cref="expandedWidth"/> wide.
+/// </summary>
+public static class Device
+{
+    public const float REFERENCE_WIDTH = Canvas.ReferenceWidth;
+    public const float REFERENCE_HEIGHT = Canvas.ReferenceHeight;
+
+    /// <summary>Screen width ÷ height.</summary>
+    public static float screenAspect { get; private set; }
+    /// <summary>0 until <see cref="initialize()"/> has run.</summary>
+    public static float expandedWidth { get; private set; }
+    public static float expandedHeight { get; private set; }
+
+    /// <summary>Computes the metrics from the current screen if they are not known yet.</summary>
+    public static void initialize() => initialize(Screen.width, Screen.height);
+
+    public static void initialize(int screenWidth, int screenHeight)
+    {
+        if (expandedWidth != 0) return;
+        screenAspect = screenWidth / (float)Math.Max(1, screenHeight);
+        // Narrower than the 3:2 reference: the full width fits and the height grows; otherwise the reverse.
+        if (screenAspect < 1.5f)
+        {
+            expandedWidth = REFERENCE_WIDTH;
+            expandedHeight = REFERENCE_WIDTH / screenAspect;
+        }
+        else
+        {
+            expandedHeight = REFERENCE_HEIGHT;
+            expandedWidth = REFERENCE_HEIGHT * screenAspect;
+        }
+    }
+
+    /// <summary>Forgets the metrics (tests).</summary>
+    public static void reset()
+    {
+        screenAspect = 0;
+        expandedWidth = 0;
+        expandedHeight = 0;
+    }
+}

@@ -1,0 +1,108 @@
+using Glimmerpop.Online;
+using Glimmerpop.Platform;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Tests.Shell;
+
+public sealed class StartupTests : IDisposable
+{
+    readonly ShellFixture _shell = new();
+
+    public void Dispose() => _shell.Dispose();
+
+    Engine engine => _shell.engine;
+
+    [Fact]
+    public void The_loading_scene_builds_the_identity_and_reaches_home_after_its_waits()
+    {
+        _shell.engine.ScreenWidth = 2560;
+        _shell.engine.ScreenHeight = 1280;
+        ShellScenes.StartGame();
+        Assert.Equal(ShellScenes.LOADING, SceneManager.activeScene.name);
+        Assert.Equal(2560f, Device.expandedWidth);
+        var system = GameSystem.instance!;
+        var overlay = CanvasGlobal.instance!;
+
+        Assert.True(engine.RunUntil(() => SceneManager.activeScene.name == ShellScenes.HOME, 120));
+
+        // 0.1 s, 0.1 s and 0.5 s of waiting, then a background load of a couple of frames.
+        Assert.InRange(engine.Clock.RealtimeSinceStartup, 0.7f, 0.8f);
+        Assert.NotNull(GlimmerpopUser.main);
+        Assert.Same(system, GameSystem.instance);
+        Assert.Same(overlay, CanvasGlobal.instance);
+        Assert.Single(_shell.Shown<HomeScene>());
+        Assert.Empty(_shell.Shown<LoadingScene>());
+        Assert.Single(engine.Roots, r => r.IsAlive && r.GetComponent<Camera>() is not null);
+    }
+
+    [Fact]
+    public void Copies_of_the_run_objects_in_later_scenes_remove_themselves()
+    {
+        ShellScenes.StartGame();
+        var system = GameSystem.instance!;
+        var overlay = CanvasGlobal.instance!;
+
+        var secondSystem = GameSystem.Create();
+        var secondOverlay = CanvasGlobal.Create();
+        engine.StepFrame();
+
+        Assert.True(secondSystem.gameObject.IsDestroyed);
+        Assert.True(secondOverlay.gameObject.IsDestroyed);
+        Assert.Same(system, GameSystem.instance);
+        Assert.Same(overlay, CanvasGlobal.instance);
+    }
+
+    [Fact]
+    public void Play_fades_to_white_switches_to_the_game_behind_it_and_fades_back()
+    {
+        _shell.Show(ShellScenes.HOME);
+        var image = CanvasGlobal.instance!.imageTransition;
+        var home = _shell.Shown<HomeScene>().Single();
+        engine.Advance(0.2f);
+
+        _shell.ClickOn(home.buttonPlay!.gameObject);
+        Assert.True(image.gameObject.activeSelf);
+        engine.Advance(0.45f);
+        Assert.Equal(ShellScenes.HOME, SceneManager.activeScene.name);
+        Assert.InRange(image.color.a, 0.8f, 1f);
+
+        engine.Advance(0.1f);
+        Assert.Equal(ShellScenes.GAME, SceneManager.activeScene.name);
+        Assert.True(image.gameObject.activeSelf); // still covering the new scene's first frames
+
+        engine.Advance(0.6f);
+        Assert.False(image.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_game_scene_is_built_by_its_hook_once_the_board_provides_one()
+    {
+        bool built = false;
+        ShellScenes.buildGameScene = () =>
+        {
+            built = true;
+            new GameObject("Board");
+        };
+
+        _shell.Show(ShellScenes.GAME);
+
+        Assert.True(built);
+        Assert.NotNull(engine.Find("Board"));
+        Assert.Empty(_shell.Shown<PlaceholderScreen>());
+        Assert.NotNull(CanvasGlobal.instance);
+    }
+
+    [Fact]
+    public void A_popup_open_during_a_scene_load_goes_with_the_overlay_kept()
+    {
+        _shell.Show(ShellScenes.HOME);
+        CanvasGlobal.instance!.showDialogUnknownError();
+
+        SceneManager.LoadScene(ShellScenes.CHALLENGE);
+        engine.StepFrame();
+
+        // The overlay is kept with what is on it; the dialog can still be answered there.
+        Assert.Single(_shell.Shown<BasicDialog>());
+        Assert.Equal(ShellScenes.CHALLENGE, SceneManager.activeScene.name);
+    }
+}
