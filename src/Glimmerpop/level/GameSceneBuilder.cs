@@ -216,7 +216,8 @@ public static class GameSceneBuilder
     static void BuildTemplates(LevelManager session)
     {
         session.squareTemplate = Template("Square", "cell_0", 1.2f, -5, t => t.AddComponent<Square>());
-        session.blockTemplate = Template("Block", "block", 1.2f, 0);
+        // The block layer carries the cell component so that a cleared layer flies to the block counter.
+        session.blockTemplate = Template("Block", "block", 1.2f, 0, t => t.AddComponent<Square>());
         session.wireBlockTemplate = Template("WireBlock", "wire", 1.2f, 3);
         session.solidBlockTemplate = Template("SolidBlock", "solid", 1.2f, 3);
         session.undesroyableBlockTemplate = Template("UndestroyableBlock", "undestroyable", 1.2f, 3);

@@ -76,9 +76,23 @@ public class TargetsTests
         Assert.True(s.blocksObject!.activeSelf);
         Assert.False(s.scoreTargetObject!.activeSelf);
         Assert.Equal("x2", CounterText(s.blocksObject));
+
         f.Swap(1, 1, 0, 1); // the red line runs over the block at (1, 2)
         Assert.Equal(1, s.TargetBlocks);
         Assert.Equal("x1", CounterText(s.blocksObject));
+
+        f.Square(1, 1).DestroyBlock();
+        Assert.Equal(0, s.TargetBlocks);
+        var copy = f.Engine.Roots.Single(r => r.name == "TargetCopy");
+        Assert.Equal("block", copy.GetComponent<SpriteRenderer>()!.sprite);
+        var landing = Vector2.Zero;
+        Assert.True(f.Engine.RunUntil(() =>
+        {
+            if (copy.IsAlive) landing = copy.transform.position;
+            return copy.IsDestroyed;
+        }, 120));
+        Assert.True(Vector2.Distance(LevelManager.WorldPositionOf(s.blocksObject), landing) < 0.01f);
+        Assert.Equal("x0", CounterText(s.blocksObject));
     }
 
     [Fact]
