@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.Motion;
 using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
@@ -19,8 +20,8 @@ public static class BoardHud
     static readonly Color PanelEdge = new(1f, 1f, 1f, 0.18f);
     static readonly Color Caption = new(0.85f, 0.78f, 1f);
 
-    /// <summary>The praise words, in increasing order of praise; each has its own sound.</summary>
-    public static readonly string[] PraiseWords = { "Nice!", "Great!", "Awesome!", "Fantastic!" };
+    /// <summary>The terms of the praise words, in increasing order of praise; each has its own sound.</summary>
+    public static readonly string[] PraiseWords = { "gratz_0", "gratz_1", "gratz_2", "gratz_3" };
 
     static readonly Color[] PraiseColors =
     {
@@ -78,8 +79,8 @@ public static class BoardHud
         var icon = Picture(panel, "Icon", "icon_moves", new Vector2(-135, -5), 110);
         var captions = new GameObject("Captions", panel.transform);
         captions.transform.localPosition = new Vector2(50, 60);
-        var moves = Label(captions, "LabelMoves", "Moves", 40, Vector2.Zero, Caption).gameObject;
-        var time = Label(captions, "LabelTime", "Time", 40, Vector2.Zero, Caption).gameObject;
+        var moves = Term(Label(captions, "LabelMoves", "", 40, Vector2.Zero, Caption), "moves").gameObject;
+        var time = Term(Label(captions, "LabelTime", "", 40, Vector2.Zero, Caption), "time").gameObject;
         var label = captions.AddComponent<MovesLabel>();
         label.labelMoves = moves;
         label.labelTime = time;
@@ -88,6 +89,9 @@ public static class BoardHud
         var number = new GameObject("Remain", panel.transform);
         number.transform.localPosition = new Vector2(50, -22);
         var text = Label(number, "Text", "", 84, Vector2.Zero, Color.white);
+        var bounce = text.gameObject.AddComponent<PunchOnChange>();
+        bounce.text = text;
+        bounce.strength = 0.1f;
         var counter = panel.AddComponent<MoveCounter>();
         counter.textRemain = text;
         var pulse = number.AddComponent<LowLimitPulse>();
@@ -100,10 +104,11 @@ public static class BoardHud
     static void BuildScorePanel(GameObject canvas)
     {
         var panel = Panel(canvas, "ScorePanel", new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(560, 250));
-        Label(panel, "Caption", "Score", 34, new Vector2(0, 94), Caption);
+        Term(Label(panel, "Caption", "", 34, new Vector2(0, 94), Caption), "score");
         // The score sits in the bowl of the arc, clear of the stars at its ends.
         var score = Label(panel, "Score", "0", 58, new Vector2(0, 6), Color.white);
         Bind(score, GameEventType.IngameScore);
+        score.gameObject.AddComponent<PunchOnChange>().text = score;
 
         // The arc hangs under the score like a smile; the stars ride on it.
         var gauge = new GameObject("StarBar", panel.transform);
@@ -130,7 +135,7 @@ public static class BoardHud
             var empty = Picture(star, "Empty", "star_empty", Vector2.Zero, 70);
             empty.color = new Color(0.85f, 0.8f, 1f);
             look.obj2 = empty.gameObject;
-            var burst = star.AddComponent<Platform.Motion.ParticleBurst>();
+            var burst = star.AddComponent<ParticleBurst>();
             burst.size = 26;
             burst.gravity = 300;
             counter.stars.Add(look);
@@ -144,7 +149,7 @@ public static class BoardHud
     static void BuildTargetPanel(LevelManager session, GameObject canvas)
     {
         var panel = Panel(canvas, "TargetPanel", new Vector2(1, 1), new Vector2(-255, -140), new Vector2(440, 220));
-        Label(panel, "Caption", "Target", 36, new Vector2(0, 68), Caption);
+        Term(Label(panel, "Caption", "", 36, new Vector2(0, 68), Caption), "target");
         var row = new GameObject("Counters", panel.transform);
         row.transform.localPosition = new Vector2(0, -22);
         row.AddComponent<RowLayout>().spacing = 200;
@@ -177,8 +182,8 @@ public static class BoardHud
         var words = new List<GameObject>();
         for (int i = 0; i < PraiseWords.Length; i++)
         {
-            var word = new GameObject("Gratz_" + PraiseWords[i].TrimEnd('!'), holder.transform);
-            var text = Label(word, "Text", PraiseWords[i], 150 + 12 * i, Vector2.Zero, PraiseColors[i]);
+            var word = new GameObject("Gratz_" + i, holder.transform);
+            var text = Term(Label(word, "Text", "", 150 + 14 * i, Vector2.Zero, PraiseColors[i]), PraiseWords[i]);
             text.outlineWidth = 9;
             var gratz = word.AddComponent<GratzWord>();
             gratz.group = word.AddComponent<CanvasGroup>();
@@ -232,6 +237,12 @@ public static class BoardHud
         label.outlineColor = Ink;
         label.outlineWidth = Math.Max(3, size / 14);
         return label;
+    }
+
+    static TextRenderer Term(TextRenderer text, string term)
+    {
+        text.gameObject.AddComponent<TermLabel>().term = term;
+        return text;
     }
 
     static void Bind(TextRenderer text, GameEventType kind)
@@ -314,5 +325,47 @@ public sealed class BoardCamera : Behaviour
         camera.orthographicSize = half;
         // The board's centre sits in the middle of the space under the strip.
         transform.position = new Vector2(centre.X, centre.Y + half * strip);
+    }
+}
+
+/// <summary>Gives a text a little bounce whenever what it says changes, so the eye catches it.</summary>
+public sealed class PunchOnChange : Behaviour
+{
+    public TextRenderer text = null!;
+    public float strength = 0.18f;
+
+    string _last = "";
+
+    protected override void OnEnable() => _last = text.text;
+
+    protected override void Update()
+    {
+        if (text.text == _last) return;
+        bool first = _last.Length == 0;
+        _last = text.text;
+        if (first) return;
+        DOTween.Kill(transform, complete: true);
+        transform.DOPunchScale(new Vector2(strength, strength), 0.3f, 6);
+    }
+}
+
+/// <summary>A text that shows a term of the translation tables, in the current language, and follows a language switch.</summary>
+public sealed class TermLabel : Behaviour
+{
+    public string term = "";
+
+    protected override void OnEnable()
+    {
+        Localization.LanguageChanged += OnLanguageChanged;
+        Refresh();
+    }
+
+    protected override void OnDisable() => Localization.LanguageChanged -= OnLanguageChanged;
+
+    void OnLanguageChanged(string language) => Refresh();
+
+    void Refresh()
+    {
+        if (GetComponent<TextRenderer>() is { } text) text.text = Localization.Get(term);
     }
 }

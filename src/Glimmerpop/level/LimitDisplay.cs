@@ -87,10 +87,9 @@ public sealed class ChallengeMoveCounter : MoveCounter
         if (pulse is not null) pulse.low = IsLow(s);
     }
 
+    // Only a clock that runs down can run low.
     protected override bool IsLow(LevelManager s) =>
-        !warning || ChallengeScene.challengeData.limitType == ChallengeLimitType.Time
-            ? s.gameStatus == GameState.Playing && s.Limit <= LowSeconds
-            : false;
+        ChallengeScene.challengeData.limitType == ChallengeLimitType.Time && s.gameStatus == GameState.Playing && s.Limit <= LowSeconds;
 }
 
 /// <summary>The caption of the limit display: "Moves" or "Time", once a level session exists.</summary>

@@ -11,8 +11,8 @@ namespace Glimmerpop.Shell;
 /// </summary>
 public sealed class EventReceiverText : Behaviour, EventListener<GameEvent>
 {
-    /// <summary>The text shown for a time challenge's score target.</summary>
-    public const string Unlimited = "Unlimited";
+    /// <summary>The term shown for a time challenge's score target.</summary>
+    public const string Unlimited = "unlimited";
 
     public GameEventType eventType;
     public TextRenderer textDisplay = null!;
@@ -60,9 +60,9 @@ public sealed class EventReceiverText : Behaviour, EventListener<GameEvent>
     {
         if (!s.isCompetitionMode) return Grouped(s.star1);
         var challenge = ChallengeScene.challengeData;
-        return challenge.limitType == ChallengeLimitType.Score ? Grouped(challenge.target) : Unlimited;
+        return challenge.limitType == ChallengeLimitType.Score ? Grouped(challenge.target) : Localization.Get(Unlimited);
     }
 
-    /// <summary>A number with thousands separated by commas, as "#,##0" writes it.</summary>
-    public static string Grouped(int value) => value.ToString("#,##0", CultureInfo.InvariantCulture);
+    /// <summary>A number with its thousands grouped ("#,##0") as the current language writes them.</summary>
+    public static string Grouped(int value) => Localization.FormatNumber(value);
 }

@@ -213,6 +213,34 @@ public class LimitDisplayTests
         }
     }
 
+    [Theory]
+    [InlineData(ChallengeLimitType.Time, 1)]
+    [InlineData(ChallengeLimitType.Score, 0)] // its time counts up: no warning
+    public void The_challenge_clock_warns_only_when_it_runs_down(ChallengeLimitType kind, int warnings)
+    {
+        var f = BoardFixture.FromPicture("R Y P\nY P R\nB G B", rules: new BoardFixture.Rules { Limit = 40 });
+        try
+        {
+            ChallengeScene.challengeData = new ChallengeData { limitType = kind };
+            var go = new GameObject("ChallengeLimit", f.Session.Level.transform);
+            go.SetActive(false);
+            var counter = go.AddComponent<ChallengeMoveCounter>();
+            counter.textRemain = go.AddComponent<TextRenderer>();
+            go.SetActive(true);
+            foreach (var (limit, text) in new[] { (95, "01:35"), (30, "00:30"), (29, "00:29") })
+            {
+                f.Session.Limit = limit;
+                f.Engine.StepFrame();
+                Assert.Equal(text, counter.textRemain.text);
+            }
+            Assert.Equal(warnings, BoardFixture.Sounds.CountOf(SoundNames.TimeOut));
+        }
+        finally
+        {
+            ChallengeScene.challengeData = new ChallengeData();
+        }
+    }
+
     [Fact]
     public void A_moves_level_shows_the_bare_number_and_pulses_when_few_are_left()
     {
