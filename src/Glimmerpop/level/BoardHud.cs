@@ -148,11 +148,11 @@ public static class BoardHud
 
     static void BuildTargetPanel(LevelManager session, GameObject canvas)
     {
-        var panel = Panel(canvas, "TargetPanel", new Vector2(1, 1), new Vector2(-255, -140), new Vector2(440, 220));
+        var panel = Panel(canvas, "TargetPanel", new Vector2(1, 1), new Vector2(-265, -140), new Vector2(460, 220));
         Term(Label(panel, "Caption", "", 36, new Vector2(0, 68), Caption), "target");
         var row = new GameObject("Counters", panel.transform);
         row.transform.localPosition = new Vector2(0, -22);
-        row.AddComponent<RowLayout>().spacing = 200;
+        row.AddComponent<RowLayout>().spacing = 210;
 
         for (int i = 0; i < 2; i++)
             session.ingrObjects[i] = Counter(row, $"Ingredient{i + 1}", "piece_0",
@@ -166,9 +166,10 @@ public static class BoardHud
     static GameObject Counter(GameObject parent, string name, string sprite, GameEventType kind, bool wide = false)
     {
         var counter = new GameObject(name, parent.transform);
-        Picture(counter, "Image", sprite, new Vector2(wide ? -110 : -50, 0), 96);
-        var text = Label(counter, "Count", "", wide ? 64 : 58, new Vector2(wide ? 40 : 45, -4), Color.white);
-        text.alignment = TextAlign.Center;
+        // The picture, then its count just right of it.
+        Picture(counter, "Image", sprite, new Vector2(wide ? -120 : -55, 0), 96);
+        var text = Label(counter, "Count", "", wide ? 64 : 56, new Vector2(wide ? -60 : 0, -4), Color.white);
+        text.alignment = TextAlign.Left;
         Bind(text, kind);
         return counter;
     }
