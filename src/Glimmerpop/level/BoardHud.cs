@@ -41,6 +41,9 @@ public static class BoardHud
         BuildLimitPanel(canvas);
         BuildScorePanel(canvas);
         BuildTargetPanel(session, canvas);
+        int order = 0;
+        foreach (var name in new[] { "LimitPanel", "ScorePanel", "TargetPanel" })
+            canvas.transform.Find(name)!.gameObject.AddComponent<HudSlideIn>().delay = 0.08f * order++;
         session.gratzWords = BuildPraiseWords(canvas);
 
         var flights = new GameObject("CanvasFlights", level.transform);
@@ -368,5 +371,42 @@ public sealed class TermLabel : Behaviour
     void Refresh()
     {
         if (GetComponent<TextRenderer>() is { } text) text.text = Localization.Get(term);
+    }
+}
+
+/// <summary>
+/// A panel of the top strip waits above the window while the level's intro is shown and drops into
+/// place, with a little overshoot, when the board comes in.
+/// </summary>
+public sealed class HudSlideIn : Behaviour
+{
+    public const float Rise = 320;
+    public float delay;
+
+    Vector2 _rest;
+    bool _shown;
+
+    protected override void Awake() => _rest = transform.localPosition;
+
+    protected override void OnEnable() => Hide();
+
+    protected override void Update()
+    {
+        bool boardShown = LevelManager.Instance is { } s && s.GameField.activeSelf;
+        if (boardShown == _shown) return;
+        if (!boardShown)
+        {
+            Hide();
+            return;
+        }
+        _shown = true;
+        transform.DOLocalMoveY(_rest.Y, 0.5f).SetEase(Ease.OutBack).SetDelay(delay);
+    }
+
+    void Hide()
+    {
+        _shown = false;
+        DOTween.Kill(transform);
+        transform.localPosition = _rest + new Vector2(0, Rise);
     }
 }
