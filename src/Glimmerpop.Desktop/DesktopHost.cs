@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Glimmerpop.Desktop.Audio;
 using Glimmerpop.Desktop.Rendering;
+using Glimmerpop.Level;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Audio;
 using Glimmerpop.Shell;
@@ -55,9 +56,12 @@ public static class DesktopHost
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
             // The sound players live for the whole run (start-up will build them once it has a loading scene).
+            UrlOpener.Current = new SystemUrlOpener(); // the store links open in the browser
             SoundBase.Create();
             MusicBase.Create();
 
+            // The "Game" scene is the level map with the board.
+            ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
             if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
 
             RunLoop(engine, renderer, options);

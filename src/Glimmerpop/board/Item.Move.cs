@@ -91,7 +91,7 @@ public sealed partial class Item
             yield break;
         }
 
-        if (swapBooster) s.ActivatedBoost = BoostIcon.None;
+        if (swapBooster) s.ActivatedBoost = null;
         else
         {
             s.moveID++;

@@ -39,6 +39,7 @@ public static class StoreKeys
     public const string TutorialShowed = "tutorial_showed";
     public const string Sound = "Sound";
     public const string Music = "Music";
+    public const string Language = "language";
     public const string OpenLevelTest = "OpenLevelTest";
 
     // Identity.

@@ -245,7 +245,7 @@ public static class BoardHud
 
     static TextRenderer Term(TextRenderer text, string term)
     {
-        text.gameObject.AddComponent<TermLabel>().term = term;
+        LocalizedText.On(text, term);
         return text;
     }
 
@@ -298,13 +298,13 @@ public sealed class Backdrop : Behaviour
 
 /// <summary>
 /// Frames the board: while the board screen is shown the camera fits the board, at rest, into the
-/// window below the top strip; on the map it goes back to its plain view.
+/// window between the top strip and the booster bar; on the map it goes back to its plain view.
 /// </summary>
 public sealed class BoardCamera : Behaviour
 {
     public const float MapSize = 4f;
     /// <summary>Free space kept around the board, in world units.</summary>
-    public const float Margin = 0.35f;
+    public const float Margin = 0.3f;
 
     protected override void Update()
     {
@@ -321,14 +321,16 @@ public sealed class BoardCamera : Behaviour
         var e = gameObject.Engine;
         float aspect = e.ScreenWidth / (float)Math.Max(1, e.ScreenHeight);
         float canvasHeight = e.ScreenHeight / Canvas.ScaleFor(e.ScreenWidth, e.ScreenHeight);
-        float strip = BoardHud.StripHeight / canvasHeight;
-        // Half height from the board's height in the space under the strip, or from its width.
-        float byHeight = (size.Y + 2 * Margin) / (2 * (1 - strip));
+        // The parts of the window's height the top strip and the booster bar take.
+        float top = BoardHud.StripHeight / canvasHeight, bottom = BoosterBar.ReservedHeight / canvasHeight;
+        float free = Math.Max(0.2f, 1 - top - bottom);
+        // Half the visible height: from the board's height in the space left, or from its width.
+        float byHeight = (size.Y + 2 * Margin) / (2 * free);
         float byWidth = (size.X + 2 * Margin) / (2 * aspect);
         float half = Math.Max(byHeight, byWidth);
         camera.orthographicSize = half;
-        // The board's centre sits in the middle of the space under the strip.
-        transform.position = new Vector2(centre.X, centre.Y + half * strip);
+        // The board's centre sits in the middle of the space left.
+        transform.position = new Vector2(centre.X, centre.Y + half * (top - bottom));
     }
 }
 
@@ -350,27 +352,6 @@ public sealed class PunchOnChange : Behaviour
         if (first) return;
         DOTween.Kill(transform, complete: true);
         transform.DOPunchScale(new Vector2(strength, strength), 0.3f, 6);
-    }
-}
-
-/// <summary>A text that shows a term of the translation tables, in the current language, and follows a language switch.</summary>
-public sealed class TermLabel : Behaviour
-{
-    public string term = "";
-
-    protected override void OnEnable()
-    {
-        Localization.LanguageChanged += OnLanguageChanged;
-        Refresh();
-    }
-
-    protected override void OnDisable() => Localization.LanguageChanged -= OnLanguageChanged;
-
-    void OnLanguageChanged(string language) => Refresh();
-
-    void Refresh()
-    {
-        if (GetComponent<TextRenderer>() is { } text) text.text = Localization.Get(term);
     }
 }
 

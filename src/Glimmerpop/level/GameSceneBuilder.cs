@@ -2,13 +2,14 @@ using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
 
 /// <summary>How to start the board scene.</summary>
 public sealed record GameSceneOptions
 {
-    /// <summary>The level to open at once; 0 shows the level chooser first.</summary>
+    /// <summary>The level to open at once; 0 starts on the level map.</summary>
     public int Level { get; init; }
     /// <summary>Moves the game plays by itself once the board is ready (0: none).</summary>
     public int AutoplayMoves { get; init; }
@@ -19,17 +20,18 @@ public sealed record GameSceneOptions
 
 /// <summary>
 /// Builds the board scene: camera, level session, the board screen with its canvas, the
-/// templates of cells, layers, obstacles, pieces and effects, a simple level chooser and the
+/// templates of cells, layers, obstacles, pieces and effects, the level map and the
 /// temporary end banners.
 /// </summary>
 public static class GameSceneBuilder
 {
     public const float BoardScale = 0.67f;
 
+    /// <summary>The pieces' colours in the order the art paints them: red, orange, yellow, green, blue, purple.</summary>
     internal static readonly Color[] PieceColors =
     {
-        new(0.93f, 0.25f, 0.3f), new(1f, 0.85f, 0.2f), new(0.65f, 0.35f, 0.9f),
-        new(0.25f, 0.55f, 1f), new(0.3f, 0.85f, 0.4f), new(1f, 0.55f, 0.15f),
+        new(0.93f, 0.16f, 0.25f), new(1f, 0.54f, 0.11f), new(1f, 0.83f, 0.14f),
+        new(0.24f, 0.8f, 0.27f), new(0.16f, 0.55f, 0.95f), new(0.66f, 0.28f, 0.89f),
     };
 
     /// <summary>Builds the scene in the engine and returns its session; it starts on the engine's next frame.</summary>
@@ -57,7 +59,7 @@ public static class GameSceneBuilder
         gameField.SetActive(false);
 
         var level = BuildBoardScreen(gameField);
-        var map = BuildLevelChooser(out var mapMessage);
+        var (map, mapMessage) = LevelMapBuilder.Build();
         BuildOverlay(mapMessage);
 
         session.GameField = gameField;
@@ -74,7 +76,7 @@ public static class GameSceneBuilder
             new() { sprite1 = "cell_2", sprite2 = "cell_1" },
         };
         BuildTemplates(session);
-        FillLevelChooser(map, session.maxCloud);
+        BoosterBar.Build(session, level.transform.Find("Canvas")!.gameObject, PieceColors);
 
         if (options.HintSearch) sessionObject.AddComponent<AI>();
         var starter = sessionObject.AddComponent<SceneStarter>();
@@ -119,6 +121,10 @@ public static class GameSceneBuilder
     static GameObject BuildBoardScreen(GameObject gameField)
     {
         var level = new GameObject("Level");
+        var backdrop = new GameObject("Backdrop", level.transform);
+        var backdropPicture = backdrop.AddComponent<SpriteRenderer>();
+        backdropPicture.sortingOrder = -100;
+        backdrop.AddComponent<Background>().pictures = new List<string> { "background_0", "background_1", "background_2", "background_3" };
         var background = new GameObject("BoardBackground", level.transform);
         var panel = background.AddComponent<ShapeRenderer>();
         panel.shape = ShapeKind.RoundedRectangle;
@@ -156,47 +162,6 @@ public static class GameSceneBuilder
         return level;
     }
 
-    static GameObject BuildLevelChooser(out TextRenderer message)
-    {
-        var map = new GameObject("LevelsMap");
-        map.AddComponent<Canvas>();
-        var title = new GameObject("Title", map.transform);
-        title.transform.anchor = new Vector2(0.5f, 1);
-        title.transform.localPosition = new Vector2(0, -110);
-        var titleText = title.AddComponent<TextRenderer>();
-        titleText.text = "Glimmerpop";
-        titleText.fontSize = 110;
-        titleText.bold = true;
-        var messageObject = new GameObject("Message", map.transform);
-        messageObject.transform.anchor = new Vector2(0.5f, 0);
-        messageObject.transform.localPosition = new Vector2(0, 90);
-        message = messageObject.AddComponent<TextRenderer>();
-        message.fontSize = 40;
-        message.color = new Color(1f, 0.6f, 0.6f);
-        message.maxWidth = 1700;
-        map.SetActive(false);
-        return map;
-    }
-
-    static void FillLevelChooser(GameObject map, int levels)
-    {
-        const int perRow = 8;
-        var grid = new GameObject("Levels", map.transform);
-        grid.transform.localPosition = new Vector2(0, 60);
-        for (int n = 1; n <= levels; n++)
-        {
-            int i = n - 1;
-            var pos = new Vector2((i % perRow - (perRow - 1) / 2f) * 190, -(i / perRow) * 150 + 220);
-            int level = n;
-            var button = Button(grid, $"Level{n}", n.ToString(), pos, new Vector2(150, 120), () =>
-            {
-                LevelManager.openingCloud = level;
-                if (LevelManager.Instance is { } s) s.gameStatus = GameState.PrepareGame;
-            });
-            button.GetComponent<SpriteRenderer>()!.sprite = "button_green";
-        }
-    }
-
     static void BuildOverlay(TextRenderer mapMessage)
     {
         var overlay = new GameObject("CanvasGlobal");
@@ -204,8 +169,11 @@ public static class GameSceneBuilder
         var global = overlay.AddComponent<CanvasGlobal>();
         global.mapMessage = mapMessage;
         var bannerObject = Card(overlay, "Banner", new Vector2(1200, 460));
+        // While a banner is up, presses go nowhere but to its button.
+        bannerObject.AddComponent<BoxCollider>().size = new Vector2(20000, 20000);
         var banner = bannerObject.AddComponent<TemporaryBanner>();
         banner.title = Text(bannerObject, "Title", "", 80, new Vector2(0, 90), bold: true);
+        banner.title.maxWidth = 1100;
         var button = Button(bannerObject, "Button", "", new Vector2(0, -110), new Vector2(420, 130), null);
         banner.button = button.GetComponent<TemporaryButton>()!;
         banner.buttonLabel = button.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>()!;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Glimmerpop.Board;
 using Glimmerpop.Economy;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
 using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
@@ -23,25 +24,13 @@ public sealed partial class LevelManager
 
     void OnBoardPressed()
     {
+        // A press on a button of the canvas is not a touch of the board beneath it.
+        if (UIEvents.IsPointerOverUI) return;
         RaiseStartPlay();
         var item = ItemUnderPointer();
         if (item is null || dragBlocked || gameStatus != GameState.Playing) return;
-        var boost = ActivatedBoost;
-        if (boost.type == BoostType.Bomb && item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))
-        {
-            SoundBase.Instance.PlayOneShot(SoundBase.Instance.boostBomb);
-            DragBlocked = true;
-            BoosterEffects.StartBombEffect(item);
-            ActivatedBoost = BoostIcon.None;
-        }
-        else if (boost.type == BoostType.RandomColor && item.currentType != ItemsTypes.BOMB)
-        {
-            SoundBase.Instance.PlayOneShot(SoundBase.Instance.boostColorReplace);
-            DragBlocked = true;
-            BoosterEffects.StartRandomColorEffect(item);
-            ActivatedBoost = BoostIcon.None;
-        }
-        else if (item.square is { } square && square.type != SquareTypes.WIREBLOCK)
+        if (TryUseArmedBoost(item)) return;
+        if (item.square is { } square && square.type != SquareTypes.WIREBLOCK)
         {
             item.dragThis = true;
             item.mousePos = item.GetMousePosition();

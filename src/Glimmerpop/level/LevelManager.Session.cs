@@ -11,7 +11,8 @@ public sealed partial class LevelManager
     /// <summary>Resets the session and prepares the board of the chosen level.</summary>
     public void PrepareGame()
     {
-        ActivatedBoost = BoostIcon.None;
+        // Disarmed without spending: the state is no longer Playing.
+        ActivatedBoost = null;
         Score = 0;
         EventManager.TriggerEvent(new GameEvent(GameEventType.IngameScore));
         stars = moveID = numStripesCreated = numPackageCreated = numColorBombCreated = 0;
@@ -222,7 +223,11 @@ public sealed partial class LevelManager
         var camera = Camera.main;
         if (enable)
         {
-            if (camera is not null) camera.orthographicSize = 4.0f;
+            if (camera is not null)
+            {
+                camera.orthographicSize = 4.0f;
+                camera.transform.position = Vector2.Zero;
+            }
             Level.SetActive(false);
             GameField.SetActive(false);
             canvasLevelsMap?.SetActive(true);
@@ -231,7 +236,8 @@ public sealed partial class LevelManager
         {
             Level.SetActive(true);
             canvasLevelsMap?.SetActive(false);
-            if (camera is not null && maxRows <= 7) camera.orthographicSize = 3.38f;
+            // The board camera (BoardCamera) then frames the board between the top strip and the booster bar.
+            if (camera is not null) camera.orthographicSize = maxRows <= 7 ? 3.38f : 4.0f;
         }
         foreach (var child in GameField.transform.children.ToArray()) GameObject.Destroy(child.gameObject);
     }

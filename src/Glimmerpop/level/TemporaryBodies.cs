@@ -5,6 +5,7 @@
 using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
+using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 
@@ -18,13 +19,6 @@ namespace Glimmerpop.Level
         public static void logEventStartCompetition() => Log.Info("analytics: start competition");
         public static void logEventCompleteLevel(int level, int stars) => Log.Info($"analytics: complete level {level} with {stars} stars");
         public static void logEventCompleteCompetition() => Log.Info("analytics: complete competition");
-    }
-
-    public sealed class LevelScrollView
-    {
-        public static LevelScrollView? instance;
-        public void openNewCloud(int level) => Log.Info($"map: level {level} opens");
-        public void updateCloudStarCount(int level) => Log.Info($"map: stars of level {level}");
     }
 
     public enum ChallengeLimitType { Time = 0, Score = 1 }
@@ -46,42 +40,29 @@ namespace Glimmerpop.Level
         public static bool isTutorialShowed() => true;
     }
 
-    // ---- Boosters -------------------------------------------------------------------------------
-
-    /// <summary>The booster chosen to be used on the board; <see cref="None"/> is the empty icon.</summary>
-    public sealed class BoostIcon
-    {
-        public static readonly BoostIcon None = new(BoostType.None);
-        public readonly BoostType type;
-        public BoostIcon(BoostType type) => this.type = type;
-    }
-
-    /// <summary>The effects of the targeted boosters; until they exist, the booster just frees the board again.</summary>
-    public static class BoosterEffects
-    {
-        public static void StartBombEffect(Item item) => FreeBoard();
-        public static void StartRandomColorEffect(Item item) => FreeBoard();
-        static void FreeBoard()
-        {
-            if (LevelManager.Instance is { } s) s.DragBlocked = false;
-        }
-    }
-
-    // ---- The parts of the session that belong to boosters and the end popups ----------
+    // ---- The parts of the session that belong to the end popups ----------------------------------
 
     public sealed partial class LevelManager
     {
-        public BoostIcon ActivatedBoost { get; set; } = BoostIcon.None;
-
-        public void handleBoosterProgresses() { }
-        public void SetPreBoosts() { }
-        public void LockBoosts() { }
-        public void UnLockBoosts() { }
-        void ShowLimitBoosters(bool moves) { }
-
         public void checkToLoadInterstitialAd() { }
         public void showInterstitialAds(Action finishCallback) => finishCallback();
         public void handleChallengeRecord() { }
+    }
+
+    /// <summary>A popup as its openers see it: they learn when it is gone.</summary>
+    public sealed class StandInPopup
+    {
+        public string name = "";
+        /// <summary>Run once the popup has been closed.</summary>
+        public Action? onPopupDestroyed;
+        public bool IsClosed { get; private set; }
+
+        public void Close()
+        {
+            if (IsClosed) return;
+            IsClosed = true;
+            onPopupDestroyed?.Invoke();
+        }
     }
 
     // ---- Popups: plain banners until the real ones come -------------------------------------------
@@ -98,11 +79,18 @@ namespace Glimmerpop.Level
         public TemporaryBanner? banner;
         public TextRenderer? mapMessage;
         public string LastOpened { get; private set; } = "";
+        /// <summary>Every banner opened, in order (tests).</summary>
+        public readonly List<string> Opened = new();
 
         protected override void Awake() => _instance = this;
 
+        /// <summary>The win banner's button is the next-level button: the map opens the next level as soon as it shows.</summary>
         public void openPopupWin() => Open("win", $"Level {LevelManager.openingCloud} complete!  Score {LevelManager.Score}",
-            "Levels", () => Session.gameStatus = GameState.Map);
+            "Next level", () =>
+            {
+                Session.focusToCloud = LevelManager.openingCloud + 1;
+                Session.gameStatus = GameState.Map;
+            });
 
         public void openPopupLose() => Open("lose", $"Level {LevelManager.openingCloud} failed", "Levels",
             () => Session.gameStatus = GameState.Map);
@@ -116,6 +104,47 @@ namespace Glimmerpop.Level
 
         public void openMenuPause() => Open("pause", "Paused", "Resume", () => Session.gameStatus = GameState.Playing);
 
+        // ---- Stand-ins for the map's popups (the real ones come with the popup framework) ----
+
+        /// <summary>The start banner: with a life the level begins, without one the lives offer opens.</summary>
+        public void openPopupStartGame() => Open("start", Localization.Get("level_number", ("NUM_LEVEL", LevelManager.openingCloud)),
+            Localization.Get("play"), () =>
+            {
+                if (Economy.LifeHelper.getCurrentWholeLives() > 0) Session.gameStatus = GameState.PrepareGame;
+                else openPopupLives();
+            });
+
+        public void openPopupCloudClosed() => Open("cloud_closed", Localization.Get("map_level_closed"), Localization.Get("ok"), () => { });
+
+        public void showDialogOneButton(string headline, string description, string textButton) =>
+            Open("dialog", headline + ": " + description, textButton, () => { });
+
+        public void showDialogConfirmRate() => Open("confirm_rate", Localization.Get("map_enjoying"), Localization.Get("ok"), () => { });
+
+        /// <summary>Only a player short of lives is offered more.</summary>
+        public void openPopupLives()
+        {
+            if (Economy.LifeHelper.getCurrentWholeLives() > 4) return;
+            Open("lives", Localization.Get("lives") + ": " + Economy.TextLifeCountdown.currentText(), Localization.Get("ok"), () => { });
+        }
+
+        public void openPopupGems() => Open("gems", Localization.Get("gems") + ": " + Economy.GemHelper.getCurrentGems(), Localization.Get("ok"), () => { });
+
+        /// <summary>The booster shop, until it exists: a banner whose closing ends the returned popup.</summary>
+        public StandInPopup openBoostShop(BoostType type)
+        {
+            var popup = new StandInPopup { name = "booster_shop" };
+            LastPopup = popup;
+            Open("booster_shop", $"No {type} boosters left", "Close", popup.Close);
+            return popup;
+        }
+
+        public void showBoosterDetails(BoostType type) =>
+            Open("booster_details", $"{type}: {BoosterHelper.getBoosterCount(type)} owned", "OK", () => { });
+
+        /// <summary>The last popup opened, for closing it from tests.</summary>
+        public StandInPopup? LastPopup { get; private set; }
+
         /// <summary>A level that cannot be played: the map stays and says why.</summary>
         public void showLevelError(string message)
         {
@@ -128,6 +157,7 @@ namespace Glimmerpop.Level
         void Open(string name, string title, string button, Action onButton)
         {
             LastOpened = name;
+            Opened.Add(name);
             if (name == "pause" && LevelManager.Instance is { } s) s.GameStatus = GameState.Pause;
             banner?.Show(title, button, () =>
             {
@@ -234,6 +264,27 @@ namespace Glimmerpop.Level
         {
             yield return new WaitForSeconds(seconds);
             gameObject.SetActive(false);
+        }
+    }
+}
+
+namespace Glimmerpop.Cosmetics
+{
+    /// <summary>
+    /// The sticker missions' progress, as far as the end of a level reports it: a count per group
+    /// in the store. The missions themselves, their caps and the journal come with the stickers.
+    /// </summary>
+    public static class StickerHelper
+    {
+        public const string GROUP_STRIPE = "3", GROUP_PACKAGE = "4", GROUP_COLOR_BOMB = "5";
+
+        public static int getStickerProgress(string group) => Settings.Store.GetInt("sticker_progress" + group, 0);
+
+        public static void addStickerProgressToATTL(string group, int amount)
+        {
+            if (amount <= 0) return;
+            Settings.Store.SetInt("sticker_progress" + group, getStickerProgress(group) + amount);
+            Settings.Store.Save();
         }
     }
 }

@@ -67,11 +67,11 @@ public static class Physics2D
     /// </summary>
     public static Collider? PickScreen(Engine engine, Vector2 screen)
     {
+        // A screen may keep its canvas below its root (the board screen does), so every shown canvas counts.
         var canvases = engine.Roots
             .Where(r => r.activeInHierarchy)
-            .Select(r => r.GetComponent<Canvas>())
-            .Where(c => c is { enabled: true })
-            .Select(c => c!)
+            .SelectMany(r => r.GetComponentsInChildren<Canvas>())
+            .Where(c => c.enabled)
             .OrderByDescending(c => c.sortingOrder)
             .ToList();
         foreach (var canvas in canvases)

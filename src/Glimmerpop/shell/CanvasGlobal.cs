@@ -32,6 +32,7 @@ public sealed class CanvasGlobal : Behaviour
     public GameObject placeholderTemplate = null!;
     public GameObject rateTemplate = null!;
     public GameObject confirmRateTemplate = null!;
+    public GameObject settingsTemplate = null!;
 
     /// <summary>Builds the overlay as a root object; it becomes <see cref="instance"/> unless there already is one.</summary>
     public static CanvasGlobal Create()
@@ -48,6 +49,7 @@ public sealed class CanvasGlobal : Behaviour
         overlay.placeholderTemplate = PlaceholderPopup.CreateTemplate();
         overlay.rateTemplate = PopupRate.CreateTemplate();
         overlay.confirmRateTemplate = DialogConfirmRate.CreateTemplate();
+        overlay.settingsTemplate = PopupSettings.CreateTemplate();
         root.SetActive(true);
         return overlay;
     }
@@ -197,7 +199,7 @@ public sealed class CanvasGlobal : Behaviour
     public void openPopupLose() => OpenPlaceholder("level_failed");
     public void showGemRewardEffect() => Log.Info("gem reward effect (not built yet)");
     public void showPopupAdReward(AdRewardType type, int amount) => OpenPlaceholder("ad_reward");
-    public Popup openPopupSettings() => OpenPlaceholder("settings");
+    public Popup openPopupSettings() => openPopup<PopupSettings>(settingsTemplate);
     public void showPopupProfile() => OpenPlaceholder("profile");
     public void openPopupCloudClosed() =>
         showDialogOneButton(Localization.Get("oooh"), Localization.Get("level_not_open"), Localization.Get("ok"));

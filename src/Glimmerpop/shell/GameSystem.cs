@@ -43,6 +43,7 @@ public sealed class GameSystem : Behaviour
         }
         _instance = this;
         SceneManager.DontDestroyOnLoad(gameObject);
+        Languages.applyStored();
         DressUpHelper.initDressUp();
         MagicBoxHelper.initMagicBoxes();
         AdManager.initInstance(adManager);

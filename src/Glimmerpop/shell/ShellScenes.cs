@@ -58,11 +58,7 @@ public static class ShellScenes
     static void BuildHome()
     {
         EnsureGlobals();
-        var title = TitleScreen.Show();
-        title.playOnClick = false;
-        title.Prompt.gameObject.SetActive(false);
-        title.gameObject.AddComponent<SceneTransition>();
-        title.gameObject.AddComponent<HomeScene>();
+        HomeScene.Build();
     }
 
     static void BuildGame()

@@ -126,7 +126,7 @@ public class SessionTests
     [InlineData(9, 9, 1280, 800)]
     [InlineData(9, 9, 1024, 768)]
     [InlineData(12, 6, 1024, 768)]
-    public void The_board_is_framed_below_the_top_strip_whatever_its_size_and_the_window(int cols, int rows, int width, int height)
+    public void The_board_is_framed_between_the_top_strip_and_the_booster_bar_whatever_its_size_and_the_window(int cols, int rows, int width, int height)
     {
         var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", cols, rows))), waitForPlay: false);
         f.Engine.ScreenWidth = width;
@@ -142,8 +142,41 @@ public class SessionTests
         Assert.InRange(bottomRight.Y + cell / 2, stripPixels, height);
         Assert.InRange(topLeft.X - cell / 2, 0, width);
         Assert.InRange(bottomRight.X + cell / 2, 0, width);
+        float barPixels = BoosterBar.ReservedHeight * Canvas.ScaleFor(width, height);
+        Assert.True(bottomRight.Y + cell / 2 <= height - barPixels, "the board reaches under the booster bar");
         // Not lost in the window either: the board takes most of the height or the width left to it.
-        Assert.True(bottomRight.Y - topLeft.Y + cell > 0.8f * (height - stripPixels) || bottomRight.X - topLeft.X + cell > 0.8f * width);
+        Assert.True(bottomRight.Y - topLeft.Y + cell > 0.8f * (height - stripPixels - barPixels) || bottomRight.X - topLeft.X + cell > 0.8f * width);
+    }
+
+    [Fact]
+    public void Short_boards_are_shown_closer()
+    {
+        float Size(int rows)
+        {
+            BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", 5, rows))));
+            return Camera.main!.orthographicSize;
+        }
+        Assert.True(Size(7) < Size(8));
+    }
+
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(7, 7)]
+    [InlineData(9, 9)]
+    public void The_whole_board_is_shown_above_the_booster_bar(int cols, int rows)
+    {
+        var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", cols, rows))));
+        f.Engine.Advance(2); // the board has slid in
+        var camera = Camera.main!;
+        float half = f.Session.squareHeight * GameSceneBuilder.BoardScale / 2;
+        float top = f.Square(0, 0).transform.position.Y + half;
+        float bottom = f.Square(0, rows - 1).transform.position.Y - half;
+        var e = f.Engine;
+        float canvasHeight = e.ScreenHeight / Canvas.ScaleFor(e.ScreenWidth, e.ScreenHeight);
+        float barTop = camera.transform.position.Y - camera.orthographicSize +
+            2 * camera.orthographicSize * BoosterBar.ReservedHeight / canvasHeight;
+        Assert.True(bottom > barTop, $"board bottom {bottom} under the bar's top {barTop}");
+        Assert.True(top < camera.transform.position.Y + camera.orthographicSize, "board top out of view");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
 using Glimmerpop.Shell;
 
 namespace Glimmerpop.Tests.Shell;
@@ -130,7 +131,7 @@ public sealed class PopupTests : IDisposable
         var corner = PopupLook.Child("Corner", scene.transform, new System.Numerics.Vector2(800, 500));
         corner.AddComponent<BoxCollider>().size = new System.Numerics.Vector2(100, 100);
         int presses = 0;
-        corner.AddComponent<ShellButton>().onClick.Add(() => presses++);
+        corner.AddComponent<Button>().onClick.Add(() => presses++);
         var popup = overlay.openPopupSettings();
         engine.Advance(0.5f);
 

@@ -69,12 +69,13 @@ public static class UIGeometry
         return t.LocalToWorld.Inverse().Apply(world);
     }
 
-    /// <summary>The canvas at the root of <paramref name="t"/>'s tree, if it is on one.</summary>
+    /// <summary>The nearest canvas at or above <paramref name="t"/>, if it is on one.</summary>
     public static Canvas? CanvasOf(Transform t)
     {
-        var root = t;
-        while (root.parent is not null) root = root.parent;
-        return root.gameObject.GetComponent<Canvas>();
+        // The nearest canvas above: a screen may keep its canvas below its root.
+        for (Transform? up = t; up is not null; up = up.parent)
+            if (up.gameObject.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
 
 namespace Glimmerpop.Shell;
 
@@ -19,8 +20,8 @@ public sealed class BasicDialog : Popup
     public TextRenderer textContent = null!;
     public TextRenderer textButtonLeft = null!;
     public TextRenderer textButtonRight = null!;
-    public ShellButton buttonLeft = null!;
-    public ShellButton buttonRight = null!;
+    public Button buttonLeft = null!;
+    public Button buttonRight = null!;
     public GameObject buttonClose = null!;
     public PopupActionListener? listener;
 
@@ -44,7 +45,7 @@ public sealed class BasicDialog : Popup
         base.Awake();
         buttonLeft.onClick.Add(onLeftClick);
         buttonRight.onClick.Add(onRightClick);
-        if (buttonClose.GetComponent<ShellButton>() is { } close) close.onClick.Add(Close);
+        if (buttonClose.GetComponent<Button>() is { } close) close.onClick.Add(Close);
     }
 
     public void setDataOneButton(string headline, string description, string textButton, PopupActionListener listener)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
 
 namespace Glimmerpop.Shell;
 
@@ -12,8 +13,8 @@ public sealed class PlaceholderPopup : Popup
     static readonly Vector2 PanelSize = new(900, 560);
 
     public TextRenderer textTitle = null!;
-    public ShellButton buttonOk = null!;
-    public ShellButton buttonClose = null!;
+    public Button buttonOk = null!;
+    public Button buttonClose = null!;
 
     public static GameObject CreateTemplate()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
 
 namespace Glimmerpop.Shell;
 
@@ -90,7 +91,7 @@ public static class PopupLook
     }
 
     /// <summary>A painted pill button ("button" or "button_green") with its label.</summary>
-    public static (ShellButton button, TextRenderer label) PillButton(Transform parent, string name, string picture, Vector2 position, string text)
+    public static (Button button, TextRenderer label) PillButton(Transform parent, string name, string picture, Vector2 position, string text)
     {
         var go = Child(name, parent, position);
         var sprite = go.AddComponent<SpriteRenderer>();
@@ -100,11 +101,11 @@ public static class PopupLook
         label.outlineColor = LabelOutline;
         label.outlineWidth = 5;
         go.AddComponent<BoxCollider>().size = new Vector2(ButtonWidth, ButtonHeight);
-        return (go.AddComponent<ShellButton>(), label);
+        return (go.AddComponent<Button>(), label);
     }
 
     /// <summary>The round close button with a white cross.</summary>
-    public static ShellButton CloseButton(Transform parent, Vector2 position)
+    public static Button CloseButton(Transform parent, Vector2 position)
     {
         var go = Child("ButtonClose", parent, position);
         Shape(Child("Shadow", go.transform, new Vector2(0, -7)), ShapeKind.Circle, new Vector2(104), Shadow);
@@ -118,6 +119,6 @@ public static class PopupLook
             Shape(bar, ShapeKind.RoundedRectangle, new Vector2(50, 13), Color.white, 6.5f);
         }
         go.AddComponent<CircleCollider>().radius = 52;
-        return go.AddComponent<ShellButton>();
+        return go.AddComponent<Button>();
     }
 }

@@ -1,4 +1,5 @@
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
 
 namespace Glimmerpop.Shell;
 
@@ -13,7 +14,7 @@ public sealed class PopupOpener : Behaviour
 
     protected override void Awake()
     {
-        if (GetComponent<ShellButton>() is { } button) button.onClick.Add(() => OpenPopup());
+        if (GetComponent<Button>() is { } button) button.onClick.Add(() => OpenPopup());
     }
 
     public Popup? OpenPopup()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerpop.Economy;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
 
 namespace Glimmerpop.Shell;
 
@@ -16,9 +17,9 @@ public sealed class PopupRate : Popup
     const int MIN_LEVELS_APART = 4;
     static readonly Vector2 PanelSize = new(1100, 660);
 
-    public ShellButton buttonRate = null!;
-    public ShellButton buttonLater = null!;
-    public ShellButton buttonNo = null!;
+    public Button buttonRate = null!;
+    public Button buttonLater = null!;
+    public Button buttonNo = null!;
 
     public static bool canShowPopupRate(int cloud)
     {
@@ -91,8 +92,8 @@ public sealed class DialogConfirmRate : Popup
 {
     static readonly Vector2 PanelSize = new(1000, 600);
 
-    public ShellButton buttonYes = null!;
-    public ShellButton buttonClose = null!;
+    public Button buttonYes = null!;
+    public Button buttonClose = null!;
 
     public static GameObject CreateTemplate()
     {

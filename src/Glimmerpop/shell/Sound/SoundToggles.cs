@@ -2,11 +2,15 @@ using Glimmerpop.Platform;
 
 namespace Glimmerpop.Shell;
 
-/// <summary>The on/off look of a sound toggle: one of two pictures on the object's sprite.</summary>
+/// <summary>
+/// The on/off look of a sound toggle: one of two pictures on the object's sprite, and an optional
+/// mark (a slash over the icon, say) shown only while it is off.
+/// </summary>
 public sealed class SpriteSwapper : Component
 {
     public string onSprite = "button_green";
     public string offSprite = "button";
+    public GameObject? offMark;
 
     public bool isOn { get; private set; } = true;
 
@@ -14,6 +18,7 @@ public sealed class SpriteSwapper : Component
     {
         isOn = on;
         if (GetComponent<SpriteRenderer>() is { } renderer) renderer.sprite = on ? onSprite : offSprite;
+        offMark?.SetActive(!on);
     }
 }
 

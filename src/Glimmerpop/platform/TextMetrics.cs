@@ -1,0 +1,40 @@
+namespace Glimmerpop.Platform;
+
+/// <summary>
+/// How wide a line of text is drawn, in the canvas units of its font size. Headless runs use a
+/// fair estimate from the character count; a window can install its font's real measure.
+/// </summary>
+public static class TextMetrics
+{
+    /// <summary>The share of the font size an average character takes (regular and bold).</summary>
+    public const float AverageAdvance = 0.55f;
+    public const float BoldAdvance = 0.6f;
+
+    static Func<string, float, bool, float>? _measure;
+
+    /// <summary>Measures one line: text, font size, bold. Null restores the estimate.</summary>
+    public static Func<string, float, bool, float>? measure
+    {
+        get => _measure;
+        set => _measure = value;
+    }
+
+    public static float LineWidth(string text, float fontSize, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0) return 0;
+        if (_measure is { } m)
+        {
+            try
+            {
+                return m(text, fontSize, bold);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"text measure failed, estimating instead: {e.Message}");
+            }
+        }
+        return text.Length * fontSize * (bold ? BoldAdvance : AverageAdvance);
+    }
+
+    public static float LineWidth(TextRenderer text) => LineWidth(text.text, text.fontSize, text.bold);
+}

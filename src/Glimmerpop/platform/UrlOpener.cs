@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace Glimmerpop.Platform;
+
+/// <summary>Opens a web address in the player's browser.</summary>
+public interface IUrlOpener
+{
+    /// <summary>Asks for <paramref name="url"/> to be shown; false when it could not be.</summary>
+    bool Open(string url);
+}
+
+/// <summary>
+/// The browser of this run. Without a window (tests, tools) the address is only written to the
+/// log; the desktop installs <see cref="SystemUrlOpener"/>.
+/// </summary>
+public static class UrlOpener
+{
+    public static IUrlOpener Current { get; set; } = new LoggingUrlOpener();
+
+    /// <summary>Opens an absolute http or https address; anything else is refused with a log line.</summary>
+    public static bool Open(string url)
+    {
+        if (!IsWebAddress(url))
+        {
+            Log.Warning($"not opening '{url}': only http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            return Current.Open(url);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"opening '{url}' failed: {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+}
+
+/// <summary>Writes the address to the log instead of opening it.</summary>
+public sealed class LoggingUrlOpener : IUrlOpener
+{
+    public readonly List<string> opened = new();
+
+    public bool Open(string url)
+    {
+        opened.Add(url);
+        Log.Info($"would open {url}");
+        return true;
+    }
+}
+
+/// <summary>
+/// Hands the address to the desktop's opener (xdg-open, open, or the Windows shell) as one
+/// program argument, never through a command shell, so nothing in it is read as a command.
+/// </summary>
+public sealed class SystemUrlOpener : IUrlOpener
+{
+    public bool Open(string url)
+    {
+        var start = OperatingSystem.IsWindows()
+            ? new ProcessStartInfo(url) { UseShellExecute = true }
+            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        if (!OperatingSystem.IsWindows()) start.ArgumentList.Add(url);
+        using var process = Process.Start(start);
+        return process is not null;
+    }
+}

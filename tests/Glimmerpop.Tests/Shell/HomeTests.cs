@@ -1,0 +1,117 @@
+using Glimmerpop.Economy;
+using Glimmerpop.Platform;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Tests.Shell;
+
+public sealed class HomeTests : IDisposable
+{
+    readonly ShellFixture _shell = new();
+
+    public HomeTests() => Localization.Reset();
+
+    public void Dispose()
+    {
+        Localization.Reset();
+        _shell.Dispose();
+    }
+
+    Engine engine => _shell.engine;
+
+    HSSvController ShowHome()
+    {
+        _shell.Show(ShellScenes.HOME);
+        engine.Advance(0.2f);
+        return _shell.Shown<HSSvController>().Single();
+    }
+
+    static HSSvCellView Cell(HSSvController carousel, int dataIndex) =>
+        carousel.scroller.TryGetCell(dataIndex, out var cell) ? cell.GetComponent<HSSvCellView>()! : throw new InvalidOperationException($"card {dataIndex} is not shown");
+
+    [Fact]
+    public void With_nothing_stored_the_carousel_starts_whole_and_bright_on_the_first_campaign_card()
+    {
+        var carousel = ShowHome();
+
+        Assert.Equal(1, carousel.centerDataIndex);
+        Assert.Equal(1, carousel.scroller.CenterIndex);
+        var centre = Cell(carousel, 1);
+        Assert.IsType<HSSvButtonMatch3Single>(centre);
+        Assert.Equal(1f, centre.dimmingGroup.alpha, 3);
+        Assert.Equal(1f, centre.dimmingGroup.transform.localScale.X, 3);
+        // The neighbours are one card away (450): d = (450 - 135) / 405.
+        var neighbour = Cell(carousel, 2);
+        Assert.IsType<HSSvButtonCompetition>(neighbour);
+        float d = (450f - 135f) / 405f;
+        Assert.Equal(1 - d, neighbour.dimmingGroup.alpha, 3);
+        Assert.Equal(1 - 0.55f * d, neighbour.dimmingGroup.transform.localScale.X, 3);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_card_pressed_last_time_is_centred_one_frame_after_start(int stored)
+    {
+        Settings.SetInt(StoreKeys.HomeLastDataIndex, stored);
+
+        var carousel = ShowHome();
+
+        Assert.Equal(stored, carousel.scroller.CenterIndex);
+    }
+
+    [Fact]
+    public void A_stored_index_that_is_no_card_is_ignored()
+    {
+        Settings.SetInt(StoreKeys.HomeLastDataIndex, 9);
+
+        var carousel = ShowHome();
+
+        Assert.Equal(1, carousel.scroller.CenterIndex);
+        Assert.Contains(_shell.log.Warnings, w => w.Contains("stored index 9"));
+    }
+
+    [Fact]
+    public void Pressing_a_competition_card_only_centres_it_and_remembers_it()
+    {
+        var carousel = ShowHome();
+
+        _shell.ClickOn(Cell(carousel, 2).button.gameObject);
+        engine.Advance(1.5f);
+
+        Assert.Equal(2, carousel.scroller.CenterIndex);
+        Assert.Equal(2, carousel.centerDataIndex);
+        Assert.Equal(2, Settings.GetInt(StoreKeys.HomeLastDataIndex, -1));
+        Assert.Equal(ShellScenes.HOME, SceneManager.activeScene.name);
+        Assert.False(_shell.overlay.imageTransition.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Pressing_the_centred_campaign_card_remembers_it_and_fades_into_the_game()
+    {
+        var carousel = ShowHome();
+
+        _shell.ClickOn(Cell(carousel, 1).button.gameObject);
+        Assert.Equal(1, Settings.GetInt(StoreKeys.HomeLastDataIndex, -1));
+        Assert.True(_shell.overlay.imageTransition.gameObject.activeSelf);
+        engine.Advance(1.2f);
+
+        Assert.Equal(ShellScenes.GAME, SceneManager.activeScene.name);
+    }
+
+    [Fact]
+    public void The_sound_switch_flips_the_stored_value_and_its_slash()
+    {
+        ShowHome();
+        var home = _shell.Shown<HomeScene>().Single();
+        var slash = home.buttonSound!.GetComponent<SpriteSwapper>()!.offMark!;
+        Assert.False(slash.activeSelf);
+
+        _shell.ClickOn(home.buttonSound.gameObject);
+        Assert.Equal(0f, SoundSettings.Sound);
+        Assert.True(slash.activeSelf);
+
+        _shell.ClickOn(home.buttonSound.gameObject);
+        Assert.Equal(1f, SoundSettings.Sound);
+        Assert.False(slash.activeSelf);
+    }
+}

@@ -1,0 +1,312 @@
+using Glimmerpop.Tests.Board;
+using System.Numerics;
+using Glimmerpop.Economy;
+using Glimmerpop.Level;
+using Glimmerpop.Online;
+using Glimmerpop.Platform;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Tests.Shell.Map;
+
+public class LevelMapTests
+{
+    static CloudLook Expected(int level, int frontier) =>
+        level < frontier ? CloudLook.Opened : level == frontier ? CloudLook.New : CloudLook.Closed;
+
+    static void AssertLooks(MapFixture f, int frontier, int lastLevel)
+    {
+        for (int level = 1; level <= lastLevel; level++)
+        {
+            var cloud = f.Cloud(level);
+            Assert.Equal("Cloud" + level, cloud.gameObject.name);
+            Assert.Equal(level, cloud.levelNumber);
+            Assert.Equal(Expected(level, frontier), cloud.look);
+            var shown = cloud.currentLook!;
+            switch (cloud.look)
+            {
+                case CloudLook.Opened:
+                    var opened = shown.GetComponent<LevelOpened>()!;
+                    Assert.Equal(level.ToString(), opened.textLevel.text);
+                    Assert.Equal(MapFixture.StarsOf(level), opened.starCounter.shown);
+                    break;
+                case CloudLook.New:
+                    var fresh = shown.GetComponent<LevelNew>()!;
+                    Assert.Equal(level.ToString(), fresh.textLevel.text);
+                    Assert.Equal(level > 1, fresh.sticker.activeSelf);
+                    break;
+                default:
+                    Assert.NotNull(shown.GetComponent<LevelClosed>());
+                    break;
+            }
+        }
+        Assert.Null(f.Map.getCloudTransform(lastLevel + 1));
+    }
+
+    [Theory]
+    [InlineData(1, 2, 1, new[] { true, true })]
+    [InlineData(10, 2, 1, new[] { true, true })]
+    [InlineData(11, 3, 2, new[] { true, true, true })]
+    [InlineData(35, 5, 4, new[] { false, false, true, true, true })]
+    public void The_map_reaches_to_the_end_of_the_page_after_the_frontier(int frontier, int pages, int shownPage, bool[] visible)
+    {
+        var f = MapFixture.Open(frontier);
+
+        Assert.Equal(pages, f.Map.getPageCount());
+        Assert.Equal(Enumerable.Range(1, pages).Select(p => "Page" + p), f.Map.listPage.Select(p => p.gameObject.name));
+        Assert.Equal(visible, f.Map.listPage.Select(p => p.gameObject.activeSelf));
+        Assert.Equal(shownPage, f.Map.currentPageNumber);
+        AssertLooks(f, frontier, pages * 10);
+        Assert.Equal(frontier, f.Map.highestOpenCloud);
+        Assert.Equal("Level " + frontier, f.Map.textTitle.text);
+
+        // The marker stands on the frontier (the last level chosen on a fresh map), the shown page is centred.
+        Assert.Same(f.Cloud(frontier).transform, f.Map.campaignAvatar.parent);
+        Assert.Equal(0, f.CanvasPointOf(f.Map.listPage[shownPage - 1]).X, 2);
+        Assert.Equal(shownPage > 1, f.Map.leftArrow.interactable);
+        Assert.Equal(shownPage > 1 ? 1f : LevelScrollView.DISABLED_ARROW_ALPHA, f.Map.leftArrow.gameObject.GetComponent<CanvasGroup>()!.alpha);
+        Assert.True(f.Map.rightArrow.interactable);
+    }
+
+    [Fact]
+    public void The_first_win_of_level_10_opens_level_11_and_adds_page_3()
+    {
+        var f = MapFixture.Open(10);
+        LevelManager.openingCloud = 10;
+        Assert.Equal(WonLevelOutcome.OpenNextLevel, GameProgress.recordWonLevel(10, 900, 2));
+        f.Map.openNewCloud(11);
+        f.Frames(1);
+
+        Assert.Equal(3, f.Map.getPageCount());
+        var opened = f.Cloud(10).currentLook!.GetComponent<LevelOpened>()!;
+        Assert.Equal(2, opened.starCounter.shown);
+        Assert.Equal(CloudLook.New, f.Cloud(11).look);
+        Assert.True(f.Map.listPage[2].gameObject.activeSelf);
+        for (int level = 21; level <= 30; level++)
+        {
+            Assert.Equal(CloudLook.Closed, f.Cloud(level).look);
+            Assert.Equal(level, f.Cloud(level).levelNumber);
+        }
+        Assert.Equal("Level 11", f.Map.textTitle.text);
+        // The page shown stays where it was while the strip grew.
+        Assert.Equal(0, f.CanvasPointOf(f.Map.listPage[0]).X, 2);
+    }
+
+    [Fact]
+    public void Opening_a_level_inside_a_page_adds_no_page()
+    {
+        var f = MapFixture.Open(12);
+        f.Map.openNewCloud(13);
+        Assert.Equal(3, f.Map.getPageCount());
+        Assert.Equal(CloudLook.Opened, f.Cloud(12).look);
+        Assert.Equal(CloudLook.New, f.Cloud(13).look);
+    }
+
+    [Fact]
+    public void Fresh_records_of_a_won_level_redraw_its_stars_but_leave_other_looks_alone()
+    {
+        var f = MapFixture.Open(5);
+        GameProgress.setCloudRecordToLocal(1, 5000, 3);
+        GameProgress.setCloudRecordToLocal(7, 5000, 3);
+        EventManager.TriggerEvent(new UpdateCloudRecordEvent(1));
+        EventManager.TriggerEvent(new UpdateCloudRecordEvent(7));
+
+        Assert.Equal(3, f.Cloud(1).currentLook!.GetComponent<LevelOpened>()!.starCounter.shown);
+        Assert.Equal(CloudLook.Closed, f.Cloud(7).look);
+    }
+
+    [Fact]
+    public void A_frontier_raised_by_the_server_extends_the_map_in_place()
+    {
+        var f = MapFixture.Open(3);
+        var firstPage = f.Map.listPage[0];
+        GlimmerpopUser.initMainUser();
+        GlimmerpopUser.main!.cloudNormal = 25;
+        EventManager.TriggerEvent(new ChangeCloudNormalEvent());
+
+        Assert.Equal(4, f.Map.getPageCount());
+        Assert.Same(firstPage, f.Map.listPage[0]);
+        Assert.Equal(new[] { true, true, false, false }, f.Map.listPage.Select(p => p.gameObject.activeSelf));
+        for (int level = 1; level <= 40; level++) Assert.Equal(Expected(level, 25), f.Cloud(level).look);
+        Assert.Equal(25, f.Map.highestOpenCloud);
+        Assert.Equal("Level 25", f.Map.textTitle.text);
+
+        // A lower or equal frontier changes nothing.
+        GlimmerpopUser.main.cloudNormal = 20;
+        EventManager.TriggerEvent(new ChangeCloudNormalEvent());
+        Assert.Equal(CloudLook.New, f.Cloud(25).look);
+        Assert.Equal(4, f.Map.getPageCount());
+    }
+
+    [Theory]
+    [InlineData(-0.15f, 2, 3)]   // fast and short: over two screen widths a second, one page on
+    [InlineData(0.15f, 2, 1)]    // the same the other way: one page back
+    [InlineData(-0.3f, 60, 2)]   // slow and short: back to where it was
+    [InlineData(-0.45f, 60, 3)]  // slow but beyond 0.4 screen widths: one page on
+    [InlineData(0.45f, 60, 1)]
+    public void A_swipe_turns_a_page_when_fast_or_long(float screenShare, int frames, int expectedPage)
+    {
+        var f = MapFixture.Open(15);
+        Assert.Equal(2, f.Map.currentPageNumber);
+
+        f.Swipe(screenShare, frames);
+        f.Settle();
+
+        Assert.Equal(expectedPage, f.Map.currentPageNumber);
+        Assert.False(f.Map.lockScroll);
+        Assert.Equal(0, f.CanvasPointOf(f.Map.listPage[expectedPage - 1]).X, 2);
+        // Only the page shown and its neighbours stay.
+        for (int page = 1; page <= f.Map.getPageCount(); page++)
+            Assert.Equal(Math.Abs(page - expectedPage) <= 1, f.Map.listPage[page - 1].gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Dragging_past_the_first_page_springs_back()
+    {
+        var f = MapFixture.Open(3);
+        f.Swipe(0.6f, 4);
+        f.Settle();
+        Assert.Equal(1, f.Map.currentPageNumber);
+        Assert.Equal(0, f.CanvasPointOf(f.Map.listPage[0]).X, 2);
+    }
+
+    [Fact]
+    public void A_second_arrow_press_during_the_page_move_is_ignored()
+    {
+        var f = MapFixture.Open(3);
+        f.Click(f.Map.rightArrow.transform);
+        Assert.True(f.Map.lockScroll);
+        f.Click(f.Map.rightArrow.transform);
+        f.Settle();
+        Assert.Equal(2, f.Map.currentPageNumber);
+        Assert.False(f.Map.lockScroll);
+
+        // Once the move is over the arrows answer again; the left one is enabled now.
+        Assert.True(f.Map.leftArrow.interactable);
+        f.Click(f.Map.leftArrow.transform);
+        f.Settle();
+        Assert.Equal(1, f.Map.currentPageNumber);
+        Assert.False(f.Map.leftArrow.interactable);
+        f.Click(f.Map.leftArrow.transform);
+        f.Settle();
+        Assert.Equal(1, f.Map.currentPageNumber);
+    }
+
+    [Fact]
+    public void Choosing_an_open_level_walks_the_marker_there_and_opens_the_start_popup_which_starts_the_level()
+    {
+        var f = MapFixture.Open(5);
+        f.ClickLevel(2);
+        Assert.Same(f.Cloud(2).transform, f.Map.campaignAvatar.parent);
+        Assert.NotEqual(Vector2.Zero, f.Map.campaignAvatar.localPosition); // it slides from where it stood
+        Assert.DoesNotContain("start", f.Opened);
+
+        f.Seconds(LevelScrollView.MARKER_MOVE_SECONDS + 0.05f);
+        Assert.Equal(Vector2.Zero, f.Map.campaignAvatar.localPosition);
+        Assert.Equal("start", f.Opened.Last());
+        Assert.Equal(2, LevelManager.openingCloud);
+        Assert.Equal(2, GameProgress.getLastCloud());
+        Assert.Equal(2, f.Session.currentLevel);
+
+        // The stand-in start popup's button plays the level: the map gives way to the board.
+        var button = Glimmerpop.Level.CanvasGlobal.instance.banner!.button;
+        f.Click(button.transform);
+        Assert.True(f.Engine.RunUntil(() => f.Session.gameStatus == GameState.Playing, 600));
+        Assert.False(f.Map.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(7, 40, "cloud_closed")]   // exists but not open yet
+    [InlineData(5, 4, "dialog")]          // the frontier beyond the last level that exists
+    public void A_level_that_cannot_be_played_says_why(int pressed, int levels, string expected)
+    {
+        var f = MapFixture.Open(5, levels: levels);
+        f.ClickLevel(pressed);
+        f.Seconds(0.5f);
+        Assert.Equal(expected, f.Opened.Last());
+        Assert.Same(f.Cloud(5).transform, f.Map.campaignAvatar.parent);
+        Assert.Equal(0, LevelManager.openingCloud);
+    }
+
+    /// <summary>Leaves the map for the board and comes back to it, as after a played level.</summary>
+    static long ReturnToMap(MapFixture f, int played, int focus)
+    {
+        f.Session.EnableMap(false);
+        f.Frames(1);
+        LevelManager.openingCloud = played;
+        f.Session.focusToCloud = focus;
+        long shown = f.Engine.Clock.RealTicks;
+        f.Session.gameStatus = GameState.Map;
+        return shown;
+    }
+
+    [Fact]
+    public void The_next_level_button_opens_the_next_start_popup_after_the_map_shows_without_asking_for_a_rating()
+    {
+        var f = MapFixture.Open(6);
+        long shown = ReturnToMap(f, played: 5, focus: 6);
+        Assert.True(f.Map.gameObject.activeSelf);
+
+        f.Engine.RunUntil(() => BoardFixture.Sounds.CountOf(SoundNames.CloudSelect) > 0, 60);
+        Assert.Equal(LevelScrollView.SHOW_DELAY_SECONDS, GameClock.ToSeconds(f.Engine.Clock.RealTicks - shown), 2);
+        Assert.Equal(0, f.Session.focusToCloud);
+
+        f.Seconds(LevelScrollView.MARKER_MOVE_SECONDS + 0.05f);
+        Assert.Equal("start", f.Opened.Last());
+        Assert.Equal(6, LevelManager.openingCloud);
+        Assert.DoesNotContain("confirm_rate", f.Opened);
+
+        // Shown again without a level to open: the rating question comes instead.
+        ReturnToMap(f, played: 5, focus: 0);
+        f.Seconds(0.3f);
+        Assert.Equal("confirm_rate", f.Opened.Last());
+    }
+
+    [Fact]
+    public void The_next_level_on_the_next_page_brings_that_page_into_view()
+    {
+        var f = MapFixture.Open(11, lastCloud: 10);
+        Assert.Equal(1, f.Map.currentPageNumber);
+        ReturnToMap(f, played: 10, focus: 11);
+        f.Seconds(1f);
+        Assert.Equal(2, f.Map.currentPageNumber);
+        Assert.Equal("start", f.Opened.Last());
+        Assert.Equal(11, LevelManager.openingCloud);
+    }
+
+    [Theory]
+    [InlineData(2560, 1280, 2560f)] // 2:1
+    [InlineData(1600, 1200, 1920f)] // 4:3
+    public void Pages_are_one_expanded_screen_wide_and_only_visible_ones_are_laid_out(int width, int height, float pageWidth)
+    {
+        var f = MapFixture.Open(25, width: width, height: height);
+        Assert.Equal(pageWidth, Device.expandedWidth);
+        Assert.Equal(3, f.Map.currentPageNumber);
+        var laidOut = new[] { 0.5f, 1.5f, 2.5f }.Select(k => k * pageWidth);
+        Assert.False(f.Map.listPage[0].gameObject.activeSelf);
+        Assert.Equal(laidOut, f.Map.listPage.Skip(1).Select(p => p.localPosition.X));
+        Assert.Equal(-1.5f * pageWidth, f.Map.horizLayout.localPosition.X);
+
+        f.Map.goToPage(2);
+        f.Settle();
+        Assert.Equal(new[] { true, true, true, false }, f.Map.listPage.Select(p => p.gameObject.activeSelf));
+        Assert.Equal(laidOut, f.Map.listPage.Take(3).Select(p => p.localPosition.X));
+        Assert.Equal(-1.5f * pageWidth, f.Map.horizLayout.localPosition.X);
+        Assert.Equal(0, f.CanvasPointOf(f.Map.listPage[1]).X, 2);
+    }
+
+    [Theory]
+    [InlineData(1, "background_0")]
+    [InlineData(20, "background_0")]
+    [InlineData(21, "background_1")]
+    [InlineData(40, "background_1")]
+    [InlineData(41, "background_2")]
+    [InlineData(200, "background_3")] // beyond the pictures: the last one
+    public void The_board_backdrop_follows_the_band_of_20_levels(int level, string picture)
+    {
+        var f = MapFixture.Open(1);
+        var backdrop = f.Session.Level.transform.Find("Backdrop")!.gameObject;
+        f.Session.currentLevel = level;
+        f.Session.Level.SetActive(true);
+        Assert.Equal(picture, backdrop.GetComponent<SpriteRenderer>()!.sprite);
+    }
+}
