@@ -80,12 +80,15 @@ public sealed partial class LevelManager
         {
             if (!ingredientFly) CheckWinLose();
             if (gameStatus == GameState.Playing && combo >= 3 && gratzWords.Count > 0)
-                gratzWords[Math.Min(combo - 3, gratzWords.Count - 1)].SetActive(true);
+                gratzWords[PraiseWordIndex(combo, gratzWords.Count)].SetActive(true);
         }
         CheckItemsPositions();
         dragBlocked = false;
         if (gameStatus == GameState.Playing && AI.THIS is { } hints) hints.StartCoroutine(hints.CheckPossibleCombines());
     }
+
+    /// <summary>The praise for a cascade of <paramref name="combo"/> (3 or more): longer cascades earn higher words, up to the last.</summary>
+    public static int PraiseWordIndex(int combo, int words) => Math.Min(combo - 3, words - 1);
 
     /// <summary>Every piece on a square that is not a hole, column by column from the left, each column from the bottom.</summary>
     void ForEachPieceBottomUp(Action<Item> action)

@@ -50,6 +50,7 @@ public static class GameSceneBuilder
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = 4f;
         camera.backgroundColor = new Color(0.16f, 0.12f, 0.28f);
+        cameraObject.AddComponent<BoardCamera>();
 
         new GameObject("InitScript").AddComponent<InitScript>();
         var fx = BuildFxPool();
@@ -72,6 +73,7 @@ public static class GameSceneBuilder
         session.Level = level;
         session.canvasLevelsMap = map;
         session.fxPool = fx;
+        BoardHud.Build(session, level, PieceColors);
         session.maxCloud = Math.Max(1, LevelManager.CountLevelFiles());
         session.squareSprites = new List<SquareSprite>
         {
@@ -157,17 +159,6 @@ public static class GameSceneBuilder
         noMoves.AddComponent<AutoHide>().seconds = 1.5f;
         noMoves.SetActive(false);
 
-        var readout = new GameObject("Readout", canvasObject.transform);
-        readout.transform.anchor = new Vector2(0, 1);
-        readout.transform.localPosition = new Vector2(260, -80);
-        var readoutPanel = readout.AddComponent<ShapeRenderer>();
-        readoutPanel.shape = ShapeKind.RoundedRectangle;
-        readoutPanel.size = new Vector2(460, 120);
-        readoutPanel.radius = 24;
-        readoutPanel.color = new Color(0, 0, 0, 0.45f);
-        var readoutText = Text(readout, "Text", "", 44, Vector2.Zero, bold: true);
-        readout.AddComponent<BoardReadout>().text = readoutText;
-
         level.SetActive(false);
         return level;
     }
@@ -175,7 +166,8 @@ public static class GameSceneBuilder
     static void BuildTemplates(LevelManager session)
     {
         session.squareTemplate = Template("Square", "cell_0", 1.2f, -5, t => t.AddComponent<Square>());
-        session.blockTemplate = Template("Block", "block", 1.2f, 0);
+        // The block layer carries the cell component so that a cleared layer flies to the block counter.
+        session.blockTemplate = Template("Block", "block", 1.2f, 0, t => t.AddComponent<Square>());
         session.wireBlockTemplate = Template("WireBlock", "wire", 1.2f, 3);
         session.solidBlockTemplate = Template("SolidBlock", "solid", 1.2f, 3);
         session.undesroyableBlockTemplate = Template("UndestroyableBlock", "undestroyable", 1.2f, 3);
@@ -184,7 +176,6 @@ public static class GameSceneBuilder
         session.template5Secs = Template("5secs", "time_bonus", 0.3f, 5);
         session.itemTemplate = PieceTemplate();
         SpecialEffectTemplates.Build(session, PieceColors);
-        session.gratzWords = new List<GameObject>();
     }
 
     static GameObject Template(string name, string sprite, float size, int order, Action<GameObject>? extra = null)
@@ -238,20 +229,6 @@ public static class GameSceneBuilder
         t.outlineWidth = 3;
         return t;
     }
-
-    static GameObject Button(GameObject parent, string name, string label, Vector2 at, Vector2 size, Action? onClick)
-    {
-        var go = new GameObject(name, parent.transform);
-        go.transform.localPosition = at;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = "button";
-        r.size = size;
-        var button = go.AddComponent<TemporaryButton>();
-        button.size = size;
-        button.onClick = onClick;
-        Text(go, "Label", label, size.Y * 0.45f, Vector2.Zero, bold: true);
-        return go;
-    }
 }
 
 /// <summary>The panel behind the cells: it follows the board as it slides and fits its size.</summary>
@@ -270,31 +247,6 @@ public sealed class BoardBackground : Behaviour
         panel.size = size + new Vector2(0.3f, 0.3f);
         var centre = new Vector2((s.maxCols - 1) * s.squareWidth / 2, -(s.maxRows - 1) * s.squareHeight / 2);
         transform.position = field.transform.LocalToWorld.Apply(centre);
-    }
-}
-
-/// <summary>A plain readout of the limit left and the score, until the real display comes.</summary>
-public sealed class BoardReadout : Behaviour
-{
-    public TextRenderer text = null!;
-
-    protected override void Update()
-    {
-        if (LevelManager.Instance is not { } s) return;
-        string limit = s.limitType == LIMIT.MOVES ? $"Moves {s.Limit}" : $"Time {s.Limit}";
-        text.text = $"{limit}   Score {LevelManager.Score:#,##0}";
-    }
-}
-
-/// <summary>When the chooser shows again after "next level", the start popup of that level opens.</summary>
-public sealed class LevelChooserFocus : Behaviour
-{
-    protected override void OnEnable()
-    {
-        if (LevelManager.Instance is not { focusToCloud: > 0 } s) return;
-        int level = s.focusToCloud;
-        s.focusToCloud = 0;
-        if (level <= s.maxCloud) s.openLevelStart(level);
     }
 }
 

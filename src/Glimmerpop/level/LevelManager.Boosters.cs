@@ -181,22 +181,4 @@ public sealed partial class LevelManager
         foreach (var r in effect.GetComponentsInChildren<Renderer>()) r.sortingOrder = Math.Max(r.sortingOrder, 4);
         effect.GetComponent<BoostAnimation>()!.square = item.square;
     }
-
-    /// <summary>
-    /// Frames the board above the booster bar: the camera grows when the board would reach under
-    /// it and moves down so the board sits in the middle of the space left.
-    /// </summary>
-    void KeepBoardClearOfBoosterBar(Camera camera)
-    {
-        var e = camera.gameObject.Engine;
-        float canvasHeight = e.ScreenHeight / Canvas.ScaleFor(e.ScreenWidth, e.ScreenHeight);
-        float reserved = BoosterBar.ReservedHeight / canvasHeight;
-        var cell = new Vector2(squareWidth, squareHeight) * GameField.transform.localScale.X;
-        var first = new Vector2(-maxCols / 2.75f + 0.1f, maxRows / 2.75f);
-        float centreY = first.Y - (maxRows - 1) * cell.Y / 2;
-        float height = maxRows * cell.Y + 0.4f;
-        float half = MathF.Max(camera.orthographicSize, height / (2 * (1 - reserved)));
-        camera.orthographicSize = half;
-        camera.transform.position = new Vector2(0, centreY - half * reserved);
-    }
 }

@@ -53,8 +53,8 @@ public sealed partial class LevelManager
         Level.transform.Find("Canvas/PrePlay")?.gameObject.SetActive(true);
         if (isCompetitionMode) return;
         ShowLimitBoosters(limitType == LIMIT.MOVES);
-        ProgressBarScript.Instance.PrepareStars();
-        ProgressBarScript.Instance.ResetBar();
+        ProgressBarScript.Instance?.PrepareStars();
+        ProgressBarScript.Instance?.ResetBar();
     }
 
     void ClearTargets()
@@ -85,7 +85,7 @@ public sealed partial class LevelManager
     /// <summary>Creates every cell, then slides the board in.</summary>
     public void GenerateLevel()
     {
-        var pos = new Vector2(-maxCols / 2.75f + 0.1f, maxRows / 2.75f);
+        var pos = BoardRestingPosition();
         bool chessColor = false;
         for (int row = 0; row < maxRows; row++)
         {
@@ -97,6 +97,19 @@ public sealed partial class LevelManager
             }
         }
         AnimateField(pos);
+    }
+
+    /// <summary>Where the board's first cell comes to rest once it has slid in.</summary>
+    public Vector2 BoardRestingPosition() => new(-maxCols / 2.75f + 0.1f, maxRows / 2.75f);
+
+    /// <summary>The centre and size of the board at rest, in world units.</summary>
+    public (Vector2 centre, Vector2 size) BoardRestingBounds()
+    {
+        var scale = GameField.transform.localScale;
+        var cell = new Vector2(squareWidth * scale.X, squareHeight * scale.Y);
+        var first = BoardRestingPosition();
+        var centre = new Vector2(first.X + (maxCols - 1) * cell.X / 2, first.Y - (maxRows - 1) * cell.Y / 2);
+        return (centre, new Vector2(maxCols * cell.X, maxRows * cell.Y));
     }
 
     /// <summary>One cell with its block layers and its obstacle.</summary>
@@ -223,11 +236,8 @@ public sealed partial class LevelManager
         {
             Level.SetActive(true);
             canvasLevelsMap?.SetActive(false);
-            if (camera is not null)
-            {
-                camera.orthographicSize = maxRows <= 7 ? 3.38f : 4.0f;
-                KeepBoardClearOfBoosterBar(camera);
-            }
+            // The board camera (BoardCamera) then frames the board between the top strip and the booster bar.
+            if (camera is not null) camera.orthographicSize = maxRows <= 7 ? 3.38f : 4.0f;
         }
         foreach (var child in GameField.transform.children.ToArray()) GameObject.Destroy(child.gameObject);
     }

@@ -60,6 +60,7 @@ public sealed class BoardFixture
         ATTLHelper.reload();
         LifeCounter.instance = null;
         EventManager.Reset();
+        ProgressBarScript.Instance = null;
         SoundBase.ResetForTests();
         MusicBase.ResetForTests();
         SoundDevice.Current = Sounds = new RecordingAudioDevice();
@@ -176,8 +177,9 @@ public sealed class BoardFixture
         if (settle) RunUntilStable();
     }
 
+    /// <summary>At rest: nothing moving, nothing on its way out, no collected copy still flying to its counter.</summary>
     public bool IsStable =>
-        !Session.dragBlocked && Session.IsAllItemsFallDown() &&
+        !Session.dragBlocked && !Session.ingredientFly && Session.IsAllItemsFallDown() &&
         !Session.AllPieces().Any(p => p.destroying || p.gameObject.IsDestroying);
 
     /// <summary>Runs frames until the board has been at rest for a few frames.</summary>

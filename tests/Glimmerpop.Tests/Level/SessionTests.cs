@@ -125,6 +125,33 @@ public class SessionTests
         Assert.Equal(dark ? look.sprite2 : look.sprite1, f.Square(col, row).GetComponent<SpriteRenderer>()!.sprite);
     }
 
+    [Theory]
+    [InlineData(5, 7, 1280, 800)]
+    [InlineData(9, 9, 1280, 800)]
+    [InlineData(9, 9, 1024, 768)]
+    [InlineData(12, 6, 1024, 768)]
+    public void The_board_is_framed_between_the_top_strip_and_the_booster_bar_whatever_its_size_and_the_window(int cols, int rows, int width, int height)
+    {
+        var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", cols, rows))), waitForPlay: false);
+        f.Engine.ScreenWidth = width;
+        f.Engine.ScreenHeight = height;
+        Assert.True(f.Engine.RunUntil(() => f.Session.gameStatus == GameState.Playing, 60 * 10));
+        f.Engine.StepFrame();
+        var camera = Camera.main!;
+        float stripPixels = BoardHud.StripHeight * Canvas.ScaleFor(width, height);
+        var topLeft = camera.WorldToScreenPoint(f.Square(0, 0).transform.position);
+        var bottomRight = camera.WorldToScreenPoint(f.Square(cols - 1, rows - 1).transform.position);
+        float cell = (bottomRight.X - topLeft.X) / (cols - 1);
+        Assert.InRange(topLeft.Y - cell / 2, stripPixels, height);
+        Assert.InRange(bottomRight.Y + cell / 2, stripPixels, height);
+        Assert.InRange(topLeft.X - cell / 2, 0, width);
+        Assert.InRange(bottomRight.X + cell / 2, 0, width);
+        float barPixels = BoosterBar.ReservedHeight * Canvas.ScaleFor(width, height);
+        Assert.True(bottomRight.Y + cell / 2 <= height - barPixels, "the board reaches under the booster bar");
+        // Not lost in the window either: the board takes most of the height or the width left to it.
+        Assert.True(bottomRight.Y - topLeft.Y + cell > 0.8f * (height - stripPixels - barPixels) || bottomRight.X - topLeft.X + cell > 0.8f * width);
+    }
+
     [Fact]
     public void Short_boards_are_shown_closer()
     {

@@ -1,0 +1,393 @@
+using System.Numerics;
+using Glimmerpop.Platform;
+using Glimmerpop.Platform.Motion;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Level;
+
+/// <summary>
+/// The board screen's dressing: the backdrop behind the board, the interface strip along the top
+/// (limit, score with the star bar, targets), the praise words, the floating scores and the layer
+/// the collected copies fly in. Everything on the canvas is anchored to the window's edges.
+/// </summary>
+public static class BoardHud
+{
+    /// <summary>Height of the top strip in canvas units; the board camera keeps the board below it.</summary>
+    public const float StripHeight = 280;
+
+    static readonly Color Ink = new(0.12f, 0.05f, 0.22f);
+    static readonly Color PanelColor = new(0.1f, 0.05f, 0.24f, 0.72f);
+    static readonly Color PanelEdge = new(1f, 1f, 1f, 0.18f);
+    static readonly Color Caption = new(0.85f, 0.78f, 1f);
+
+    /// <summary>The terms of the praise words, in increasing order of praise; each has its own sound.</summary>
+    public static readonly string[] PraiseWords = { "gratz_0", "gratz_1", "gratz_2", "gratz_3" };
+
+    static readonly Color[] PraiseColors =
+    {
+        new(0.55f, 0.95f, 1f), new(0.6f, 1f, 0.55f), new(1f, 0.9f, 0.35f), new(1f, 0.5f, 0.8f),
+    };
+
+    /// <summary>Builds the dressing of <paramref name="level"/> and wires it into the session.</summary>
+    public static void Build(LevelManager session, GameObject level, Color[] pieceColors)
+    {
+        BuildBackdrop(level);
+        new GameObject("CanvasScore", level.transform);
+        session.popupScore = FloatingScoreTemplate();
+        session.scoresColors = pieceColors.Select(c => Color.Lerp(c, Color.white, 0.35f)).ToArray();
+        session.scoresColorsOutline = pieceColors.Select(c => Color.Lerp(c, Color.black, 0.6f)).ToArray();
+
+        var canvas = level.transform.Find("Canvas")!.gameObject;
+        BuildLimitPanel(canvas);
+        BuildScorePanel(canvas);
+        BuildTargetPanel(session, canvas);
+        int order = 0;
+        foreach (var name in new[] { "LimitPanel", "ScorePanel", "TargetPanel" })
+            canvas.transform.Find(name)!.gameObject.AddComponent<HudSlideIn>().delay = 0.08f * order++;
+        session.gratzWords = BuildPraiseWords(canvas);
+
+        var flights = new GameObject("CanvasFlights", level.transform);
+        flights.AddComponent<Canvas>().sortingOrder = 3;
+        session.flightLayer = flights.AddComponent<FlightLayer>();
+    }
+
+    static void BuildBackdrop(GameObject level)
+    {
+        var backdrop = new GameObject("Backdrop", level.transform);
+        var image = backdrop.AddComponent<SpriteRenderer>();
+        image.sprite = "background_0";
+        image.sortingOrder = -100;
+        backdrop.AddComponent<Backdrop>();
+    }
+
+    static GameObject FloatingScoreTemplate()
+    {
+        var t = GameObject.CreateTemplate("PopupScore");
+        var text = t.AddComponent<TextRenderer>();
+        text.fontSize = 0.8f;
+        text.bold = true;
+        text.outlineWidth = 0.06f;
+        text.outlineColor = Ink;
+        text.sortingOrder = 30;
+        t.AddComponent<FloatingScore>();
+        t.SetActive(false);
+        return t;
+    }
+
+    // ---- The limit: moves or time -----------------------------------------------------------------
+
+    static void BuildLimitPanel(GameObject canvas)
+    {
+        var panel = Panel(canvas, "LimitPanel", new Vector2(0, 1), new Vector2(235, -140), new Vector2(400, 220));
+        var icon = Picture(panel, "Icon", "icon_moves", new Vector2(-135, -5), 110);
+        var captions = new GameObject("Captions", panel.transform);
+        captions.transform.localPosition = new Vector2(50, 60);
+        var moves = Term(Label(captions, "LabelMoves", "", 40, Vector2.Zero, Caption), "moves").gameObject;
+        var time = Term(Label(captions, "LabelTime", "", 40, Vector2.Zero, Caption), "time").gameObject;
+        var label = captions.AddComponent<MovesLabel>();
+        label.labelMoves = moves;
+        label.labelTime = time;
+        label.icon = icon;
+
+        var number = new GameObject("Remain", panel.transform);
+        number.transform.localPosition = new Vector2(50, -22);
+        var text = Label(number, "Text", "", 84, Vector2.Zero, Color.white);
+        var bounce = text.gameObject.AddComponent<PunchOnChange>();
+        bounce.text = text;
+        bounce.strength = 0.1f;
+        var counter = panel.AddComponent<MoveCounter>();
+        counter.textRemain = text;
+        var pulse = number.AddComponent<LowLimitPulse>();
+        pulse.text = text;
+        counter.pulse = pulse;
+    }
+
+    // ---- The score and the star bar ---------------------------------------------------------------
+
+    static void BuildScorePanel(GameObject canvas)
+    {
+        var panel = Panel(canvas, "ScorePanel", new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(560, 250));
+        Term(Label(panel, "Caption", "", 34, new Vector2(0, 94), Caption), "score");
+        // The score sits in the bowl of the arc, clear of the stars at its ends.
+        var score = Label(panel, "Score", "0", 58, new Vector2(0, 6), Color.white);
+        Bind(score, GameEventType.IngameScore);
+        score.gameObject.AddComponent<PunchOnChange>().text = score;
+
+        // The arc hangs under the score like a smile; the stars ride on it.
+        var gauge = new GameObject("StarBar", panel.transform);
+        gauge.transform.localPosition = new Vector2(0, 66);
+        gauge.transform.localRotation = -38;
+
+        var barObject = GameObject.CreateHidden("ProgressBar", gauge.transform);
+        // Turned a quarter so that the whole arc lies after the start of its fill's turn.
+        barObject.transform.localRotation = -90;
+        var fill = barObject.AddComponent<ArcFill>();
+        fill.radius = 155;
+        fill.thickness = 24;
+        var bar = barObject.AddComponent<ProgressBarScript>();
+        bar.fill = fill;
+
+        var starsObject = new GameObject("Stars", gauge.transform);
+        var counter = starsObject.AddComponent<StarCounter>();
+        for (int i = 0; i < 3; i++)
+        {
+            var star = new GameObject($"Star{i + 1}", starsObject.transform);
+            star.transform.localRotation = 38; // upright again inside the turned gauge
+            var look = star.AddComponent<TwoStateObject>();
+            look.obj1 = Picture(star, "Earned", "star", Vector2.Zero, 86).gameObject;
+            var empty = Picture(star, "Empty", "star_empty", Vector2.Zero, 70);
+            empty.color = new Color(0.85f, 0.8f, 1f);
+            look.obj2 = empty.gameObject;
+            var burst = star.AddComponent<ParticleBurst>();
+            burst.size = 26;
+            burst.gravity = 300;
+            counter.stars.Add(look);
+        }
+        bar.starCounter = counter;
+        barObject.SetActive(true);
+    }
+
+    // ---- The targets ------------------------------------------------------------------------------
+
+    static void BuildTargetPanel(LevelManager session, GameObject canvas)
+    {
+        var panel = Panel(canvas, "TargetPanel", new Vector2(1, 1), new Vector2(-265, -140), new Vector2(460, 220));
+        Term(Label(panel, "Caption", "", 36, new Vector2(0, 68), Caption), "target");
+        var row = new GameObject("Counters", panel.transform);
+        row.transform.localPosition = new Vector2(0, -22);
+        row.AddComponent<RowLayout>().spacing = 210;
+
+        for (int i = 0; i < 2; i++)
+            session.ingrObjects[i] = Counter(row, $"Ingredient{i + 1}", "piece_0",
+                i == 0 ? GameEventType.TargetIngredient1 : GameEventType.TargetIngredient2);
+        session.blocksObject = Counter(row, "Blocks", "block", GameEventType.TargetBlocks);
+        session.scoreTargetObject = Counter(row, "ScoreTarget", "star", GameEventType.TargetScore, wide: true);
+        foreach (var counter in new[] { session.ingrObjects[0], session.ingrObjects[1], session.blocksObject, session.scoreTargetObject })
+            counter!.SetActive(false);
+    }
+
+    static GameObject Counter(GameObject parent, string name, string sprite, GameEventType kind, bool wide = false)
+    {
+        var counter = new GameObject(name, parent.transform);
+        // The picture, then its count just right of it.
+        Picture(counter, "Image", sprite, new Vector2(wide ? -120 : -55, 0), 96);
+        var text = Label(counter, "Count", "", wide ? 64 : 56, new Vector2(wide ? -60 : 0, -4), Color.white);
+        text.alignment = TextAlign.Left;
+        Bind(text, kind);
+        return counter;
+    }
+
+    // ---- Praise -----------------------------------------------------------------------------------
+
+    static List<GameObject> BuildPraiseWords(GameObject canvas)
+    {
+        var holder = new GameObject("GratzWords", canvas.transform);
+        holder.transform.localPosition = new Vector2(0, 40);
+        var words = new List<GameObject>();
+        for (int i = 0; i < PraiseWords.Length; i++)
+        {
+            var word = new GameObject("Gratz_" + i, holder.transform);
+            var text = Term(Label(word, "Text", "", 150 + 14 * i, Vector2.Zero, PraiseColors[i]), PraiseWords[i]);
+            text.outlineWidth = 9;
+            var gratz = word.AddComponent<GratzWord>();
+            gratz.group = word.AddComponent<CanvasGroup>();
+            var source = word.AddComponent<Platform.Audio.AudioSource>();
+            source.clip = new Platform.Audio.AudioClip(SoundNames.Gratz[Math.Min(i, SoundNames.Gratz.Count - 1)]);
+            gratz.audioSourceHelper = word.AddComponent<AudioSourceHelper>();
+            gratz.audioSourceHelper.audioSource = source;
+            word.SetActive(false);
+            words.Add(word);
+        }
+        return words;
+    }
+
+    // ---- Pieces -----------------------------------------------------------------------------------
+
+    static GameObject Panel(GameObject canvas, string name, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        var panel = new GameObject(name, canvas.transform);
+        panel.transform.anchor = anchor;
+        panel.transform.localPosition = at;
+        var back = new GameObject("Back", panel.transform);
+        var shape = back.AddComponent<ShapeRenderer>();
+        shape.shape = ShapeKind.RoundedRectangle;
+        shape.size = size;
+        shape.radius = 44;
+        shape.color = PanelColor;
+        shape.outlineColor = PanelEdge;
+        shape.outlineWidth = 4;
+        return panel;
+    }
+
+    static SpriteRenderer Picture(GameObject parent, string name, string sprite, Vector2 at, float size)
+    {
+        var go = new GameObject(name, parent.transform);
+        go.transform.localPosition = at;
+        var image = go.AddComponent<SpriteRenderer>();
+        image.sprite = sprite;
+        image.size = new Vector2(size, size);
+        return image;
+    }
+
+    static TextRenderer Label(GameObject parent, string name, string text, float size, Vector2 at, Color color)
+    {
+        var go = new GameObject(name, parent.transform);
+        go.transform.localPosition = at;
+        var label = go.AddComponent<TextRenderer>();
+        label.text = text;
+        label.fontSize = size;
+        label.bold = true;
+        label.color = color;
+        label.outlineColor = Ink;
+        label.outlineWidth = Math.Max(3, size / 14);
+        return label;
+    }
+
+    static TextRenderer Term(TextRenderer text, string term)
+    {
+        LocalizedText.On(text, term);
+        return text;
+    }
+
+    static void Bind(TextRenderer text, GameEventType kind)
+    {
+        var receiver = text.gameObject.AddComponent<EventReceiverText>();
+        receiver.eventType = kind;
+        receiver.textDisplay = text;
+    }
+}
+
+/// <summary>Lines up the shown children side by side, centred, so one counter or two both sit well.</summary>
+public sealed class RowLayout : Behaviour
+{
+    public float spacing = 200;
+
+    protected override void Update()
+    {
+        var shown = transform.children.Where(c => c.gameObject.activeSelf).ToList();
+        for (int i = 0; i < shown.Count; i++)
+            shown[i].localPosition = new Vector2((i - (shown.Count - 1) / 2f) * spacing, shown[i].localPosition.Y);
+    }
+}
+
+/// <summary>
+/// The picture behind the board: one of four by the level's band of twenty, covering the camera's
+/// view whatever the window's shape.
+/// </summary>
+public sealed class Backdrop : Behaviour
+{
+    public const int Pictures = 4;
+    public const float PictureAspect = 16f / 10f;
+
+    /// <summary>Levels 1-20 show the first picture, 21-40 the second, and so on round the four.</summary>
+    public static string PictureFor(int level) => "background_" + (Math.Max(0, level - 1) / 20 % Pictures);
+
+    protected override void Update()
+    {
+        var image = GetComponent<SpriteRenderer>();
+        var camera = Camera.main;
+        if (image is null || camera is null) return;
+        if (LevelManager.Instance is { } s) image.sprite = PictureFor(s.currentLevel);
+        float height = camera.orthographicSize * 2, width = camera.HalfWidth * 2;
+        image.size = width / height > PictureAspect
+            ? new Vector2(width, width / PictureAspect)
+            : new Vector2(height * PictureAspect, height);
+        transform.position = camera.transform.position;
+    }
+}
+
+/// <summary>
+/// Frames the board: while the board screen is shown the camera fits the board, at rest, into the
+/// window between the top strip and the booster bar; on the map it goes back to its plain view.
+/// </summary>
+public sealed class BoardCamera : Behaviour
+{
+    public const float MapSize = 4f;
+    /// <summary>Free space kept around the board, in world units.</summary>
+    public const float Margin = 0.3f;
+
+    protected override void Update()
+    {
+        var camera = GetComponent<Camera>();
+        var s = LevelManager.Instance;
+        if (camera is null) return;
+        if (s is null || !s.Level.activeSelf)
+        {
+            camera.orthographicSize = MapSize;
+            transform.position = Vector2.Zero;
+            return;
+        }
+        var (centre, size) = s.BoardRestingBounds();
+        var e = gameObject.Engine;
+        float aspect = e.ScreenWidth / (float)Math.Max(1, e.ScreenHeight);
+        float canvasHeight = e.ScreenHeight / Canvas.ScaleFor(e.ScreenWidth, e.ScreenHeight);
+        // The parts of the window's height the top strip and the booster bar take.
+        float top = BoardHud.StripHeight / canvasHeight, bottom = BoosterBar.ReservedHeight / canvasHeight;
+        float free = Math.Max(0.2f, 1 - top - bottom);
+        // Half the visible height: from the board's height in the space left, or from its width.
+        float byHeight = (size.Y + 2 * Margin) / (2 * free);
+        float byWidth = (size.X + 2 * Margin) / (2 * aspect);
+        float half = Math.Max(byHeight, byWidth);
+        camera.orthographicSize = half;
+        // The board's centre sits in the middle of the space left.
+        transform.position = new Vector2(centre.X, centre.Y + half * (top - bottom));
+    }
+}
+
+/// <summary>Gives a text a little bounce whenever what it says changes, so the eye catches it.</summary>
+public sealed class PunchOnChange : Behaviour
+{
+    public TextRenderer text = null!;
+    public float strength = 0.18f;
+
+    string _last = "";
+
+    protected override void OnEnable() => _last = text.text;
+
+    protected override void Update()
+    {
+        if (text.text == _last) return;
+        bool first = _last.Length == 0;
+        _last = text.text;
+        if (first) return;
+        DOTween.Kill(transform, complete: true);
+        transform.DOPunchScale(new Vector2(strength, strength), 0.3f, 6);
+    }
+}
+
+/// <summary>
+/// A panel of the top strip waits above the window while the level's intro is shown and drops into
+/// place, with a little overshoot, when the board comes in.
+/// </summary>
+public sealed class HudSlideIn : Behaviour
+{
+    public const float Rise = 320;
+    public float delay;
+
+    Vector2 _rest;
+    bool _shown;
+
+    protected override void Awake() => _rest = transform.localPosition;
+
+    protected override void OnEnable() => Hide();
+
+    protected override void Update()
+    {
+        bool boardShown = LevelManager.Instance is { } s && s.GameField.activeSelf;
+        if (boardShown == _shown) return;
+        if (!boardShown)
+        {
+            Hide();
+            return;
+        }
+        _shown = true;
+        transform.DOLocalMoveY(_rest.Y, 0.5f).SetEase(Ease.OutBack).SetDelay(delay);
+    }
+
+    void Hide()
+    {
+        _shown = false;
+        DOTween.Kill(transform);
+        transform.localPosition = _rest + new Vector2(0, Rise);
+    }
+}
