@@ -3,6 +3,7 @@ using Glimmerpop.Economy;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Audio;
+using Glimmerpop.Platform.UI;
 using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
@@ -76,14 +77,32 @@ public sealed class HeadlessLevel
     /// </summary>
     public static HeadlessLevel? Open(int level, int seed, out string error, long frameTicks = FastFrameTicks)
     {
+        _last?.Close();
         ResetProcessState(seed);
         var engine = new Engine();
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = level, HintSearch = true });
-        var run = new HeadlessLevel(engine, session, level) { FrameTicks = frameTicks };
+        // No pointer exists here: the dispatcher's hit test of every frame would find nothing, at a
+        // cost larger than the rest of the frame. Moves are handed to the pieces directly.
+        UIEvents.For(engine).gameObject.SetActive(false);
+        var run = _last = new HeadlessLevel(engine, session, level) { FrameTicks = frameTicks };
         error = "";
         if (run.RunUntil(() => session.gameStatus == GameState.Playing && run.IsAtRest, 60)) return run;
         error = session.loadError ?? $"level {level} did not start (state {session.gameStatus})";
         return null;
+    }
+
+    /// <summary>The level opened last; the next one closes it.</summary>
+    static HeadlessLevel? _last;
+
+    /// <summary>
+    /// Destroys every object of the run, so that what they registered process-wide (language and
+    /// back-key listeners, event subscribers) goes with them instead of keeping a dead run in memory.
+    /// </summary>
+    public void Close()
+    {
+        Engine.MakeCurrent();
+        foreach (var root in Engine.Roots.ToArray()) GameObject.DestroyImmediate(root);
+        if (_last == this) _last = null;
     }
 
     public GameState State => Session.gameStatus;
