@@ -63,6 +63,22 @@ public class HeadlessLevelTests
     }
 
     [Fact]
+    public void Opening_a_level_closes_the_previous_run_so_nothing_keeps_it_alive()
+    {
+        BoardFixture.ResetProcessState(1);
+        var first = HeadlessLevel.Open(2, seed: 1, out var error) ?? throw new Xunit.Sdk.XunitException(error);
+        var firstRoots = first.Engine.Roots.ToList();
+        Assert.NotEmpty(firstRoots);
+
+        var second = HeadlessLevel.Open(2, seed: 2, out error) ?? throw new Xunit.Sdk.XunitException(error);
+
+        Assert.All(firstRoots, root => Assert.True(root.IsDestroyed, $"{root.name} of the first run is still there"));
+        Assert.Empty(first.Engine.Roots);
+        Assert.Same(second.Session, LevelManager.Instance);
+        Assert.Equal(GameState.Playing, second.State);
+    }
+
+    [Fact]
     public void A_level_that_cannot_be_read_is_refused_with_its_reason()
     {
         Glimmerpop.Platform.Resources.TextOverride = name => name == "Levels/1" ? "MODE 0\nSIZE 9/9\nnot a board\n" : null;
