@@ -62,10 +62,17 @@ public static class DesktopHost
 
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
+            var tour = options.TourDir is { } tourDir ? new Tour(tourDir) : null;
             if (options.ShowPopup is { } popup) PopupShowcase.Start(engine, popup);
-            else if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
+            else if (tour is not null || !BoardHook.TryStart(engine)) ShellScenes.StartGame();
+            tour?.Start(engine);
 
-            RunLoop(engine, renderer, options);
+            RunLoop(engine, renderer, options, tour);
+            if (tour?.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"Glimmerpop: the tour failed: {failure}");
+                return 1;
+            }
         }
         catch (Exception e)
         {
@@ -122,7 +129,7 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options)
+    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour)
     {
         var clock = new FrameTimer();
         int frames = 0;
@@ -130,7 +137,8 @@ public static class DesktopHost
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             KeepScreenSize(engine);
-            engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            // On a tour the tour holds the pointer.
+            if (tour is null) engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) engine.Input.PressBack();
             FeedKeyboard(engine.Input);
 
@@ -141,9 +149,14 @@ public static class DesktopHost
             engine.StepTicks(clock.NextFrameTicks());
             SoundDevice.Current.Update();
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
+            if (tour?.PendingScreenshot is { } step)
+            {
+                SaveScreenshot(step);
+                tour.PendingScreenshot = null;
+            }
             Raylib.EndDrawing();
 
-            if (last) break;
+            if (last || tour is { Finished: true }) break;
         }
         Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
         if (options.Frames is not null) return;

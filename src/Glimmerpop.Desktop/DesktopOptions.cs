@@ -11,15 +11,19 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>Open the game on one popup, for looking at it (<see cref="PopupShowcase.Names"/>).</summary>
     public string? ShowPopup { get; init; }
+    /// <summary>Let the game play a tour by itself, saving a screenshot of each step here (<see cref="Tour.Steps"/>).</summary>
+    public string? TourDir { get; init; }
 
     public const string Usage =
-        "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR] [--show-popup NAME]\n" +
+        "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR] [--show-popup NAME] [--tour DIR]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
         "                     else $XDG_DATA_HOME/Glimmerpop, else ~/.local/share/Glimmerpop)\n" +
         "  --show-popup NAME  open level 1 with one popup shown: start, pause, prefailed,\n" +
         "                     win, lose, lives, gems, boosters, booster_details\n" +
+        "  --tour DIR         play from loading to level 1 and back by itself, saving a\n" +
+        "                     screenshot of each step into DIR (01-loading.png ... 10-back-on-map.png)\n" +
         "  --help             show this text";
 
     /// <summary>Reads "--name value" and "--name=value" flags; on a mistake says what was wrong.</summary>
@@ -96,6 +100,17 @@ public sealed record DesktopOptions
                         return false;
                     }
                     options = options with { ShowPopup = value };
+                    break;
+                }
+                case "--tour":
+                {
+                    var value = TakeValue(out error);
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = error.Length > 0 ? error : "--tour needs a folder";
+                        return false;
+                    }
+                    options = options with { TourDir = value };
                     break;
                 }
                 default:

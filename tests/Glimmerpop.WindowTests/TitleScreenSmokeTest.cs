@@ -42,7 +42,7 @@ public sealed class TitleScreenSmokeTest(ITestOutputHelper output)
     }
 
     /// <summary>A drawn screen has many colours and no colour that covers nearly all of it.</summary>
-    static void AssertNotBlank(PngImage image)
+    internal static void AssertNotBlank(PngImage image)
     {
         var counts = new Dictionary<uint, int>();
         foreach (uint pixel in image.Pixels)
