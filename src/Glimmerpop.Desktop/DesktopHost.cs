@@ -23,6 +23,11 @@ public static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
+        if ((options.Tick is not null || options.Arm is not null) && !BoosterShowcase.IsFreshFolder(options.DataDir, out var refusal))
+        {
+            Console.Error.WriteLine($"Glimmerpop: {refusal}");
+            return 2;
+        }
         if (!OpenDataFolder(options.DataDir)) return 2;
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;
@@ -62,7 +67,8 @@ public static class DesktopHost
 
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
-            if (options.ShowPopup is { } popup) PopupShowcase.Start(engine, popup);
+            if (options.ShowPopup is { } popup) PopupShowcase.Start(engine, popup, options.Tick ?? BoostType.None);
+            else if (options.Arm is { } armed) BoosterShowcase.StartArmed(engine, armed);
             else if (!BoardHook.TryStart(engine)) ShellScenes.StartGame();
 
             RunLoop(engine, renderer, options);
@@ -125,6 +131,7 @@ public static class DesktopHost
     static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options)
     {
         var clock = new FrameTimer();
+        var soundCheck = options.SoundCheck ? new SoundCheck() : null;
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
@@ -140,12 +147,14 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             engine.StepTicks(clock.NextFrameTicks());
             SoundDevice.Current.Update();
+            soundCheck?.Step();
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
 
             if (last) break;
         }
         Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
+        soundCheck?.ReportUnfinished();
         if (options.Frames is not null) return;
 
         // Closed by the player: draw the final state once more so the picture can still be taken.
