@@ -142,7 +142,9 @@ public static class DesktopHost
             FeedKeyboard(engine.Input);
 
             frames++;
-            bool last = options.Frames is { } limit && frames >= limit;
+            // A sound check still waiting for its sounds may hold the last frame back a little.
+            bool last = options.Frames is { } limit && frames >= limit
+                && (soundCheck is not { Done: false } || frames >= limit + SoundCheck.GraceFrames);
 
             Raylib.BeginDrawing();
             engine.StepTicks(clock.NextFrameTicks());

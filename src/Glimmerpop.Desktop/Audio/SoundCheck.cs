@@ -10,7 +10,12 @@ namespace Glimmerpop.Desktop.Audio;
 /// </summary>
 public sealed class SoundCheck
 {
+    /// <summary>How many frames past --frames a run waits for the sounds to be made (10 s).</summary>
+    public const int GraceFrames = 600;
+
     bool _done;
+
+    public bool Done => _done;
 
     /// <summary>Called once a frame, after the device's own update.</summary>
     public void Step()
