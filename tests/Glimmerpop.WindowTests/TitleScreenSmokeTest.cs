@@ -37,10 +37,10 @@ public sealed class TitleScreenSmokeTest(ITestOutputHelper output)
             Assert.Equal((Width, Height), (image.Width, image.Height));
             AssertNotBlank(image);
 
-            Assert.Contains("sound check passed", run.Output);
+            // The device opens before the loading scene quiets the log; the check reports on the console.
             string log = File.ReadAllText(Path.Combine(dataDir, "glimmerpop.log"));
             Assert.Contains("sound device open", log);
-            Assert.Contains("first sound played: '", log);
+            Assert.Contains("sound check passed: the clip 'click' played", run.Output);
         }
         finally
         {
