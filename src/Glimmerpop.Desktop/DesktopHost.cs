@@ -23,6 +23,11 @@ public static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
+        if ((options.Tick is not null || options.Arm is not null) && !BoosterShowcase.IsFreshFolder(options.DataDir, out var refusal))
+        {
+            Console.Error.WriteLine($"Glimmerpop: {refusal}");
+            return 2;
+        }
         if (!OpenDataFolder(options.DataDir)) return 2;
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;
@@ -63,7 +68,8 @@ public static class DesktopHost
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
             var tour = options.TourDir is { } tourDir ? new Tour(tourDir) : null;
-            if (options.ShowPopup is { } popup) PopupShowcase.Start(engine, popup);
+            if (options.ShowPopup is { } popup) PopupShowcase.Start(engine, popup, options.Tick ?? BoostType.None);
+            else if (options.Arm is { } armed) BoosterShowcase.StartArmed(engine, armed);
             else if (tour is not null || !BoardHook.TryStart(engine)) ShellScenes.StartGame();
             tour?.Start(engine);
 
@@ -132,6 +138,7 @@ public static class DesktopHost
     static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour)
     {
         var clock = new FrameTimer();
+        var soundCheck = options.SoundCheck ? new SoundCheck() : null;
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
@@ -143,11 +150,14 @@ public static class DesktopHost
             FeedKeyboard(engine.Input);
 
             frames++;
-            bool last = options.Frames is { } limit && frames >= limit;
+            // A sound check still waiting for its sounds may hold the last frame back a little.
+            bool last = options.Frames is { } limit && frames >= limit
+                && (soundCheck is not { Done: false } || frames >= limit + SoundCheck.GraceFrames);
 
             Raylib.BeginDrawing();
             engine.StepTicks(clock.NextFrameTicks());
             SoundDevice.Current.Update();
+            soundCheck?.Step();
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             if (tour?.PendingScreenshot is { } step)
             {
@@ -159,6 +169,7 @@ public static class DesktopHost
             if (last || tour is { Finished: true }) break;
         }
         Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
+        soundCheck?.ReportUnfinished();
         if (options.Frames is not null) return;
 
         // Closed by the player: draw the final state once more so the picture can still be taken.

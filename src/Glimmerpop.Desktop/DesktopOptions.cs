@@ -13,9 +13,16 @@ public sealed record DesktopOptions
     public string? ShowPopup { get; init; }
     /// <summary>Let the game play a tour by itself, saving a screenshot of each step here (<see cref="Tour.Steps"/>).</summary>
     public string? TourDir { get; init; }
+    /// <summary>With --show-popup start: the pre-level booster ticked in it (<see cref="BoosterShowcase.TickKinds"/>).</summary>
+    public Level.BoostType? Tick { get; init; }
+    /// <summary>Open level 1 with this in-level booster armed (<see cref="BoosterShowcase.ArmKinds"/>).</summary>
+    public Level.BoostType? Arm { get; init; }
+    /// <summary>Play one clip as soon as the sounds are ready and report whether it was heard.</summary>
+    public bool SoundCheck { get; init; }
 
     public const string Usage =
-        "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR] [--show-popup NAME] [--tour DIR]\n" +
+        "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR] [--show-popup NAME] [--tick KIND]\n" +
+        "                  [--arm KIND] [--sound-check] [--tour DIR]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
@@ -24,6 +31,11 @@ public sealed record DesktopOptions
         "                     win, lose, lives, gems, boosters, booster_details\n" +
         "  --tour DIR         play from loading to level 1 and back by itself, saving a\n" +
         "                     screenshot of each step into DIR (01-loading.png ... 10-back-on-map.png)\n" +
+        "  --tick KIND        with --show-popup start: tick colorbomb, stripes or packages\n" +
+        "  --arm KIND         open level 1 with swap, bomb or color armed\n" +
+        "                     (--tick and --arm give 3 of every booster, so they need a\n" +
+        "                     --data-dir that is new or empty)\n" +
+        "  --sound-check      play one clip once the sounds are ready and report it\n" +
         "  --help             show this text";
 
     /// <summary>Reads "--name value" and "--name=value" flags; on a mistake says what was wrong.</summary>
@@ -113,10 +125,35 @@ public sealed record DesktopOptions
                     options = options with { TourDir = value };
                     break;
                 }
+                case "--tick" or "--arm":
+                {
+                    var kinds = name == "--tick" ? BoosterShowcase.TickKinds : BoosterShowcase.ArmKinds;
+                    var value = TakeValue(out error);
+                    if (value is null || !kinds.TryGetValue(value, out var kind))
+                    {
+                        error = error.Length > 0 ? error : $"{name} needs one of {string.Join(", ", kinds.Keys)}, not '{value}'";
+                        return false;
+                    }
+                    options = name == "--tick" ? options with { Tick = kind } : options with { Arm = kind };
+                    break;
+                }
+                case "--sound-check":
+                    options = options with { SoundCheck = true };
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return false;
             }
+        }
+        if (options.Tick is not null && options.ShowPopup != "start")
+        {
+            error = "--tick ticks a box in the start popup, so it needs --show-popup start";
+            return false;
+        }
+        if (options.Arm is not null && options.ShowPopup is not null)
+        {
+            error = "--arm opens a level of its own and cannot be combined with --show-popup";
+            return false;
         }
         return true;
     }
