@@ -23,6 +23,11 @@ public static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
+        if ((options.Tick is not null || options.Arm is not null) && !BoosterShowcase.IsFreshFolder(options.DataDir, out var refusal))
+        {
+            Console.Error.WriteLine($"Glimmerpop: {refusal}");
+            return 2;
+        }
         if (!OpenDataFolder(options.DataDir)) return 2;
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;
@@ -63,11 +68,16 @@ public static class DesktopHost
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
             var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
+            var tour = options.TourDir is { } tourDir ? new Tour(tourDir) : null;
             if (options.ShowPopup is { } popup)
             {
-                PopupShowcase.Start(engine, popup);
+                PopupShowcase.Start(engine, popup, options.Tick ?? BoostType.None);
             }
-            else if (options.OpensBoard)
+            else if (options.Arm is { } armed)
+            {
+                BoosterShowcase.StartArmed(engine, armed);
+            }
+            else if (options.OpensBoard && tour is null)
             {
                 // Straight to a level's board, ahead of the loading scene (scripted runs and level checks).
                 Log.Info($"opening level {options.BoardLevel}" + (options.Autoplay > 0 ? $", {options.Autoplay} moves autoplayed" : ""));
@@ -82,8 +92,14 @@ public static class DesktopHost
             {
                 ShellScenes.StartGame();
             }
+            tour?.Start(engine);
 
-            RunLoop(engine, renderer, options, shots);
+            RunLoop(engine, renderer, options, tour, shots);
+            if (tour?.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"Glimmerpop: the tour failed: {failure}");
+                return 1;
+            }
         }
         catch (Exception e)
         {
@@ -140,33 +156,44 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, AutoplayScreenshots? shots)
+    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots)
     {
         var clock = new FrameTimer();
+        var soundCheck = options.SoundCheck ? new SoundCheck() : null;
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             KeepScreenSize(engine);
-            engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            // On a tour the tour holds the pointer.
+            if (tour is null) engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) engine.Input.PressBack();
             FeedKeyboard(engine.Input);
 
             frames++;
-            bool last = options.Frames is { } limit && frames >= limit;
+            // A sound check still waiting for its sounds may hold the last frame back a little.
+            bool last = options.Frames is { } limit && frames >= limit
+                && (soundCheck is not { Done: false } || frames >= limit + SoundCheck.GraceFrames);
 
             Raylib.BeginDrawing();
             engine.StepTicks(clock.NextFrameTicks());
             SoundDevice.Current.Update();
+            soundCheck?.Step();
             if (shots?.TakePending() is { } moment) SaveScreenshot(moment);
             // A scripted autoplay run ends with its last picture.
             last |= shots is { Finished: true };
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
+            if (tour?.PendingScreenshot is { } step)
+            {
+                SaveScreenshot(step);
+                tour.PendingScreenshot = null;
+            }
             Raylib.EndDrawing();
 
-            if (last) break;
+            if (last || tour is { Finished: true }) break;
         }
         Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
+        soundCheck?.ReportUnfinished();
         if (options.Frames is not null || shots is { Finished: true }) return;
 
         // Closed by the player: draw the final state once more so the picture can still be taken.

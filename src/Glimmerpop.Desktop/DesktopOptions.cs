@@ -20,14 +20,22 @@ public sealed record DesktopOptions
     public string? ScreenshotsDir { get; init; }
     /// <summary>Open the game on one popup, for looking at it (<see cref="PopupShowcase.Names"/>).</summary>
     public string? ShowPopup { get; init; }
+    /// <summary>Let the game play a tour by itself, saving a screenshot of each step here (<see cref="Tour.Steps"/>).</summary>
+    public string? TourDir { get; init; }
+    /// <summary>With --show-popup start: the pre-level booster ticked in it (<see cref="BoosterShowcase.TickKinds"/>).</summary>
+    public Level.BoostType? Tick { get; init; }
+    /// <summary>Open level 1 with this in-level booster armed (<see cref="BoosterShowcase.ArmKinds"/>).</summary>
+    public Level.BoostType? Arm { get; init; }
+    /// <summary>Play one clip as soon as the sounds are ready and report whether it was heard.</summary>
+    public bool SoundCheck { get; init; }
 
     /// <summary>Whether the board scene opens straight away (a level was named or moves are to be autoplayed).</summary>
     public bool OpensBoard => Level is not null || Autoplay > 0;
     public int BoardLevel => Level ?? DefaultAutoplayLevel;
 
     public const string Usage =
-        "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR] [--show-popup NAME]\n" +
-        "                  [--level L] [--autoplay N] [--screenshots DIR]\n" +
+        "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR] [--show-popup NAME] [--tick KIND]\n" +
+        "                  [--arm KIND] [--sound-check] [--tour DIR] [--level L] [--autoplay N] [--screenshots DIR]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
@@ -38,6 +46,13 @@ public sealed record DesktopOptions
         "                     DIR/after-move-K.png when move K has settled, then quit after move N\n" +
         "  --show-popup NAME  open level 1 with one popup shown: start, pause, prefailed,\n" +
         "                     win, lose, lives, gems, boosters, booster_details\n" +
+        "  --tour DIR         play from loading to level 1 and back by itself, saving a\n" +
+        "                     screenshot of each step into DIR (01-loading.png ... 10-back-on-map.png)\n" +
+        "  --tick KIND        with --show-popup start: tick colorbomb, stripes or packages\n" +
+        "  --arm KIND         open level 1 with swap, bomb or color armed\n" +
+        "                     (--tick and --arm give 3 of every booster, so they need a\n" +
+        "                     --data-dir that is new or empty)\n" +
+        "  --sound-check      play one clip once the sounds are ready and report it\n" +
         "  --help             show this text";
 
     /// <summary>Reads "--name value" and "--name=value" flags; on a mistake says what was wrong.</summary>
@@ -126,6 +141,32 @@ public sealed record DesktopOptions
                     options = options with { ShowPopup = value };
                     break;
                 }
+                case "--tour":
+                {
+                    var value = TakeValue(out error);
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = error.Length > 0 ? error : "--tour needs a folder";
+                        return false;
+                    }
+                    options = options with { TourDir = value };
+                    break;
+                }
+                case "--tick" or "--arm":
+                {
+                    var kinds = name == "--tick" ? BoosterShowcase.TickKinds : BoosterShowcase.ArmKinds;
+                    var value = TakeValue(out error);
+                    if (value is null || !kinds.TryGetValue(value, out var kind))
+                    {
+                        error = error.Length > 0 ? error : $"{name} needs one of {string.Join(", ", kinds.Keys)}, not '{value}'";
+                        return false;
+                    }
+                    options = name == "--tick" ? options with { Tick = kind } : options with { Arm = kind };
+                    break;
+                }
+                case "--sound-check":
+                    options = options with { SoundCheck = true };
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return false;
@@ -135,6 +176,16 @@ public sealed record DesktopOptions
         {
             // The pictures are taken at the moves' moments; without moves there are none.
             error = "--screenshots needs --autoplay N";
+            return false;
+        }
+        if (options.Tick is not null && options.ShowPopup != "start")
+        {
+            error = "--tick ticks a box in the start popup, so it needs --show-popup start";
+            return false;
+        }
+        if (options.Arm is not null && options.ShowPopup is not null)
+        {
+            error = "--arm opens a level of its own and cannot be combined with --show-popup";
             return false;
         }
         return true;

@@ -17,11 +17,16 @@ public sealed class PopupShowcase : Behaviour
         ["start", "pause", "prefailed", "win", "lose", "lives", "gems", "boosters", "booster_details"];
 
     public string popup = "";
+    /// <summary>The pre-level booster to tick once the start popup is up (--tick), if any.</summary>
+    public BoostType tick = BoostType.None;
 
-    public static void Start(Engine engine, string popup)
+    public static void Start(Engine engine, string popup, BoostType tick = BoostType.None)
     {
+        if (tick != BoostType.None) BoosterShowcase.GrantAll();
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = popup == "start" ? 0 : 1, HintSearch = false });
-        session.gameObject.AddComponent<PopupShowcase>().popup = popup;
+        var showcase = session.gameObject.AddComponent<PopupShowcase>();
+        showcase.popup = popup;
+        showcase.tick = tick;
     }
 
     protected override void Start() => StartCoroutine(Show());
@@ -34,6 +39,7 @@ public sealed class PopupShowcase : Behaviour
         {
             GameProgress.setCloudRecordToLocal(1, 12450, 2);
             s.openLevelStart(1);
+            if (tick != BoostType.None) yield return BoosterShowcase.TickWhenShown(tick);
             yield break;
         }
         while (s.gameStatus != GameState.Playing) yield return null;

@@ -5,6 +5,8 @@ namespace Glimmerpop.WindowTests;
 /// <summary>
 /// Starts the real game in a window, lets it run two seconds of frames and reads back what it
 /// drew: the whole path from the window and the sound device to the painted art has to work.
+/// The home's ALSA configuration sends sound to the null device, which opens like a real one:
+/// --sound-check plays a clip through it once the sounds are made, and the log says so.
 /// </summary>
 public sealed class TitleScreenSmokeTest(ITestOutputHelper output)
 {
@@ -22,7 +24,7 @@ public sealed class TitleScreenSmokeTest(ITestOutputHelper output)
         try
         {
             var run = DesktopRun.Run(
-                ["--frames", "120", "--screenshot", screenshot, "--data-dir", dataDir],
+                ["--frames", "120", "--screenshot", screenshot, "--data-dir", dataDir, "--sound-check"],
                 TimeSpan.FromSeconds(120));
             output.WriteLine(run.Output);
             output.WriteLine($"screenshot: {screenshot}");
@@ -34,6 +36,11 @@ public sealed class TitleScreenSmokeTest(ITestOutputHelper output)
             var image = PngImage.Load(screenshot);
             Assert.Equal((Width, Height), (image.Width, image.Height));
             AssertNotBlank(image);
+
+            // The device opens before the loading scene quiets the log; the check reports on the console.
+            string log = File.ReadAllText(Path.Combine(dataDir, "glimmerpop.log"));
+            Assert.Contains("sound device open", log);
+            Assert.Contains("sound check passed: the clip 'click' played", run.Output);
         }
         finally
         {
@@ -42,7 +49,7 @@ public sealed class TitleScreenSmokeTest(ITestOutputHelper output)
     }
 
     /// <summary>A drawn screen has many colours and no colour that covers nearly all of it.</summary>
-    static void AssertNotBlank(PngImage image)
+    internal static void AssertNotBlank(PngImage image)
     {
         var counts = new Dictionary<uint, int>();
         foreach (uint pixel in image.Pixels)

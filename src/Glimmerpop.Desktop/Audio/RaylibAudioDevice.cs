@@ -37,6 +37,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public static IAudioDevice Open(bool deviceReady) => deviceReady ? new RaylibAudioDevice() : new SilentAudioDevice();
 
     public bool IsAvailable => true;
+
+    /// <summary>Whether the synthesized sounds have been handed to the device (clips asked for before are not heard).</summary>
+    public bool IsLoaded => _loaded;
+
+    /// <summary>How many clips the device has started; the first is written to the log.</summary>
+    public int ClipsPlayed { get; private set; }
     public string? PlayingMusic { get; private set; }
 
     public void PlayClip(string clip, float volume)
@@ -48,6 +54,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return;
         }
         voices.Play(Math.Clamp(volume, 0f, 1f));
+        if (ClipsPlayed++ == 0) Log.Info($"first sound played: '{clip}'");
     }
 
     public void StopClip(string clip)

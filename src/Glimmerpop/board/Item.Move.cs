@@ -76,6 +76,7 @@ public sealed partial class Item
         if (p.currentType == ItemsTypes.INGREDIENT && q.currentType == ItemsTypes.INGREDIENT) sum = 0;
 
         var start = p.Position;
+        SoundBase.Instance.playOneTime(SoundBase.Instance.swap);
         yield return AnimateSwap(p, q, start, target.Position);
 
         bool swapBooster = s.ActivatedBoost.type == BoostType.Swap;

@@ -42,6 +42,7 @@ public sealed partial class Item
     public void DestroyPackage()
     {
         var s = Session;
+        SoundBase.Instance.playOneTime(SoundBase.Instance.destroyPackage);
         foreach (var piece in s.GetItemsAround(square))
         {
             if (piece is null || SurvivesBlasts(piece)) continue;

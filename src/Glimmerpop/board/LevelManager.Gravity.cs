@@ -1,6 +1,7 @@
 using System.Collections;
 using Glimmerpop.Board;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
 
@@ -167,6 +168,7 @@ public sealed partial class LevelManager
     {
         if (gameStatus != GameState.Playing) yield break;
         Level.transform.Find("Canvas/NoMoreMatches")?.gameObject.SetActive(true);
+        SoundBase.Instance.PlayOneShot(SoundBase.Instance.noMatch);
         GameStatus = GameState.RegenLevel;
         yield return delayOneSecond;
         ReGenLevel();

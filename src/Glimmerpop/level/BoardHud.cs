@@ -41,14 +41,16 @@ public static class BoardHud
         BuildLimitPanel(canvas);
         BuildScorePanel(canvas);
         BuildTargetPanel(session, canvas);
+        BuildPauseButton(session, canvas);
         int order = 0;
-        foreach (var name in new[] { "LimitPanel", "ScorePanel", "TargetPanel" })
+        foreach (var name in new[] { "LimitPanel", "PauseButton", "ScorePanel", "TargetPanel" })
             canvas.transform.Find(name)!.gameObject.AddComponent<HudSlideIn>().delay = 0.08f * order++;
         session.gratzWords = BuildPraiseWords(canvas);
 
         var flights = new GameObject("CanvasFlights", level.transform);
         flights.AddComponent<Canvas>().sortingOrder = 3;
         session.flightLayer = flights.AddComponent<FlightLayer>();
+        level.AddComponent<BoardBackKey>();
     }
 
     static void BuildBackdrop(GameObject level)
@@ -100,6 +102,39 @@ public static class BoardHud
         var pulse = number.AddComponent<LowLimitPulse>();
         pulse.text = text;
         counter.pulse = pulse;
+    }
+
+    // ---- Pause ------------------------------------------------------------------------------------
+
+    /// <summary>The pause button's width; it sits in the gap between the limit and the score.</summary>
+    public const float PauseButtonSize = 150;
+
+    /// <summary>A round button with two bars, between the limit and the score panels.</summary>
+    static void BuildPauseButton(LevelManager session, GameObject canvas)
+    {
+        var go = new GameObject("PauseButton", canvas.transform);
+        go.transform.anchor = new Vector2(0, 1);
+        go.transform.localPosition = new Vector2(565, -140);
+        var back = go.AddComponent<ShapeRenderer>();
+        back.shape = ShapeKind.Circle;
+        back.size = new Vector2(PauseButtonSize, PauseButtonSize);
+        back.color = PanelColor;
+        back.outlineColor = PanelEdge;
+        back.outlineWidth = 4;
+        foreach (float x in new[] { -20f, 20f })
+        {
+            var bar = new GameObject("Bar", go.transform);
+            bar.transform.localPosition = new Vector2(x, 0);
+            var shape = bar.AddComponent<ShapeRenderer>();
+            shape.shape = ShapeKind.RoundedRectangle;
+            shape.size = new Vector2(24, 70);
+            shape.radius = 10;
+            shape.color = Color.white;
+            shape.outlineColor = Ink;
+            shape.outlineWidth = 3;
+        }
+        go.AddComponent<BoxCollider>().size = new Vector2(PauseButtonSize, PauseButtonSize);
+        go.AddComponent<Platform.UI.Button>().onClick.Add(session.pauseGame);
     }
 
     // ---- The score and the star bar ---------------------------------------------------------------
@@ -254,6 +289,24 @@ public static class BoardHud
         var receiver = text.gameObject.AddComponent<EventReceiverText>();
         receiver.eventType = kind;
         receiver.textDisplay = text;
+    }
+}
+
+/// <summary>
+/// The back key on the board: while playing it opens the pause menu, which then takes the key
+/// itself (and resumes). Registered while the board screen is shown; it never leaves the list by
+/// answering, so the board keeps the key for as long as it is up.
+/// </summary>
+public sealed class BoardBackKey : Behaviour, BackPressListener
+{
+    protected override void OnEnable() => BackPressHandler.addListener(this);
+
+    protected override void OnDisable() => BackPressHandler.removeListener(this);
+
+    public bool onBackPress()
+    {
+        LevelManager.Instance?.pauseGame();
+        return false;
     }
 }
 

@@ -107,7 +107,9 @@ public sealed class BoostIcon : Behaviour, EventListener<GameEvent>
         if (n > 0)
         {
             // Arming waits for the board to come to rest.
-            if (!s.dragBlocked) s.ActivatedBoost = this;
+            if (s.dragBlocked) return;
+            SoundBase.Instance.PlayOneShot(SoundBase.Instance.boosterSelect);
+            s.ActivatedBoost = this;
             return;
         }
 
@@ -126,6 +128,7 @@ public sealed class BoostIcon : Behaviour, EventListener<GameEvent>
     public void onClickCheckbox(bool on)
     {
         if (LevelManager.Instance is not { } s) return;
+        if (on) SoundBase.Instance.PlayOneShot(SoundBase.Instance.boosterSelect);
         switch (type)
         {
             case BoostType.ColorBomb: s.BoostColorfullBomb = on ? LevelManager.PreLevelColorBombs : 0; break;

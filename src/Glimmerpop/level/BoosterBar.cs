@@ -72,6 +72,8 @@ public static class BoosterBar
             icons.Add(icon);
         }
         component.icons = icons.ToArray();
+        component.caption = title;
+        component.showSelection(); // the row woke before it had its buttons
         return component;
     }
 
@@ -105,11 +107,13 @@ public static class BoosterBar
         states.setState1();
         icon.dynamicBackground = states;
 
-        var picture = new GameObject("Icon", root.transform);
-        icon.icon = picture.AddComponent<SpriteRenderer>();
-        icon.icon.size = new Vector2(ButtonSize * 0.68f, ButtonSize * 0.68f);
-        icon.icon.sprite = DefaultPicture(kind);
-        icon.icon.enabled = icon.icon.sprite.Length > 0;
+        // Kinds with drawn art have no picture: the catalogue's icon would show behind the drawing.
+        if (DefaultPicture(kind) is { Length: > 0 } picture)
+        {
+            icon.icon = new GameObject("Icon", root.transform).AddComponent<SpriteRenderer>();
+            icon.icon.size = new Vector2(ButtonSize * 0.68f, ButtonSize * 0.68f);
+            icon.icon.sprite = picture;
+        }
         AddArt(root, kind, pieceColors);
 
         icon.indicator = Badge(root, out icon.amount, out icon.buttonAdd);
@@ -235,6 +239,8 @@ public static class BoosterBar
         longStroke.radius = 9;
         longStroke.transform.localPosition = new Vector2(-4, -12);
         longStroke.lineEnd = new Vector2(22, 30);
+        // A tap on the box ticks it; the rest of the button opens the booster's details.
+        box.AddComponent<BoxCollider>().size = new Vector2(84, 84);
         var toggle = box.AddComponent<Toggle>();
         toggle.checkmark = tick;
         toggle.onValueChanged.Add(on => icon.onClickCheckbox(on));
@@ -446,8 +452,12 @@ public static class BoosterBar
 public sealed class PreLevelBoosterRow : Behaviour
 {
     public BoostIcon[] icons = Array.Empty<BoostIcon>();
+    public TextRenderer? caption;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => showSelection();
+
+    /// <summary>Ticks exactly the boxes of the kinds the session will place.</summary>
+    public void showSelection()
     {
         if (LevelManager.Instance is not { } s) return;
         foreach (var icon in icons)

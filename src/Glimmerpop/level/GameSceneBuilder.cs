@@ -74,6 +74,7 @@ public static class GameSceneBuilder
         session.canvasLevelsMap = map;
         session.fxPool = fx;
         BoardHud.Build(session, level, PieceColors);
+        session.tutorialManager = TutorialManager.Build(level.transform).gameObject;
         session.maxCloud = Math.Max(1, LevelManager.CountLevelFiles());
         session.squareSprites = new List<SquareSprite>
         {

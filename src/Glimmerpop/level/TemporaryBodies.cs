@@ -1,5 +1,5 @@
 // Stand-ins for the parts of the game that are built elsewhere (analytics, the challenge, the
-// tutorial, the sticker missions). Each keeps the names the rest of the game calls
+// sticker missions). Each keeps the names the rest of the game calls
 // and does the least that keeps a level honest to play. They all live in this one file so that
 // they can be swapped for the real ones in one place.
 using System.Collections;
@@ -11,7 +11,7 @@ using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level
 {
-    // ---- Analytics, the challenge, the tutorial ----------------------------------------------
+    // ---- Analytics and the challenge ----------------------------------------------------------
 
     public static class AnalyticHelper
     {
@@ -62,11 +62,6 @@ namespace Glimmerpop.Level
             public static void updateChallengeRecord(string season, int record) =>
                 Log.Info($"backend: challenge record {record} for season '{season}' not sent (no connection)");
         }
-    }
-
-    public static class TutorialManager
-    {
-        public static bool isTutorialShowed() => true;
     }
 
     /// <summary>A notice that hides itself a while after it was shown.</summary>

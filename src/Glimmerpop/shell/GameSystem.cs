@@ -1,5 +1,6 @@
 using Glimmerpop.Ads;
 using Glimmerpop.Cosmetics;
+using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 
 namespace Glimmerpop.Shell;
@@ -46,6 +47,7 @@ public sealed class GameSystem : Behaviour
         Languages.applyStored();
         DressUpHelper.initDressUp();
         MagicBoxHelper.initMagicBoxes();
+        BoosterCatalogue.load(); // the shops and the booster buttons show its pictures
         AdManager.initInstance(adManager);
         if (clearData) ClearData();
     }

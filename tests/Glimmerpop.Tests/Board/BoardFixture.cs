@@ -68,9 +68,12 @@ public sealed class BoardFixture
     }
 
     /// <summary>Builds the scene for level files given by name (or the packaged ones) and opens <paramref name="level"/>.</summary>
-    public static BoardFixture OpenLevel(int level, int seed = 1, Func<string, string?>? files = null, bool hintSearch = false, bool waitForPlay = true)
+    /// <param name="device">Runs on the fresh device before the scene is built (stored progress, flags).</param>
+    public static BoardFixture OpenLevel(int level, int seed = 1, Func<string, string?>? files = null, bool hintSearch = false, bool waitForPlay = true,
+        Action? device = null)
     {
         ResetProcessState(seed);
+        device?.Invoke();
         if (files is not null) Resources.TextOverride = files;
         var engine = new Engine();
         SoundBase.Create();
@@ -82,13 +85,13 @@ public sealed class BoardFixture
         return fixture;
     }
 
-    /// <summary>Opens a board given as a picture; the pieces are set as drawn once play has begun.</summary>
-    public static BoardFixture FromPicture(string picture, int seed = 1, Rules? rules = null)
+    /// <summary>Opens a board given as a picture (the level files up to <paramref name="level"/> all hold it); the pieces are set as drawn once play has begun.</summary>
+    public static BoardFixture FromPicture(string picture, int seed = 1, Rules? rules = null, int level = 1, Action? device = null)
     {
         rules ??= new Rules();
         var rows = ParsePicture(picture);
         string text = LevelText(rows, rules);
-        var fixture = OpenLevel(1, seed, name => name == "Levels/1" ? text : null, rules.HintSearch);
+        var fixture = OpenLevel(level, seed, name => Enumerable.Range(1, level).Any(n => name == "Levels/" + n) ? text : null, rules.HintSearch, device: device);
         fixture.Apply(rows);
         return fixture;
     }

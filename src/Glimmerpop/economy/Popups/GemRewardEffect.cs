@@ -50,6 +50,7 @@ public sealed class GemRewardEffect : Behaviour
     /// <summary>The show: the gems spring out to a ring with a glow behind them.</summary>
     void Burst()
     {
+        SoundBase.Instance.PlayOneShot(SoundBase.Instance.coin);
         if (transform.Find("Glow")?.gameObject.GetComponent<SpriteRenderer>() is { } glow)
             DOTween.Sequence().Append(glow.DOFade(0.7f, BURST_SECONDS)).Append(glow.DOFade(0, HOLD_SECONDS + FLY_SECONDS)).SetUpdate(true).SetTarget(this);
         for (int i = 0; i < gems.Length; i++)
@@ -84,6 +85,7 @@ public sealed class GemRewardEffect : Behaviour
                 .SetEase(Ease.Linear).SetDelay(delay).SetUpdate(true).SetTarget(gem)
                 .OnComplete(() =>
                 {
+                    SoundBase.Instance.PlayOneShot(SoundBase.Instance.gem);
                     if (first) EventManager.TriggerEvent(new GemIncrementEvent());
                     if (last) Finish();
                 });

@@ -191,12 +191,23 @@ public sealed class PopupBoosterDetails : Popup
     }
 }
 
-/// <summary>The booster catalogue as the shops read it: loaded from the configuration on first use.</summary>
+/// <summary>
+/// The booster catalogue as the shops and the buttons read it: loaded from the configuration at
+/// start-up (<see cref="load"/>), and on first use by anything that runs before it.
+/// </summary>
 public static class BoosterCatalogue
 {
+    /// <summary>Reads the catalogue from the configuration, replacing what was there.</summary>
+    public static void load()
+    {
+        BoostProductCatalogue.use(InAppsIntegration.configuration.boostProducts);
+        if (BoostProductCatalogue.entries.Count == 0) Log.Warning("booster catalogue: the configuration lists no boosters; the shops show stand-in pictures");
+        else Log.Info($"booster catalogue: {BoostProductCatalogue.entries.Count} boosters");
+    }
+
     public static BoostProduct? find(BoostType kind)
     {
-        if (BoostProductCatalogue.entries.Count == 0) BoostProductCatalogue.use(InAppsIntegration.configuration.boostProducts);
+        if (BoostProductCatalogue.entries.Count == 0) load();
         return BoostProductCatalogue.find(kind);
     }
 

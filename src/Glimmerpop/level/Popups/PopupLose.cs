@@ -68,6 +68,7 @@ public sealed class PopupLose : Behaviour, BackPressListener
         textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", LevelManager.openingCloud));
         if (session is { } s) ShowTargets(s);
         MusicBase.Instance.stop();
+        SoundBase.Instance.PlayOneShot(SoundBase.Instance.lose);
     }
 
     protected override void OnDisable() => BackPressHandler.removeListener(this);

@@ -23,8 +23,10 @@ public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent
     public TextRenderer textTargetScore = null!;
     public TextRenderer textTargetCollect = null!;
     public GameObject targetStar = null!;
-    /// <summary>Where the pre-level booster row goes (the boosters build it); empty until then.</summary>
+    /// <summary>Where the pre-level booster row goes; each opened copy builds its own row there.</summary>
     public Transform boosterSlot = null!;
+    /// <summary>The three pre-level boosters with their tick boxes (built when the popup opens).</summary>
+    public PreLevelBoosterRow preLevelBoosters = null!;
     public Button buttonPlay = null!;
     public Button buttonClose = null!;
 
@@ -35,10 +37,10 @@ public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent
         PopupParts.PlainPanel(t, PanelSize);
         var popup = root.AddComponent<PopupStartGame>();
         popup.textLevel = PopupLook.Title(t, PanelSize, "");
-        popup.starCounter = PopupParts.Stars(t, new Vector2(0, 300), 150, 190);
-        popup.textYourBest = PopupParts.Line(t, "TextYourBest", new Vector2(0, 165), 46);
+        popup.starCounter = PopupParts.Stars(t, new Vector2(0, 320), 150, 190);
+        popup.textYourBest = PopupParts.Line(t, "TextYourBest", new Vector2(0, 190), 46);
 
-        var target = PopupParts.Well(t, "Target", new Vector2(0, 10), new Vector2(880, 200)).transform;
+        var target = PopupParts.Well(t, "Target", new Vector2(0, 45), new Vector2(880, 190)).transform;
         PopupParts.Line(target, "Heading", new Vector2(0, 62), 40, Localization.Get("target"), bold: true).color = PopupLook.Rim;
         var score = PopupLook.Child("TargetScore", target, new Vector2(0, -25));
         PopupParts.Picture(score.transform, "Star", "star", new Vector2(-150, 0), 80);
@@ -46,9 +48,10 @@ public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent
         popup.textTargetCollect = PopupParts.Line(target, "TextTargetCollect", new Vector2(40, -25), 44, maxWidth: 660);
         popup.targetStar = PopupParts.Picture(target, "TargetStar", "star", new Vector2(-370, -25), 70).gameObject;
 
-        var slot = PopupLook.Child(BOOSTER_SLOT, t, new Vector2(0, -190));
+        PopupParts.Well(t, "Boosters", new Vector2(0, -200), new Vector2(880, 260));
+        var slot = PopupLook.Child(BOOSTER_SLOT, t, new Vector2(0, -220));
         popup.boosterSlot = slot.transform;
-        (popup.buttonPlay, _) = PopupLook.PillButton(t, "ButtonPlay", "button_green", new Vector2(0, -370), Localization.Get("play"));
+        (popup.buttonPlay, _) = PopupLook.PillButton(t, "ButtonPlay", "button_green", new Vector2(0, -410), Localization.Get("play"));
         popup.buttonPlay.transform.localScale = new Vector2(1.2f);
         popup.buttonClose = PopupLook.CloseButton(t, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34));
         return root;
@@ -57,6 +60,15 @@ public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent
     protected override void Awake()
     {
         base.Awake();
+        // Built here rather than in the template: the buttons' actions must point at this copy's buttons.
+        preLevelBoosters = BoosterBar.BuildPreLevelRow(boosterSlot, GameSceneBuilder.PieceColors, Localization.Get("pre_level_boosters"));
+        if (preLevelBoosters.caption is { } caption)
+        {
+            // On the card the caption reads like the other headings.
+            caption.transform.localPosition = new Vector2(0, 112);
+            caption.color = PopupLook.Rim;
+            caption.outlineWidth = 0;
+        }
         buttonPlay.onClick.Add(onClickButtonPlay);
         buttonClose.onClick.Add(Close);
     }

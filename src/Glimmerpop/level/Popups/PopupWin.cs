@@ -93,6 +93,7 @@ public sealed class PopupWin : Behaviour, BackPressListener
         textCloudTarget.text = session?.targetText() ?? "";
         // Until this win is stored, the frontier level's score reads 0: that is the first win.
         gemReward.SetActive(GameProgress.getHighestCloudNormal() == cloud && GameProgress.getCloudScore(cloud) == 0);
+        SoundBase.Instance.PlayOneShot(SoundBase.Instance.win);
         StartCoroutine(CountStars(session?.stars ?? 0));
     }
 

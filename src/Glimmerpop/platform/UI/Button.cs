@@ -43,7 +43,11 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
 
     public void OnPointerUp(PointerEventData e) => SetPressed(false);
 
-    public void OnPointerClick(PointerEventData e) => Click();
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (interactable && isActiveAndEnabled) UIActions.NotifyPlayerClick();
+        Click();
+    }
 
     public void OnPointerEnter(PointerEventData e)
     {

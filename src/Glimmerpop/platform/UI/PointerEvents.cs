@@ -82,6 +82,19 @@ public static class UIGeometry
 /// <summary>Calls the listeners of a widget's event one by one; a failing listener is logged and the rest still run.</summary>
 public static class UIActions
 {
+    /// <summary>
+    /// Runs on every click of a button and every change of a tick box by the player: the sound
+    /// players set it to their click sound. The widgets know nothing of sound themselves.
+    /// </summary>
+    public static Action? onPlayerClick;
+
+    /// <summary>Tells <see cref="onPlayerClick"/>; a failing listener must not stop the click.</summary>
+    public static void NotifyPlayerClick()
+    {
+        try { onPlayerClick?.Invoke(); }
+        catch (Exception e) { Log.Error($"the click feedback failed: {e.Message}"); }
+    }
+
     public static void InvokeAll(List<Action> listeners, string what)
     {
         foreach (var listener in listeners.ToArray())

@@ -60,7 +60,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler, IPointerEnterHand
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (interactable) isOn = !_isOn;
+        if (!interactable) return;
+        UIActions.NotifyPlayerClick();
+        isOn = !_isOn;
     }
 
     public void OnPointerEnter(PointerEventData e) => SetHovered(true);

@@ -45,6 +45,9 @@ public sealed class SoundBase : Behaviour
     public AudioClip popupClose = new(SoundNames.PopupClose);
     public AudioClip coin = new(SoundNames.Coin);
     public AudioClip gem = new(SoundNames.Gem);
+    public AudioClip boosterSelect = new(SoundNames.BoosterSelect);
+    public AudioClip win = new(SoundNames.Win);
+    public AudioClip lose = new(SoundNames.Lose);
 
     public AudioSource? audioSource;
     /// <summary>The clips played through <see cref="playOneTime"/> during the last 0.15 s.</summary>
@@ -76,12 +79,18 @@ public sealed class SoundBase : Behaviour
         }
         _instance = this;
         audioSource ??= GetComponent<AudioSource>();
+        // Every button and tick box of every screen clicks through this player.
+        Platform.UI.UIActions.onPlayerClick = PlayClick;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (_instance != this) return;
+        _instance = null;
+        if (Platform.UI.UIActions.onPlayerClick == PlayClick) Platform.UI.UIActions.onPlayerClick = null;
     }
+
+    void PlayClick() => playOneTime(click);
 
     protected override void Update() => ForgetExpired(Now);
 
@@ -129,5 +138,9 @@ public sealed class SoundBase : Behaviour
     }
 
     /// <summary>Forgets the player (tests start from none).</summary>
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        Platform.UI.UIActions.onPlayerClick = null;
+    }
 }

@@ -1,0 +1,49 @@
+using Glimmerpop.Platform;
+using Glimmerpop.Platform.Audio;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Desktop.Audio;
+
+/// <summary>
+/// --sound-check: once the synthesized sounds have reached the device, plays the click through the
+/// effects player, as any button would, and reports on the console whether the device took it.
+/// </summary>
+public sealed class SoundCheck
+{
+    /// <summary>How many frames past --frames a run waits for the sounds to be made (10 s).</summary>
+    public const int GraceFrames = 600;
+
+    bool _done;
+
+    public bool Done => _done;
+
+    /// <summary>Called once a frame, after the device's own update.</summary>
+    public void Step()
+    {
+        if (_done) return;
+        if (SoundDevice.Current is not RaylibAudioDevice device)
+        {
+            Report("sound check failed: no sound device is open");
+            return;
+        }
+        if (!device.IsLoaded) return;
+        SoundBase.Instance.PlayOneShot(SoundBase.Instance.click);
+        Report(device.ClipsPlayed > 0
+            ? $"sound check passed: the clip '{SoundNames.Click}' played"
+            : $"sound check failed: the clip '{SoundNames.Click}' did not reach the device");
+    }
+
+    /// <summary>At the end of the run: a check that never got to play says so.</summary>
+    public void ReportUnfinished()
+    {
+        if (!_done) Report("sound check failed: the sounds were not ready before the run ended");
+    }
+
+    void Report(string line)
+    {
+        _done = true;
+        Console.WriteLine(line);
+        if (line.Contains("passed")) Log.Info(line);
+        else Log.Warning(line);
+    }
+}

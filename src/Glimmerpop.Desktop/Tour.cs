@@ -1,0 +1,195 @@
+using System.Collections;
+using System.Numerics;
+using Glimmerpop.Board;
+using Glimmerpop.Level;
+using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Desktop;
+
+/// <summary>
+/// --tour DIR: the game plays itself from the loading screen to level 1 and back, pressing the
+/// real buttons and dragging the real pieces with the engine's pointer, and photographs each step
+/// into DIR (see <see cref="Steps"/>). A step that does not come within its time fails the run.
+/// </summary>
+public sealed class Tour
+{
+    /// <summary>The screenshots a tour leaves, in order, each saved as NAME.png.</summary>
+    public static readonly IReadOnlyList<string> Steps =
+    [
+        "01-loading", "02-home", "03-map", "04-level-start", "05-tutorial", "06-first-move",
+        "07-more-moves", "08-pause", "09-confirm-leave", "10-back-on-map",
+    ];
+
+    const float StepSeconds = 20;
+    /// <summary>Time for a screen's entrance to finish before it is photographed.</summary>
+    const float Settle = 1.2f;
+
+    readonly string _folder;
+
+    /// <summary>The screenshot to save at the end of this frame, if any.</summary>
+    public string? PendingScreenshot { get; set; }
+    public bool Finished { get; private set; }
+    /// <summary>What went wrong, when the tour could not go on.</summary>
+    public string? Failure { get; private set; }
+
+    public Tour(string folder) => _folder = folder;
+
+    public void Start(Engine engine) => engine.Routines.Start(Run());
+
+    IEnumerator Run()
+    {
+        var script = Script();
+        // Nested steps are flattened here, so that a failing wait can end the whole tour.
+        var stack = new Stack<IEnumerator>();
+        stack.Push(script);
+        while (stack.Count > 0 && Failure is null)
+        {
+            var top = stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Fail($"the tour broke: {e}");
+                break;
+            }
+            if (!more)
+            {
+                stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator nested) stack.Push(nested);
+            else yield return top.Current;
+        }
+        Finished = true;
+        if (Failure is null) Log.Info("tour: finished");
+    }
+
+    IEnumerator Script()
+    {
+        yield return Until("the loading screen", () => SceneManager.activeScene.name == ShellScenes.LOADING);
+        yield return null;
+        yield return Shot("01-loading");
+
+        yield return Until("the home screen", () => SceneManager.activeScene.name == ShellScenes.HOME && !SceneManager.isLoading);
+        yield return Wait(Settle);
+        yield return Shot("02-home");
+        var home = Find<HomeScene>().First();
+        yield return Click(home.buttonPlay!.gameObject);
+
+        yield return Until("the level map", () => LevelScrollView.instance is { isActiveAndEnabled: true } && !SceneManager.isLoading);
+        yield return Wait(Settle);
+        yield return Shot("03-map");
+        var first = Find<CloudBehaviour>().First(c => c.levelNumber == 1);
+        yield return Click(first.GetComponentsInChildren<Button>().First().gameObject);
+
+        yield return Until("the start popup", () => Find<PopupStartGame>().Any());
+        yield return Wait(Settle);
+        yield return Shot("04-level-start");
+        yield return Click(Find<PopupStartGame>().First().buttonPlay.gameObject);
+
+        var session = LevelManager.Instance!;
+        yield return Until("the tutorial", () => session.gameStatus == GameState.Playing &&
+            session.tutorialManager?.GetComponent<TutorialManager>()?.tutorial.activeInHierarchy == true);
+        yield return Wait(0.6f);
+        yield return Shot("05-tutorial");
+
+        yield return Move(session);
+        yield return Shot("06-first-move");
+        yield return Move(session);
+        yield return Move(session);
+        yield return Shot("07-more-moves");
+
+        yield return Click(session.Level.transform.Find("Canvas/PauseButton")!.gameObject);
+        yield return Until("the pause menu", () => Find<MenuPause>().Any());
+        yield return Wait(Settle);
+        yield return Shot("08-pause");
+        yield return Click(Find<MenuPause>().First().buttonMap.gameObject);
+
+        yield return Until("the question whether to leave", () => Find<BasicDialog>().Any());
+        yield return Wait(Settle);
+        yield return Shot("09-confirm-leave");
+        yield return Click(Find<BasicDialog>().Last().buttonRight.gameObject);
+
+        yield return Until("the level map again", () => session.gameStatus == GameState.Map && LevelScrollView.instance is { isActiveAndEnabled: true });
+        yield return Wait(Settle);
+        yield return Shot("10-back-on-map");
+    }
+
+    /// <summary>Drags the hinted move with the pointer and waits for the board to come to rest.</summary>
+    IEnumerator Move(LevelManager session)
+    {
+        bool AtRest() => session.gameStatus == GameState.Playing && !session.dragBlocked && session.IsAllItemsFallDown();
+        yield return Until("a board at rest", AtRest);
+        var move = AI.FindMove(session);
+        if (move is null)
+        {
+            Fail("the board has no move to play");
+            yield break;
+        }
+        yield return PointerDrag.Drag(move.piece.square, move.target);
+        yield return Wait(0.3f);
+        yield return Until("the board to settle after the move", AtRest);
+        yield return Wait(0.8f);
+    }
+
+    IEnumerator Shot(string step)
+    {
+        PendingScreenshot = Path.Combine(_folder, step + ".png");
+        Log.Info($"tour: {step}");
+        yield return null;
+    }
+
+    /// <summary>A press and a release, a frame apart, at the middle of <paramref name="target"/>.</summary>
+    static IEnumerator Click(GameObject target)
+    {
+        var at = ScreenPosition(target.transform);
+        var input = Engine.Current.Input;
+        input.SetPointer(at, true);
+        yield return null;
+        input.SetPointer(at, false);
+        yield return null;
+        yield return null;
+    }
+
+    /// <summary>Where an object shows in the window: through its canvas, or through the main camera.</summary>
+    static Vector2 ScreenPosition(Transform t)
+    {
+        if (t.gameObject.GetComponentInParent<Canvas>() is { } canvas)
+            return canvas.CanvasToScreen(canvas.FrameOf(t).Translation);
+        return Camera.main?.WorldToScreenPoint(t.position) ?? Vector2.Zero;
+    }
+
+    IEnumerator Until(string what, Func<bool> condition)
+    {
+        float deadline = Time.realtimeSinceStartup + StepSeconds;
+        while (!condition())
+        {
+            if (Time.realtimeSinceStartup > deadline)
+            {
+                Fail($"{what} did not come within {StepSeconds} s");
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    static IEnumerator Wait(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+    }
+
+    static IEnumerable<T> Find<T>() where T : Behaviour =>
+        Engine.Current.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<T>())
+            .Where(b => b.isActiveAndEnabled && !b.gameObject.IsDestroying);
+
+    void Fail(string message)
+    {
+        Failure ??= message;
+        Log.Error("tour: " + message);
+    }
+}
