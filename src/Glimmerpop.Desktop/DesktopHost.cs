@@ -67,13 +67,34 @@ public static class DesktopHost
 
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
+            var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
             var tour = options.TourDir is { } tourDir ? new Tour(tourDir) : null;
-            if (options.ShowPopup is { } popup) PopupShowcase.Start(engine, popup, options.Tick ?? BoostType.None);
-            else if (options.Arm is { } armed) BoosterShowcase.StartArmed(engine, armed);
-            else if (tour is not null || !BoardHook.TryStart(engine)) ShellScenes.StartGame();
+            if (options.ShowPopup is { } popup)
+            {
+                PopupShowcase.Start(engine, popup, options.Tick ?? BoostType.None);
+            }
+            else if (options.Arm is { } armed)
+            {
+                BoosterShowcase.StartArmed(engine, armed);
+            }
+            else if (options.OpensBoard && tour is null)
+            {
+                // Straight to a level's board, ahead of the loading scene (scripted runs and level checks).
+                Log.Info($"opening level {options.BoardLevel}" + (options.Autoplay > 0 ? $", {options.Autoplay} moves autoplayed" : ""));
+                GameSceneBuilder.Build(engine, new GameSceneOptions
+                {
+                    Level = options.BoardLevel,
+                    AutoplayMoves = options.Autoplay,
+                    AutoplaySettled = shots is null ? null : shots.OnSettled,
+                });
+            }
+            else
+            {
+                ShellScenes.StartGame();
+            }
             tour?.Start(engine);
 
-            RunLoop(engine, renderer, options, tour);
+            RunLoop(engine, renderer, options, tour, shots);
             if (tour?.Failure is { } failure)
             {
                 Console.Error.WriteLine($"Glimmerpop: the tour failed: {failure}");
@@ -135,7 +156,7 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour)
+    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots)
     {
         var clock = new FrameTimer();
         var soundCheck = options.SoundCheck ? new SoundCheck() : null;
@@ -158,6 +179,9 @@ public static class DesktopHost
             engine.StepTicks(clock.NextFrameTicks());
             SoundDevice.Current.Update();
             soundCheck?.Step();
+            if (shots?.TakePending() is { } moment) SaveScreenshot(moment);
+            // A scripted autoplay run ends with its last picture.
+            last |= shots is { Finished: true };
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             if (tour?.PendingScreenshot is { } step)
             {
@@ -170,7 +194,7 @@ public static class DesktopHost
         }
         Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
         soundCheck?.ReportUnfinished();
-        if (options.Frames is not null) return;
+        if (options.Frames is not null || shots is { Finished: true }) return;
 
         // Closed by the player: draw the final state once more so the picture can still be taken.
         if (options.ScreenshotPath is { } closingPath)

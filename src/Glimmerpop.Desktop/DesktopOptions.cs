@@ -3,12 +3,21 @@ namespace Glimmerpop.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed record DesktopOptions
 {
+    /// <summary>The level whose board --autoplay opens when no --level is given.</summary>
+    public const int DefaultAutoplayLevel = 2;
+
     /// <summary>Quit after this many frames (for scripted runs); null runs until the window closes.</summary>
     public int? Frames { get; init; }
     /// <summary>Save the last frame here as a PNG before quitting.</summary>
     public string? ScreenshotPath { get; init; }
     public string? DataDir { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Open this level's board at once instead of the title screen.</summary>
+    public int? Level { get; init; }
+    /// <summary>Moves the game plays by itself once the board is ready (0: none).</summary>
+    public int Autoplay { get; init; }
+    /// <summary>Save a PNG here when the board is at rest before the first move and after each autoplayed move.</summary>
+    public string? ScreenshotsDir { get; init; }
     /// <summary>Open the game on one popup, for looking at it (<see cref="PopupShowcase.Names"/>).</summary>
     public string? ShowPopup { get; init; }
     /// <summary>Let the game play a tour by itself, saving a screenshot of each step here (<see cref="Tour.Steps"/>).</summary>
@@ -20,13 +29,21 @@ public sealed record DesktopOptions
     /// <summary>Play one clip as soon as the sounds are ready and report whether it was heard.</summary>
     public bool SoundCheck { get; init; }
 
+    /// <summary>Whether the board scene opens straight away (a level was named or moves are to be autoplayed).</summary>
+    public bool OpensBoard => Level is not null || Autoplay > 0;
+    public int BoardLevel => Level ?? DefaultAutoplayLevel;
+
     public const string Usage =
         "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR] [--show-popup NAME] [--tick KIND]\n" +
-        "                  [--arm KIND] [--sound-check] [--tour DIR]\n" +
+        "                  [--arm KIND] [--sound-check] [--tour DIR] [--level L] [--autoplay N] [--screenshots DIR]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
         "                     else $XDG_DATA_HOME/Glimmerpop, else ~/.local/share/Glimmerpop)\n" +
+        "  --level L          open level L's board at once\n" +
+        "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
+        "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
+        "                     DIR/after-move-K.png when move K has settled, then quit after move N\n" +
         "  --show-popup NAME  open level 1 with one popup shown: start, pause, prefailed,\n" +
         "                     win, lose, lives, gems, boosters, booster_details\n" +
         "  --tour DIR         play from loading to level 1 and back by itself, saving a\n" +
@@ -64,45 +81,55 @@ public sealed record DesktopOptions
                 return null;
             }
 
+            int? TakeCount(out string problem)
+            {
+                var value = TakeValue(out problem);
+                if (value is null) return null;
+                if (!int.TryParse(value, out int count) || count < 1)
+                {
+                    problem = $"{name} needs a whole number of at least 1, not '{value}'";
+                    return null;
+                }
+                return count;
+            }
+
+            string? TakePath(string what, out string problem)
+            {
+                var value = TakeValue(out problem);
+                if (!string.IsNullOrWhiteSpace(value)) return value;
+                if (problem.Length == 0) problem = $"{name} needs {what}";
+                return null;
+            }
+
             switch (name)
             {
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
                     break;
                 case "--frames":
-                {
-                    var value = TakeValue(out error);
-                    if (value is null) return false;
-                    if (!int.TryParse(value, out int frames) || frames < 1)
-                    {
-                        error = $"--frames needs a whole number of at least 1, not '{value}'";
-                        return false;
-                    }
+                    if (TakeCount(out error) is not { } frames) return false;
                     options = options with { Frames = frames };
                     break;
-                }
+                case "--level":
+                    if (TakeCount(out error) is not { } level) return false;
+                    options = options with { Level = level };
+                    break;
+                case "--autoplay":
+                    if (TakeCount(out error) is not { } moves) return false;
+                    options = options with { Autoplay = moves };
+                    break;
                 case "--screenshot":
-                {
-                    var value = TakeValue(out error);
-                    if (string.IsNullOrWhiteSpace(value))
-                    {
-                        error = error.Length > 0 ? error : "--screenshot needs a file path";
-                        return false;
-                    }
-                    options = options with { ScreenshotPath = value };
+                    if (TakePath("a file path", out error) is not { } path) return false;
+                    options = options with { ScreenshotPath = path };
                     break;
-                }
+                case "--screenshots":
+                    if (TakePath("a folder", out error) is not { } shots) return false;
+                    options = options with { ScreenshotsDir = shots };
+                    break;
                 case "--data-dir":
-                {
-                    var value = TakeValue(out error);
-                    if (string.IsNullOrWhiteSpace(value))
-                    {
-                        error = error.Length > 0 ? error : "--data-dir needs a folder";
-                        return false;
-                    }
-                    options = options with { DataDir = value };
+                    if (TakePath("a folder", out error) is not { } dir) return false;
+                    options = options with { DataDir = dir };
                     break;
-                }
                 case "--show-popup":
                 {
                     var value = TakeValue(out error);
@@ -144,6 +171,12 @@ public sealed record DesktopOptions
                     error = $"unknown option '{arg}'";
                     return false;
             }
+        }
+        if (options.ScreenshotsDir is not null && options.Autoplay == 0 && !options.ShowHelp)
+        {
+            // The pictures are taken at the moves' moments; without moves there are none.
+            error = "--screenshots needs --autoplay N";
+            return false;
         }
         if (options.Tick is not null && options.ShowPopup != "start")
         {

@@ -11,6 +11,9 @@ public static class Program
     static readonly IBenchmarkCase[] Cases =
     [
         new BusyScreenFrame(),
+        new CascadeMove(),
+        new CascadeFrame(),
+        new BotThroughput(),
     ];
 
     public static int Main(string[] args)

@@ -13,6 +13,12 @@ public sealed record GameSceneOptions
     public int Level { get; init; }
     /// <summary>Moves the game plays by itself once the board is ready (0: none).</summary>
     public int AutoplayMoves { get; init; }
+    /// <summary>
+    /// Told each time the autoplayed board has come to rest (before the first move and after each
+    /// move), with the moves played so far and whether that was the last (all played, or the level
+    /// decided). The next move comes in a later frame, so the frame being drawn shows the board at rest.
+    /// </summary>
+    public Action<int, bool>? AutoplaySettled { get; init; }
     /// <summary>Whether the hint search runs (it also reshuffles a board without moves).</summary>
     public bool HintSearch { get; init; } = true;
     public GameMode Mode { get; init; } = GameMode.Single;
@@ -84,6 +90,7 @@ public static class GameSceneBuilder
         var starter = sessionObject.AddComponent<SceneStarter>();
         starter.level = options.Level;
         starter.autoplayMoves = options.AutoplayMoves;
+        starter.settled = options.AutoplaySettled;
         sessionObject.SetActive(true);
         return session;
     }
@@ -249,6 +256,7 @@ public sealed class SceneStarter : Behaviour
 {
     public int level;
     public int autoplayMoves;
+    public Action<int, bool>? settled;
 
     protected override void Start()
     {
@@ -261,9 +269,12 @@ public sealed class SceneStarter : Behaviour
     IEnumerator AutoPlay()
     {
         var s = LevelManager.Instance!;
-        for (int played = 0; played < autoplayMoves;)
+        for (int played = 0; ; )
         {
-            while (s.gameStatus != GameState.Playing || s.dragBlocked || !s.IsAllItemsFallDown()) yield return null;
+            while (!HasEnded(s) && (s.gameStatus != GameState.Playing || s.dragBlocked || !s.IsAllItemsFallDown())) yield return null;
+            bool last = played >= autoplayMoves || HasEnded(s);
+            settled?.Invoke(played, last);
+            if (last) yield break;
             yield return new WaitForSeconds(0.3f);
             if (s.gameStatus != GameState.Playing || s.dragBlocked) continue;
             if (AI.FindMove(s) is not { } move)
@@ -280,6 +291,9 @@ public sealed class SceneStarter : Behaviour
         }
     }
 
+    /// <summary>The level is decided (won or lost): no more moves will be taken.</summary>
+    static bool HasEnded(LevelManager s) =>
+        s.gameStatus is GameState.PreWinAnimations or GameState.Win or GameState.PreFailed or GameState.GameOver;
 }
 
 /// <summary>Drags the pointer from one square to a neighbouring one, as the player's mouse would.</summary>

@@ -30,11 +30,51 @@ public class DesktopOptionsTests
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--screenshot=", "--screenshot needs a file path")]
     [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--level", "--level needs a value")]
+    [InlineData("--level 0", "at least 1")]
+    [InlineData("--autoplay two", "whole number")]
+    [InlineData("--autoplay 3 --screenshots", "--screenshots needs a value")]
+    [InlineData("--screenshots shots", "--screenshots needs --autoplay N")]
+    [InlineData("--level 4 --screenshots=shots", "--screenshots needs --autoplay N")]
     public void Mistakes_are_named_not_thrown(string line, string expected)
     {
         Assert.False(DesktopOptions.TryParse(Split(line), out _, out var error));
 
         Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData("", false, 0, null)]
+    [InlineData("--level 7", true, 7, 0)]
+    [InlineData("--autoplay 3", true, DesktopOptions.DefaultAutoplayLevel, 3)]
+    [InlineData("--autoplay=3 --level=12", true, 12, 3)]
+    [InlineData("--level 5 --autoplay 1 --screenshots /tmp/shots", true, 5, 1)]
+    public void A_level_or_autoplay_opens_the_board(string line, bool opensBoard, int level, int? moves)
+    {
+        Assert.True(DesktopOptions.TryParse(Split(line), out var options, out var error), error);
+
+        Assert.Equal(opensBoard, options.OpensBoard);
+        if (!opensBoard) return;
+        Assert.Equal(level, options.BoardLevel);
+        Assert.Equal(moves, options.Autoplay);
+    }
+
+    [Fact]
+    public void Autoplay_pictures_are_named_by_moment_and_the_run_finishes_with_the_last()
+    {
+        var shots = new AutoplayScreenshots("out");
+        Assert.Null(shots.TakePending());
+
+        shots.OnSettled(0, last: false);
+        Assert.Equal(Path.Combine("out", "before.png"), shots.TakePending());
+        Assert.Null(shots.TakePending());
+        Assert.False(shots.Finished);
+
+        shots.OnSettled(1, last: false);
+        shots.OnSettled(2, last: true); // two moments in one frame: the later picture wins
+        Assert.False(shots.Finished);
+        Assert.Equal(Path.Combine("out", "after-move-2.png"), shots.TakePending());
+        Assert.True(shots.Finished);
     }
 
     [Fact]

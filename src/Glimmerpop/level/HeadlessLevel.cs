@@ -1,0 +1,222 @@
+using Glimmerpop.Board;
+using Glimmerpop.Economy;
+using Glimmerpop.Online;
+using Glimmerpop.Platform;
+using Glimmerpop.Platform.Audio;
+using Glimmerpop.Platform.UI;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Level;
+
+/// <summary>A swap of the piece at (Col, Row) with its neighbour at (ToCol, ToRow).</summary>
+public readonly record struct Swap(int Col, int Row, int ToCol, int ToRow)
+{
+    public override string ToString() => $"({Col},{Row})->({ToCol},{ToRow})";
+}
+
+/// <summary>
+/// A level played without a window on the virtual clock, as fast as the rules allow: the tools
+/// (the level bot, the benchmarks) open a level, list the swaps the board accepts, play one and
+/// fast-forward until the board is at rest again.
+///
+/// Fast-forward steps the engine by <see cref="FrameTicks"/> per frame. Every wait in the game
+/// resumes on the first frame at or after its end and every animation lands on its end value
+/// whatever the frame length, so longer frames only round the moments things happen to the
+/// frame: a test and the move benchmark check that the board ends the same as with 60 Hz
+/// frames. <see cref="FastFrameTicks"/> (1/20 s) was the quickest in the move benchmark; at
+/// 1/10 s and longer the many physics steps of each frame made it slower again.
+///
+/// The game keeps its session, score, random source and settings process-wide, so one process
+/// plays one level at a time: run games side by side in separate processes, not threads.
+/// </summary>
+public sealed class HeadlessLevel
+{
+    public const long FastFrameTicks = GameClock.TicksPerSecond / 20;
+
+    /// <summary>Frames a resting board must stay at rest: a hint check or a reshuffle may still be on its way.</summary>
+    const int QuietFrames = 2;
+
+    public Engine Engine { get; }
+    public LevelManager Session { get; }
+    public int Level { get; }
+    /// <summary>How long each fast-forwarded frame lasts.</summary>
+    public long FrameTicks { get; set; } = FastFrameTicks;
+
+    HeadlessLevel(Engine engine, LevelManager session, int level)
+    {
+        Engine = engine;
+        Session = session;
+        Level = level;
+    }
+
+    /// <summary>
+    /// Resets what the game keeps process-wide, so a run starts clean and repeats for its seed.
+    /// The resources are left as they are: a tool may have given a level as text.
+    /// </summary>
+    public static void ResetProcessState(int seed)
+    {
+        GameRandom.Source = new SeededRandom(seed);
+        LevelManager.Instance = null;
+        LevelManager.Score = 0;
+        LevelManager.openingCloud = 0;
+        LevelManager.ClearEventHandlers();
+        InitScript.Instance = null;
+        AI.THIS = null;
+        Settings.ResetToMemory(); // progress, lives and gems live in the store: a fresh device
+        GlimmerpopUser.main = null;
+        ATTLHelper.reload();
+        LifeCounter.instance = null;
+        EventManager.Reset();
+        SoundDevice.Reset(); // silent
+    }
+
+    /// <summary>
+    /// Opens level <paramref name="level"/> (read through <see cref="Platform.Resources"/>) with the game's
+    /// random source seeded by <paramref name="seed"/> and fast-forwards to the first move; null
+    /// when the level cannot be played (the reason is in <paramref name="error"/>).
+    /// </summary>
+    public static HeadlessLevel? Open(int level, int seed, out string error, long frameTicks = FastFrameTicks)
+    {
+        _last?.Close();
+        ResetProcessState(seed);
+        var engine = new Engine();
+        var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = level, HintSearch = true });
+        // No pointer exists here: the dispatcher's hit test of every frame would find nothing, at a
+        // cost larger than the rest of the frame. Moves are handed to the pieces directly.
+        UIEvents.For(engine).gameObject.SetActive(false);
+        var run = _last = new HeadlessLevel(engine, session, level) { FrameTicks = frameTicks };
+        error = "";
+        if (run.RunUntil(() => session.gameStatus == GameState.Playing && run.IsAtRest, 60)) return run;
+        error = session.loadError ?? $"level {level} did not start (state {session.gameStatus})";
+        return null;
+    }
+
+    /// <summary>The level opened last; the next one closes it.</summary>
+    static HeadlessLevel? _last;
+
+    /// <summary>
+    /// Destroys every object of the run, so that what they registered process-wide (language and
+    /// back-key listeners, event subscribers) goes with them instead of keeping a dead run in memory.
+    /// </summary>
+    public void Close()
+    {
+        Engine.MakeCurrent();
+        foreach (var root in Engine.Roots.ToArray()) GameObject.DestroyImmediate(root);
+        if (_last == this) _last = null;
+    }
+
+    public GameState State => Session.gameStatus;
+
+    /// <summary>Won or lost: no more moves will be taken.</summary>
+    public bool IsDecided => State is GameState.PreWinAnimations or GameState.Win or GameState.PreFailed or GameState.GameOver;
+
+    public bool IsWon => State is GameState.PreWinAnimations or GameState.Win;
+
+    /// <summary>No swap, fall or destruction is under way.</summary>
+    public bool IsAtRest =>
+        !Session.dragBlocked && Session.IsAllItemsFallDown() &&
+        !Session.AllPieces().Any(p => p.destroying || p.gameObject.IsDestroying);
+
+    /// <summary>Runs one fast-forwarded frame.</summary>
+    public void Step() => Engine.StepTicks(FrameTicks);
+
+    /// <summary>Steps until the condition holds, at most <paramref name="maxSeconds"/> of game time.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        long end = Engine.Clock.RealTicks + GameClock.ToTicks(maxSeconds);
+        while (!condition())
+        {
+            if (Engine.Clock.RealTicks >= end) return false;
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>Lets <paramref name="seconds"/> of game time pass (a player thinking, the clock of a timed level running).</summary>
+    public void Wait(float seconds)
+    {
+        long end = Engine.Clock.RealTicks + GameClock.ToTicks(seconds);
+        while (Engine.Clock.RealTicks < end && !IsDecided) Step();
+    }
+
+    /// <summary>Fast-forwards until no swap, fall or destruction is under way (a reshuffle may still follow).</summary>
+    public bool RunToRest(float maxSeconds = 120) => RunUntil(() => IsAtRest || IsDecided, maxSeconds);
+
+    /// <summary>Fast-forwards until the board is at rest with a move possible, or the level is decided.</summary>
+    public bool Settle(float maxSeconds = 120)
+    {
+        int quiet = 0;
+        return RunUntil(() =>
+        {
+            if (IsDecided) return true;
+            // A board without moves is reshuffled by the hint search a moment later; wait for it.
+            bool ready = State == GameState.Playing && IsAtRest && LegalSwaps().Count > 0;
+            quiet = ready ? quiet + 1 : 0;
+            return quiet >= QuietFrames;
+        }, maxSeconds);
+    }
+
+    /// <summary>Every swap of two neighbouring pieces the board would accept as a move now.</summary>
+    public List<Swap> LegalSwaps() => LegalSwapsOf(Session);
+
+    /// <summary>Every swap of two neighbouring pieces the board of <paramref name="s"/> would accept as a move now.</summary>
+    public static List<Swap> LegalSwapsOf(LevelManager s)
+    {
+        var swaps = new List<Swap>();
+        for (int row = 0; row < s.maxRows; row++)
+            for (int col = 0; col < s.maxCols; col++)
+            {
+                if (s.GetSquare(col, row) is not { } here) continue;
+                if (s.GetSquare(col + 1, row) is { } right && SwapRules.Accepts(s, here, right)) swaps.Add(new Swap(col, row, col + 1, row));
+                if (s.GetSquare(col, row + 1) is { } below && SwapRules.Accepts(s, here, below)) swaps.Add(new Swap(col, row, col, row + 1));
+            }
+        return swaps;
+    }
+
+    /// <summary>
+    /// Hands the swap to the piece as a finished drag (as the autoplay does) and fast-forwards
+    /// until the board is at rest; false when the board refused the swap.
+    /// </summary>
+    public bool Play(Swap swap)
+    {
+        var s = Session;
+        if (State != GameState.Playing || s.dragBlocked) return false;
+        if (s.GetSquare(swap.Col, swap.Row)?.item is not { } piece || s.GetSquare(swap.ToCol, swap.ToRow) is not { } target) return false;
+        int moves = s.moveID;
+        var from = piece.square.transform.position;
+        piece.mousePos = from;
+        piece.SwitchDirection(from - target.transform.position);
+        Settle();
+        return s.moveID > moves;
+    }
+
+    /// <summary>Lets a won level play out its finale (remaining moves become striped pieces) up to the result.</summary>
+    public void PlayOutWin(float maxSeconds = 300) =>
+        RunUntil(() => State != GameState.PreWinAnimations, maxSeconds);
+}
+
+/// <summary>Which swaps the board takes as a move: the same test the piece makes when it is dragged.</summary>
+public static class SwapRules
+{
+    public static bool Accepts(LevelManager s, Square home, Square target)
+    {
+        if (home.item is not { } p || target.item is not { } q) return false;
+        if (home.type == SquareTypes.WIREBLOCK || target.type == SquareTypes.WIREBLOCK) return false;
+        if (p.destroying || q.destroying) return false;
+
+        target.item = p;
+        home.item = q;
+        int a = target.FindMatchesAround().Count;
+        int b = home.FindMatchesAround().Count;
+        target.item = q;
+        home.item = p;
+        s.countedSquares.Clear();
+
+        bool ingredientInvolved = p.currentType == ItemsTypes.INGREDIENT || q.currentType == ItemsTypes.INGREDIENT;
+        int sum = a + b;
+        if ((p.currentType == ItemsTypes.BOMB || q.currentType == ItemsTypes.BOMB) && !ingredientInvolved) sum++;
+        if (p.currentType != ItemsTypes.NONE && q.currentType != ItemsTypes.NONE) sum++;
+        if (p.currentType == ItemsTypes.INGREDIENT && q.currentType == ItemsTypes.INGREDIENT) sum = 0;
+        return sum >= 1 && !(ingredientInvolved && sum + b < 3);
+    }
+}

@@ -1,0 +1,66 @@
+using Xunit.Abstractions;
+
+namespace Glimmerpop.WindowTests;
+
+/// <summary>
+/// Opens a level's board in the real window, lets the game play three moves by itself and reads
+/// the pictures it saves: a board is drawn, and the moves changed it.
+/// </summary>
+public sealed class AutoplaySmokeTest(ITestOutputHelper output)
+{
+    [Fact]
+    public void AutoplayedMovesChangeTheDrawnBoard()
+    {
+        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "autoplay");
+        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+        string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
+        try
+        {
+            var run = DesktopRun.Run(
+                ["--level", "2", "--autoplay", "3", "--screenshots", shots, "--data-dir", dataDir, "--frames", "6000"],
+                TimeSpan.FromSeconds(180));
+            output.WriteLine(run.Output);
+            output.WriteLine($"screenshots: {shots}");
+            Assert.False(run.TimedOut, "the autoplayed run did not finish within 180 s");
+            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+
+            var before = Load(Path.Combine(shots, "before.png"), run);
+            var after = Load(Path.Combine(shots, "after-move-3.png"), run);
+            Assert.Equal((before.Width, before.Height), (after.Width, after.Height));
+
+            // The board sits in the middle of the screen: look there, away from the readout in the corner.
+            var board = (X: before.Width / 4, Y: before.Height / 8, W: before.Width / 2, H: before.Height * 3 / 4);
+            int colours = DistinctColours(before, board);
+            Assert.True(colours >= 200, $"the board area before the first move has only {colours} colours");
+            double changed = ChangedShare(before, after, board);
+            Assert.True(changed >= 0.01, $"only {changed:P2} of the board area changed over three moves");
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static PngImage Load(string path, DesktopRunResult run)
+    {
+        Assert.True(File.Exists(path), $"no picture at {path}:\n{run.Output}");
+        return PngImage.Load(path);
+    }
+
+    static int DistinctColours(PngImage image, (int X, int Y, int W, int H) area)
+    {
+        var seen = new HashSet<uint>();
+        for (int y = area.Y; y < area.Y + area.H; y++)
+            for (int x = area.X; x < area.X + area.W; x++) seen.Add(image[x, y]);
+        return seen.Count;
+    }
+
+    static double ChangedShare(PngImage a, PngImage b, (int X, int Y, int W, int H) area)
+    {
+        int changed = 0;
+        for (int y = area.Y; y < area.Y + area.H; y++)
+            for (int x = area.X; x < area.X + area.W; x++)
+                if (a[x, y] != b[x, y]) changed++;
+        return (double)changed / (area.W * area.H);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Glimmerpop.Board;
+using Glimmerpop.Level;
+using Glimmerpop.Platform;
+
+namespace Glimmerpop.Bench.Cases;
+
+/// <summary>
+/// The CPU cost of one fast-forwarded move whose swap sets off three cycles of matches on a
+/// 9 x 9 board (<see cref="CascadeBoard"/>): from the swap until the board is at rest (the
+/// chequered board then has no move left, and the reshuffle that follows is not counted).
+/// Fast frames and 60 Hz frames take turns, so both see the same machine; both must end on the
+/// same board.
+/// </summary>
+public sealed class CascadeMove : IBenchmarkCase
+{
+    const int Warmup = 100;
+    const int Repetitions = 400;
+    const double TargetMs = 2.0;
+
+    public string Name => "move";
+    public string Description => "one fast-forwarded move with a three-cycle cascade on a 9 x 9 board";
+
+    sealed class Figures
+    {
+        public readonly List<double> Wall = new();
+        public TimeSpan Cpu;
+        public int Score;
+        public string Board = "";
+    }
+
+    public void Run(TextWriter output)
+    {
+        long[] frameLengths = [HeadlessLevel.FastFrameTicks, GameClock.FrameTicks60];
+        var figures = frameLengths.ToDictionary(f => f, _ => new Figures());
+        for (int i = 0; i < Warmup + Repetitions; i++)
+            foreach (long frameTicks in frameLengths)
+            {
+                var game = CascadeBoard.Open(seed: 1, frameTicks);
+                GC.Collect();
+                var process = Process.GetCurrentProcess();
+                var cpuBefore = process.TotalProcessorTime;
+                long start = Stopwatch.GetTimestamp();
+                CascadeBoard.StartMove(game);
+                game.RunToRest();
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                process.Refresh();
+                var cpu = process.TotalProcessorTime - cpuBefore;
+                if (i < Warmup) continue; // the JIT settles in
+                var f = figures[frameTicks];
+                f.Wall.Add(ms);
+                f.Cpu += cpu;
+                f.Score = LevelManager.Score;
+                f.Board = BoardPicture.Of(game.Session);
+            }
+
+        foreach (long frameTicks in frameLengths)
+        {
+            var f = figures[frameTicks];
+            string label = frameTicks == GameClock.FrameTicks60 ? "60 Hz frames" : $"{GameClock.ToSeconds(frameTicks):0.00} s frames";
+            output.WriteLine($"  {label,-16} wall ms / move  {Samples.Of(f.Wall).Line(TargetMs)}");
+            output.WriteLine($"  {"",-16} CPU ms / move   {f.Cpu.TotalMilliseconds / Repetitions:F3}   (process CPU time, {Repetitions} moves)");
+            output.WriteLine($"  {"",-16} score after the move {f.Score} ({CascadeBoard.DestroyedPieces} pieces in three lines expected)");
+        }
+        bool same = figures.Values.Select(f => f.Board).Distinct().Count() == 1;
+        output.WriteLine($"  the fast-forwarded move ends on the same board as 60 Hz frames: {(same ? "yes" : "NO")}");
+    }
+}
