@@ -17,7 +17,7 @@ public sealed class BoostProduct
     public string icon = "";
     /// <summary>Name of the template shown as the booster's item visual in the shop and details popups.</summary>
     public string itemVisual = "";
-    /// <summary>Display name.</summary>
+    /// <summary>The term of the display name in the translation tables (a plain name shows as it is).</summary>
     public string name = "";
     /// <summary>Localized-term key of the description.</summary>
     public string description = "";

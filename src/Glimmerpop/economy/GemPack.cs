@@ -1,9 +1,12 @@
+using Glimmerpop.Platform;
+
 namespace Glimmerpop.Economy;
 
 /// <summary>One pack of the gem shop. A purchase grants <see cref="gemAmount"/> + <see cref="gemBonus"/>.</summary>
 public sealed class GemPack
 {
-    public readonly string name;
+    /// <summary>The term of the pack's name in the translation tables.</summary>
+    public readonly string nameTerm;
     public readonly int gemAmount;
     public readonly int gemBonus;
     /// <summary>The price shown; the default until the store gives its localized price.</summary>
@@ -11,14 +14,17 @@ public sealed class GemPack
     /// <summary>The id of the store's consumable product.</summary>
     public readonly string productId;
 
-    public GemPack(string name, int gemAmount, int gemBonus, string priceString, string productId)
+    public GemPack(string nameTerm, int gemAmount, int gemBonus, string priceString, string productId)
     {
-        this.name = name;
+        this.nameTerm = nameTerm;
         this.gemAmount = gemAmount;
         this.gemBonus = gemBonus;
         this.priceString = priceString;
         this.productId = productId;
     }
+
+    /// <summary>The pack's name in the player's language.</summary>
+    public string name => Localization.Get(nameTerm);
 
     public int gemsGranted => gemAmount + gemBonus;
 
@@ -36,9 +42,9 @@ public sealed class GemPack
 
     static List<GemPack> Build() =>
     [
-        new("Starter pack", 100, 10, "$0.99", "100g"),
-        new("Basic pack", 500, 75, "$4.99", "500g"),
-        new("Big king pack", 1000, 200, "$9.99", "1000g"),
-        new("Legend pack", 2000, 500, "$19.99", "2000g"),
+        new("gem_pack_starter", 100, 10, "$0.99", "100g"),
+        new("gem_pack_basic", 500, 75, "$4.99", "500g"),
+        new("gem_pack_big", 1000, 200, "$9.99", "1000g"),
+        new("gem_pack_legend", 2000, 500, "$19.99", "2000g"),
     ];
 }

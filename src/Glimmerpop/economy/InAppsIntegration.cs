@@ -11,9 +11,10 @@ namespace Glimmerpop.Economy;
 /// </summary>
 public sealed class InAppsIntegration : Behaviour, IStoreListener
 {
-    public const string UNAVAILABLE_HEADLINE = "Oops";
-    public const string UNAVAILABLE_TEXT = "This product is not available now. Please try again later!";
-    public const string UNAVAILABLE_BUTTON = "OK";
+    // The message when a product cannot be bought, in the player's language.
+    public static string UNAVAILABLE_HEADLINE => Localization.Get("oops");
+    public static string UNAVAILABLE_TEXT => Localization.Get("product_unavailable");
+    public static string UNAVAILABLE_BUTTON => Localization.Get("ok");
 
     public static InAppsIntegration? instance;
 

@@ -1,8 +1,11 @@
+using Glimmerpop.Platform;
+
 namespace Glimmerpop.Economy;
 
 /// <summary>
 /// The arithmetic of lives that come back by themselves: a stored count with the time it was
-/// written, and the countdown to the next whole life. Pure functions of their arguments.
+/// written, and the countdown to the next whole life. Pure functions of their arguments (and of the
+/// player's language, for the word shown when the lives are full).
 /// </summary>
 public static class LifeClock
 {
@@ -37,6 +40,6 @@ public static class LifeClock
     public static string countdownText(float countdownSeconds, int wholeLives)
     {
         int s = (int)MathF.Truncate(countdownSeconds);
-        return s > 0 || wholeLives < LifeHelper.CAP_OF_LIFE ? formatCountdown(s) : "Full";
+        return s > 0 || wholeLives < LifeHelper.CAP_OF_LIFE ? formatCountdown(s) : Localization.Get("lives_full_short");
     }
 }

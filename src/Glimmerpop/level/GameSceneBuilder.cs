@@ -148,15 +148,15 @@ public static class GameSceneBuilder
         PrePlay.Create(canvasObject.transform);
 
         var finalCrush = Card(canvasObject, "FinalCrush", new Vector2(900, 200));
-        Text(finalCrush, "Text", "Final crush!", 90, Vector2.Zero, bold: true);
+        BannerText(finalCrush, "final_crush", 90);
         finalCrush.SetActive(false);
 
         var complete = Card(canvasObject, "PreCompleteBanner", new Vector2(1000, 240));
-        Text(complete, "Text", "Level complete!", 100, Vector2.Zero, bold: true);
+        BannerText(complete, "level_complete", 100);
         complete.SetActive(false);
 
         var noMoves = Card(canvasObject, "NoMoreMatches", new Vector2(1000, 200));
-        Text(noMoves, "Text", "No more matches", 84, Vector2.Zero, bold: true);
+        BannerText(noMoves, "no_more_matches", 84);
         noMoves.AddComponent<AutoHide>().seconds = 1.5f;
         noMoves.SetActive(false);
 
@@ -216,6 +216,14 @@ public static class GameSceneBuilder
         r.sprite = "panel";
         r.size = size;
         return card;
+    }
+
+    /// <summary>A banner's line in the player's language; a longer translation wraps inside the card.</summary>
+    static void BannerText(GameObject card, string term, float fontSize)
+    {
+        var text = Text(card, "Text", "", fontSize, Vector2.Zero, bold: true);
+        text.maxWidth = card.GetComponent<SpriteRenderer>()!.size.X - 80;
+        LocalizedText.On(text, term);
     }
 
     static TextRenderer Text(GameObject parent, string name, string text, float fontSize, Vector2 at, bool bold = false)

@@ -90,7 +90,7 @@ public sealed class PopupBoosterShop : Popup, EventListener<PurchaseBoosterEvent
         }
         foreach (var child in itemGroup.children.ToArray()) GameObject.Destroy(child.gameObject);
         BoosterCatalogue.itemVisual(itemGroup, boostProduct, 220);
-        textHeadline.text = boostProduct.name;
+        textHeadline.text = Localization.Get(boostProduct.name);
         textDescription.text = boostProduct.description.Length > 0 ? Localization.Get(boostProduct.description) : "";
         textOwned.text = Localization.Get("booster_owned", ("NUM", BoosterHelper.getBoosterCount(kind)));
         for (int i = 0; i < items.Length; i++) items[i].setData(i, boostProduct);
@@ -183,7 +183,7 @@ public sealed class PopupBoosterDetails : Popup
     public void setType(BoostType kind)
     {
         var product = BoosterCatalogue.find(kind) ?? new BoostProduct { boostType = kind, name = kind.ToString() };
-        textHeadline.text = product.name;
+        textHeadline.text = Localization.Get(product.name);
         textPlacing.text = product.placing.Length > 0 ? Localization.Get(product.placing) : "";
         textDescription.text = product.description.Length > 0 ? Localization.Get(product.description) : "";
         foreach (var child in itemGroup.children.ToArray()) GameObject.Destroy(child.gameObject);

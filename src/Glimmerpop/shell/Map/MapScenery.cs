@@ -73,8 +73,8 @@ public static class MapScenery
         var road = new GameObject("Road", into).transform;
         const float step = 0.25f;
         var points = new List<Vector2>();
-        // From edge to edge: the next page's road begins where this one ends.
-        for (float u = -0.5f; u <= 9.51f; u += step) points.Add(page.roadPoint(u));
+        // A little before the first button to a little after the last: the road stays inside the page.
+        for (float u = page.roadStart; u <= page.roadEnd + 0.01f; u += step) points.Add(page.roadPoint(u));
 
         foreach (var (color, thickness) in new[] { (theme.roadEdge, 62f), (theme.road, 46f) })
         {
@@ -86,7 +86,7 @@ public static class MapScenery
                 Shape(road, "Joint", ShapeKind.Circle, new Vector2(thickness, thickness), points[i], color);
             }
         }
-        for (float u = -0.5f; u < 9.5f; u += 0.2f)
+        for (float u = page.roadStart; u < page.roadEnd - 0.1f; u += 0.2f)
             Shape(road, "Dot", ShapeKind.Circle, new Vector2(12, 12), page.roadPoint(u), theme.roadEdge.WithAlpha(0.55f));
     }
 
@@ -163,8 +163,8 @@ public static class MapScenery
         int found = 0;
         for (int attempt = 0; attempt < count * 12 && found < count; attempt++)
         {
-            float u = (float)random.NextDouble() * 10 - 0.5f;
-            var onRoad = page.roadPoint(u);
+            // Anywhere across the page, edges included, kept clear of where the road's curve runs.
+            var onRoad = page.roadPoint(page.stepsAt(((float)random.NextDouble() - 0.5f) * page.width));
             float y = minY + (float)random.NextDouble() * (maxY - minY);
             if (MathF.Abs(y - onRoad.Y) < clearance) continue;
             found++;

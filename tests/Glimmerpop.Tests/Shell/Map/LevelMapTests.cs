@@ -275,6 +275,34 @@ public class LevelMapTests
     }
 
     [Theory]
+    [InlineData(1280, 800)]   // 16:10
+    [InlineData(2560, 1280)]  // 2:1
+    [InlineData(1600, 1200)]  // 4:3
+    [InlineData(1920, 1280)]  // 3:2, the reference
+    public void The_first_and_last_buttons_and_the_road_keep_clear_of_the_screen_edges(int width, int height)
+    {
+        var f = MapFixture.Open(1, width: width, height: height);
+        float gap = 0.025f * width; // screen pixels between an edge and the nearest badge or road
+        float badge = LevelMapBuilder.BadgeSize / 2 * f.Canvas.ScaleFactor;
+
+        foreach (int level in new[] { 1, 10 })
+        {
+            float x = f.ScreenOf(f.CanvasPointOf(f.Cloud(level).transform)).X;
+            Assert.InRange(x, gap + badge, width - gap - badge);
+        }
+        var road = f.Map.listPage[0].Find("Scenery/Road") ?? throw new InvalidOperationException("page 1 has no road");
+        var shapes = road.gameObject.GetComponentsInChildren<ShapeRenderer>();
+        Assert.NotEmpty(shapes);
+        foreach (var shape in shapes)
+        {
+            var at = f.CanvasPointOf(shape.transform);
+            // A segment's far end, a joint's or dot's rim: whatever of the road is painted.
+            foreach (var edge in new[] { at + shape.lineEnd, at - new Vector2(Math.Max(shape.size.X, shape.radius) / 2, 0), at + new Vector2(Math.Max(shape.size.X, shape.radius) / 2, 0) })
+                Assert.InRange(f.ScreenOf(edge).X, gap, width - gap);
+        }
+    }
+
+    [Theory]
     [InlineData(2560, 1280, 2560f)] // 2:1
     [InlineData(1600, 1200, 1920f)] // 4:3
     public void Pages_are_one_expanded_screen_wide_and_only_visible_ones_are_laid_out(int width, int height, float pageWidth)
