@@ -67,6 +67,7 @@ public sealed class HeadlessLevel
         ATTLHelper.reload();
         LifeCounter.instance = null;
         EventManager.Reset();
+        ProgressBarScript.Instance = null;
         SoundDevice.Reset(); // silent
     }
 

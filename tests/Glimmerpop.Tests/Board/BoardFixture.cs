@@ -45,22 +45,10 @@ public sealed class BoardFixture
     /// <summary>What the sound players were asked to play in the current test.</summary>
     public static RecordingAudioDevice Sounds { get; private set; } = new();
 
-    /// <summary>Resets what the game keeps process-wide, so each test starts clean.</summary>
+    /// <summary>Resets what the game keeps process-wide, so each test starts clean, and records its sounds.</summary>
     public static void ResetProcessState(int seed)
     {
-        GameRandom.Source = new SeededRandom(seed);
-        LevelManager.Instance = null;
-        LevelManager.Score = 0;
-        LevelManager.openingCloud = 0;
-        LevelManager.ClearEventHandlers();
-        InitScript.Instance = null;
-        AI.THIS = null;
-        Settings.ResetToMemory(); // progress, lives and gems live in the store: a fresh device
-        GlimmerpopUser.main = null;
-        ATTLHelper.reload();
-        LifeCounter.instance = null;
-        EventManager.Reset();
-        ProgressBarScript.Instance = null;
+        HeadlessLevel.ResetProcessState(seed);
         SoundBase.ResetForTests();
         MusicBase.ResetForTests();
         SoundDevice.Current = Sounds = new RecordingAudioDevice();
