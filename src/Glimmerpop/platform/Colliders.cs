@@ -43,10 +43,13 @@ public static class Physics2D
         Collider? best = null;
         (int layer, int order, int index) bestKey = (int.MinValue, int.MinValue, int.MinValue);
         int index = 0;
+        var colliders = ColliderScratch;
         foreach (var root in engine.Roots)
         {
             if (!root.activeInHierarchy || root.GetComponent<Canvas>() is not null) continue;
-            foreach (var c in root.GetComponentsInChildren<Collider>())
+            colliders.Clear();
+            root.GetComponentsInChildren(colliders);
+            foreach (var c in colliders)
             {
                 index++;
                 if (!c.enabled) continue;
@@ -57,6 +60,7 @@ public static class Physics2D
                 if (key.CompareTo(bestKey) > 0) { best = c; bestKey = key; }
             }
         }
+        colliders.Clear();
         return best;
     }
 
@@ -68,28 +72,51 @@ public static class Physics2D
     public static Collider? PickScreen(Engine engine, Vector2 screen)
     {
         // A screen may keep its canvas below its root (the board screen does), so every shown canvas counts.
-        var canvases = engine.Roots
-            .Where(r => r.activeInHierarchy)
-            .SelectMany(r => r.GetComponentsInChildren<Canvas>())
-            .Where(c => c.enabled)
-            .OrderByDescending(c => c.sortingOrder)
-            .ToList();
+        // The UI asks every frame, so the lists are kept and reused rather than made anew.
+        var canvases = CanvasScratch;
+        canvases.Clear();
+        foreach (var root in engine.Roots)
+            if (root.activeInHierarchy) root.GetComponentsInChildren(canvases);
+        canvases.RemoveAll(c => !c.enabled);
+        // Highest sorting order first; among equals, the earlier in the tree first (a stable sort).
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder < canvas.sortingOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = canvas;
+        }
+        Collider? hit = null;
+        var colliders = ColliderScratch;
         foreach (var canvas in canvases)
         {
             var p = canvas.ScreenToCanvas(screen);
-            Collider? hit = null;
-            foreach (var c in canvas.GetComponentsInChildren<Collider>())
+            colliders.Clear();
+            canvas.gameObject.GetComponentsInChildren(colliders);
+            foreach (var c in colliders)
             {
                 if (!c.enabled || !RaycastsAllowed(c.transform)) continue;
                 var local = canvas.FrameOf(c.transform).Inverse().Apply(p);
                 if (!c.ContainsLocal(local) || RectMask.ClipsAway(canvas, c.transform, p)) continue;
                 hit = c; // later in the tree is drawn on top
             }
-            if (hit is not null) return hit;
+            if (hit is not null) break;
         }
+        colliders.Clear();
+        canvases.Clear();
+        if (hit is not null) return hit;
         var camera = Camera.main;
         return camera is null ? null : OverlapPoint(engine, camera.ScreenToWorldPoint(screen));
     }
+
+    [ThreadStatic] static List<Canvas>? _canvasScratch;
+    [ThreadStatic] static List<Collider>? _colliderScratch;
+    static List<Canvas> CanvasScratch => _canvasScratch ??= new();
+    static List<Collider> ColliderScratch => _colliderScratch ??= new();
 
     static bool RaycastsAllowed(Transform t)
     {

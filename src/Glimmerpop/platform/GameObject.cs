@@ -114,18 +114,31 @@ public sealed class GameObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in GetComponentsInChildren<T>(includeInactive)) return c;
+        if (!includeInactive && !activeInHierarchy) return null;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) return t;
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].gameObject.GetComponentInChildren<T>(includeInactive) is { } found) return found;
         return null;
     }
 
+    /// <summary>The components of type T on this object and below it, in tree order (a snapshot).</summary>
     public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) yield break;
-        foreach (var c in _components)
-            if (c is T t) yield return t;
-        foreach (var child in transform.children.ToArray())
-            foreach (var t in child.gameObject.GetComponentsInChildren<T>(includeInactive))
-                yield return t;
+        var results = new List<T>();
+        GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>Adds the components of type T on this object and below it to <paramref name="results"/>, in tree order.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) results.Add(t);
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

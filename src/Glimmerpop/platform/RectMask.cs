@@ -60,8 +60,10 @@ public sealed class RectMask : Behaviour
     /// <summary>Whether a mask at or above <paramref name="t"/> leaves the canvas point outside its rectangle.</summary>
     public static bool ClipsAway(Canvas canvas, Transform t, Vector2 canvasPoint)
     {
-        foreach (var mask in MasksAbove(t))
+        // Asked for every collider under the pointer every frame: a plain walk up, no enumerator.
+        for (var p = t; p is not null; p = p.parent)
         {
+            if (p.gameObject.GetComponent<RectMask>() is not { enabled: true } mask) continue;
             var local = canvas.FrameOf(mask.transform).Inverse().Apply(canvasPoint);
             if (!mask.LocalRect.Contains(local)) return true;
         }
