@@ -33,6 +33,11 @@ public static class DesktopHost
         Log.InfoEnabled = true;
         Log.Info($"Glimmerpop starting; data folder '{DataFolder.Current}'");
         Settings.OpenIn(DataFolder.Current!);
+        if (options.Seed is { } seed)
+        {
+            GameRandom.Source = new SeededRandom(seed);
+            Log.Info($"random source seeded with {seed}");
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -67,7 +72,7 @@ public static class DesktopHost
 
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
-            var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
+            using var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
             var tour = options.TourDir is { } tourDir ? new Tour(tourDir) : null;
             if (options.ShowPopup is { } popup)
             {
@@ -179,7 +184,8 @@ public static class DesktopHost
             engine.StepTicks(clock.NextFrameTicks());
             SoundDevice.Current.Update();
             soundCheck?.Step();
-            if (shots?.TakePending() is { } moment) SaveScreenshot(moment);
+            if (shots is not null)
+                foreach (var moment in shots.TakeDue()) SaveScreenshot(moment);
             // A scripted autoplay run ends with its last picture.
             last |= shots is { Finished: true };
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);

@@ -16,6 +16,8 @@ public sealed record DesktopOptions
     public int? Level { get; init; }
     /// <summary>Moves the game plays by itself once the board is ready (0: none).</summary>
     public int Autoplay { get; init; }
+    /// <summary>Seed the game's random source with this, so a run repeats its boards and moves; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
     /// <summary>Save a PNG here when the board is at rest before the first move and after each autoplayed move.</summary>
     public string? ScreenshotsDir { get; init; }
     /// <summary>Open the game on one popup, for looking at it (<see cref="PopupShowcase.Names"/>).</summary>
@@ -36,6 +38,7 @@ public sealed record DesktopOptions
     public const string Usage =
         "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR] [--show-popup NAME] [--tick KIND]\n" +
         "                  [--arm KIND] [--sound-check] [--tour DIR] [--level L] [--autoplay N] [--screenshots DIR]\n" +
+        "                  [--seed S]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
@@ -43,7 +46,11 @@ public sealed record DesktopOptions
         "  --level L          open level L's board at once\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
-        "                     DIR/after-move-K.png when move K has settled, then quit after move N\n" +
+        "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
+        "                     also DIR/special.png when the first special piece has appeared and\n" +
+        "                     DIR/blast.png a few frames into the first special piece's blast\n" +
+        "  --seed S           seed the game's random source with the whole number S, so the same\n" +
+        "                     flags give the same boards and moves (default: seeded from the clock)\n" +
         "  --show-popup NAME  open level 1 with one popup shown: start, pause, prefailed,\n" +
         "                     win, lose, lives, gems, boosters, booster_details\n" +
         "  --tour DIR         play from loading to level 1 and back by itself, saving a\n" +
@@ -118,6 +125,18 @@ public sealed record DesktopOptions
                     if (TakeCount(out error) is not { } moves) return false;
                     options = options with { Autoplay = moves };
                     break;
+                case "--seed":
+                {
+                    var value = TakeValue(out error);
+                    if (value is null) return false;
+                    if (!int.TryParse(value, out int seed))
+                    {
+                        error = $"--seed needs a whole number, not '{value}'";
+                        return false;
+                    }
+                    options = options with { Seed = seed };
+                    break;
+                }
                 case "--screenshot":
                     if (TakePath("a file path", out error) is not { } path) return false;
                     options = options with { ScreenshotPath = path };

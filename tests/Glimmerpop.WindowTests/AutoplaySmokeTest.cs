@@ -29,10 +29,10 @@ public sealed class AutoplaySmokeTest(ITestOutputHelper output)
             Assert.Equal((before.Width, before.Height), (after.Width, after.Height));
 
             // The board sits in the middle of the screen: look there, away from the readout in the corner.
-            var board = (X: before.Width / 4, Y: before.Height / 8, W: before.Width / 2, H: before.Height * 3 / 4);
-            int colours = DistinctColours(before, board);
+            var board = BoardArea.Of(before);
+            int colours = board.DistinctColours(before);
             Assert.True(colours >= 200, $"the board area before the first move has only {colours} colours");
-            double changed = ChangedShare(before, after, board);
+            double changed = board.ChangedShare(before, after);
             Assert.True(changed >= 0.01, $"only {changed:P2} of the board area changed over three moves");
         }
         finally
@@ -45,22 +45,5 @@ public sealed class AutoplaySmokeTest(ITestOutputHelper output)
     {
         Assert.True(File.Exists(path), $"no picture at {path}:\n{run.Output}");
         return PngImage.Load(path);
-    }
-
-    static int DistinctColours(PngImage image, (int X, int Y, int W, int H) area)
-    {
-        var seen = new HashSet<uint>();
-        for (int y = area.Y; y < area.Y + area.H; y++)
-            for (int x = area.X; x < area.X + area.W; x++) seen.Add(image[x, y]);
-        return seen.Count;
-    }
-
-    static double ChangedShare(PngImage a, PngImage b, (int X, int Y, int W, int H) area)
-    {
-        int changed = 0;
-        for (int y = area.Y; y < area.Y + area.H; y++)
-            for (int x = area.X; x < area.X + area.W; x++)
-                if (a[x, y] != b[x, y]) changed++;
-        return (double)changed / (area.W * area.H);
     }
 }

@@ -39,6 +39,7 @@ public sealed class EffectPackageExplode : Behaviour
 
     protected override void Start()
     {
+        SpecialMoments.RaiseEffectStarted();
         const int shades = 4;
         for (int i = 0; i < shades; i++)
             fragmentPartilce.Emit(8, Color.Lerp(_min, _max, i / (shades - 1f)), "particle", speed: 7.5f, life: 0.75f);
@@ -77,6 +78,7 @@ public sealed class EffectColorBomb : Behaviour
 
     protected override void Start()
     {
+        SpecialMoments.RaiseEffectStarted();
         ringParticle.Emit(10, Color.Lerp(_ring, Color.white, 0.4f), "spark", speed: 3.2f, life: 0.55f);
         glowParticle.Emit(3, _glow.WithAlpha(0.7f), "glow", speed: 0.6f, life: 0.45f);
         ring.color = Color.Lerp(_ring, Color.white, 0.5f).WithAlpha(0.85f);
@@ -114,6 +116,7 @@ public sealed class ChainFlash : Behaviour
     /// <summary>Grows the bolt to <paramref name="targetLength"/>, calls back on arrival and fades out.</summary>
     public void show(float targetLength, Action callback)
     {
+        SpecialMoments.RaiseEffectStarted();
         float scale = targetLength / length;
         DOTween.To(() => transform.localScale.Y, v => transform.localScale = new Vector2(1, v), scale, scale / GrowRate)
             .SetEase(Ease.Linear)
@@ -162,6 +165,7 @@ public sealed class StripeBeam : Behaviour
     /// <summary>Starts the beam: it reaches <paramref name="forward"/> along +x and <paramref name="backward"/> along -x.</summary>
     public void Fire(float forward, float backward, PackageExplodeColor colors)
     {
+        SpecialMoments.RaiseEffectStarted();
         _forward = forward;
         _backward = backward;
         var light = Color.Lerp(colors.maxColor, Color.white, 0.35f);

@@ -93,6 +93,7 @@ public sealed partial class Item : Behaviour
             Position = square.Position;
             falling = false;
             justCreatedItem = false;
+            SpecialMoments.RaisePieceCreated();
         }
         else if (Session.isItem5SecsEnabled && Session.template5Secs is { } marker && GameRandom.Range(0, Session.maxRandomItem5Secs) == 1)
         {
@@ -245,6 +246,7 @@ public sealed partial class Item : Behaviour
         }
         currentType = debugType = nextType;
         nextType = ItemsTypes.NONE;
+        SpecialMoments.RaisePieceCreated();
     }
 
     /// <summary>Called when the "appear" animation ends.</summary>

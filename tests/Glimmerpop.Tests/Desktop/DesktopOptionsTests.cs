@@ -1,3 +1,4 @@
+using Glimmerpop.Board;
 using Glimmerpop.Desktop;
 
 namespace Glimmerpop.Tests.Desktop;
@@ -33,6 +34,8 @@ public class DesktopOptionsTests
     [InlineData("--level", "--level needs a value")]
     [InlineData("--level 0", "at least 1")]
     [InlineData("--autoplay two", "whole number")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed lucky", "--seed needs a whole number, not 'lucky'")]
     [InlineData("--autoplay 3 --screenshots", "--screenshots needs a value")]
     [InlineData("--screenshots shots", "--screenshots needs --autoplay N")]
     [InlineData("--level 4 --screenshots=shots", "--screenshots needs --autoplay N")]
@@ -62,19 +65,65 @@ public class DesktopOptionsTests
     [Fact]
     public void Autoplay_pictures_are_named_by_moment_and_the_run_finishes_with_the_last()
     {
-        var shots = new AutoplayScreenshots("out");
-        Assert.Null(shots.TakePending());
+        using var shots = new AutoplayScreenshots("out");
+        Assert.Empty(shots.TakeDue());
 
         shots.OnSettled(0, last: false);
-        Assert.Equal(Path.Combine("out", "before.png"), shots.TakePending());
-        Assert.Null(shots.TakePending());
+        Assert.Equal([Path.Combine("out", "before.png")], shots.TakeDue());
+        Assert.Empty(shots.TakeDue());
         Assert.False(shots.Finished);
 
         shots.OnSettled(1, last: false);
         shots.OnSettled(2, last: true); // two moments in one frame: the later picture wins
         Assert.False(shots.Finished);
-        Assert.Equal(Path.Combine("out", "after-move-2.png"), shots.TakePending());
+        Assert.Equal([Path.Combine("out", "after-move-2.png")], shots.TakeDue());
         Assert.True(shots.Finished);
+    }
+
+    [Fact]
+    public void Only_the_first_special_piece_and_the_first_blast_are_pictured_the_blast_a_few_frames_late()
+    {
+        using var shots = new AutoplayScreenshots("out");
+        string special = Path.Combine("out", "special.png"), blast = Path.Combine("out", "blast.png");
+
+        SpecialMoments.RaisePieceCreated();
+        for (int frame = 1; frame < AutoplayScreenshots.SpecialFrames; frame++) Assert.Empty(shots.TakeDue());
+        shots.OnSettled(1, last: false);
+        Assert.Equal([special, Path.Combine("out", "after-move-1.png")], shots.TakeDue());
+        SpecialMoments.RaisePieceCreated();
+        for (int frame = 0; frame <= AutoplayScreenshots.SpecialFrames; frame++) Assert.Empty(shots.TakeDue());
+
+        SpecialMoments.RaiseEffectStarted();
+        for (int frame = 1; frame < AutoplayScreenshots.BlastFrames; frame++)
+        {
+            SpecialMoments.RaiseEffectStarted(); // the same blast's other beams and bursts
+            Assert.Empty(shots.TakeDue());
+        }
+        Assert.Equal([blast], shots.TakeDue());
+        SpecialMoments.RaiseEffectStarted();
+        for (int frame = 0; frame <= AutoplayScreenshots.BlastFrames; frame++) Assert.Empty(shots.TakeDue());
+        Assert.False(shots.Finished);
+    }
+
+    [Fact]
+    public void A_disposed_recorder_stops_listening_to_the_board()
+    {
+        var shots = new AutoplayScreenshots("out");
+        shots.Dispose();
+
+        SpecialMoments.RaisePieceCreated();
+        for (int frame = 0; frame <= AutoplayScreenshots.SpecialFrames; frame++) Assert.Empty(shots.TakeDue());
+    }
+
+    [Theory]
+    [InlineData("--seed 42", 42)]
+    [InlineData("--seed=-7", -7)]
+    [InlineData("--seed 0", 0)]
+    [InlineData("--level 3", null)]
+    public void The_seed_is_any_whole_number_and_optional(string line, int? seed)
+    {
+        Assert.True(DesktopOptions.TryParse(Split(line), out var options, out var error), error);
+        Assert.Equal(seed, options.Seed);
     }
 
     [Fact]

@@ -1,0 +1,57 @@
+using Xunit.Abstractions;
+
+namespace Glimmerpop.WindowTests;
+
+/// <summary>
+/// Lets the real window play a seeded level by itself until it has made a special piece and set
+/// one off, and reads the two pictures of those moments: both show a drawn board, and the blast
+/// changed it. The pictures stay under screenshots/special-piece for looking at.
+/// </summary>
+public sealed class SpecialPieceScreenshotTest(ITestOutputHelper output)
+{
+    // With this seed the bot's second move on level 4 makes a striped piece and its third sets a stripe off.
+    const string Level = "4";
+    const string Seed = "2";
+    const string Moves = "3";
+
+    [Fact]
+    public void A_made_special_piece_and_its_blast_are_pictured()
+    {
+        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "special-piece");
+        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+        string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
+        try
+        {
+            var run = DesktopRun.Run(
+                ["--level", Level, "--seed", Seed, "--autoplay", Moves, "--screenshots", shots, "--data-dir", dataDir, "--frames", "6000"],
+                TimeSpan.FromSeconds(180));
+            output.WriteLine(run.Output);
+            output.WriteLine($"screenshots: {shots}");
+            Assert.False(run.TimedOut, "the autoplayed run did not finish within 180 s");
+            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+
+            var special = Load(Path.Combine(shots, "special.png"), run);
+            var blast = Load(Path.Combine(shots, "blast.png"), run);
+            Assert.Equal((special.Width, special.Height), (blast.Width, blast.Height));
+
+            var board = BoardArea.Of(special);
+            foreach (var (name, picture) in new[] { ("special", special), ("blast", blast) })
+            {
+                int colours = board.DistinctColours(picture);
+                Assert.True(colours >= 200, $"the board area of {name}.png has only {colours} colours");
+            }
+            double changed = board.ChangedShare(special, blast);
+            Assert.True(changed >= 0.01, $"only {changed:P2} of the board area differs between the special piece and its blast");
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static PngImage Load(string path, DesktopRunResult run)
+    {
+        Assert.True(File.Exists(path), $"no picture at {path}:\n{run.Output}");
+        return PngImage.Load(path);
+    }
+}
