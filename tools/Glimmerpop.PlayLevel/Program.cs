@@ -35,37 +35,32 @@ else
 }
 
 Log.Written += (level, message) => Console.Error.WriteLine($"{level}: {message}");
-GameRandom.Source = new SeededRandom(seed);
-var engine = new Engine();
-var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = level });
-if (!engine.RunUntil(() => session.gameStatus == GameState.Playing && !session.dragBlocked, 60 * 20))
+if (HeadlessLevel.Open(level, seed, out var error) is not { } run)
 {
-    Console.Error.WriteLine($"level {level} did not start ({session.gameStatus}): {session.loadError}");
+    Console.Error.WriteLine(error);
     return 1;
 }
+var session = run.Session;
 
-bool Stable() => !session.dragBlocked && session.IsAllItemsFallDown() && !session.AllPieces().Any(p => p.destroying);
 void Report(string title) =>
     Console.WriteLine($"{title}: {session.gameStatus}, limit {session.Limit}, score {LevelManager.Score}\n{BoardPicture.Of(session)}");
 
 Report($"level {level}");
-for (int played = 0; played < moves && session.gameStatus == GameState.Playing; played++)
+for (int played = 0; played < moves && run.State == GameState.Playing; played++)
 {
     if (AI.FindMove(session) is not { } move)
     {
         Console.WriteLine("no move left");
         break;
     }
-    var drag = engine.Routines.Start(PointerDrag.Drag(move.piece.square, move.target));
-    engine.RunUntil(() => !drag.IsRunning, 60);
-    int quiet = 0;
-    engine.RunUntil(() => (quiet = Stable() ? quiet + 1 : 0) >= 5, 60 * 60);
-    Report($"move {played + 1}: ({move.piece.square.col}, {move.piece.square.row})");
+    var from = move.piece.square;
+    run.Play(new Swap(from.col, from.row, move.target.col, move.target.row));
+    Report($"move {played + 1}: ({from.col}, {from.row})");
 }
-if (session.gameStatus == GameState.PreWinAnimations)
+if (run.State == GameState.PreWinAnimations)
 {
     // Let the win play out: remaining moves turn striped and every special piece goes off.
-    engine.RunUntil(() => session.gameStatus != GameState.PreWinAnimations, 60 * 120);
+    run.PlayOutWin();
     Report("after the win");
 }
 return 0;
