@@ -21,13 +21,9 @@ public static class DesktopHost
     /// <summary>How finely the pictures are painted, in pixels per world unit.</summary>
     const int PicturePixelsPerUnit = 128;
 
-    public static int Run(DesktopOptions options)
+    /// <summary>Runs the game in its window; <paramref name="script"/>, when given, opens the first scene and drives the run instead of the player.</summary>
+    public static int Run(DesktopOptions options, IScriptedRun? script = null)
     {
-        if ((options.Tick is not null || options.Arm is not null) && !BoosterShowcase.IsFreshFolder(options.DataDir, out var refusal))
-        {
-            Console.Error.WriteLine($"Glimmerpop: {refusal}");
-            return 2;
-        }
         if (!OpenDataFolder(options.DataDir)) return 2;
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;
@@ -72,37 +68,25 @@ public static class DesktopHost
 
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
-            using var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
-            var tour = options.TourDir is { } tourDir ? new Tour(tourDir) : null;
-            if (options.ShowPopup is { } popup)
+            if (script is not null)
             {
-                PopupShowcase.Start(engine, popup, options.Tick ?? BoostType.None);
+                script.Open(engine);
             }
-            else if (options.Arm is { } armed)
-            {
-                BoosterShowcase.StartArmed(engine, armed);
-            }
-            else if (options.OpensBoard && tour is null)
+            else if (options.Level is { } level)
             {
                 // Straight to a level's board, ahead of the loading scene (scripted runs and level checks).
-                Log.Info($"opening level {options.BoardLevel}" + (options.Autoplay > 0 ? $", {options.Autoplay} moves autoplayed" : ""));
-                GameSceneBuilder.Build(engine, new GameSceneOptions
-                {
-                    Level = options.BoardLevel,
-                    AutoplayMoves = options.Autoplay,
-                    AutoplaySettled = shots is null ? null : shots.OnSettled,
-                });
+                Log.Info($"opening level {level}");
+                GameSceneBuilder.Build(engine, new GameSceneOptions { Level = level });
             }
             else
             {
                 ShellScenes.StartGame();
             }
-            tour?.Start(engine);
 
-            RunLoop(engine, renderer, options, tour, shots);
-            if (tour?.Failure is { } failure)
+            RunLoop(engine, renderer, options, script);
+            if (script?.Failure is { } failure)
             {
-                Console.Error.WriteLine($"Glimmerpop: the tour failed: {failure}");
+                Console.Error.WriteLine($"Glimmerpop: the scripted run failed: {failure}");
                 return 1;
             }
         }
@@ -161,7 +145,7 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots)
+    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, IScriptedRun? script)
     {
         var clock = new FrameTimer();
         var soundCheck = options.SoundCheck ? new SoundCheck() : null;
@@ -170,8 +154,7 @@ public static class DesktopHost
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             KeepScreenSize(engine);
-            // On a tour the tour holds the pointer.
-            if (tour is null) engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            if (script is not { HoldsPointer: true }) engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) engine.Input.PressBack();
             FeedKeyboard(engine.Input);
 
@@ -184,23 +167,18 @@ public static class DesktopHost
             engine.StepTicks(clock.NextFrameTicks());
             SoundDevice.Current.Update();
             soundCheck?.Step();
-            if (shots is not null)
-                foreach (var moment in shots.TakeDue()) SaveScreenshot(moment);
-            // A scripted autoplay run ends with its last picture.
-            last |= shots is { Finished: true };
+            if (script is not null)
+                foreach (var picture in script.PicturesDue()) SaveScreenshot(picture);
+            // A scripted run ends with its last picture.
+            last |= script is { Finished: true };
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
-            if (tour?.PendingScreenshot is { } step)
-            {
-                SaveScreenshot(step);
-                tour.PendingScreenshot = null;
-            }
             Raylib.EndDrawing();
 
-            if (last || tour is { Finished: true }) break;
+            if (last) break;
         }
         Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
         soundCheck?.ReportUnfinished();
-        if (options.Frames is not null || shots is { Finished: true }) return;
+        if (options.Frames is not null || script is { Finished: true }) return;
 
         // Closed by the player: draw the final state once more so the picture can still be taken.
         if (options.ScreenshotPath is { } closingPath)

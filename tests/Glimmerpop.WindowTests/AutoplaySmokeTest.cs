@@ -16,7 +16,7 @@ public sealed class AutoplaySmokeTest(ITestOutputHelper output)
         string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
         try
         {
-            var run = DesktopRun.Run(
+            var run = DesktopRun.RunShowcase(
                 ["--level", "2", "--autoplay", "3", "--screenshots", shots, "--data-dir", dataDir, "--frames", "6000"],
                 TimeSpan.FromSeconds(180));
             output.WriteLine(run.Output);

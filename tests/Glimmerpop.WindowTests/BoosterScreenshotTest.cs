@@ -67,7 +67,7 @@ public sealed class BoosterScreenshotTest(ITestOutputHelper output)
         string dataDir = Path.Combine(Path.GetTempPath(), "glimmerpop-data-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var run = DesktopRun.Run(
+            var run = DesktopRun.RunShowcase(
                 ["--frames", "480", "--screenshot", screenshot, "--data-dir", dataDir, .. flags],
                 TimeSpan.FromSeconds(120));
             output.WriteLine(run.Output);

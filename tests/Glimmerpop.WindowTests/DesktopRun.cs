@@ -7,8 +7,9 @@ namespace Glimmerpop.WindowTests;
 public sealed record DesktopRunResult(int ExitCode, bool TimedOut, string Output);
 
 /// <summary>
-/// Runs the built desktop executable under a virtual X server, in a throwaway home (whose ALSA
-/// configuration sends sound to a null device) with a throwaway data folder.
+/// Runs the built desktop executable, or the showcase tool that scripts it, under a virtual X
+/// server, in a throwaway home (whose ALSA configuration sends sound to a null device) with a
+/// throwaway data folder.
 /// </summary>
 public static class DesktopRun
 {
@@ -26,13 +27,19 @@ public static class DesktopRun
         throw new InvalidOperationException($"no Glimmerpop.sln above {AppContext.BaseDirectory}");
     }
 
-    public static string ExecutablePath()
+    /// <summary>The shipped game.</summary>
+    public static string ExecutablePath() => BuiltProgram(Path.Combine("src", "Glimmerpop.Desktop"), "Glimmerpop.Desktop");
+
+    /// <summary>The game scripted for pictures: popups, boosters, autoplayed moves, the tour.</summary>
+    public static string ShowcasePath() => BuiltProgram(Path.Combine("tools", "Glimmerpop.Showcase"), "Glimmerpop.Showcase");
+
+    static string BuiltProgram(string project, string name)
     {
-        string folder = Path.Combine(RepositoryRoot(), "src", "Glimmerpop.Desktop", "bin", Configuration, "net10.0");
-        string exe = Path.Combine(folder, "Glimmerpop.Desktop");
+        string folder = Path.Combine(RepositoryRoot(), project, "bin", Configuration, "net10.0");
+        string exe = Path.Combine(folder, name);
         if (!File.Exists(exe))
             throw new FileNotFoundException(
-                $"the desktop executable is missing at {exe}; build it first " +
+                $"{name} is missing at {exe}; build it first " +
                 $"(dotnet build -c {Configuration}, or ./test, which builds everything)", exe);
         return exe;
     }
@@ -49,9 +56,16 @@ public static class DesktopRun
             "xvfb, xauth and libgl1-mesa-dri (./test does this through tools/ensure-deps.sh test)");
     }
 
-    public static DesktopRunResult Run(IEnumerable<string> gameArguments, TimeSpan timeout)
+    /// <summary>Runs the shipped game.</summary>
+    public static DesktopRunResult Run(IEnumerable<string> gameArguments, TimeSpan timeout) =>
+        Run(ExecutablePath(), gameArguments, timeout);
+
+    /// <summary>Runs the showcase tool, which takes the game's flags and its own.</summary>
+    public static DesktopRunResult RunShowcase(IEnumerable<string> arguments, TimeSpan timeout) =>
+        Run(ShowcasePath(), arguments, timeout);
+
+    static DesktopRunResult Run(string exe, IEnumerable<string> gameArguments, TimeSpan timeout)
     {
-        string exe = ExecutablePath();
         string xvfbRun = XvfbRunPath();
         string home = Directory.CreateTempSubdirectory("glimmerpop-home-").FullName;
         try

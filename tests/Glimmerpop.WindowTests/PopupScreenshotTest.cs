@@ -27,7 +27,7 @@ public sealed class PopupScreenshotTest(ITestOutputHelper output)
         string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
         try
         {
-            var run = DesktopRun.Run(
+            var run = DesktopRun.RunShowcase(
                 ["--frames", "420", "--screenshot", screenshot, "--data-dir", dataDir, "--show-popup", popup],
                 TimeSpan.FromSeconds(120));
             output.WriteLine(run.Output);

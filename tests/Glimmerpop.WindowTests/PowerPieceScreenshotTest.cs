@@ -22,7 +22,7 @@ public sealed class SpecialPieceScreenshotTest(ITestOutputHelper output)
         string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
         try
         {
-            var run = DesktopRun.Run(
+            var run = DesktopRun.RunShowcase(
                 ["--level", Level, "--seed", Seed, "--autoplay", Moves, "--screenshots", shots, "--data-dir", dataDir, "--frames", "6000"],
                 TimeSpan.FromSeconds(180));
             output.WriteLine(run.Output);

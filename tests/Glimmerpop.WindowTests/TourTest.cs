@@ -3,9 +3,9 @@ using Xunit.Abstractions;
 namespace Glimmerpop.WindowTests;
 
 /// <summary>
-/// Lets the real game play its tour (--tour DIR) on a fresh data folder: loading, home, the map,
-/// level 1 with the first-move tutorial, three moves, the pause menu and back to the map, all
-/// through the pointer. Every step must leave a drawn screenshot; the pictures stay in
+/// Lets the real game play its tour (the showcase's --tour DIR) on a fresh data folder: loading,
+/// home, the map, level 1 with the first-move tutorial, three moves, the pause menu and back to
+/// the map, all through the pointer. Every step must leave a drawn screenshot; the pictures stay in
 /// screenshots/tour/ next to the tests, for looking at.
 /// </summary>
 public sealed class TourTest(ITestOutputHelper output)
@@ -24,7 +24,7 @@ public sealed class TourTest(ITestOutputHelper output)
         string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
         try
         {
-            var run = DesktopRun.Run(["--data-dir", dataDir, "--tour", shots], TimeSpan.FromSeconds(240));
+            var run = DesktopRun.RunShowcase(["--data-dir", dataDir, "--tour", shots], TimeSpan.FromSeconds(240));
             output.WriteLine(run.Output);
             Assert.False(run.TimedOut, "the tour did not finish within 240 s");
             Assert.True(run.ExitCode == 0, $"the tour ended with {run.ExitCode}:\n{run.Output}");

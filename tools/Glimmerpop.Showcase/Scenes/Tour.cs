@@ -6,14 +6,14 @@ using Glimmerpop.Platform;
 using Glimmerpop.Platform.UI;
 using Glimmerpop.Shell;
 
-namespace Glimmerpop.Desktop;
+namespace Glimmerpop.Showcase;
 
 /// <summary>
 /// --tour DIR: the game plays itself from the loading screen to level 1 and back, pressing the
 /// real buttons and dragging the real pieces with the engine's pointer, and photographs each step
 /// into DIR (see <see cref="Steps"/>). A step that does not come within its time fails the run.
 /// </summary>
-public sealed class Tour
+public sealed class Tour : ShowcaseScene
 {
     /// <summary>The screenshots a tour leaves, in order, each saved as NAME.png.</summary>
     public static readonly IReadOnlyList<string> Steps =
@@ -29,14 +29,31 @@ public sealed class Tour
     readonly string _folder;
 
     /// <summary>The screenshot to save at the end of this frame, if any.</summary>
-    public string? PendingScreenshot { get; set; }
-    public bool Finished { get; private set; }
+    string? _pendingScreenshot;
+    bool _finished;
     /// <summary>What went wrong, when the tour could not go on.</summary>
-    public string? Failure { get; private set; }
+    string? _failure;
 
     public Tour(string folder) => _folder = folder;
 
-    public void Start(Engine engine) => engine.Routines.Start(Run());
+    public override bool Finished => _finished;
+    public override string? Failure => _failure;
+    /// <summary>The tour presses the buttons and drags the pieces itself.</summary>
+    public override bool HoldsPointer => true;
+
+    /// <summary>The game starts as it always does, from the loading screen; the tour follows it.</summary>
+    public override void Open(Engine engine)
+    {
+        ShellScenes.StartGame();
+        engine.Routines.Start(Run());
+    }
+
+    public override IReadOnlyList<string> PicturesDue()
+    {
+        if (_pendingScreenshot is not { } step) return [];
+        _pendingScreenshot = null;
+        return [step];
+    }
 
     IEnumerator Run()
     {
@@ -44,7 +61,7 @@ public sealed class Tour
         // Nested steps are flattened here, so that a failing wait can end the whole tour.
         var stack = new Stack<IEnumerator>();
         stack.Push(script);
-        while (stack.Count > 0 && Failure is null)
+        while (stack.Count > 0 && _failure is null)
         {
             var top = stack.Peek();
             bool more;
@@ -65,8 +82,8 @@ public sealed class Tour
             if (top.Current is IEnumerator nested) stack.Push(nested);
             else yield return top.Current;
         }
-        Finished = true;
-        if (Failure is null) Log.Info("tour: finished");
+        _finished = true;
+        if (_failure is null) Log.Info("tour: finished");
     }
 
     IEnumerator Script()
@@ -139,7 +156,7 @@ public sealed class Tour
 
     IEnumerator Shot(string step)
     {
-        PendingScreenshot = Path.Combine(_folder, step + ".png");
+        _pendingScreenshot = Path.Combine(_folder, step + ".png");
         Log.Info($"tour: {step}");
         yield return null;
     }
@@ -189,7 +206,7 @@ public sealed class Tour
 
     void Fail(string message)
     {
-        Failure ??= message;
+        _failure ??= message;
         Log.Error("tour: " + message);
     }
 }

@@ -5,7 +5,7 @@ using Glimmerpop.Platform;
 using Glimmerpop.Platform.UI;
 using Glimmerpop.Shell;
 
-namespace Glimmerpop.Desktop;
+namespace Glimmerpop.Showcase;
 
 /// <summary>
 /// --tick KIND and --arm KIND: scripted looks at the boosters for screenshots. Both give the player
@@ -14,7 +14,7 @@ namespace Glimmerpop.Desktop;
 /// the start popup; --arm opens level 1 and presses one in-level booster's button once the board
 /// is at rest, which arms it and locks the others.
 /// </summary>
-public sealed class BoosterShowcase : Behaviour
+public sealed class BoosterShowcase(BoostType armKind) : ShowcaseScene
 {
     public const int GrantedCount = 3;
 
@@ -32,8 +32,6 @@ public sealed class BoosterShowcase : Behaviour
         ["bomb"] = BoostType.Bomb,
         ["color"] = BoostType.RandomColor,
     };
-
-    public BoostType armKind = BoostType.None;
 
     /// <summary>Whether <paramref name="folder"/> may receive granted boosters: it must not exist yet or be empty.</summary>
     public static bool IsFreshFolder(string? folder, out string error)
@@ -62,11 +60,11 @@ public sealed class BoosterShowcase : Behaviour
     }
 
     /// <summary>--arm: level 1, and the booster pressed once the board is at rest.</summary>
-    public static void StartArmed(Engine engine, BoostType kind)
+    public override void Open(Engine engine)
     {
         GrantAll();
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = 1, HintSearch = false });
-        session.gameObject.AddComponent<BoosterShowcase>().armKind = kind;
+        session.gameObject.AddComponent<Armer>().armKind = armKind;
     }
 
     /// <summary>--tick, once the start popup is up: ticks the kind's box as a click would.</summary>
@@ -88,20 +86,26 @@ public sealed class BoosterShowcase : Behaviour
         Log.Info($"showcase: {kind} ticked in the start popup");
     }
 
-    protected override void Start() => StartCoroutine(Arm());
-
-    IEnumerator Arm()
+    /// <summary>Lives on the level's session, so that its routine runs with the level's frames.</summary>
+    sealed class Armer : Behaviour
     {
-        var s = LevelManager.Instance!;
-        while (s.gameStatus != GameState.Playing || s.dragBlocked) yield return null;
-        yield return new WaitForSeconds(0.3f);
-        var button = s.InGameBoosts.FirstOrDefault(b => b.type == armKind);
-        if (button is null)
+        public BoostType armKind = BoostType.None;
+
+        protected override void Start() => StartCoroutine(Arm());
+
+        IEnumerator Arm()
         {
-            Log.Error($"showcase: the booster bar has no {armKind} button");
-            yield break;
+            var s = LevelManager.Instance!;
+            while (s.gameStatus != GameState.Playing || s.dragBlocked) yield return null;
+            yield return new WaitForSeconds(0.3f);
+            var button = s.InGameBoosts.FirstOrDefault(b => b.type == armKind);
+            if (button is null)
+            {
+                Log.Error($"showcase: the booster bar has no {armKind} button");
+                yield break;
+            }
+            button.onClickItem();
+            Log.Info(s.ActivatedBoost == button ? $"showcase: {armKind} armed" : $"showcase: {armKind} could not be armed");
         }
-        button.onClickItem();
-        Log.Info(s.ActivatedBoost == button ? $"showcase: {armKind} armed" : $"showcase: {armKind} could not be armed");
     }
 }

@@ -1,6 +1,6 @@
 using Glimmerpop.Board;
 
-namespace Glimmerpop.Desktop;
+namespace Glimmerpop.Showcase;
 
 /// <summary>
 /// The pictures of an autoplayed run: one when the board is first at rest, one after each move

@@ -1,0 +1,29 @@
+using Glimmerpop.Level;
+using Glimmerpop.Platform;
+
+namespace Glimmerpop.Showcase;
+
+/// <summary>
+/// --autoplay N: a level's board opens at once and the game plays N moves by itself; with
+/// --screenshots DIR the moments of the moves are pictured (<see cref="AutoplayScreenshots"/>) and
+/// the run ends with the last one.
+/// </summary>
+public sealed class AutoplayScene(int level, int moves, string? picturesFolder) : ShowcaseScene
+{
+    readonly AutoplayScreenshots? _shots = picturesFolder is null ? null : new AutoplayScreenshots(picturesFolder);
+
+    public override void Open(Engine engine)
+    {
+        Log.Info($"opening level {level}, {moves} moves autoplayed");
+        GameSceneBuilder.Build(engine, new GameSceneOptions
+        {
+            Level = level,
+            AutoplayMoves = moves,
+            AutoplaySettled = _shots is null ? null : _shots.OnSettled,
+        });
+    }
+
+    public override IReadOnlyList<string> PicturesDue() => _shots?.TakeDue() ?? [];
+    public override bool Finished => _shots is { Finished: true };
+    public override void Dispose() => _shots?.Dispose();
+}

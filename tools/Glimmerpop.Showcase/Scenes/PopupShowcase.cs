@@ -1,0 +1,75 @@
+using System.Collections;
+using Glimmerpop.Economy;
+using Glimmerpop.Level;
+using Glimmerpop.Platform;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Showcase;
+
+/// <summary>
+/// --show-popup NAME: opens level 1 and, once it is being played, shows one popup over it with
+/// plausible values (three stars on a win, two lives in the lives popup), so that each popup can
+/// be looked at and photographed by a scripted run. It changes the lives in the data folder used.
+/// </summary>
+public sealed class PopupShowcase(string popup, BoostType tick = BoostType.None) : ShowcaseScene
+{
+    public static readonly IReadOnlyList<string> Names =
+        ["start", "pause", "prefailed", "win", "lose", "lives", "gems", "boosters", "booster_details"];
+
+    public override void Open(Engine engine)
+    {
+        if (tick != BoostType.None) BoosterShowcase.GrantAll();
+        var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = popup == "start" ? 0 : 1, HintSearch = false });
+        var shower = session.gameObject.AddComponent<Shower>();
+        shower.popup = popup;
+        shower.tick = tick;
+    }
+
+    /// <summary>Lives on the level's session, so that its routine runs with the level's frames.</summary>
+    sealed class Shower : Behaviour
+    {
+        public string popup = "";
+        /// <summary>The pre-level booster to tick once the start popup is up (--tick), if any.</summary>
+        public BoostType tick = BoostType.None;
+
+        protected override void Start() => StartCoroutine(Show());
+
+        IEnumerator Show()
+        {
+            var overlay = CanvasGlobal.instance!;
+            var s = LevelManager.Instance!;
+            if (popup == "start")
+            {
+                GameProgress.setCloudRecordToLocal(1, 12450, 2);
+                s.openLevelStart(1);
+                if (tick != BoostType.None) yield return BoosterShowcase.TickWhenShown(tick);
+                yield break;
+            }
+            while (s.gameStatus != GameState.Playing) yield return null;
+            yield return new WaitForSeconds(0.3f);
+            switch (popup)
+            {
+                case "pause": s.pauseGame(); break;
+                case "prefailed":
+                    s.Limit = 0;
+                    s.gameStatus = GameState.PreFailed;
+                    break;
+                case "win":
+                    s.stars = 3;
+                    LevelManager.Score = 12450;
+                    s.gameStatus = GameState.Win;
+                    break;
+                case "lose":
+                    s.gameStatus = GameState.GameOver;
+                    break;
+                case "lives":
+                    LifeHelper.setLivesToLocal(2.4f);
+                    overlay.openPopupLives();
+                    break;
+                case "gems": overlay.openPopupGems(); break;
+                case "boosters": overlay.openBoostShop(BoostType.Stripes); break;
+                case "booster_details": overlay.showBoosterDetails(BoostType.Bomb); break;
+            }
+        }
+    }
+}

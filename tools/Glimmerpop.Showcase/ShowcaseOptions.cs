@@ -1,0 +1,101 @@
+using Glimmerpop.Desktop;
+using Glimmerpop.Level;
+
+namespace Glimmerpop.Showcase;
+
+/// <summary>
+/// The showcase's command line: the game's own flags (<see cref="DesktopOptions"/>) and the one
+/// scene to play on the real window.
+/// </summary>
+public sealed record ShowcaseOptions
+{
+    /// <summary>The level whose board --autoplay opens when no --level is given.</summary>
+    public const int DefaultAutoplayLevel = 2;
+
+    public DesktopOptions Game { get; init; } = new();
+    /// <summary>Moves the game plays by itself once the board is ready (0: none).</summary>
+    public int Autoplay { get; init; }
+    /// <summary>Save a PNG here when the board is at rest before the first move and after each autoplayed move.</summary>
+    public string? ScreenshotsDir { get; init; }
+    /// <summary>Open the game on one popup, for looking at it (<see cref="PopupShowcase.Names"/>).</summary>
+    public string? ShowPopup { get; init; }
+    /// <summary>Let the game play a tour by itself, saving a screenshot of each step here (<see cref="Tour.Steps"/>).</summary>
+    public string? TourDir { get; init; }
+    /// <summary>With --show-popup start: the pre-level booster ticked in it (<see cref="BoosterShowcase.TickKinds"/>).</summary>
+    public BoostType? Tick { get; init; }
+    /// <summary>Open level 1 with this in-level booster armed (<see cref="BoosterShowcase.ArmKinds"/>).</summary>
+    public BoostType? Arm { get; init; }
+
+    /// <summary>Whether the board scene opens straight away (a level was named or moves are to be autoplayed).</summary>
+    public bool OpensBoard => Game.Level is not null || Autoplay > 0;
+    public int BoardLevel => Game.Level ?? DefaultAutoplayLevel;
+
+    public const string Usage =
+        "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR]]\n" +
+        "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR]\n" +
+        "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
+        "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
+        "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
+        "                     also DIR/special.png when the first special piece has appeared and\n" +
+        "                     DIR/blast.png a few frames into the first special piece's blast\n" +
+        "  --show-popup NAME  open level 1 with one popup shown: start, pause, prefailed,\n" +
+        "                     win, lose, lives, gems, boosters, booster_details\n" +
+        "  --tick KIND        with --show-popup start: tick colorbomb, stripes or packages\n" +
+        "  --arm KIND         open level 1 with swap, bomb or color armed\n" +
+        "                     (--tick and --arm give 3 of every booster, so they need a\n" +
+        "                     --data-dir that is new or empty)\n" +
+        "  --tour DIR         play from loading to level 1 and back by itself, saving a\n" +
+        "                     screenshot of each step into DIR (01-loading.png ... 10-back-on-map.png)\n" +
+        "The game's flags:\n" + DesktopOptions.Usage;
+
+    /// <summary>Reads the game's flags and the showcase's; on a mistake says what was wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out ShowcaseOptions options, out string error)
+    {
+        var showcase = new ShowcaseOptions();
+        bool ReadOwn(FlagReader flags)
+        {
+            switch (flags.Name)
+            {
+                case "--autoplay":
+                    if (flags.TakeCount() is { } moves) showcase = showcase with { Autoplay = moves };
+                    return true;
+                case "--screenshots":
+                    if (flags.TakePath("a folder") is { } shots) showcase = showcase with { ScreenshotsDir = shots };
+                    return true;
+                case "--show-popup":
+                    if (flags.TakeChoice(PopupShowcase.Names) is { } popup) showcase = showcase with { ShowPopup = popup };
+                    return true;
+                case "--tour":
+                    if (flags.TakePath("a folder") is { } tour) showcase = showcase with { TourDir = tour };
+                    return true;
+                case "--tick" or "--arm":
+                {
+                    var kinds = flags.Name == "--tick" ? BoosterShowcase.TickKinds : BoosterShowcase.ArmKinds;
+                    if (flags.TakeChoice(kinds.Keys.ToList()) is not { } name) return true;
+                    showcase = flags.Name == "--tick" ? showcase with { Tick = kinds[name] } : showcase with { Arm = kinds[name] };
+                    return true;
+                }
+                default:
+                    return false;
+            }
+        }
+
+        options = showcase;
+        if (!DesktopOptions.TryParse(args, ReadOwn, out var game, out error)) return false;
+        options = showcase with { Game = game };
+        if (game.ShowHelp) return true;
+        error = Mistake(options) ?? "";
+        return error.Length == 0;
+    }
+
+    static string? Mistake(ShowcaseOptions o)
+    {
+        // The pictures are taken at the moves' moments; without moves there are none.
+        if (o.ScreenshotsDir is not null && o.Autoplay == 0) return "--screenshots needs --autoplay N";
+        if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
+        if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
+        int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0) + (o.TourDir is not null ? 1 : 0);
+        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay and --tour do not combine";
+        return null;
+    }
+}
