@@ -12,6 +12,11 @@ public static class GemHelper
 {
     static SettingsStore store => Settings.Store;
 
+    static readonly BusFollowedValue<int> gems = new(getCurrentGems, GameEventType.Gems);
+
+    /// <summary>The balance, to bind to: read from the store, and told to the bound labels at each gem event.</summary>
+    public static Bindable<int> Gems => gems.Value;
+
     public static int getCurrentGems() => store.GetInt(StoreKeys.Gems, 0);
 
     public static bool canAfford(int price) => getCurrentGems() >= price;

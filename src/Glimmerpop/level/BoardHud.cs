@@ -38,7 +38,7 @@ public static class BoardHud
         session.scoresColorsOutline = pieceColors.Select(c => Color.Lerp(c, Color.black, 0.6f)).ToArray();
 
         var canvas = level.transform.Find("Canvas")!.gameObject;
-        BuildLimitPanel(canvas);
+        BuildLimitPanel(session, canvas);
         BuildScorePanel(canvas);
         BuildTargetPanel(session, canvas);
         BuildPauseButton(session, canvas);
@@ -78,7 +78,7 @@ public static class BoardHud
 
     // ---- The limit: moves or time -----------------------------------------------------------------
 
-    static void BuildLimitPanel(GameObject canvas)
+    static void BuildLimitPanel(LevelManager session, GameObject canvas)
     {
         var panel = Panel(canvas, "LimitPanel", new Vector2(0, 1), new Vector2(235, -140), new Vector2(400, 220));
         var icon = Picture(panel, "Icon", "icon_moves", new Vector2(-135, -5), 110);
@@ -94,14 +94,10 @@ public static class BoardHud
         var number = new GameObject("Remain", panel.transform);
         number.transform.localPosition = new Vector2(50, -22);
         var text = Label(number, "Text", "", 84, Vector2.Zero, Color.white);
-        var bounce = text.gameObject.AddComponent<PunchOnChange>();
-        bounce.text = text;
-        bounce.strength = 0.1f;
-        var counter = panel.AddComponent<MoveCounter>();
-        counter.textRemain = text;
+        text.gameObject.AddComponent(new PunchOnChange { value = session.LimitValue, strength = 0.1f });
         var pulse = number.AddComponent<LowLimitPulse>();
         pulse.text = text;
-        counter.pulse = pulse;
+        panel.AddComponent(new MoveCounter { textRemain = text, pulse = pulse });
     }
 
     // ---- Pause ------------------------------------------------------------------------------------
@@ -146,7 +142,7 @@ public static class BoardHud
         // The score sits in the bowl of the arc, clear of the stars at its ends.
         var score = Label(panel, "Score", "0", 58, new Vector2(0, 6), Color.white);
         Bind(score, GameEventType.IngameScore);
-        score.gameObject.AddComponent<PunchOnChange>().text = score;
+        score.gameObject.AddComponent(new PunchOnChange { value = LevelManager.ScoreValue });
 
         // The arc hangs under the score like a smile; the stars ride on it.
         var gauge = new GameObject("StarBar", panel.transform);
@@ -286,9 +282,8 @@ public static class BoardHud
 
     static void Bind(TextRenderer text, GameEventType kind)
     {
-        var receiver = text.gameObject.AddComponent<EventReceiverText>();
-        receiver.eventType = kind;
-        receiver.textDisplay = text;
+        // Made whole before it is attached: a shown label binds to its value at once.
+        text.gameObject.AddComponent(new EventReceiverText { eventType = kind, textDisplay = text });
     }
 }
 
@@ -387,22 +382,32 @@ public sealed class BoardCamera : Behaviour
     }
 }
 
-/// <summary>Gives a text a little bounce whenever what it says changes, so the eye catches it.</summary>
+/// <summary>
+/// Gives a label a little bounce whenever the value it shows changes, so the eye catches it. Bound
+/// while shown; the value it finds when it appears is no change.
+/// </summary>
 public sealed class PunchOnChange : Behaviour
 {
-    public TextRenderer text = null!;
+    public Bindable<int> value = null!;
     public float strength = 0.18f;
 
-    string _last = "";
+    Action<int>? _punch;
+    int? _last;
 
-    protected override void OnEnable() => _last = text.text;
-
-    protected override void Update()
+    protected override void OnEnable()
     {
-        if (text.text == _last) return;
-        bool first = _last.Length == 0;
-        _last = text.text;
-        if (first) return;
+        _last = null;
+        value.Bind(_punch ??= Punch);
+    }
+
+    protected override void OnDisable() => value.Unbind(_punch!);
+
+    void Punch(int shown)
+    {
+        // The first value is the one it appears with; a write of the same value is no change.
+        bool change = _last is { } last && last != shown;
+        _last = shown;
+        if (!change) return;
         DOTween.Kill(transform, complete: true);
         transform.DOPunchScale(new Vector2(strength, strength), 0.3f, 6);
     }

@@ -172,12 +172,10 @@ public sealed partial class LevelManager
         Log.Info("block ingredients = " + text);
         if (!TryReadList(text, out var numbers, out var problem)) return problem;
         for (int i = 0; i < numbers.Count; i++)
-        {
-            ingrCountTarget[i] = numbers[i];
-            Log.Info("ig " + i + " = " + ingrCountTarget[i]);
-        }
-        EventManager.TriggerEvent(new GameEvent(GameEventType.TargetIngredient1));
-        EventManager.TriggerEvent(new GameEvent(GameEventType.TargetIngredient2));
+            Log.Info("ig " + i + " = " + numbers[i]);
+        // Both counters are told, the one a short line leaves as it was too.
+        for (int i = 0; i < ingrCountTarget.Count; i++)
+            ingrCountTarget.Write(i, i < numbers.Count ? numbers[i] : ingrCountTarget[i]);
         return null;
     }
 

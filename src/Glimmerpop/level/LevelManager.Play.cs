@@ -117,7 +117,6 @@ public sealed partial class LevelManager
                 piece.NextType = GameRandom.Range(1, 3) == 1 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
                 piece.ChangeType();
                 Score += scorePerRemainingLimit;
-                EventManager.TriggerEvent(new GameEvent(GameEventType.IngameScore));
                 yield return new WaitForSeconds(0.2f);
             }
             yield return new WaitForSeconds(0.3f);

@@ -14,15 +14,13 @@ public sealed partial class LevelManager
     {
         // Disarmed without spending: the state is no longer Playing.
         ActivatedBoost = null;
-        Score = 0;
-        EventManager.TriggerEvent(new GameEvent(GameEventType.IngameScore));
+        ScoreValue.Write(0);
         stars = moveID = numStripesCreated = numPackageCreated = numColorBombCreated = 0;
         ClearTargets();
         if (isSingleMode)
         {
             HideTargetObjects();
-            EventManager.TriggerEvent(new GameEvent(GameEventType.TargetIngredient1));
-            EventManager.TriggerEvent(new GameEvent(GameEventType.TargetIngredient2));
+            ingrCountTarget.Announce();
             AnalyticHelper.logEventStartLevel(openingCloud);
         }
         fxPool?.ResetAll();

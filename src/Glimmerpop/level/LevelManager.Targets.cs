@@ -100,11 +100,7 @@ public sealed partial class LevelManager
 
     static void SetShown(GameObject? counter, bool shown) => counter?.SetActive(shown);
 
-    static void RaiseTargetCounts()
-    {
-        EventManager.TriggerEvent(new GameEvent(GameEventType.TargetIngredient1));
-        EventManager.TriggerEvent(new GameEvent(GameEventType.TargetIngredient2));
-    }
+    void RaiseTargetCounts() => ingrCountTarget.Announce();
 
     void SetCounterImage(int counter, int spriteIndex)
     {
@@ -163,7 +159,6 @@ public sealed partial class LevelManager
         if (ingrCountTarget[i] > 0)
         {
             ingrCountTarget[i]--;
-            EventManager.TriggerEvent(new GameEvent(i == 0 ? GameEventType.TargetIngredient1 : GameEventType.TargetIngredient2));
         }
         ingredientFly = true;
 
@@ -208,7 +203,6 @@ public sealed partial class LevelManager
     public void PopupScore(int value, Vector2 pos, int color)
     {
         Score += value;
-        EventManager.TriggerEvent(new GameEvent(GameEventType.IngameScore));
         if (isSingleMode)
         {
             UpdateBar();

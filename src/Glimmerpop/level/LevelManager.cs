@@ -16,7 +16,14 @@ public sealed partial class LevelManager : Behaviour
 
     public static LevelManager? Instance;
     public static int openingCloud;
-    public static int Score;
+    /// <summary>The level's score; each change is told to the score label and, as the score event, to the bus.</summary>
+    public static readonly Bindable<int> ScoreValue = new Bindable<int>().RaisesOnBus(GameEventType.IngameScore);
+
+    public static int Score
+    {
+        get => ScoreValue.Value;
+        set => ScoreValue.Value = value;
+    }
     public static float timeOfLastAd;
     public static event GameStateEvents? OnLevelLoaded;
     public static event GameStateEvents? OnStartPlay;
@@ -29,10 +36,18 @@ public sealed partial class LevelManager : Behaviour
     public int maxCloud = 1;
     public Target target = Target.SCORE;
     public LIMIT limitType = LIMIT.MOVES;
-    public int Limit = 30;
+    /// <summary>The moves or seconds left (in a score challenge, the seconds used); the limit display binds to it.</summary>
+    public readonly Bindable<int> LimitValue = new(30);
+
+    public int Limit
+    {
+        get => LimitValue.Value;
+        set => LimitValue.Value = value;
+    }
     public int colorLimit = 6;
     public int star1 = 100, star2 = 300, star3 = 500;
-    public int[] ingrCountTarget = new int[2];
+    /// <summary>The counts still to collect of the two collect targets; each change is told to its counter.</summary>
+    public readonly IngredientTargets ingrCountTarget = new();
     public CollectItems[] collectItems = new CollectItems[2];
     public Ingredients[] ingrTarget = new Ingredients[2];
     public int maxCols = 9;
@@ -59,7 +74,15 @@ public sealed partial class LevelManager : Behaviour
     public int squareSpriteIndex;
 
     // Play.
-    public GameState GameStatus = GameState.Map;
+    /// <summary>The play state as it stands; the limit display binds to it (it pulses only in play).</summary>
+    public readonly Bindable<GameState> StatusValue = new(GameState.Map);
+
+    /// <summary>The play state, written without running the state's entry action (<see cref="gameStatus"/> runs it).</summary>
+    public GameState GameStatus
+    {
+        get => StatusValue.Value;
+        set => StatusValue.Value = value;
+    }
     public bool dragBlocked;
     public int stars;
     public int moveID;
@@ -194,13 +217,20 @@ public sealed partial class LevelManager : Behaviour
         return table;
     }
 
+    /// <summary>
+    /// The blocks still to break, told to the blocks counter and the bus at every write of
+    /// <see cref="TargetBlocks"/>, changed or not (<see cref="targetBlocks"/> is the same count, written without a word).
+    /// </summary>
+    public Bindable<int> TargetBlocksValue => _targetBlocksValue ??= new Bindable<int>(() => targetBlocks).RaisesOnBus(GameEventType.TargetBlocks);
+    Bindable<int>? _targetBlocksValue;
+
     public int TargetBlocks
     {
         get => targetBlocks;
         set
         {
             targetBlocks = value;
-            EventManager.TriggerEvent(new GameEvent(GameEventType.TargetBlocks));
+            TargetBlocksValue.Announce();
         }
     }
 

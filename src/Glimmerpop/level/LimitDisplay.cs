@@ -31,6 +31,8 @@ public static class LimitText
 /// <summary>
 /// The limit of a campaign level: the moves left, or the time left as mm:ss with the time-out sound
 /// once in the last half minute. Its <see cref="pulse"/> turns it red and beating when little is left.
+/// While shown it binds to the level's limit and play state: it is written when it appears and at
+/// each change (a new play state also means a new level may have changed the kind of limit).
 /// </summary>
 public class MoveCounter : Behaviour
 {
@@ -42,18 +44,42 @@ public class MoveCounter : Behaviour
     public int lastLimit;
     public LowLimitPulse? pulse;
 
+    LevelManager? _session;
+    Action<int>? _onLimit;
+    Action<GameState>? _onStatus;
+
     protected override void OnEnable()
     {
-        warning = false;
+        warning = StartsWarned;
         lastLimit = int.MinValue;
+        _session = LevelManager.Instance;
+        if (_session is null) return;
+        _session.LimitValue.Bind(_onLimit ??= _ => Show());
+        _session.StatusValue.Bind(_onStatus ??= _ => Show());
     }
 
-    protected override void Update()
+    protected override void OnDisable()
     {
-        if (LevelManager.Instance is not { } s) return;
+        if (_session is null) return;
+        _session.LimitValue.Unbind(_onLimit!);
+        _session.StatusValue.Unbind(_onStatus!);
+        _session = null;
+    }
+
+    /// <summary>Whether the time warning counts as given already (a clock that counts up never warns).</summary>
+    protected virtual bool StartsWarned => false;
+
+    void Show()
+    {
+        if (_session is not { } s || textRemain is null) return;
+        ShowLimit(s);
+        if (pulse is not null) pulse.low = IsLow(s);
+    }
+
+    protected virtual void ShowLimit(LevelManager s)
+    {
         if (s.limitType == LIMIT.MOVES) textRemain.text = LimitText.Moves(s.Limit);
         else ShowClock(s.Limit);
-        if (pulse is not null) pulse.low = IsLow(s);
     }
 
     protected virtual bool IsLow(LevelManager s) =>
@@ -75,18 +101,9 @@ public class MoveCounter : Behaviour
 /// <summary>The challenge's limit: always a clock; a score challenge counts up and never warns.</summary>
 public sealed class ChallengeMoveCounter : MoveCounter
 {
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        warning = ChallengeScene.challengeData.limitType == ChallengeLimitType.Score;
-    }
+    protected override bool StartsWarned => ChallengeScene.challengeData.limitType == ChallengeLimitType.Score;
 
-    protected override void Update()
-    {
-        if (LevelManager.Instance is not { } s) return;
-        ShowClock(s.Limit);
-        if (pulse is not null) pulse.low = IsLow(s);
-    }
+    protected override void ShowLimit(LevelManager s) => ShowClock(s.Limit);
 
     // Only a clock that runs down can run low.
     protected override bool IsLow(LevelManager s) =>

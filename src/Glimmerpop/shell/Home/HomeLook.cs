@@ -147,9 +147,8 @@ public static class HomeLook
         var count = PopupLook.Text(PopupLook.Child("Count", go.transform, new Vector2(50, 0)), "", 54, Color.white, bold: true);
         count.outlineColor = PopupLook.LabelOutline;
         count.outlineWidth = 4;
-        var receiver = count.gameObject.AddComponent<EventReceiverText>();
-        receiver.eventType = kind;
-        receiver.textDisplay = count;
+        // Made whole before it is attached: a shown label binds to its value at once.
+        var receiver = count.gameObject.AddComponent(new EventReceiverText { eventType = kind, textDisplay = count });
         return receiver;
     }
 }
