@@ -15,11 +15,13 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
     /// <summary>Play one clip as soon as the sounds are ready and report whether it was heard.</summary>
     public bool SoundCheck { get; init; }
+    /// <summary>The window's size in pixels; null opens the usual 1280 x 800.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
 
     public const string Usage =
         "usage: Glimmerpop [--data-dir DIR] [--level L] [--seed S] [--frames N] [--screenshot PATH]\n" +
-        "                  [--sound-check]\n" +
+        "                  [--sound-check] [--window WxH]\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
         "                     else $XDG_DATA_HOME/Glimmerpop, else ~/.local/share/Glimmerpop)\n" +
         "  --level L          open level L's board at once\n" +
@@ -28,7 +30,23 @@ public sealed record DesktopOptions
         "  --frames N         quit after N frames\n" +
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
         "  --sound-check      play one clip once the sounds are ready and report it\n" +
+        "  --window WxH       open a window of W x H pixels (default 1280x800)\n" +
         "  --help             show this text";
+
+    /// <summary>The smallest window the screens are laid out for.</summary>
+    public const int MinWindowWidth = 480, MinWindowHeight = 300;
+    const int MaxWindowSide = 16384;
+
+    /// <summary>"WIDTHxHEIGHT" in pixels, within the sizes a window can have.</summary>
+    public static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return false;
+        if (w < MinWindowWidth || h < MinWindowHeight || w > MaxWindowSide || h > MaxWindowSide) return false;
+        size = (w, h);
+        return true;
+    }
 
     /// <summary>Reads "--name value" and "--name=value" flags; on a mistake says what was wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error) =>
@@ -70,6 +88,17 @@ public sealed record DesktopOptions
                     if (flags.TakePath("a folder") is not { } dir) break;
                     options = options with { DataDir = dir };
                     break;
+                case "--window":
+                {
+                    if (flags.TakeValue() is not { } value) break;
+                    if (!TryParseSize(value, out var size))
+                    {
+                        flags.Error = $"--window needs a size such as 1600x900 (each side {MinWindowWidth} to {MaxWindowSide} pixels), not '{value}'";
+                        break;
+                    }
+                    options = options with { WindowSize = size };
+                    break;
+                }
                 case "--sound-check":
                     options = options with { SoundCheck = true };
                     break;

@@ -17,17 +17,17 @@ public static class Program
         {
             Console.Error.WriteLine($"Glimmerpop.Showcase: {error}");
             Console.Error.WriteLine(ShowcaseOptions.Usage);
-            return 2;
+            return ExitCode.Usage;
         }
         if (options.Game.ShowHelp)
         {
             Console.WriteLine(ShowcaseOptions.Usage);
-            return 0;
+            return ExitCode.Done;
         }
         if ((options.Tick is not null || options.Arm is not null) && !BoosterShowcase.IsFreshFolder(options.Game.DataDir, out var refusal))
         {
             Console.Error.WriteLine($"Glimmerpop.Showcase: {refusal}");
-            return 2;
+            return ExitCode.Usage;
         }
 
         using var scene = SceneFor(options);
