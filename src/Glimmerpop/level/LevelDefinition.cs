@@ -54,6 +54,13 @@ public sealed class LevelDefinition
     /// </summary>
     public bool IsChallenge { get; }
 
+    /// <summary>
+    /// The file's lines as read, in order: each non-empty line's number (counting every line from
+    /// 1) and its key, <see cref="LevelKeys.None"/> for a board row. The level checker holds
+    /// authored files to a tidy order with it.
+    /// </summary>
+    public IReadOnlyList<(int Line, LevelKeys Key)> Layout { get; internal init; } = [];
+
     /// <summary>The keys the file had, whether or not their values were read.</summary>
     public LevelKeys Keys { get; }
 

@@ -119,6 +119,7 @@ public static class LevelDefinitionReader
         readonly Ingredients?[] _ingredients = new Ingredients?[2];
         readonly int?[] _kindsBeforeTarget = new int?[2];
         LevelCell[]? _cells;
+        readonly List<(int, LevelKeys)> _layout = new();
         int _row;
         int _sizeLine;
         int _lineNumber;
@@ -132,7 +133,6 @@ public static class LevelDefinitionReader
 
         public LevelDefinition Run(string text)
         {
-            int lastRowLine = 0;
             // Empty pieces are dropped, but the line number counts every line of the file.
             foreach (var line in text.Split('\n'))
             {
@@ -142,7 +142,6 @@ public static class LevelDefinitionReader
                     throw Fault(problem.StartsWith("Level ", StringComparison.Ordinal)
                         ? $"{problem} (line {_lineNumber})"
                         : $"Level {_level}, line {_lineNumber}: {problem} (\"{line.TrimEnd('\r')}\")");
-                if (!IsKeyLine(line)) lastRowLine = _lineNumber;
             }
             if (!_anything) throw Fault($"Level {_level}, line 1: the level file is empty");
             if (_cells is not null)
@@ -150,6 +149,7 @@ public static class LevelDefinitionReader
                 int cols = _cols!.Value, rows = _rows!.Value;
                 if (_row < rows)
                 {
+                    int lastRowLine = _layout.LastOrDefault(l => l.Item2 == LevelKeys.None).Item1;
                     int at = Math.Max(lastRowLine, _sizeLine);
                     throw Fault($"Level {_level}, line {at}: the board ends after {_row} of the {rows} rows its size gives (line {_sizeLine})", at);
                 }
@@ -177,6 +177,7 @@ public static class LevelDefinitionReader
             CollectItems = _collect.ToArray(),
             Ingredients = _ingredients.ToArray(),
             KindsBeforeTarget = _kindsBeforeTarget.ToArray(),
+            Layout = _layout.ToArray(),
         };
 
         static readonly (string Prefix, string Word, LevelKeys Key)[] KeyLines =
@@ -190,8 +191,6 @@ public static class LevelDefinitionReader
             ("COLLECT ITEMS ", "COLLECT ITEMS", LevelKeys.CollectItems),
         ];
 
-        static bool IsKeyLine(string line) => KeyLines.Any(k => line.StartsWith(k.Prefix, StringComparison.Ordinal));
-
         string? ReadLine(string line)
         {
             foreach (var (prefix, word, key) in KeyLines)
@@ -199,6 +198,7 @@ public static class LevelDefinitionReader
                 if (!line.StartsWith(prefix, StringComparison.Ordinal)) continue;
                 _anything = true;
                 _keys |= key;
+                _layout.Add((_lineNumber, key));
                 // Every occurrence of the key word goes, as the format has always read it.
                 string text = line.Replace(word, "", StringComparison.Ordinal).Trim();
                 return key switch
@@ -212,6 +212,7 @@ public static class LevelDefinitionReader
                     _ => ReadCollectItems(text),
                 };
             }
+            _layout.Add((_lineNumber, LevelKeys.None));
             string? problem = ReadGridRow(line);
             _row++;
             return problem;

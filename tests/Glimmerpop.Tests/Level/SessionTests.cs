@@ -203,7 +203,7 @@ public class SessionTests
         { "target 5", Level("MODE 5\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30"), "Level 1, line 1: the target 5" },
         { "limit type 7", Level("MODE 0\nLIMIT 7/10\nCOLOR LIMIT 5\nSTARS 10/20/30"), "Level 1, line 2: the limit type 7" },
         { "no moves", Level("MODE 0\nLIMIT 0/0\nCOLOR LIMIT 5\nSTARS 10/20/30"), "Level 1, line 2: a limit of 0" },
-        { "unknown cell code", Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30").Replace("10\n", "90\n"), "Level 1, line 6: the cell \"90\"" },
+        { "unknown cell code", Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30").Replace(" 10\n", " 90\n"), "Level 1, line 6: the cell \"90\"" },
         { "1 x 1", Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", 1, 1), "Level 1, line 5: no move can ever be made" },
         { "empty", "", "Level 1, line 1: the level file is empty" },
         { "huge", Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30") + string.Concat(Enumerable.Repeat(" \n", LevelDefinition.MaxFileBytes / 2)),
