@@ -11,10 +11,13 @@ namespace Glimmerpop.Level;
 /// </summary>
 public sealed class IngredientTargets : IReadOnlyList<int>
 {
-    readonly Bindable<int>[] _counts =
+    readonly int[] _counts = new int[2];
+    readonly Bindable<int>[] _values;
+
+    public IngredientTargets() => _values =
     [
-        new Bindable<int>().RaisesOnBus(GameEventType.TargetIngredient1),
-        new Bindable<int>().RaisesOnBus(GameEventType.TargetIngredient2),
+        new Bindable<int>(() => _counts[0]).RaisesOnBus(GameEventType.TargetIngredient1),
+        new Bindable<int>(() => _counts[1]).RaisesOnBus(GameEventType.TargetIngredient2),
     ];
 
     public int Count => _counts.Length;
@@ -23,26 +26,34 @@ public sealed class IngredientTargets : IReadOnlyList<int>
     /// <summary>Count <paramref name="i"/>; setting it to a new number tells its counter.</summary>
     public int this[int i]
     {
-        get => _counts[i].Value;
-        set => _counts[i].Value = value;
+        get => _counts[i];
+        set
+        {
+            if (_counts[i] == value) return;
+            _counts[i] = value;
+            _values[i].Announce();
+        }
     }
 
     /// <summary>Count <paramref name="i"/>, to bind to.</summary>
-    public Bindable<int> Of(int i) => _counts[i];
+    public Bindable<int> Of(int i) => _values[i];
 
-    /// <summary>Sets count <paramref name="i"/> and tells its counter, even when it stays the same.</summary>
-    public void Write(int i, int count) => _counts[i].Write(count);
+    /// <summary>
+    /// Takes the counts a level file gives (a short list leaves the rest as they are) without a
+    /// word: the reader of the file announces them, once for each line that set them.
+    /// </summary>
+    public void Load(IReadOnlyList<int> counts)
+    {
+        for (int i = 0; i < counts.Count && i < _counts.Length; i++) _counts[i] = counts[i];
+    }
 
     /// <summary>Tells both counters their counts again, in order.</summary>
     public void Announce()
     {
-        foreach (var count in _counts) count.Announce();
+        foreach (var value in _values) value.Announce();
     }
 
-    public IEnumerator<int> GetEnumerator()
-    {
-        foreach (var count in _counts) yield return count.Value;
-    }
+    public IEnumerator<int> GetEnumerator() => ((IEnumerable<int>)_counts).GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }
