@@ -3,9 +3,9 @@ using Xunit.Abstractions;
 namespace Glimmerpop.WindowTests;
 
 /// <summary>
-/// Plays the tour on a data folder where no save can succeed (a folder sits where a save writes
-/// its temporary file): the game plays on, and the player is told that progress cannot be saved
-/// and why, once the first save has failed. The pictures stay in screenshots/failing-save/.
+/// Plays the showcase's tour on a data folder where no save can succeed (a folder sits where a
+/// save writes its temporary file): the game plays on, and the player is told that progress cannot
+/// be saved and why, once the first save has failed. The pictures stay in screenshots/failing-save/.
 /// </summary>
 public sealed class FailingSaveTest(ITestOutputHelper output)
 {
@@ -18,7 +18,7 @@ public sealed class FailingSaveTest(ITestOutputHelper output)
         try
         {
             Directory.CreateDirectory(Path.Combine(dataDir, "settings.json.tmp"));
-            var run = DesktopRun.Run(["--data-dir", dataDir, "--tour", shots], TimeSpan.FromSeconds(240));
+            var run = DesktopRun.RunShowcase(["--data-dir", dataDir, "--tour", shots], TimeSpan.FromSeconds(240));
             output.WriteLine(run.Output);
 
             Assert.False(run.TimedOut, "the tour did not finish within 240 s");
