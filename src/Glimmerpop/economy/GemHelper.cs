@@ -17,7 +17,8 @@ public static class GemHelper
     /// <summary>The balance, to bind to: read from the store, and told to the bound labels at each gem event.</summary>
     public static Bindable<int> Gems => gems.Value;
 
-    public static int getCurrentGems() => store.GetInt(StoreKeys.Gems, 0);
+    /// <summary>The balance; a stored balance below 0 reads as 0.</summary>
+    public static int getCurrentGems() => store.GetIntInRange(StoreKeys.Gems, 0, 0, int.MaxValue);
 
     public static bool canAfford(int price) => getCurrentGems() >= price;
 
