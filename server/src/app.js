@@ -1,0 +1,75 @@
+'use strict';
+// Starts Parse Server with the game's cloud functions over the database, locked down: no client
+// class creation, closed class-level permissions, private users, no anonymous or password
+// sign-ups from clients, no file uploads, and the master key accepted from loopback only.
+const { ParseServer } = require('parse-server');
+const { definitions, indexes } = require('./schema');
+const cloud = require('./cloud');
+const database = require('./db');
+const postgres = require('./postgres');
+
+async function startServer(config) {
+  database.open(postgres.connection(config), config.db.poolSize);
+  const options = {
+    appId: config.appId,
+    masterKey: config.secrets.masterKey,
+    restAPIKey: config.secrets.restApiKey,
+    masterKeyIps: config.masterKeyIps || ['127.0.0.1', '::1'],
+    databaseURI: postgres.databaseUri(config),
+    serverURL: config.serverURL,
+    publicServerURL: config.publicServerURL || config.serverURL,
+    port: config.port,
+    host: config.host,
+    mountPath: config.mountPath,
+    // With direct access on, the router fails ("Cannot convert undefined or null to object").
+    directAccess: false,
+    cloud: (Parse) => cloud.define(Parse.Cloud, config),
+    schema: {
+      definitions,
+      strict: false,
+      lockSchemas: true,
+      // Indexes are made with SQL below (Parse cannot say DESC or WHERE); none is dropped.
+      keepUnknownIndexes: true,
+      afterMigration: async () => {
+        for (const sql of indexes) await database.db().query(sql);
+      },
+    },
+    allowClientClassCreation: false,
+    allowExpiredAuthDataToken: false,
+    enforcePrivateUsers: true,
+    enableAnonymousUsers: false,
+    sessionLength: config.sessionSeconds,
+    maxUploadSize: '256kb',
+    trustProxy: config.trustProxy || false,
+    logLevel: config.logLevel || 'warn',
+    logsFolder: config.logsFolder || null,
+    silent: config.silent ?? false,
+    verifyServerUrl: false,
+    // Today's defaults that Parse announces it will change, set to their safe values now.
+    fileUpload: { enableForPublic: false, enableForAnonymousUser: false, enableForAuthenticatedUser: false, allowedFileUrlDomains: [] },
+    pages: { encodePageParamHeaders: true },
+    readOnlyMasterKeyIps: ['127.0.0.1', '::1'],
+    requestComplexity: { includeDepth: 10, includeCount: 100, subqueryDepth: 10, queryDepth: 10, graphQLDepth: 20, graphQLFields: 200, batchRequestLimit: 100 },
+    protectedFieldsOwnerExempt: false,
+    protectedFieldsTriggerExempt: true,
+    protectedFieldsSaveResponseExempt: false,
+    installation: { duplicateDeviceTokenActionEnforceAuth: true },
+    allowAggregationForReadOnlyMasterKey: false,
+    logLevels: { cloudFunctionSuccess: 'silent', cloudFunctionError: 'silent', triggerAfter: 'silent', triggerBeforeSuccess: 'silent' },
+  };
+  const server = await ParseServer.startApp(options);
+  return {
+    server,
+    async close() {
+      const http = server.server;
+      const closed = new Promise((resolve) => http.close(() => resolve()));
+      http.closeAllConnections?.();
+      await closed;
+      // Parse's own shutdown closes its database pool (and tries the closed listener again).
+      await Promise.resolve(server.handleShutdown?.()).catch(() => {});
+      await database.close();
+    },
+  };
+}
+
+module.exports = { startServer };

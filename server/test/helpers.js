@@ -1,0 +1,112 @@
+'use strict';
+// What the tests need to talk to the test server: calls as the game makes them, players signed
+// up through ID tokens, and a master-key view of the stored data to prove a refusal changed nothing.
+const fs = require('fs');
+const path = require('path');
+const crypto = require('crypto');
+
+const URL_BASE = process.env.GP_SERVER_URL;
+const config = JSON.parse(fs.readFileSync(process.env.GP_TEST_CONFIG, 'utf8'));
+const secrets = JSON.parse(fs.readFileSync(path.join(process.env.GP_TEST_DATA, 'secrets.json'), 'utf8'));
+const APP = { 'X-Parse-Application-Id': 'glimmerpop', 'X-Parse-REST-API-Key': secrets.restApiKey };
+
+// A cloud-function call: a form body for an object of plain values, JSON when `json` is set.
+async function call(name, params = {}, { session, json = false, headers = {} } = {}) {
+  const h = { ...APP, ...headers };
+  if (session) h['X-Parse-Session-Token'] = session;
+  let body;
+  if (json) {
+    h['Content-Type'] = 'application/json';
+    body = JSON.stringify(params);
+  } else {
+    h['Content-Type'] = 'application/x-www-form-urlencoded';
+    body = new URLSearchParams(Object.entries(params).map(([k, v]) => [k, String(v)])).toString();
+  }
+  const res = await fetch(`${URL_BASE}/functions/${name}`, { method: 'POST', headers: h, body });
+  const text = await res.text();
+  let data;
+  try {
+    data = JSON.parse(text);
+  } catch {
+    data = { raw: text };
+  }
+  return { status: res.status, body: data, result: data.result };
+}
+
+// Any REST path, with chosen headers (for the refusals of direct class access).
+async function rest(method, p, { headers = {}, body } = {}) {
+  const res = await fetch(`${URL_BASE}${p}`, {
+    method,
+    headers: { ...APP, 'Content-Type': 'application/json', ...headers },
+    body: body && JSON.stringify(body),
+  });
+  const text = await res.text();
+  let data;
+  try {
+    data = JSON.parse(text);
+  } catch {
+    data = { raw: text };
+  }
+  return { status: res.status, body: data };
+}
+
+const master = { 'X-Parse-Master-Key': secrets.masterKey };
+
+// Everything stored about a player: the user row, level records and challenge records.
+async function snapshot(userId) {
+  const strip = (o) => {
+    const { updatedAt, sessionToken, ...rest } = o;
+    return rest;
+  };
+  const user = await rest('GET', `/classes/_User/${userId}`, { headers: master });
+  const where = encodeURIComponent(JSON.stringify({ user: { __type: 'Pointer', className: '_User', objectId: userId } }));
+  const levels = await rest('GET', `/classes/LevelRecord?where=${where}&order=cloud`, { headers: master });
+  const challenge = await rest('GET', `/classes/ChallengeRecord?where=${where}&order=season`, { headers: master });
+  return {
+    user: strip(user.body),
+    levels: (levels.body.results || []).map(strip),
+    challenge: (challenge.body.results || []).map(strip),
+  };
+}
+
+let keyCache;
+async function testKey() {
+  if (!keyCache) {
+    const { importJWK } = await import('jose');
+    const jwk = JSON.parse(fs.readFileSync(path.join(process.env.GP_TEST_DIR, 'test-key.json'), 'utf8'));
+    keyCache = await importJWK(jwk, 'RS256');
+  }
+  return keyCache;
+}
+
+// An ID token as the provider would issue it; `changes` bends it for the refusal tests.
+async function idToken(providerId, claims, changes = {}) {
+  const { SignJWT, generateKeyPair } = await import('jose');
+  const provider = config.providers[providerId];
+  const key = changes.foreignKey ? (await generateKeyPair('RS256')).privateKey : await testKey();
+  const now = Math.floor(Date.now() / 1000);
+  return new SignJWT({ email_verified: true, ...claims })
+    .setProtectedHeader({ alg: 'RS256', kid: 'test-1' })
+    .setIssuer(changes.issuer || provider.issuer)
+    .setAudience(changes.audience || provider.clientId)
+    .setSubject(claims.sub)
+    .setIssuedAt(changes.iat ?? now)
+    .setExpirationTime(changes.exp ?? now + 600)
+    .sign(key);
+}
+
+function unique(prefix = 'p') {
+  return `${prefix}${crypto.randomBytes(5).toString('hex')}`;
+}
+
+// Signs a new player up; `device` are the device's values that the game sends along.
+async function signup({ provider = 'GG', sub = unique('sub'), email = `${unique('m')}@example.test`, name = 'Player',
+  device = {}, tokenChanges } = {}) {
+  const token = await idToken(provider, { sub, email }, tokenChanges);
+  const res = await call('signup', { providerId: provider, providerUid: sub, displayName: name, email, idToken: token, ...device });
+  return { ...res, sub, email, token, session: res.result?.sessionToken, id: res.result?.user?.objectId };
+}
+
+const sleep = (ms) => new Promise((r) => setTimeout(r, ms));
+
+module.exports = { call, rest, master, snapshot, idToken, signup, unique, sleep, config, secrets };
