@@ -34,6 +34,9 @@ async function startServer(config) {
         for (const sql of indexes) await database.db().query(sql);
       },
     },
+    // Clients reach the cloud functions and nothing else; the closed class permissions below
+    // are the second wall.
+    routeAllowList: ['functions/.*', 'health'],
     allowClientClassCreation: false,
     allowExpiredAuthDataToken: false,
     enforcePrivateUsers: true,
@@ -58,6 +61,10 @@ async function startServer(config) {
     logLevels: { cloudFunctionSuccess: 'silent', cloudFunctionError: 'silent', triggerAfter: 'silent', triggerBeforeSuccess: 'silent' },
   };
   const server = await ParseServer.startApp(options);
+  // Longer than a load balancer's idle time (and a client's), so the server is never the side that
+  // closes a kept-alive connection just as a request is sent on it.
+  server.server.keepAliveTimeout = 65000;
+  server.server.headersTimeout = 66000;
   return {
     server,
     async close() {

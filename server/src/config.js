@@ -54,7 +54,7 @@ const defaults = {
     cidBase: 0,
     // A record that arrives this long after its season ended still counts (the game adds 30 s
     // to the remaining time it is told, and a level may be finished just after the end).
-    recordGraceSeconds: 60,
+    recordGraceSeconds: 30,
     // A journalled record replayed later than this after its season ended is acknowledged and dropped.
     lateRecordSeconds: 3600,
     pool: [

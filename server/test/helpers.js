@@ -8,6 +8,16 @@ const crypto = require('crypto');
 const URL_BASE = process.env.GP_SERVER_URL;
 const config = JSON.parse(fs.readFileSync(process.env.GP_TEST_CONFIG, 'utf8'));
 const secrets = JSON.parse(fs.readFileSync(path.join(process.env.GP_TEST_DATA, 'secrets.json'), 'utf8'));
+// A kept-alive connection the server closes at that very moment fails the request: try once more.
+async function send(url, init) {
+  try {
+    return await fetch(url, init);
+  } catch (e) {
+    if (e.cause?.code !== 'UND_ERR_SOCKET') throw e;
+    return fetch(url, init);
+  }
+}
+
 const APP = { 'X-Parse-Application-Id': 'glimmerpop', 'X-Parse-REST-API-Key': secrets.restApiKey };
 
 // A cloud-function call: a form body for an object of plain values, JSON when `json` is set.
@@ -22,7 +32,7 @@ async function call(name, params = {}, { session, json = false, headers = {} } =
     h['Content-Type'] = 'application/x-www-form-urlencoded';
     body = new URLSearchParams(Object.entries(params).map(([k, v]) => [k, String(v)])).toString();
   }
-  const res = await fetch(`${URL_BASE}/functions/${name}`, { method: 'POST', headers: h, body });
+  const res = await send(`${URL_BASE}/functions/${name}`, { method: 'POST', headers: h, body });
   const text = await res.text();
   let data;
   try {
@@ -35,7 +45,7 @@ async function call(name, params = {}, { session, json = false, headers = {} } =
 
 // Any REST path, with chosen headers (for the refusals of direct class access).
 async function rest(method, p, { headers = {}, body } = {}) {
-  const res = await fetch(`${URL_BASE}${p}`, {
+  const res = await send(`${URL_BASE}${p}`, {
     method,
     headers: { ...APP, 'Content-Type': 'application/json', ...headers },
     body: body && JSON.stringify(body),
