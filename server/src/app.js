@@ -68,12 +68,12 @@ async function startServer(config) {
   return {
     server,
     async close() {
+      // Stops listening, lets the requests under way finish (cut off after 5 s), then closes
+      // Parse's database pool; ours goes last.
       const http = server.server;
-      const closed = new Promise((resolve) => http.close(() => resolve()));
-      http.closeAllConnections?.();
-      await closed;
-      // Parse's own shutdown closes its database pool (and tries the closed listener again).
-      await Promise.resolve(server.handleShutdown?.()).catch(() => {});
+      const cutOff = setTimeout(() => http.closeAllConnections(), 5000);
+      await server.handleShutdown();
+      clearTimeout(cutOff);
       await database.close();
     },
   };

@@ -77,8 +77,14 @@ async function start(opts) {
   let idp = null;
   if (!opts.noIdp && config.idp.enabled && fs.existsSync(idpModule)) {
     const { startIdp } = require(idpModule);
-    const issuer = config.idp.issuer || `http://${config.idp.host}:${config.idp.port}`;
-    idp = await startIdp({ ...config.idp, issuer, dataDir: config.dataDir, providers: config.providers });
+    idp = await startIdp({
+      host: config.idp.host,
+      port: config.idp.port,
+      issuer: config.idp.issuer,
+      dataDir: path.join(config.dataDir, 'idp'),
+      providers: config.providers,
+    });
+    for (const provider of Object.values(config.providers)) provider.issuer ??= idp.issuer;
     console.log(`identity provider: ${idp.url}`);
   }
 

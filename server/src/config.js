@@ -38,11 +38,12 @@ const defaults = {
     rememberedRequestIds: 64,
   },
   boosterTypes: ['ColorBomb', 'Stripes', 'Packages', 'ExtraTime', 'ExtraMoves', 'Swap', 'Bomb', 'RandomColor'],
-  // The login providers whose ID tokens signup accepts. The development identity provider
-  // stands in for both; a real deployment names the real issuers and its own client ids.
+  // The login providers whose ID tokens signup accepts. An issuer of null means the development
+  // identity provider that `server/run` starts; a real deployment names the real issuers and its
+  // own client ids.
   providers: {
-    FB: { issuer: 'http://127.0.0.1:1338', clientId: 'glimmerpop-fb' },
-    GG: { issuer: 'http://127.0.0.1:1338', clientId: 'glimmerpop-gg' },
+    FB: { issuer: null, clientId: 'glimmerpop-fb' },
+    GG: { issuer: null, clientId: 'glimmerpop-gg' },
   },
   // Address used when a provider's token carries no e-mail.
   placeholderMailDomain: 'players.glimmerpop.invalid',

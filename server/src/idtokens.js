@@ -41,6 +41,9 @@ const BAD_TOKEN = Parse.Error.INVALID_LINKED_SESSION; // 251
 
 async function verifyIdToken(providers, providerId, idToken) {
   const provider = providers[providerId];
+  if (provider && !provider.issuer) {
+    throw new Parse.Error(BAD_TOKEN, `the login provider ${providerId} is not configured on this server`);
+  }
   if (!provider) throw new Parse.Error(Parse.Error.VALIDATION_ERROR, `"providerId" must be one of ${Object.keys(providers).join(', ')}`);
   let keys;
   try {

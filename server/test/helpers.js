@@ -4,6 +4,7 @@
 const fs = require('fs');
 const path = require('path');
 const crypto = require('crypto');
+const { signIn } = require('./helpers/signIn');
 
 const URL_BASE = process.env.GP_SERVER_URL;
 const config = JSON.parse(fs.readFileSync(process.env.GP_TEST_CONFIG, 'utf8'));
@@ -79,26 +80,31 @@ async function snapshot(userId) {
   };
 }
 
+const ISSUER = process.env.GP_IDP_ISSUER;
+const CLIENTS = { FB: 'glimmerpop-fb', GG: 'glimmerpop-gg' };
+
 let keyCache;
-async function testKey() {
+// The identity provider's own signing key (kept in its data folder), to make tokens it would
+// never issue: expired ones, ones for another audience or issuer, ones without an e-mail.
+async function providerKey() {
   if (!keyCache) {
     const { importJWK } = await import('jose');
-    const jwk = JSON.parse(fs.readFileSync(path.join(process.env.GP_TEST_DIR, 'test-key.json'), 'utf8'));
-    keyCache = await importJWK(jwk, 'RS256');
+    const keys = JSON.parse(fs.readFileSync(path.join(process.env.GP_TEST_DATA, 'idp', 'keys.json'), 'utf8'));
+    const jwk = keys.signing[0];
+    keyCache = { key: await importJWK(jwk, 'RS256'), kid: jwk.kid };
   }
   return keyCache;
 }
 
-// An ID token as the provider would issue it; `changes` bends it for the refusal tests.
 async function idToken(providerId, claims, changes = {}) {
   const { SignJWT, generateKeyPair } = await import('jose');
-  const provider = config.providers[providerId];
-  const key = changes.foreignKey ? (await generateKeyPair('RS256')).privateKey : await testKey();
+  const own = await providerKey();
+  const key = changes.foreignKey ? (await generateKeyPair('RS256')).privateKey : own.key;
   const now = Math.floor(Date.now() / 1000);
   return new SignJWT({ email_verified: true, ...claims })
-    .setProtectedHeader({ alg: 'RS256', kid: 'test-1' })
-    .setIssuer(changes.issuer || provider.issuer)
-    .setAudience(changes.audience || provider.clientId)
+    .setProtectedHeader({ alg: 'RS256', kid: own.kid })
+    .setIssuer(changes.issuer || ISSUER)
+    .setAudience(changes.audience || CLIENTS[providerId])
     .setSubject(claims.sub)
     .setIssuedAt(changes.iat ?? now)
     .setExpirationTime(changes.exp ?? now + 600)
@@ -109,14 +115,24 @@ function unique(prefix = 'p') {
   return `${prefix}${crypto.randomBytes(5).toString('hex')}`;
 }
 
-// Signs a new player up; `device` are the device's values that the game sends along.
-async function signup({ provider = 'GG', sub = unique('sub'), email = `${unique('m')}@example.test`, name = 'Player',
-  device = {}, tokenChanges } = {}) {
-  const token = await idToken(provider, { sub, email }, tokenChanges);
+// Signs a player in at the identity provider as the game does (PKCE, loopback redirect), then up
+// at the server; `device` are the device's values the game sends along. With `minted` the token
+// is made here with the provider's key (quicker, for the many players of the board tests).
+async function signup({ provider = 'GG', email = `${unique('m')}@example.test`, name = 'Player', device = {}, minted = false } = {}) {
+  let token;
+  let sub;
+  if (minted) {
+    sub = unique('9');
+    token = await idToken(provider, { sub, email });
+  } else {
+    const flow = await signIn({ issuer: ISSUER, clientId: CLIENTS[provider], name, email });
+    token = flow.idToken;
+    sub = flow.sub;
+  }
   const res = await call('signup', { providerId: provider, providerUid: sub, displayName: name, email, idToken: token, ...device });
   return { ...res, sub, email, token, session: res.result?.sessionToken, id: res.result?.user?.objectId };
 }
 
 const sleep = (ms) => new Promise((r) => setTimeout(r, ms));
 
-module.exports = { call, rest, master, snapshot, idToken, signup, unique, sleep, config, secrets };
+module.exports = { call, rest, master, snapshot, idToken, signup, unique, sleep, config, secrets, ISSUER, CLIENTS };

@@ -79,7 +79,7 @@ async function players(n, level, scoreOf, fbIds) {
   const list = [];
   for (let i = 0; i < n; i += 10) {
     const batch = await Promise.all(Array.from({ length: Math.min(10, n - i) }, (_, j) =>
-      signup({ provider: fbIds ? 'FB' : 'GG', name: `L${level}-${i + j}` })));
+      signup({ provider: fbIds ? 'FB' : 'GG', name: `L${level}-${i + j}`, minted: true })));
     list.push(...batch);
   }
   await Promise.all(list.map((s, i) =>

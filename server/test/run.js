@@ -1,11 +1,10 @@
 'use strict';
-// Starts a test server (throwaway data folder, free ports, seasons of a few seconds, a local
-// signing key standing in for the login providers), runs the tests against it and stops it.
+// Starts a test server (throwaway data folder, free ports, seasons of a few seconds, the
+// development identity provider as both login providers), runs the tests against it and stops it.
 const fs = require('fs');
 const os = require('os');
 const path = require('path');
 const net = require('net');
-const http = require('http');
 const { spawn } = require('child_process');
 
 const root = path.join(__dirname, '..');
@@ -33,45 +32,17 @@ async function waitFor(url, ms) {
   throw new Error(`${url} did not answer within ${ms / 1000} s`);
 }
 
-// The stand-in providers' keys, published the way a real provider publishes them.
-async function startKeyServer(dir) {
-  const { generateKeyPair, exportJWK } = await import('jose');
-  const { privateKey, publicKey } = await generateKeyPair('RS256', { extractable: true });
-  const pub = { ...(await exportJWK(publicKey)), kid: 'test-1', alg: 'RS256', use: 'sig' };
-  const priv = { ...(await exportJWK(privateKey)), kid: 'test-1', alg: 'RS256' };
-  fs.writeFileSync(path.join(dir, 'test-key.json'), JSON.stringify(priv), { mode: 0o600 });
-  const port = await freePort();
-  const base = `http://127.0.0.1:${port}`;
-  const server = http.createServer((req, res) => {
-    const m = req.url.match(/^\/(fb|gg)\/(.*)$/);
-    if (m && m[2] === '.well-known/openid-configuration') {
-      res.end(JSON.stringify({ issuer: `${base}/${m[1]}`, jwks_uri: `${base}/${m[1]}/jwks` }));
-    } else if (m && m[2] === 'jwks') {
-      res.end(JSON.stringify({ keys: [pub] }));
-    } else {
-      res.statusCode = 404;
-      res.end();
-    }
-  });
-  await new Promise((r) => server.listen(port, '127.0.0.1', r));
-  return { server, base };
-}
-
 async function main() {
   const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'glimmerpop-server-test-'));
   fs.chmodSync(dir, 0o755);
   const dataDir = path.join(dir, 'data');
-  const keys = await startKeyServer(dir);
-  const [port, dbPort] = [await freePort(), await freePort()];
+  const [port, dbPort, idpPort] = [await freePort(), await freePort(), await freePort()];
   const seasonSeconds = 6;
   const config = {
     port,
     db: { port: dbPort, poolSize: 10 },
     levels: 200,
-    providers: {
-      FB: { issuer: `${keys.base}/fb`, clientId: 'test-fb-client' },
-      GG: { issuer: `${keys.base}/gg`, clientId: 'test-gg-client' },
-    },
+    idp: { port: idpPort },
     challenge: {
       // Seasons of a few seconds, the first one started a moment ago.
       firstSeasonStart: new Date(Math.floor(Date.now() / 1000) * 1000 - 2 * seasonSeconds * 1000).toISOString(),
@@ -92,7 +63,7 @@ async function main() {
 
   const log = fs.openSync(path.join(dir, 'server.log'), 'a');
   const server = spawn(process.execPath, [path.join(root, 'src', 'cli.js'), 'start', '--config', configFile,
-    '--data-dir', dataDir, '--no-idp'], { stdio: ['ignore', log, log], cwd: root });
+    '--data-dir', dataDir], { stdio: ['ignore', log, log], cwd: root });
   let failed = 1;
   let summary = '0 passed, 1 failed';
   try {
@@ -109,6 +80,7 @@ async function main() {
       GP_TEST_CONFIG: configFile,
       GP_TEST_DATA: dataDir,
       GP_SERVER_URL: `http://127.0.0.1:${port}/parse`,
+      GP_IDP_ISSUER: `http://127.0.0.1:${idpPort}`,
     };
     const child = spawn(process.execPath, ['--test', '--test-concurrency=1', '--test-reporter=spec', ...files],
       { env, stdio: ['ignore', 'pipe', 'inherit'] });
@@ -128,7 +100,6 @@ async function main() {
   } finally {
     server.kill('SIGTERM');
     await new Promise((r) => (server.exitCode !== null ? r() : server.on('exit', r)));
-    keys.server.close();
     if (failed) console.error(`server log kept in ${dir}`);
     else fs.rmSync(dir, { recursive: true, force: true });
   }

@@ -30,9 +30,9 @@ test('a sign-up that finds the account answers 202 with the stored record and le
   const before = await snapshot(first.id);
 
   // The device has progress of its own (the game asks, then answers 140 or 250 by itself)...
-  const again = await signup({ sub: first.sub, email: first.email, name: 'Other name', device: { gems: 999, cloudN: 50, stars: 100 } });
+  const again = await signup({ email: first.email, name: 'Other name', device: { gems: 999, cloudN: 50, stars: 100 } });
   // ...or none (the game adopts at once and reports 200): the server's answer is 202 both times.
-  const bare = await signup({ sub: first.sub, email: first.email, name: 'Bea' });
+  const bare = await signup({ email: first.email, name: 'Bea' });
   for (const s of [again, bare]) {
     assert.equal(s.status, 200);
     assert.equal(s.result.code, 202);
