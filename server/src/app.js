@@ -8,6 +8,24 @@ const cloud = require('./cloud');
 const database = require('./db');
 const postgres = require('./postgres');
 
+// Several server processes may start at once over one database; a lost race over creating the
+// same index is tried again.
+async function ensureIndexes() {
+  for (const sql of indexes) {
+    for (let attempt = 1; ; attempt++) {
+      try {
+        await database.db().query(sql);
+        break;
+      } catch (e) {
+        if (attempt >= 5 || !['23505', '42P07', '40P01'].includes(e.code)) {
+          throw new Error(`cannot create an index (${sql}): ${e.message}`);
+        }
+        await new Promise((r) => setTimeout(r, 200 * attempt));
+      }
+    }
+  }
+}
+
 async function startServer(config) {
   database.open(postgres.connection(config), config.db.poolSize);
   const options = {
@@ -30,9 +48,6 @@ async function startServer(config) {
       lockSchemas: true,
       // Indexes are made with SQL below (Parse cannot say DESC or WHERE); none is dropped.
       keepUnknownIndexes: true,
-      afterMigration: async () => {
-        for (const sql of indexes) await database.db().query(sql);
-      },
     },
     // Clients reach the cloud functions and nothing else; the closed class permissions below
     // are the second wall.
@@ -61,6 +76,7 @@ async function startServer(config) {
     logLevels: { cloudFunctionSuccess: 'silent', cloudFunctionError: 'silent', triggerAfter: 'silent', triggerBeforeSuccess: 'silent' },
   };
   const server = await ParseServer.startApp(options);
+  await ensureIndexes();
   // Longer than a load balancer's idle time (and a client's), so the server is never the side that
   // closes a kept-alive connection just as a request is sent on it.
   server.server.keepAliveTimeout = 65000;

@@ -33,7 +33,16 @@ async function publicMe(userId) {
 
 function define(Cloud, config) {
   const now = () => (config.clock ? config.clock() : Date.now());
-  const fn = (name, handler) => Cloud.define(name, (request) => handler(request.params || {}, request));
+  const fn = (name, handler) => Cloud.define(name, async (request) => {
+    try {
+      return await handler(request.params || {}, request);
+    } catch (e) {
+      if (e instanceof Parse.Error) throw e;
+      // The database's own words (addresses, statements) stay in the server's log.
+      console.error(`${name}: ${e.stack || e}`);
+      throw new Parse.Error(Parse.Error.INTERNAL_SERVER_ERROR, 'the server could not complete the request; try again');
+    }
+  });
 
   // Does nothing: the yardstick the load benchmark measures the other functions against.
   fn('ping', () => ({ code: 200 }));
