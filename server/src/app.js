@@ -77,6 +77,13 @@ async function startServer(config) {
   };
   const server = await ParseServer.startApp(options);
   await ensureIndexes();
+  // Parse answers a refusal with a status of its own (403: a wrong key, a master key from
+  // elsewhere) and then hands the error on; Express's last handler would then cut the connection
+  // under the answer it has already sent. The answer stands; the connection stays.
+  server.expressApp.use((err, req, res, next) => {
+    if (res.headersSent) return;
+    next(err);
+  });
   // Longer than a load balancer's idle time (and a client's), so the server is never the side that
   // closes a kept-alive connection just as a request is sent on it.
   server.server.keepAliveTimeout = 65000;

@@ -56,8 +56,7 @@ const definitions = [
 
 // Created at every start; IF NOT EXISTS keeps that harmless.
 const indexes = [
-  // Friends are found by their social-network id.
-  'CREATE INDEX IF NOT EXISTS user_fbid ON "_User" ("fbId") WHERE "fbId" IS NOT NULL',
+  // Friends are found by their social-network id, which belongs to one player only.
   'CREATE UNIQUE INDEX IF NOT EXISTS user_fbid_unique ON "_User" ("fbId") WHERE "fbId" IS NOT NULL AND "fbId" <> \'\'',
   // The player board: highest level, then stars, then who got there first.
   'CREATE INDEX IF NOT EXISTS user_board ON "_User" ("cloudN" DESC, "stars" DESC, "progressAt" ASC, "objectId" ASC)',

@@ -61,6 +61,11 @@ test('the master key is accepted from this machine only', async () => {
   assert.equal(write.status, 403);
   const fn = await call('updateUserData', { objectId: s.id, gems: 5 }, { json: true, headers: from });
   assert.equal(fn.status, 403);
+  // Each refusal is an answer on a connection that stays usable.
+  for (let i = 0; i < 40; i++) {
+    const again = await call('getUserLeaderboardGlobal', {}, { headers: from });
+    assert.equal(again.status, 403);
+  }
   assert.deepEqual(await snapshot(s.id), before);
   // From loopback it works (the snapshots above read with it).
   const local = await rest('GET', `/classes/_User/${s.id}`, { headers: master });
