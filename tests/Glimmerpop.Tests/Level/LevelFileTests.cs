@@ -14,8 +14,7 @@ public class LevelFileTests
 
     static LevelManager NewSession(GameMode mode = GameMode.Single)
     {
-        BoardFixture.ResetProcessState(1);
-        _ = new Engine();
+        BoardFixture.FreshGame(1);
         var go = new GameObject("session");
         go.SetActive(false);
         var session = go.AddComponent(new LevelManager { gameMode = mode });

@@ -27,7 +27,7 @@ public class LevelBotTests
     [Fact]
     public void A_game_is_the_same_for_the_same_seed_and_differs_for_another()
     {
-        BoardFixture.ResetProcessState(1); // the packaged level files, not a picture's
+        BoardFixture.FreshGame(1); // the packaged level files, not a picture's
         var first = LevelRun.Play(level: 2, seed: 7);
         var again = LevelRun.Play(level: 2, seed: 7);
         var other = LevelRun.Play(level: 2, seed: 8);

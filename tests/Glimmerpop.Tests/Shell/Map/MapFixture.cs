@@ -34,16 +34,15 @@ sealed class MapFixture
     /// </summary>
     public static MapFixture Open(int frontier, int? lastCloud = null, int levels = 40, int width = 1920, int height = 1280)
     {
-        BoardFixture.ResetProcessState(1);
-        Device.reset();
-        BackPressHandler.clear();
+        var engine = BoardFixture.FreshGame(1);
+        engine.ScreenWidth = width;
+        engine.ScreenHeight = height;
         Resources.TextOverride = name =>
             name.StartsWith("Levels/") && int.TryParse(name["Levels/".Length..], out int n) && n >= 1 && n <= levels ? LevelText : null;
         GameProgress.setHighestCloudNormalToLocal(frontier);
         for (int level = 1; level < frontier; level++) GameProgress.setCloudRecordToLocal(level, 100 * level, StarsOf(level));
         if (lastCloud is { } last) GameProgress.setLastCloud(last);
 
-        var engine = new Engine { ScreenWidth = width, ScreenHeight = height };
         SoundBase.Create(); // the map's clips reach the recording device
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { HintSearch = false });
         session.maxCloud = levels; // the packaged level files would count too
