@@ -1,4 +1,6 @@
+using Glimmerpop.Ads;
 using Glimmerpop.Board;
+using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
 using Glimmerpop.Level;
 using Glimmerpop.Online;
@@ -112,7 +114,21 @@ public sealed class GameContext
     public PopupMoreGems? GemShop { get; set; }
     public bool GemPricesLocalized { get; set; }
 
+    // ---- Ads and the challenge ----------------------------------------------------------------------
+
+    public AdManager? Ads { get; set; }
+    public IAdNetwork AdNetwork { get; set; } = new NoAdNetwork();
+
+    /// <summary>The season the challenge level plays.</summary>
+    public ChallengeData Challenge { get; set; } = new();
+
+    /// <summary>The record last put into the season's leaderboard.</summary>
+    public int LastResyncedRecord { get; set; }
+
     // ---- Online -------------------------------------------------------------------------------------
+
+    /// <summary>Whether the social network's SDK has started.</summary>
+    public bool SocialReady { get; set; }
 
     /// <summary>The player's own identity record.</summary>
     public GlimmerpopUser? Player { get; set; }
