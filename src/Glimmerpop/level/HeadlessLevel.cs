@@ -55,12 +55,14 @@ public sealed class HeadlessLevel
     /// game on a new engine, its random source seeded by <paramref name="seed"/> and its device
     /// fresh (an empty store, silence), and fast-forwards to the first move; null when the level
     /// cannot be played (the reason is in <paramref name="error"/>). A run this thread opened
-    /// before is closed. Level texts given to the thread's game before (a tool's board) carry over.
+    /// before is closed. The level files are read through <paramref name="levelTexts"/> first
+    /// when it is given (a tool's board), else through the texts the thread's game had been given.
     /// </summary>
-    public static HeadlessLevel? Open(int level, int seed, out string error, long frameTicks = FastFrameTicks)
+    public static HeadlessLevel? Open(int level, int seed, out string error, long frameTicks = FastFrameTicks,
+        Func<string, string?>? levelTexts = null)
     {
         var before = Engine.CurrentOrNull;
-        var texts = before is null ? null : Resources.TextOverride;
+        var texts = levelTexts ?? (before is null ? null : Resources.TextOverride);
         if (before is not null) GameContext.Of(before).HeadlessRun?.Close();
 
         var engine = new Engine { Random = new SeededRandom(seed) };
@@ -138,7 +140,11 @@ public sealed class HeadlessLevel
     }
 
     /// <summary>Every swap of two neighbouring pieces the board would accept as a move now.</summary>
-    public List<Swap> LegalSwaps() => LegalSwapsOf(Session);
+    public List<Swap> LegalSwaps()
+    {
+        Engine.MakeCurrent(); // the board's rules read the session of the engine being run
+        return LegalSwapsOf(Session);
+    }
 
     /// <summary>Every swap of two neighbouring pieces the board of <paramref name="s"/> would accept as a move now.</summary>
     public static List<Swap> LegalSwapsOf(LevelManager s)
@@ -160,15 +166,26 @@ public sealed class HeadlessLevel
     /// </summary>
     public bool Play(Swap swap)
     {
+        int moves = Session.moveID;
+        if (!Start(swap)) return false;
+        Settle();
+        return Session.moveID > moves;
+    }
+
+    /// <summary>
+    /// Hands the swap to the piece as a finished drag without stepping a frame (the caller steps);
+    /// false when no move can be taken now.
+    /// </summary>
+    public bool Start(Swap swap)
+    {
+        Engine.MakeCurrent();
         var s = Session;
         if (State != GameState.Playing || s.dragBlocked) return false;
         if (s.GetSquare(swap.Col, swap.Row)?.item is not { } piece || s.GetSquare(swap.ToCol, swap.ToRow) is not { } target) return false;
-        int moves = s.moveID;
         var from = piece.square.transform.position;
         piece.mousePos = from;
         piece.SwitchDirection(from - target.transform.position);
-        Settle();
-        return s.moveID > moves;
+        return true;
     }
 
     /// <summary>Lets a won level play out its finale (remaining moves become striped pieces) up to the result.</summary>

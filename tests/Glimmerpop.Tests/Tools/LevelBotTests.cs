@@ -38,6 +38,18 @@ public class LevelBotTests
         Assert.True(first.MovesPlayed == 20, $"a level of 20 moves played {first.MovesPlayed}");
     }
 
+    [Fact]
+    public void Games_played_on_threads_side_by_side_end_as_they_end_one_after_another()
+    {
+        BoardFixture.FreshGame(1); // the packaged level files, not a picture's
+        var oneByOne = Enumerable.Range(1, 6).Select(seed => LevelRun.Play(level: 3, seed)).ToList();
+
+        var sideBySide = WorkerPool.PlayAll([3], runs: 6, firstSeed: 1, jobs: 3);
+
+        Assert.Equal(oneByOne, sideBySide);
+        Assert.All(sideBySide, r => Assert.Null(r.Error));
+    }
+
     [Theory]
     [InlineData("2 7 1 2 3100 0 20 2950", true)]
     [InlineData("error 2 7 the board did not come to rest", false)]
