@@ -40,12 +40,14 @@ public static class Resources
 
     /// <summary>
     /// The assets folder of the game being run: <see cref="DefaultAssetsFolder"/>, or set (tests
-    /// point it at a folder of their own). Null when none was found.
+    /// point it at a folder of their own). Null when none was found. A thread that runs no game
+    /// (a tool reading the level files) sees the program's folder.
     /// </summary>
     public static string? AssetsFolder
     {
         get
         {
+            if (Engine.CurrentOrNull is null) return DefaultAssetsFolder;
             var state = State;
             if (!state.searched)
             {
@@ -162,7 +164,7 @@ public static class Resources
             if (!quiet) Log.Error($"Resources: refused the resource name \"{name}\"");
             return null;
         }
-        var root = Engine.CurrentOrNull is null ? DefaultAssetsFolder : AssetsFolder;
+        var root = AssetsFolder;
         if (root is null) return null;
 
         var full = Path.GetFullPath(Path.Combine(root, relativePath));
