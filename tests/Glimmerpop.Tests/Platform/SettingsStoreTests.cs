@@ -214,6 +214,28 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(5, new SettingsStore(path).GetInt("gems"));
     }
 
+    // Troubles the tests cannot make for real (they run as root, where permissions do not bite).
+    [Theory]
+    [InlineData("denied", SettingsSaveProblem.NoPermission)]
+    [InlineData("EROFS", SettingsSaveProblem.ReadOnlyDisk)]
+    [InlineData("EDQUOT", SettingsSaveProblem.DiskFull)]
+    [InlineData("EIO", SettingsSaveProblem.Other)]
+    public void A_failed_save_is_put_in_the_players_terms(string error, SettingsSaveProblem expected)
+    {
+        if (OperatingSystem.IsWindows()) return; // the numbers are Unix's
+        Exception e = error switch
+        {
+            "denied" => new UnauthorizedAccessException("Access to the path is denied."),
+            "EROFS" => new IOException("Read-only file system", 30),
+            "EDQUOT" => new IOException("Disk quota exceeded", OperatingSystem.IsMacOS() ? 69 : 122),
+            _ => new IOException("Input/output error", 5),
+        };
+        var failure = SettingsSaveFailure.From(e, _folder.Path, SettingsPath + ".tmp", SettingsPath);
+        Assert.Equal(expected, failure.Problem);
+        Assert.Equal(_folder.Path, failure.Path);
+        Assert.Equal(e.Message, failure.Message);
+    }
+
     // A save is four file steps: write the temporary file, flush it, rename it over the settings file,
     // flush the folder. The process is killed at step k (k = 0..3; a killed write leaves half its bytes),
     // or not at all (k = 4). Whatever k, the next start reads exactly the old or exactly the new values.

@@ -32,7 +32,9 @@ sealed class MapFixture
     /// Opens the map with <paramref name="frontier"/> as the highest open level (each level below it
     /// won with one to three stars), <paramref name="levels"/> levels in the game and a screen of the given size.
     /// </summary>
-    public static MapFixture Open(int frontier, int? lastCloud = null, int levels = 40, int width = 1920, int height = 1280)
+    /// <param name="stored">Raw values written to the store over what the other arguments set up (damaged or edited files).</param>
+    public static MapFixture Open(int frontier, int? lastCloud = null, int levels = 40, int width = 1920, int height = 1280,
+        params (string key, int value)[] stored)
     {
         var engine = BoardFixture.FreshGame(1);
         engine.ScreenWidth = width;
@@ -42,6 +44,7 @@ sealed class MapFixture
         GameProgress.setHighestCloudNormalToLocal(frontier);
         for (int level = 1; level < frontier; level++) GameProgress.setCloudRecordToLocal(level, 100 * level, StarsOf(level));
         if (lastCloud is { } last) GameProgress.setLastCloud(last);
+        foreach (var (key, value) in stored) Settings.Store.SetInt(key, value);
 
         SoundBase.Create(); // the map's clips reach the recording device
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { HintSearch = false });
