@@ -12,10 +12,8 @@ public static class GemHelper
 {
     static SettingsStore store => Settings.Store;
 
-    static readonly BusFollowedValue<int> gems = new(getCurrentGems, GameEventType.Gems);
-
     /// <summary>The balance, to bind to: read from the store, and told to the bound labels at each gem event.</summary>
-    public static Bindable<int> Gems => gems.Value;
+    public static Bindable<int> Gems => GameContext.Current.Gems.Value;
 
     /// <summary>The balance; a stored balance below 0 reads as 0.</summary>
     public static int getCurrentGems() => store.GetIntInRange(StoreKeys.Gems, 0, 0, int.MaxValue);

@@ -21,10 +21,8 @@ public static class LifeHelper
 
     static SettingsStore store => Settings.Store;
 
-    static readonly BusFollowedValue<int> lives = new(getCurrentWholeLives, GameEventType.Lives);
-
     /// <summary>The whole lives, to bind to: worked out from the store and the clock, and told to the bound labels at each lives event.</summary>
-    public static Bindable<int> Lives => lives.Value;
+    public static Bindable<int> Lives => GameContext.Current.Lives.Value;
 
     /// <summary>
     /// The lives now, fractional, 0 to <see cref="CAP_OF_LIFE"/>. If the clock reads earlier than the

@@ -14,19 +14,15 @@ public sealed partial class LevelManager : Behaviour
 {
     public delegate void GameStateEvents();
 
-    public static LevelManager? Instance;
-    public static int openingCloud;
-    /// <summary>The level's score; each change is told to the score label and, as the score event, to the bus.</summary>
-    public static readonly Bindable<int> ScoreValue = new Bindable<int>().RaisesOnBus(GameEventType.IngameScore);
-
-    public static int Score
-    {
-        get => ScoreValue.Value;
-        set => ScoreValue.Value = value;
-    }
-    public static float timeOfLastAd;
-    public static event GameStateEvents? OnLevelLoaded;
-    public static event GameStateEvents? OnStartPlay;
+    // Doors onto the context of the game being run.
+    public static LevelManager? Instance { get => GameContext.Current.Level; set => GameContext.Current.Level = value; }
+    public static int openingCloud { get => GameContext.Current.OpeningCloud; set => GameContext.Current.OpeningCloud = value; }
+    public static int Score { get => ScoreValue.Value; set => ScoreValue.Value = value; }
+    /// <summary>The level's score, to bind to; each change is told to the score label and, as the score event, to the bus.</summary>
+    public static Bindable<int> ScoreValue => GameContext.Current.Score;
+    public static float timeOfLastAd { get => GameContext.Current.TimeOfLastAd; set => GameContext.Current.TimeOfLastAd = value; }
+    public static event GameStateEvents? OnLevelLoaded { add => GameContext.Current.LevelLoaded += value; remove => GameContext.Current.LevelLoaded -= value; }
+    public static event GameStateEvents? OnStartPlay { add => GameContext.Current.StartPlay += value; remove => GameContext.Current.StartPlay -= value; }
 
     // Mode and level data.
     public GameMode gameMode = GameMode.Single;
@@ -189,7 +185,7 @@ public sealed partial class LevelManager : Behaviour
                 break;
             case GameState.WaitForPopup:
                 InitLevel();
-                OnLevelLoaded?.Invoke();
+                RaiseLevelLoaded();
                 break;
             case GameState.PreFailed:
                 CanvasGlobal.instance?.openPreFailed();
@@ -197,14 +193,14 @@ public sealed partial class LevelManager : Behaviour
         }
     }
 
-    internal static void RaiseLevelLoaded() => OnLevelLoaded?.Invoke();
-    internal static void RaiseStartPlay() => OnStartPlay?.Invoke();
+    internal static void RaiseLevelLoaded() => GameContext.Current.LevelLoaded?.Invoke();
+    internal static void RaiseStartPlay() => GameContext.Current.StartPlay?.Invoke();
 
     /// <summary>Forgets every handler of the two session events (tests and scene changes).</summary>
     public static void ClearEventHandlers()
     {
-        OnLevelLoaded = null;
-        OnStartPlay = null;
+        GameContext.Current.LevelLoaded = null;
+        GameContext.Current.StartPlay = null;
     }
 
     static SquareBlocks[] NewCellTable(int length)

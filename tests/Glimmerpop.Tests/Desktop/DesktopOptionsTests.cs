@@ -1,9 +1,12 @@
+using Glimmerpop.Platform;
 using Glimmerpop.Desktop;
 
 namespace Glimmerpop.Tests.Desktop;
 
 public class DesktopOptionsTests
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     [Theory]
     [InlineData("", null, null, null)]
     [InlineData("--frames 120 --screenshot /tmp/t.png", 120, "/tmp/t.png", null)]

@@ -1,10 +1,13 @@
 using Glimmerpop.Board;
+using Glimmerpop.Platform;
 using Glimmerpop.Showcase;
 
 namespace Glimmerpop.Tests.Tools;
 
 public class ShowcaseOptionsTests
 {
+    readonly Engine _game = new(); // each test is a game of its own: its bus and the board's moments
+
     [Theory]
     [InlineData("--autoplay two", "whole number")]
     [InlineData("--autoplay 3 --screenshots", "--screenshots needs a value")]
