@@ -10,10 +10,12 @@ namespace Glimmerpop.Showcase;
 /// </summary>
 public sealed class AutoplayScene(int level, int moves, string? picturesFolder) : ShowcaseScene
 {
-    readonly AutoplayScreenshots? _shots = picturesFolder is null ? null : new AutoplayScreenshots(picturesFolder);
+    AutoplayScreenshots? _shots;
 
     public override void Open(Engine engine)
     {
+        // The pictures watch the board's moments in this engine's game, so they start with it.
+        _shots = picturesFolder is null ? null : new AutoplayScreenshots(picturesFolder);
         Log.Info($"opening level {level}, {moves} moves autoplayed");
         GameSceneBuilder.Build(engine, new GameSceneOptions
         {
