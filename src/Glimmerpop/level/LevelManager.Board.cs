@@ -14,8 +14,6 @@ public sealed partial class LevelManager
     /// <summary>The board of the level being played.</summary>
     public GameBoard Board { get; }
 
-    public LevelManager() => Board = new GameBoard(this);
-
     // The grid.
     public int maxCols { get => Board.maxCols; set => Board.maxCols = value; }
     public int maxRows { get => Board.maxRows; set => Board.maxRows = value; }

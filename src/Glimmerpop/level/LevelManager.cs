@@ -101,6 +101,12 @@ public sealed partial class LevelManager : Behaviour
         set => dragBlocked = value;
     }
 
+    public LevelManager()
+    {
+        Board = new GameBoard(this);
+        Boosters = new LevelBoosters(this);
+    }
+
     protected override void Awake()
     {
         Instance = this;
