@@ -7,19 +7,20 @@ namespace Glimmerpop.Level;
 
 /// <summary>
 /// The level being played: its state, its data from the level file, the board built from it and
-/// the rules that end it. The board engine's operations live on this object too, in the partial
-/// files under board/; this file holds the fields and the state machine.
+/// the rules that end it. The board's grid and rules are the <see cref="GameBoard"/> it owns;
+/// this file holds the fields and the state machine.
 /// </summary>
 public sealed partial class LevelManager : Behaviour
 {
     public delegate void GameStateEvents();
 
-    public static LevelManager? Instance;
-    public static int openingCloud;
-    public static int Score;
-    public static float timeOfLastAd;
-    public static event GameStateEvents? OnLevelLoaded;
-    public static event GameStateEvents? OnStartPlay;
+    // Doors onto the context of the game being run.
+    public static LevelManager? Instance { get => GameContext.Current.Level; set => GameContext.Current.Level = value; }
+    public static int openingCloud { get => GameContext.Current.OpeningCloud; set => GameContext.Current.OpeningCloud = value; }
+    public static int Score { get => GameContext.Current.Score; set => GameContext.Current.Score = value; }
+    public static float timeOfLastAd { get => GameContext.Current.TimeOfLastAd; set => GameContext.Current.TimeOfLastAd = value; }
+    public static event GameStateEvents? OnLevelLoaded { add => GameContext.Current.LevelLoaded += value; remove => GameContext.Current.LevelLoaded -= value; }
+    public static event GameStateEvents? OnStartPlay { add => GameContext.Current.StartPlay += value; remove => GameContext.Current.StartPlay -= value; }
 
     // Mode and level data.
     public GameMode gameMode = GameMode.Single;
@@ -35,8 +36,6 @@ public sealed partial class LevelManager : Behaviour
     public int[] ingrCountTarget = new int[2];
     public CollectItems[] collectItems = new CollectItems[2];
     public Ingredients[] ingrTarget = new Ingredients[2];
-    public int maxCols = 9;
-    public int maxRows = 9;
     public SquareBlocks[] levelSquaresFile = NewCellTable(81);
     public int focusToCloud;
 
@@ -48,7 +47,6 @@ public sealed partial class LevelManager : Behaviour
     public float squareWidth = 1.2f;
     public float squareHeight = 1.2f;
     public System.Numerics.Vector2 firstSquarePosition;
-    public Square?[] squaresArray = new Square?[81];
     public GameObject squareTemplate = null!, blockTemplate = null!, wireBlockTemplate = null!,
         solidBlockTemplate = null!, undesroyableBlockTemplate = null!, thrivingBlockTemplate = null!;
     public GameObject itemTemplate = null!;
@@ -169,7 +167,7 @@ public sealed partial class LevelManager : Behaviour
                 break;
             case GameState.WaitForPopup:
                 InitLevel();
-                OnLevelLoaded?.Invoke();
+                RaiseLevelLoaded();
                 break;
             case GameState.PreFailed:
                 CanvasGlobal.instance?.openPreFailed();
@@ -177,14 +175,14 @@ public sealed partial class LevelManager : Behaviour
         }
     }
 
-    internal static void RaiseLevelLoaded() => OnLevelLoaded?.Invoke();
-    internal static void RaiseStartPlay() => OnStartPlay?.Invoke();
+    internal static void RaiseLevelLoaded() => GameContext.Current.LevelLoaded?.Invoke();
+    internal static void RaiseStartPlay() => GameContext.Current.StartPlay?.Invoke();
 
     /// <summary>Forgets every handler of the two session events (tests and scene changes).</summary>
     public static void ClearEventHandlers()
     {
-        OnLevelLoaded = null;
-        OnStartPlay = null;
+        GameContext.Current.LevelLoaded = null;
+        GameContext.Current.StartPlay = null;
     }
 
     static SquareBlocks[] NewCellTable(int length)

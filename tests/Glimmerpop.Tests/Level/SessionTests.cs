@@ -196,6 +196,32 @@ public class SessionTests
         Assert.StartsWith("Level 1, line 3:", Assert.Single(Shown<BasicDialog>(f)).textContent.text);
     }
 
+    public static TheoryData<string, string, string> RefusedLevelFiles => new()
+    {
+        { "cut off", "MODE 0\nSIZE 8/8\nLIMIT 0/20\nCOLOR LIMIT 4\nSTARS 1/2/3\n" + string.Concat(Enumerable.Repeat("10 10 10 10 10 10 10 10\n", 4)),
+            "Level 1, line 9: the board ends after 4 of the 8 rows" },
+        { "target 5", Level("MODE 5\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30"), "Level 1, line 1: the target 5" },
+        { "limit type 7", Level("MODE 0\nLIMIT 7/10\nCOLOR LIMIT 5\nSTARS 10/20/30"), "Level 1, line 2: the limit type 7" },
+        { "no moves", Level("MODE 0\nLIMIT 0/0\nCOLOR LIMIT 5\nSTARS 10/20/30"), "Level 1, line 2: a limit of 0" },
+        { "unknown cell code", Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30").Replace(" 10\n", " 90\n"), "Level 1, line 6: the cell \"90\"" },
+        { "1 x 1", Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", 1, 1), "Level 1, line 5: no move can ever be made" },
+        { "empty", "", "Level 1, line 1: the level file is empty" },
+        { "huge", Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30") + string.Concat(Enumerable.Repeat(" \n", LevelDefinition.MaxFileBytes / 2)),
+            "Level 1: the level file is" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedLevelFiles))]
+    public void A_level_file_the_reader_refuses_keeps_the_map_and_shows_why(string what, string text, string expectedStart)
+    {
+        var f = BoardFixture.OpenLevel(1, files: Files((1, text)), waitForPlay: false);
+        f.Engine.Advance(2);
+        var s = f.Session;
+        Assert.True(s.canvasLevelsMap!.activeSelf, what);
+        Assert.False(s.Level.activeSelf, what);
+        Assert.StartsWith(expectedStart, Assert.Single(Shown<BasicDialog>(f)).textContent.text);
+    }
+
     [Fact]
     public void The_open_level_test_key_starts_its_level_from_the_map_and_is_cleared()
     {
@@ -222,5 +248,59 @@ public class SessionTests
         Assert.Equal(2, GameProgress.getHighestCloudNormal());
         Assert.Equal(5, GemHelper.getCurrentGems());
         Assert.Single(Shown<PopupWin>(f));
+    }
+
+    /// <summary>
+    /// A win, played for real, on a store kept on disk whose every save is recorded: each file the
+    /// win leaves behind (where a crash could stop it) holds all of the win or none of it: the
+    /// gems, the next level, the star total and the level's record come in one save.
+    /// </summary>
+    [Fact]
+    public void Everything_a_win_changes_reaches_the_file_in_one_save()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerpop-win-").FullName;
+        try
+        {
+            var f = BoardFixture.FromPicture("R Y P B G\nY R B G O\nR Y R B G\nG P B G O\nP O G O R",
+                rules: new BoardFixture.Rules { Mode = Target.BLOCKS, Limit = 6, Stars = new[] { 0, 1, 2 } });
+            var saves = new RecordingFileSteps();
+            Settings.Store = new SettingsStore(Path.Combine(folder, "settings.json"), saves);
+            var s = f.Session;
+            s.targetBlocks = 0;
+
+            f.Swap(1, 1, 0, 1);
+            Assert.True(f.Engine.RunUntil(() => s.gameStatus == GameState.Win, 60 * 60));
+
+            string[] progress = [StoreKeys.Gems, StoreKeys.CloudHighestNormal, StoreKeys.TotalStars, StoreKeys.CloudScore(1), StoreKeys.CloudStarCount(1)];
+            var before = string.Join(",", progress.Select(_ => "-"));
+            var after = string.Join(",", progress.Select(key => Settings.Store.GetInt(key, -1)));
+            Assert.Equal($"5,2,{s.stars},{LevelManager.Score},{s.stars}", after);
+            var states = saves.Files.Select(file =>
+            {
+                var values = SettingsFile.Read(file).Values;
+                return string.Join(",", progress.Select(key => values.TryGetValue(key, out var v) ? v.Int.ToString() : "-"));
+            }).ToList();
+            Assert.NotEmpty(states);
+            Assert.All(states, state => Assert.True(state == before || state == after, $"a save in the middle of the win: {state}"));
+        }
+        finally
+        {
+            Settings.ResetToMemory();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The real disk, remembering the content of every file a save writes.</summary>
+    sealed class RecordingFileSteps : ISettingsFileSteps
+    {
+        public readonly List<byte[]> Files = [];
+        public void WriteFile(string path, byte[] content)
+        {
+            Files.Add(content);
+            DiskFileSteps.Instance.WriteFile(path, content);
+        }
+        public void FlushFile(string path) { }
+        public void Rename(string from, string to) => DiskFileSteps.Instance.Rename(from, to);
+        public void FlushFolder(string folder) { }
     }
 }
