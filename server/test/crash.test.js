@@ -110,6 +110,7 @@ test('every acknowledged update survives killing the server and then the databas
     return { status: res.status, body: await res.json() };
   }
 
+  let passed = false;
   try {
     await startServer();
 
@@ -199,6 +200,7 @@ test('every acknowledged update survives killing the server and then the databas
     } finally {
       await db.end();
     }
+    passed = true;
   } finally {
     abandoned = true;
     if (server && server.exitCode === null && server.signalCode === null) {
@@ -209,6 +211,7 @@ test('every acknowledged update survives killing the server and then the databas
     postgres.stop(config);
     await idp.close();
     fs.closeSync(log);
-    fs.rmSync(dir, { recursive: true, force: true });
+    if (passed) fs.rmSync(dir, { recursive: true, force: true });
+    else t.diagnostic(`server and database logs kept in ${dir}`);
   }
 });
