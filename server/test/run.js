@@ -6,6 +6,7 @@ const os = require('os');
 const path = require('path');
 const net = require('net');
 const { spawn } = require('child_process');
+const postgres = require('../src/postgres');
 
 const root = path.join(__dirname, '..');
 
@@ -100,8 +101,20 @@ async function main() {
     console.error(e.message);
     console.error(fs.readFileSync(path.join(dir, 'server.log'), 'utf8').slice(-4000));
   } finally {
-    server.kill('SIGTERM');
-    await new Promise((r) => (server.exitCode !== null ? r() : server.on('exit', r)));
+    // Stopped the way a person stops it; the database must be down afterwards.
+    const stop = spawn(process.execPath, [path.join(root, 'src', 'cli.js'), 'stop', '--config', configFile, '--data-dir', dataDir],
+      { stdio: ['ignore', log, log], cwd: root });
+    await new Promise((r) => stop.on('exit', r));
+    if (server.exitCode === null) {
+      server.kill('SIGTERM');
+      await new Promise((r) => (server.exitCode !== null ? r() : server.on('exit', r)));
+    }
+    if (postgres.isRunning({ dataDir })) {
+      console.error('server/run stop left the database running');
+      failed = Math.max(failed, 1);
+      summary = summary.replace(/(\d+) failed/, (m, n) => `${Number(n) + 1} failed`);
+      postgres.stop({ dataDir });
+    }
     if (failed) console.error(`server log kept in ${dir}`);
     else fs.rmSync(dir, { recursive: true, force: true });
   }
