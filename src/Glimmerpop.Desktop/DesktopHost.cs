@@ -71,6 +71,9 @@ public static class DesktopHost
             using var fonts = new FontSet();
 
             var engine = new Engine();
+            using var windowMode = new WindowMode(width, height);
+            // A size asked for on the command line is a window of that size, whatever the stored choice.
+            if (options.WindowSize is null) windowMode.Request(DisplaySettings.Mode);
             var renderer = new TreeRenderer(engine, textures, fonts);
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
@@ -108,7 +111,7 @@ public static class DesktopHost
             }
             tour?.Start(engine);
 
-            RunLoop(engine, renderer, options, tour, shots, outcome);
+            RunLoop(engine, renderer, windowMode, options, tour, shots, outcome);
             if (tour?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the tour failed: {failure}");
         }
         catch (Exception e)
@@ -167,7 +170,7 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots, RunOutcome outcome)
+    static void RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots, RunOutcome outcome)
     {
         void SaveScreenshot(string path)
         {
@@ -179,7 +182,7 @@ public static class DesktopHost
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            windowMode.Update();
             KeepScreenSize(engine);
             // On a tour the tour holds the pointer.
             if (tour is null) engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
