@@ -85,7 +85,9 @@ public static class DesktopHost
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
             using var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
-            var tour = options.TourDir is { } tourDir ? new Tour(tourDir) : null;
+            var tour = options.TourDir is { } tourDir
+                ? new Tour(tourDir) { Reshape = options.Reshape, ResizeWindow = Raylib.SetWindowSize }
+                : null;
             if (options.ShowPopup is { } popup)
             {
                 PopupShowcase.Start(engine, popup, options.Tick ?? BoostType.None);
