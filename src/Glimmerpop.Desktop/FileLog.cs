@@ -25,6 +25,19 @@ public sealed class FileLog : IDisposable
         try
         {
             if (File.Exists(path)) File.Move(path, Path.Combine(folder, "glimmerpop.previous.log"), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Glimmerpop: the previous log could not be kept: {e.Message}");
+        }
+        return OpenFile(path);
+    }
+
+    /// <summary>A log written to <paramref name="path"/> itself, replacing what it held.</summary>
+    public static FileLog OpenFile(string path)
+    {
+        try
+        {
             var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             return new FileLog(writer) { FilePath = path };
         }
@@ -53,9 +66,20 @@ public sealed class FileLog : IDisposable
         }
     }
 
+    /// <summary>Never fails: a log that cannot take its last lines (a full disk) must not turn a clean exit into a crash.</summary>
     public void Dispose()
     {
         Log.Written -= Write;
-        lock (_gate) _writer?.Dispose();
+        lock (_gate)
+        {
+            try
+            {
+                _writer?.Dispose();
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Glimmerpop: the end of the log could not be written: {e.Message}");
+            }
+        }
     }
 }

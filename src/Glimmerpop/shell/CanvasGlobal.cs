@@ -10,7 +10,7 @@ namespace Glimmerpop.Shell;
 /// <summary>
 /// The overlay above every scene, made once and kept for the run: every popup and dialog opens
 /// on it, and it carries the busy indicator, the gem counter, the screenshot watermark and the
-/// white image that fades between scenes. A copy placed in a later scene removes itself.
+/// white image that fades between scenes; the notice banner lies on its own layer above it. A copy placed in a later scene removes itself.
 /// </summary>
 public sealed class CanvasGlobal : Behaviour
 {
@@ -28,6 +28,7 @@ public sealed class CanvasGlobal : Behaviour
     public ShapeRenderer imageTransition = null!;
     public GameObject watermark = null!;
     public TopGems topGems = null!;
+    public NoticeBanner notice = null!;
 
     public GameObject dialogTemplate = null!;
     public GameObject placeholderTemplate = null!;
@@ -56,6 +57,8 @@ public sealed class CanvasGlobal : Behaviour
         overlay.watermark = Watermark(root.transform);
         overlay.indicator = BusyIndicator.Create(root.transform);
         overlay.imageTransition = TransitionImage(root.transform);
+        overlay.notice = NoticeBanner.Create();
+        overlay.notice.transform.parent!.gameObject.AddComponent<StoreNotices>().banner = overlay.notice;
         overlay.dialogTemplate = BasicDialog.CreateTemplate();
         overlay.placeholderTemplate = PlaceholderPopup.CreateTemplate();
         overlay.rateTemplate = PopupRate.CreateTemplate();
