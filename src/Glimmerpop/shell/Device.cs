@@ -3,10 +3,11 @@ using Glimmerpop.Platform;
 namespace Glimmerpop.Shell;
 
 /// <summary>
-/// Screen metrics: the shape of the screen and the size, in canvas units, of the area that holds
-/// the 1920 x 1280 layout and fills the screen. The level map's page is <see cref="expandedWidth"/>
-/// wide. They are computed once at start-up; a desktop window changes its shape (a resize, full
-/// screen), and the screens that lay themselves out by these metrics <see cref="follow()"/> it.
+/// Screen metrics, kept in the game's context: the shape of the screen and the size, in canvas
+/// units, of the area that holds the 1920 x 1280 layout and fills the screen. The level map's page
+/// is <see cref="expandedWidth"/> wide. They are computed once at start-up; a desktop window changes
+/// its shape (a resize, full screen), and the screens that lay themselves out by these metrics
+/// <see cref="follow()"/> it.
 /// </summary>
 public static class Device
 {
@@ -14,10 +15,10 @@ public static class Device
     public const float REFERENCE_HEIGHT = Canvas.ReferenceHeight;
 
     /// <summary>Screen width ÷ height.</summary>
-    public static float screenAspect { get; private set; }
+    public static float screenAspect => GameContext.Current.ScreenMetrics.aspect;
     /// <summary>0 until <see cref="initialize()"/> has run.</summary>
-    public static float expandedWidth { get; private set; }
-    public static float expandedHeight { get; private set; }
+    public static float expandedWidth => GameContext.Current.ScreenMetrics.width;
+    public static float expandedHeight => GameContext.Current.ScreenMetrics.height;
 
     /// <summary>Computes the metrics from the current screen if they are not known yet.</summary>
     public static void initialize() => initialize(Screen.width, Screen.height);
@@ -40,25 +41,13 @@ public static class Device
 
     static void compute(int screenWidth, int screenHeight)
     {
-        screenAspect = screenWidth / (float)Math.Max(1, screenHeight);
+        float aspect = screenWidth / (float)Math.Max(1, screenHeight);
         // Narrower than the 3:2 reference: the full width fits and the height grows; otherwise the reverse.
-        if (screenAspect < 1.5f)
-        {
-            expandedWidth = REFERENCE_WIDTH;
-            expandedHeight = REFERENCE_WIDTH / screenAspect;
-        }
-        else
-        {
-            expandedHeight = REFERENCE_HEIGHT;
-            expandedWidth = REFERENCE_HEIGHT * screenAspect;
-        }
+        GameContext.Current.ScreenMetrics = aspect < 1.5f
+            ? (aspect, REFERENCE_WIDTH, REFERENCE_WIDTH / aspect)
+            : (aspect, REFERENCE_HEIGHT * aspect, REFERENCE_HEIGHT);
     }
 
     /// <summary>Forgets the metrics (tests).</summary>
-    public static void reset()
-    {
-        screenAspect = 0;
-        expandedWidth = 0;
-        expandedHeight = 0;
-    }
+    public static void reset() => GameContext.Current.ScreenMetrics = default;
 }

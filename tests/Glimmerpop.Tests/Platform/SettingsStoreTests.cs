@@ -4,6 +4,8 @@ namespace Glimmerpop.Tests.Platform;
 
 public sealed class SettingsStoreTests : IDisposable
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     readonly TempFolder _folder = new();
     readonly LogRecorder _log = new();
 
@@ -210,6 +212,28 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(store.Save());
         Assert.Null(store.LastSaveFailure);
         Assert.Equal(5, new SettingsStore(path).GetInt("gems"));
+    }
+
+    // Troubles the tests cannot make for real (they run as root, where permissions do not bite).
+    [Theory]
+    [InlineData("denied", SettingsSaveProblem.NoPermission)]
+    [InlineData("EROFS", SettingsSaveProblem.ReadOnlyDisk)]
+    [InlineData("EDQUOT", SettingsSaveProblem.DiskFull)]
+    [InlineData("EIO", SettingsSaveProblem.Other)]
+    public void A_failed_save_is_put_in_the_players_terms(string error, SettingsSaveProblem expected)
+    {
+        if (OperatingSystem.IsWindows()) return; // the numbers are Unix's
+        Exception e = error switch
+        {
+            "denied" => new UnauthorizedAccessException("Access to the path is denied."),
+            "EROFS" => new IOException("Read-only file system", 30),
+            "EDQUOT" => new IOException("Disk quota exceeded", OperatingSystem.IsMacOS() ? 69 : 122),
+            _ => new IOException("Input/output error", 5),
+        };
+        var failure = SettingsSaveFailure.From(e, _folder.Path, SettingsPath + ".tmp", SettingsPath);
+        Assert.Equal(expected, failure.Problem);
+        Assert.Equal(_folder.Path, failure.Path);
+        Assert.Equal(e.Message, failure.Message);
     }
 
     // A save is four file steps: write the temporary file, flush it, rename it over the settings file,

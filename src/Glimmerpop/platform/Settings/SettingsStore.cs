@@ -40,6 +40,23 @@ public sealed class SettingsStore
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, SettingsValueKind.Int, out var value) ? value.Int : defaultValue;
 
+    /// <summary>
+    /// Reads an int the game can only show and play between <paramref name="min"/> and
+    /// <paramref name="max"/>: a stored value outside (an edited file, a bug of an older version)
+    /// reads as the nearest bound, and the log says so once per key and value. The stored value
+    /// itself is left alone: a bound that is wrong for a moment must not cost the player anything.
+    /// </summary>
+    public int GetIntInRange(string key, int defaultValue, int min, int max)
+    {
+        int value = GetInt(key, defaultValue);
+        int clamped = Math.Clamp(value, min, Math.Max(min, max));
+        if (clamped != value && _clampsLogged.Add((key, value)))
+            Log.Warning($"Settings: \"{key}\" holds {value}, outside {min} to {Math.Max(min, max)}; read as {clamped}");
+        return clamped;
+    }
+
+    readonly HashSet<(string, int)> _clampsLogged = [];
+
     public float GetFloat(string key, float defaultValue = 0f) =>
         TryGet(key, SettingsValueKind.Float, out var value) ? value.Float : defaultValue;
 
@@ -89,6 +106,48 @@ public sealed class SettingsStore
     public bool Save()
     {
         SaveCount++;
+        if (_deferred > 0)
+        {
+            _savePending = true;
+            return true; // the scope's one save says how it went, through SaveFailed
+        }
+        return SaveNow();
+    }
+
+    int _deferred;
+    bool _savePending;
+
+    /// <summary>
+    /// Holds back every <see cref="Save"/> until the returned scope ends, then saves once if any
+    /// was asked for. Steps that belong together (all that a level's end changes) so reach the
+    /// file at once: a crash leaves the state before them or after them, never one in between.
+    /// Scopes nest; the outermost one saves.
+    /// </summary>
+    public SaveScope DeferSaves()
+    {
+        _deferred++;
+        return new SaveScope(this);
+    }
+
+    /// <summary>The end of a <see cref="DeferSaves"/> scope.</summary>
+    public sealed class SaveScope : IDisposable
+    {
+        SettingsStore? _store;
+
+        internal SaveScope(SettingsStore store) => _store = store;
+
+        public void Dispose()
+        {
+            if (_store is not { } store) return;
+            _store = null;
+            if (--store._deferred > 0 || !store._savePending) return;
+            store._savePending = false;
+            store.SaveNow();
+        }
+    }
+
+    bool SaveNow()
+    {
         if (FilePath is null) return true;
         var folder = Path.GetDirectoryName(FilePath)!;
         try

@@ -9,8 +9,12 @@ namespace Glimmerpop.Shell;
 /// </summary>
 public static class DisplaySettings
 {
-    /// <summary>Raised after a new choice was stored.</summary>
-    public static event Action<DisplayMode>? Changed;
+    /// <summary>Raised after a new choice was stored (the game's own listeners, in its context).</summary>
+    public static event Action<DisplayMode>? Changed
+    {
+        add => GameContext.Current.DisplayModeChanged += value;
+        remove => GameContext.Current.DisplayModeChanged -= value;
+    }
 
     /// <summary>The stored choice; a number that names no mode (a damaged or newer file) reads as a window.</summary>
     public static DisplayMode Mode
@@ -28,9 +32,6 @@ public static class DisplaySettings
         if (!Enum.IsDefined(mode) || mode == Mode) return;
         Settings.SetInt(StoreKeys.DisplayMode, (int)mode);
         Settings.Save();
-        Changed?.Invoke(mode);
+        GameContext.Current.DisplayModeChanged?.Invoke(mode);
     }
-
-    /// <summary>Forgets who listens (tests).</summary>
-    public static void ClearListeners() => Changed = null;
 }
