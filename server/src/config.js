@@ -22,6 +22,9 @@ const defaults = {
   // How long a session made by signup lasts.
   sessionSeconds: 365 * DAY,
   levels: 1000,
+  // How long each server process keeps a global board (a level's, the players', a season's)
+  // before it reads it again; 0 reads it for every request.
+  boardCacheSeconds: 2,
   limits: {
     gemChange: 10000,
     gemBalance: 10000000,
@@ -122,6 +125,48 @@ function loadSecrets(dataDir) {
   return secrets;
 }
 
+// A configuration that cannot work stops the start with a message naming what is wrong.
+function checkConfig(config) {
+  const problems = [];
+  const wholeIn = (v, min, max) => Number.isInteger(v) && v >= min && v <= max;
+  if (!wholeIn(config.port, 1, 65535)) problems.push('"port" must be a port number');
+  if (!wholeIn(config.levels, 1, 100000)) problems.push('"levels" must be a whole number from 1');
+  for (const [id, p] of Object.entries(config.providers || {})) {
+    if (!p || typeof p.clientId !== 'string' || !p.clientId) problems.push(`"providers.${id}.clientId" is missing`);
+    if (p && p.issuer !== null && p.issuer !== undefined && !/^https?:\/\//.test(p.issuer)) {
+      problems.push(`"providers.${id}.issuer" must be an http(s) URL or null`);
+    }
+  }
+  const c = config.challenge || {};
+  if (c.enabled !== false) {
+    if (Number.isNaN(Date.parse(c.firstSeasonStart))) problems.push('"challenge.firstSeasonStart" must be a date-time');
+    if (!(typeof c.seasonSeconds === 'number' && c.seasonSeconds > 0)) problems.push('"challenge.seasonSeconds" must be above 0');
+    if (!Number.isSafeInteger(c.cidBase) || c.cidBase < 0) problems.push('"challenge.cidBase" must be a whole number from 0');
+    if (!Array.isArray(c.pool) || c.pool.length === 0) problems.push('"challenge.pool" must list at least one season');
+    const checkPrizes = (prizes, where) => {
+      if (!Array.isArray(prizes) || prizes.length === 0 || prizes[0].range !== 1) {
+        problems.push(`"${where}" must list prize tiers, the first from rank 1`);
+        return;
+      }
+      prizes.forEach((t, i) => {
+        if (!wholeIn(t.range, 1, 1e9) || (i > 0 && t.range <= prizes[i - 1].range)) {
+          problems.push(`"${where}[${i}].range" must be above the tier before`);
+        }
+        if (!wholeIn(t.gems, 0, 1e9) || !wholeIn(t.mb, 0, 1e9)) problems.push(`"${where}[${i}]" needs whole gems and mb from 0`);
+      });
+    };
+    checkPrizes(c.prizes, 'challenge.prizes');
+    (Array.isArray(c.pool) ? c.pool : []).forEach((e, i) => {
+      if (!e || !wholeIn(e.cloud, 1, config.levels)) problems.push(`"challenge.pool[${i}].cloud" must be a level from 1 to ${config.levels}`);
+      if (!e || ![0, 1].includes(e.limitType)) problems.push(`"challenge.pool[${i}].limitType" must be 0 (Time) or 1 (Score)`);
+      if (!e || !wholeIn(e.target, 1, 1e9)) problems.push(`"challenge.pool[${i}].target" must be a whole number from 1`);
+      if (e && e.prizes !== undefined) checkPrizes(e.prizes, `challenge.pool[${i}].prizes`);
+    });
+  }
+  if (problems.length) throw new Error(`the server's configuration cannot work:\n  ${problems.join('\n  ')}`);
+  return config;
+}
+
 function loadConfig({ file, overrides } = {}) {
   let config = defaults;
   const configFile = file || process.env.GLIMMERPOP_SERVER_CONFIG;
@@ -130,10 +175,11 @@ function loadConfig({ file, overrides } = {}) {
   if (process.env.GLIMMERPOP_SERVER_PORT) config.port = Number(process.env.GLIMMERPOP_SERVER_PORT);
   if (process.env.GLIMMERPOP_DB_PORT) config.db = { ...config.db, port: Number(process.env.GLIMMERPOP_DB_PORT) };
   if (process.env.GLIMMERPOP_IDP_PORT) config.idp = { ...config.idp, port: Number(process.env.GLIMMERPOP_IDP_PORT) };
+  checkConfig(config);
   config.dataDir = path.resolve(process.env.GLIMMERPOP_SERVER_DATA || config.dataDir || defaultDataDir());
   config.secrets = loadSecrets(config.dataDir);
   config.serverURL = `http://${config.host}:${config.port}${config.mountPath}`;
   return config;
 }
 
-module.exports = { loadConfig, defaults, merge };
+module.exports = { loadConfig, checkConfig, defaults, merge };
