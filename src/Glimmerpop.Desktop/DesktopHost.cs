@@ -68,6 +68,9 @@ public static class DesktopHost
             textures.LoadPainted(PicturePixelsPerUnit);
             using var fonts = new FontSet();
 
+            using var windowMode = new WindowMode(width, height);
+            // A size asked for on the command line is a window of that size, whatever the stored choice.
+            if (options.WindowSize is null) windowMode.Request(DisplaySettings.Mode);
             var renderer = new TreeRenderer(engine, textures, fonts);
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
@@ -93,7 +96,7 @@ public static class DesktopHost
                 ShellScenes.StartGame();
             }
 
-            RunLoop(engine, renderer, options, script, outcome);
+            RunLoop(engine, renderer, windowMode, options, script, outcome);
             if (script?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the scripted run failed: {failure}");
         }
         catch (Exception e)
@@ -152,7 +155,7 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, IScriptedRun? script, RunOutcome outcome)
+    static void RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, IScriptedRun? script, RunOutcome outcome)
     {
         void SaveScreenshot(string path)
         {
@@ -164,7 +167,7 @@ public static class DesktopHost
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            windowMode.Update();
             KeepScreenSize(engine);
             if (script is not { HoldsPointer: true }) engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) engine.Input.PressBack();
@@ -208,6 +211,9 @@ public static class DesktopHost
             Raylib.EndDrawing();
         }
     }
+
+    /// <summary>Resizes the open window, as a player dragging its edge would (for scripted runs that reshape it).</summary>
+    public static void ResizeWindow(int width, int height) => Raylib.SetWindowSize(width, height);
 
     static void KeepScreenSize(Engine engine)
     {

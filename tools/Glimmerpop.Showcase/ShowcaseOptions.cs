@@ -21,6 +21,8 @@ public sealed record ShowcaseOptions
     public string? ShowPopup { get; init; }
     /// <summary>Let the game play a tour by itself, saving a screenshot of each step here (<see cref="Tour.Steps"/>).</summary>
     public string? TourDir { get; init; }
+    /// <summary>With --tour: the window changes to this shape before each picture (and back after).</summary>
+    public (int Width, int Height)? Reshape { get; init; }
     /// <summary>With --show-popup start: the pre-level booster ticked in it (<see cref="BoosterShowcase.TickKinds"/>).</summary>
     public BoostType? Tick { get; init; }
     /// <summary>Open level 1 with this in-level booster armed (<see cref="BoosterShowcase.ArmKinds"/>).</summary>
@@ -32,7 +34,7 @@ public sealed record ShowcaseOptions
 
     public const string Usage =
         "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR]]\n" +
-        "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR]\n" +
+        "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]]\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
         "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
@@ -46,6 +48,8 @@ public sealed record ShowcaseOptions
         "                     --data-dir that is new or empty)\n" +
         "  --tour DIR         play from loading to level 1 and back by itself, saving a\n" +
         "                     screenshot of each step into DIR (01-loading.png ... 10-back-on-map.png)\n" +
+        "  --reshape WxH      with --tour: change the window to W x H before each picture\n" +
+        "                     and back after, as a player resizing it would\n" +
         "The game's flags:\n" + DesktopOptions.Usage;
 
     /// <summary>Reads the game's flags and the showcase's; on a mistake says what was wrong.</summary>
@@ -68,6 +72,14 @@ public sealed record ShowcaseOptions
                 case "--tour":
                     if (flags.TakePath("a folder") is { } tour) showcase = showcase with { TourDir = tour };
                     return true;
+                case "--reshape":
+                {
+                    if (flags.TakeValue() is not { } value) return true;
+                    if (!DesktopOptions.TryParseSize(value, out var size))
+                        flags.Error = $"--reshape needs a size such as 600x800, not '{value}'";
+                    else showcase = showcase with { Reshape = size };
+                    return true;
+                }
                 case "--tick" or "--arm":
                 {
                     var kinds = flags.Name == "--tick" ? BoosterShowcase.TickKinds : BoosterShowcase.ArmKinds;
@@ -92,6 +104,7 @@ public sealed record ShowcaseOptions
     {
         // The pictures are taken at the moves' moments; without moves there are none.
         if (o.ScreenshotsDir is not null && o.Autoplay == 0) return "--screenshots needs --autoplay N";
+        if (o.Reshape is not null && o.TourDir is null) return "--reshape changes the window's shape on a tour, so it needs --tour DIR";
         if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
         int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0) + (o.TourDir is not null ? 1 : 0);

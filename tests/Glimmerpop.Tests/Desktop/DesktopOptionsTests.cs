@@ -51,6 +51,7 @@ public class DesktopOptionsTests
     [InlineData("--tick stripes")]
     [InlineData("--arm bomb")]
     [InlineData("--tour shots")]
+    [InlineData("--reshape 600x800")]
     public void The_showcase_flags_are_not_the_game_s(string line)
     {
         Assert.False(DesktopOptions.TryParse(Split(line), out _, out var error));

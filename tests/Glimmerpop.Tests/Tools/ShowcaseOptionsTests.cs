@@ -22,6 +22,8 @@ public class ShowcaseOptionsTests
     [InlineData("--tour", "--tour needs a value")]
     [InlineData("--tour=", "--tour needs a folder")]
     [InlineData("--tour shots --autoplay 3", "one scene at a time")]
+    [InlineData("--reshape 600x800", "needs --tour DIR")]
+    [InlineData("--tour shots --reshape wide", "--reshape needs a size such as 600x800, not 'wide'")]
     [InlineData("--frames ten --autoplay 3", "--frames needs a whole number")]
     [InlineData("--autoplay 3 --fullscreen", "unknown option '--fullscreen'")]
     public void Mistakes_are_named_not_thrown(string line, string expected)
