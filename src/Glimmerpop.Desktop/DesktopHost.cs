@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Glimmerpop.Desktop.Audio;
+using Glimmerpop.Desktop.Caching;
 using Glimmerpop.Desktop.Rendering;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
@@ -64,10 +65,10 @@ public static class DesktopHost
 
             using var audio = new AudioDevice();
             audio.Open();
-            SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady);
+            SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady, audio.IsReady ? CacheFolder.Open("sounds") : null);
             using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
-            textures.LoadPainted(PicturePixelsPerUnit);
+            textures.LoadPainted(PicturePixelsPerUnit, CacheFolder.Open("pictures"));
             using var fonts = new FontSet();
 
             var engine = new Engine();

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Glimmerpop.Desktop.Caching;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Audio;
 using Raylib_cs;
@@ -25,16 +26,17 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     bool _loaded;
     float _musicVolume = 1f;
 
-    RaylibAudioDevice()
+    RaylibAudioDevice(CacheFolder? cache)
     {
-        _rendering = Task.Run(SoundBank.Render);
+        _rendering = Task.Run(() => SoundBank.Render(cache));
     }
 
     /// <summary>
     /// The device to play through: raylib's when the sound device opened, else a silent one. Call after
     /// the sound device was opened; dispose before it is closed.
     /// </summary>
-    public static IAudioDevice Open(bool deviceReady) => deviceReady ? new RaylibAudioDevice() : new SilentAudioDevice();
+    public static IAudioDevice Open(bool deviceReady, CacheFolder? cache = null) =>
+        deviceReady ? new RaylibAudioDevice(cache) : new SilentAudioDevice();
 
     public bool IsAvailable => true;
 
