@@ -10,6 +10,7 @@ public sealed class FileLog : IDisposable
 {
     readonly object _gate = new();
     readonly StreamWriter? _writer;
+    bool _closed;
 
     FileLog(StreamWriter? writer)
     {
@@ -54,6 +55,8 @@ public sealed class FileLog : IDisposable
         string label = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         lock (_gate)
         {
+            // A line logged on another thread (another game) may arrive after the log was closed.
+            if (_closed) return;
             try
             {
                 _writer?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {label} {message}");
@@ -72,6 +75,7 @@ public sealed class FileLog : IDisposable
         Log.Written -= Write;
         lock (_gate)
         {
+            _closed = true;
             try
             {
                 _writer?.Dispose();

@@ -18,11 +18,11 @@ public sealed class CanvasGlobal : Behaviour
     public const int SORTING_ORDER = 100;
     const float DRESS_UP_FADE = 0.3f;
 
-    static CanvasGlobal? _instance;
+    static CanvasGlobal? current { get => GameContext.Current.Overlay; set => GameContext.Current.Overlay = value; }
 
     /// <summary>The overlay of the run, or null before the first scene made one.</summary>
     public static CanvasGlobal? instance =>
-        _instance is { gameObject.IsAlive: true } && _instance.gameObject.Engine == Engine.Current ? _instance : null;
+        current is { gameObject.IsAlive: true } && current.gameObject.Engine == Engine.Current ? current : null;
 
     public BusyIndicator indicator = null!;
     public ShapeRenderer imageTransition = null!;
@@ -88,7 +88,7 @@ public sealed class CanvasGlobal : Behaviour
             GameObject.Destroy(gameObject);
             return;
         }
-        _instance = this;
+        current = this;
         SceneManager.DontDestroyOnLoad(gameObject);
         // The store asks and reports in this overlay's dialogs.
         InAppsIntegration.confirmer = new StoreConfirmDialog();
@@ -97,7 +97,7 @@ public sealed class CanvasGlobal : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (current == this) current = null;
     }
 
     static GameObject Watermark(Transform parent)

@@ -36,9 +36,9 @@ sealed class MapFixture
     public static MapFixture Open(int frontier, int? lastCloud = null, int levels = 40, int width = 1920, int height = 1280,
         params (string key, int value)[] stored)
     {
-        BoardFixture.ResetProcessState(1);
-        Device.reset();
-        BackPressHandler.clear();
+        var engine = BoardFixture.FreshGame(1);
+        engine.ScreenWidth = width;
+        engine.ScreenHeight = height;
         Resources.TextOverride = name =>
             name.StartsWith("Levels/") && int.TryParse(name["Levels/".Length..], out int n) && n >= 1 && n <= levels ? LevelText : null;
         GameProgress.setHighestCloudNormalToLocal(frontier);
@@ -46,7 +46,6 @@ sealed class MapFixture
         if (lastCloud is { } last) GameProgress.setLastCloud(last);
         foreach (var (key, value) in stored) Settings.Store.SetInt(key, value);
 
-        var engine = new Engine { ScreenWidth = width, ScreenHeight = height };
         SoundBase.Create(); // the map's clips reach the recording device
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { HintSearch = false });
         session.maxCloud = levels; // the packaged level files would count too
