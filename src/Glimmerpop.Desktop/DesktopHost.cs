@@ -110,7 +110,12 @@ public static class DesktopHost
             }
             tour?.Start(engine);
 
-            RunLoop(engine, renderer, options, tour, shots, outcome);
+            var report = StartupReport.FromEnvironment();
+            if (report is not null)
+                SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
+            RunLoop(engine, renderer, options, tour, shots, outcome, report);
+            if (report is not null)
+                StartupReport.TellMemory(textures.Bytes, (SoundDevice.Current as RaylibAudioDevice)?.LoadedBytes ?? 0);
             if (tour?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the tour failed: {failure}");
         }
         catch (Exception e)
@@ -169,7 +174,8 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots, RunOutcome outcome)
+    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots, RunOutcome outcome,
+        StartupReport? report)
     {
         void SaveScreenshot(string path)
         {
@@ -208,6 +214,7 @@ public static class DesktopHost
                 tour.PendingScreenshot = null;
             }
             Raylib.EndDrawing();
+            report?.FrameDrawn();
 
             if (last || tour is { Finished: true }) break;
             // The level asked for on the command line cannot be played: there is nothing to run.

@@ -12,6 +12,9 @@ namespace Glimmerpop.WindowTests;
 /// </summary>
 public sealed class DamagedStoreTest(ITestOutputHelper output)
 {
+    // The banner stays for nine seconds, so two seconds in it is fully shown.
+    const string Frames = "120";
+
     public static TheoryData<string> Damages => new() { "latin1", "surrogate", "version-text", "fifo", "wrong-type" };
 
     /// <summary>Writes the damaged settings file <paramref name="damage"/> names into <paramref name="dataDir"/>.</summary>
@@ -47,10 +50,12 @@ public sealed class DamagedStoreTest(ITestOutputHelper output)
         try
         {
             Damage(dataDir, damage);
-            var run = DesktopRun.Run(["--frames", "45", "--screenshot", screenshot, "--data-dir", dataDir], TimeSpan.FromSeconds(120));
+            // Long enough for the banner to have faded in whatever the load: with the pictures and sounds
+            // read from the cache the first frames come quickly, and 45 frames could end mid-fade.
+            var run = DesktopRun.Run(["--frames", Frames, "--screenshot", screenshot, "--data-dir", dataDir], TimeSpan.FromSeconds(120));
             output.WriteLine(run.Output);
 
-            Assert.False(run.TimedOut, "the game did not finish 45 frames within 120 s");
+            Assert.False(run.TimedOut, $"the game did not finish {Frames} frames within 120 s");
             Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
             Assert.Single(Directory.GetFileSystemEntries(dataDir, "settings.json.broken-*"));
             double notice = NoticeShare(PngImage.Load(screenshot));
@@ -71,7 +76,7 @@ public sealed class DamagedStoreTest(ITestOutputHelper output)
         try
         {
             File.WriteAllText(Path.Combine(dataDir, "settings.json"), "{\"version\":1,\"ints\":{\"gems\":77}}");
-            var run = DesktopRun.Run(["--frames", "45", "--screenshot", screenshot, "--data-dir", dataDir], TimeSpan.FromSeconds(120));
+            var run = DesktopRun.Run(["--frames", Frames, "--screenshot", screenshot, "--data-dir", dataDir], TimeSpan.FromSeconds(120));
             output.WriteLine(run.Output);
             Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
             Assert.Empty(Directory.GetFileSystemEntries(dataDir, "settings.json.broken-*"));

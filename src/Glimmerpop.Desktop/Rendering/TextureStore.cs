@@ -11,6 +11,8 @@ public sealed class TextureStore : IDisposable
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
 
     public int Count => _textures.Count;
+    /// <summary>The bytes handed to the graphics card, every level of every picture.</summary>
+    public long Bytes { get; private set; }
     public IEnumerable<string> Names => _textures.Keys;
 
     public bool TryGet(string name, out Texture2D texture) => _textures.TryGetValue(name, out texture);
@@ -73,6 +75,7 @@ public sealed class TextureStore : IDisposable
             Raylib.UnloadTexture(old);
         }
         _textures[name] = texture;
+        Bytes += MipChain.LevelSizes(picture.Width, picture.Height).Sum(s => (long)s.width * s.height * 4);
     }
 
     public void Dispose()
