@@ -12,8 +12,10 @@ namespace Glimmerpop.WindowTests;
 /// </summary>
 public sealed class DamagedStoreTest(ITestOutputHelper output)
 {
-    // The banner stays for nine seconds, so two seconds in it is fully shown.
-    const string Frames = "120";
+    // The banner is fully shown from a third of a second to nearly nine seconds after the start. At 60 frames
+    // a second 30 frames are half a second; on a loaded machine, where software drawing slows frames to a
+    // fifth of a second, they are still well inside the nine (45 could reach the fade-out, 120 its end).
+    const string Frames = "30";
 
     public static TheoryData<string> Damages => new() { "latin1", "surrogate", "version-text", "fifo", "wrong-type" };
 
@@ -50,8 +52,6 @@ public sealed class DamagedStoreTest(ITestOutputHelper output)
         try
         {
             Damage(dataDir, damage);
-            // Long enough for the banner to have faded in whatever the load: with the pictures and sounds
-            // read from the cache the first frames come quickly, and 45 frames could end mid-fade.
             var run = DesktopRun.Run(["--frames", Frames, "--screenshot", screenshot, "--data-dir", dataDir], TimeSpan.FromSeconds(120));
             output.WriteLine(run.Output);
 
