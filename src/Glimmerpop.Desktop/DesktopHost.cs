@@ -73,6 +73,9 @@ public static class DesktopHost
             textures.LoadPainted(PicturePixelsPerUnit, CacheFolder.Open("pictures"));
             using var fonts = new FontSet();
 
+            using var windowMode = new WindowMode(width, height);
+            // A size asked for on the command line is a window of that size, whatever the stored choice.
+            if (options.WindowSize is null) windowMode.Request(DisplaySettings.Mode);
             var renderer = new TreeRenderer(engine, textures, fonts);
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
@@ -84,7 +87,9 @@ public static class DesktopHost
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
             using var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
-            var tour = options.TourDir is { } tourDir ? new Tour(tourDir) : null;
+            var tour = options.TourDir is { } tourDir
+                ? new Tour(tourDir) { Reshape = options.Reshape, ResizeWindow = Raylib.SetWindowSize }
+                : null;
             if (options.ShowPopup is { } popup)
             {
                 PopupShowcase.Start(engine, popup, options.Tick ?? BoostType.None);
@@ -113,7 +118,7 @@ public static class DesktopHost
             var report = StartupReport.FromEnvironment();
             if (report is not null)
                 SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
-            RunLoop(engine, renderer, options, tour, shots, outcome, report);
+            RunLoop(engine, renderer, windowMode, options, tour, shots, outcome, report);
             if (report is not null)
                 StartupReport.TellMemory(textures.Bytes, (SoundDevice.Current as RaylibAudioDevice)?.LoadedBytes ?? 0);
             if (tour?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the tour failed: {failure}");
@@ -174,8 +179,8 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots, RunOutcome outcome,
-        StartupReport? report)
+    static void RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots,
+        RunOutcome outcome, StartupReport? report)
     {
         void SaveScreenshot(string path)
         {
@@ -187,7 +192,7 @@ public static class DesktopHost
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            windowMode.Update();
             KeepScreenSize(engine);
             // On a tour the tour holds the pointer.
             if (tour is null) engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
