@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Glimmerpop.Desktop.Audio;
+using Glimmerpop.Desktop.Caching;
 using Glimmerpop.Desktop.Rendering;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
@@ -62,10 +63,10 @@ public static class DesktopHost
 
             using var audio = new AudioDevice();
             audio.Open();
-            SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady);
+            SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady, audio.IsReady ? CacheFolder.Open("sounds") : null);
             using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
-            textures.LoadPainted(PicturePixelsPerUnit);
+            textures.LoadPainted(PicturePixelsPerUnit, CacheFolder.Open("pictures"));
             using var fonts = new FontSet();
 
             using var windowMode = new WindowMode(width, height);
@@ -96,7 +97,12 @@ public static class DesktopHost
                 ShellScenes.StartGame();
             }
 
-            RunLoop(engine, renderer, windowMode, options, script, outcome);
+            var report = StartupReport.FromEnvironment();
+            if (report is not null)
+                SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
+            RunLoop(engine, renderer, windowMode, options, script, outcome, report);
+            if (report is not null)
+                StartupReport.TellMemory(textures.Bytes, (SoundDevice.Current as RaylibAudioDevice)?.LoadedBytes ?? 0);
             if (script?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the scripted run failed: {failure}");
         }
         catch (Exception e)
@@ -155,7 +161,8 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, IScriptedRun? script, RunOutcome outcome)
+    static void RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, IScriptedRun? script,
+        RunOutcome outcome, StartupReport? report)
     {
         void SaveScreenshot(string path)
         {
@@ -188,6 +195,7 @@ public static class DesktopHost
             last |= script is { Finished: true };
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
+            report?.FrameDrawn();
 
             if (last) break;
             // The level asked for on the command line cannot be played: there is nothing to run.
