@@ -298,6 +298,29 @@ public sealed class LevelPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_on_the_leave_level_question_answers_no_and_the_pause_menu_stays()
+    {
+        var game = Game();
+        game.session.pauseGame();
+        var menu = game.Only<MenuPause>();
+        game.Settle();
+        game.Click(menu.buttonMap);
+        var question = game.Only<BasicDialog>();
+        game.Settle();
+
+        game.PressBack();
+        Assert.True(question.isClosing);
+        Assert.False(menu.isClosing);
+        Assert.Equal(GameState.Pause, game.session.gameStatus);
+        Assert.Equal(5, LifeHelper.getCurrentWholeLives());   // no life is taken for staying
+        game.engine.Advance(0.6f);
+
+        game.PressBack();                                    // and the next press resumes play
+        Assert.True(menu.isClosing);
+        Assert.Equal(GameState.Playing, game.session.gameStatus);
+    }
+
+    [Fact]
     public void Restarting_from_the_pause_menu_needs_a_life_and_costs_one()
     {
         var game = Game();
