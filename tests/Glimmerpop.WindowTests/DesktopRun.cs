@@ -71,6 +71,10 @@ public static class DesktopRun
             start.Environment.Remove("XDG_DATA_HOME");
             start.Environment.Remove("GLIMMERPOP_DATA_DIR");
             start.Environment.Remove("DISPLAY");
+            // The game's first language follows the system's locale; the pictures are judged in English.
+            start.Environment.Remove("LC_ALL");
+            start.Environment.Remove("LC_MESSAGES");
+            start.Environment["LANG"] = "C.UTF-8";
 
             return RunToEnd(start, timeout);
         }
