@@ -26,9 +26,15 @@ public static class DesktopHost
         if ((options.Tick is not null || options.Arm is not null) && !BoosterShowcase.IsFreshFolder(options.DataDir, out var refusal))
         {
             Console.Error.WriteLine($"Glimmerpop: {refusal}");
-            return 2;
+            return ExitCode.Usage;
         }
-        if (!OpenDataFolder(options.DataDir)) return 2;
+        // Checked before raylib is touched: its window set-up crashes the process without a display.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Glimmerpop: {noDisplay}");
+            return ExitCode.NoDisplay;
+        }
+        if (!OpenDataFolder(options.DataDir)) return ExitCode.DataFolder;
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;
         Log.Info($"Glimmerpop starting; data folder '{DataFolder.Current}'");
@@ -41,15 +47,18 @@ public static class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Glimmerpop");
+        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, "Glimmerpop");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("the window could not be opened (is there a display?)");
-            return 1;
+            Console.Error.WriteLine("Glimmerpop: the window could not be opened on this display");
+            Log.Error("the window could not be opened on this display");
+            return ExitCode.NoDisplay;
         }
+        var outcome = new RunOutcome();
         try
         {
-            Raylib.SetWindowMinSize(480, 300);
+            Raylib.SetWindowMinSize(DesktopOptions.MinWindowWidth, DesktopOptions.MinWindowHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
             Raylib.SetTargetFPS(60);
 
@@ -99,25 +108,22 @@ public static class DesktopHost
             }
             tour?.Start(engine);
 
-            RunLoop(engine, renderer, options, tour, shots);
-            if (tour?.Failure is { } failure)
-            {
-                Console.Error.WriteLine($"Glimmerpop: the tour failed: {failure}");
-                return 1;
-            }
+            RunLoop(engine, renderer, options, tour, shots, outcome);
+            if (tour?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the tour failed: {failure}");
         }
         catch (Exception e)
         {
             // Whatever escaped the engine's own guards: say so plainly, close the window, leave with a failure code.
+            Console.Error.WriteLine($"Glimmerpop: the game stopped after a fault: {e.Message}");
             Log.Error($"the game stopped after a fault: {e}");
-            return 1;
+            return ExitCode.Fault;
         }
         finally
         {
             Raylib.CloseWindow();
             Log.Info("Glimmerpop closed");
         }
-        return 0;
+        return outcome.Code;
     }
 
     /// <summary>Typed characters first, then the editing keys (held keys repeat), then the wheel.</summary>
@@ -161,8 +167,13 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots)
+    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots, RunOutcome outcome)
     {
+        void SaveScreenshot(string path)
+        {
+            if (Screenshot.Save(path) is { } problem) outcome.Fail(ExitCode.Screenshot, problem);
+        }
+
         var clock = new FrameTimer();
         var soundCheck = options.SoundCheck ? new SoundCheck() : null;
         int frames = 0;
@@ -197,9 +208,16 @@ public static class DesktopHost
             Raylib.EndDrawing();
 
             if (last || tour is { Finished: true }) break;
+            // The level asked for on the command line cannot be played: there is nothing to run.
+            if (options.Level is not null && LevelManager.Instance?.loadError is { } unusable)
+            {
+                outcome.Fail(ExitCode.Level, $"the level asked for cannot be played: {unusable}");
+                break;
+            }
         }
         Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
         soundCheck?.ReportUnfinished();
+        if (soundCheck?.Failure is { } unheard) outcome.Fail(ExitCode.Sound, unheard);
         if (options.Frames is not null || shots is { Finished: true }) return;
 
         // Closed by the player: draw the final state once more so the picture can still be taken.
@@ -218,26 +236,6 @@ public static class DesktopHost
         engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    /// <summary>Reads the frame just drawn (before it is shown) and writes it as a PNG.</summary>
-    static void SaveScreenshot(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            Rlgl.DrawRenderBatchActive(); // what is queued must reach the frame before it is read
-            var image = Raylib.LoadImageFromScreen();
-            bool saved = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (saved) Log.Info($"screenshot saved to '{full}'");
-            else Log.Error($"the screenshot could not be written to '{full}'");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"the screenshot could not be written to '{path}': {e.Message}");
-        }
-    }
 
     /// <summary>Real time between frames from the monotonic clock, in engine ticks, without rounding drift.</summary>
     sealed class FrameTimer

@@ -30,6 +30,8 @@ public sealed record DesktopOptions
     public Level.BoostType? Arm { get; init; }
     /// <summary>Play one clip as soon as the sounds are ready and report whether it was heard.</summary>
     public bool SoundCheck { get; init; }
+    /// <summary>The window's size in pixels; null opens the usual 1280 x 800.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>Whether the board scene opens straight away (a level was named or moves are to be autoplayed).</summary>
     public bool OpensBoard => Level is not null || Autoplay > 0;
@@ -38,7 +40,7 @@ public sealed record DesktopOptions
     public const string Usage =
         "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR] [--show-popup NAME] [--tick KIND]\n" +
         "                  [--arm KIND] [--sound-check] [--tour DIR] [--level L] [--autoplay N] [--screenshots DIR]\n" +
-        "                  [--seed S]\n" +
+        "                  [--seed S] [--window WxH]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
@@ -60,7 +62,23 @@ public sealed record DesktopOptions
         "                     (--tick and --arm give 3 of every booster, so they need a\n" +
         "                     --data-dir that is new or empty)\n" +
         "  --sound-check      play one clip once the sounds are ready and report it\n" +
+        "  --window WxH       open a window of W x H pixels (default 1280x800)\n" +
         "  --help             show this text";
+
+    /// <summary>The smallest window the screens are laid out for.</summary>
+    public const int MinWindowWidth = 480, MinWindowHeight = 300;
+    const int MaxWindowSide = 16384;
+
+    /// <summary>"WIDTHxHEIGHT" in pixels, within the sizes a window can have.</summary>
+    public static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return false;
+        if (w < MinWindowWidth || h < MinWindowHeight || w > MaxWindowSide || h > MaxWindowSide) return false;
+        size = (w, h);
+        return true;
+    }
 
     /// <summary>Reads "--name value" and "--name=value" flags; on a mistake says what was wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -181,6 +199,18 @@ public sealed record DesktopOptions
                         return false;
                     }
                     options = name == "--tick" ? options with { Tick = kind } : options with { Arm = kind };
+                    break;
+                }
+                case "--window":
+                {
+                    var value = TakeValue(out error);
+                    if (value is null) return false;
+                    if (!TryParseSize(value, out var size))
+                    {
+                        error = $"--window needs a size such as 1600x900 (each side {MinWindowWidth} to {MaxWindowSide} pixels), not '{value}'";
+                        return false;
+                    }
+                    options = options with { WindowSize = size };
                     break;
                 }
                 case "--sound-check":

@@ -8,12 +8,12 @@ public static class Program
         {
             Console.Error.WriteLine($"Glimmerpop: {error}");
             Console.Error.WriteLine(DesktopOptions.Usage);
-            return 2;
+            return ExitCode.Usage;
         }
         if (options.ShowHelp)
         {
             Console.WriteLine(DesktopOptions.Usage);
-            return 0;
+            return ExitCode.Done;
         }
         return DesktopHost.Run(options);
     }

@@ -12,8 +12,6 @@ public sealed record DesktopRunResult(int ExitCode, bool TimedOut, string Output
 /// </summary>
 public static class DesktopRun
 {
-    const string ScreenSpec = "-screen 0 1280x800x24";
-
     /// <summary>The configuration these tests were built in; the executable is looked for in the same one.</summary>
     public static string Configuration =>
         typeof(DesktopRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
@@ -49,32 +47,44 @@ public static class DesktopRun
             "xvfb, xauth and libgl1-mesa-dri (./test does this through tools/ensure-deps.sh test)");
     }
 
-    public static DesktopRunResult Run(IEnumerable<string> gameArguments, TimeSpan timeout)
+    /// <summary>The ALSA set-up of the throwaway home: sound goes to a device that takes everything and plays nothing.</summary>
+    public const string NullSound = "pcm.!default { type null }\n";
+
+    /// <param name="screen">The virtual screen's size (the window can be no larger).</param>
+    /// <param name="environment">Variables set for the game (a null value removes one).</param>
+    /// <param name="asoundrc">The home's ALSA set-up.</param>
+    /// <param name="display">False runs the game with no X server and no DISPLAY at all.</param>
+    public static DesktopRunResult Run(IEnumerable<string> gameArguments, TimeSpan timeout, string screen = "1280x800",
+        IReadOnlyDictionary<string, string?>? environment = null, string asoundrc = NullSound, bool display = true)
     {
         string exe = ExecutablePath();
-        string xvfbRun = XvfbRunPath();
         string home = Directory.CreateTempSubdirectory("glimmerpop-home-").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+            File.WriteAllText(Path.Combine(home, ".asoundrc"), asoundrc);
 
-            var start = new ProcessStartInfo(xvfbRun)
+            var start = new ProcessStartInfo(display ? XvfbRunPath() : exe)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 RedirectStandardInput = true,
                 UseShellExecute = false,
             };
-            foreach (var arg in new[] { "-a", "-s", ScreenSpec, exe }.Concat(gameArguments))
+            var prefix = display ? new[] { "-a", "-s", $"-screen 0 {screen}x24", exe } : [];
+            foreach (var arg in prefix.Concat(gameArguments))
                 start.ArgumentList.Add(arg);
             start.Environment["HOME"] = home;
             start.Environment.Remove("XDG_DATA_HOME");
             start.Environment.Remove("GLIMMERPOP_DATA_DIR");
             start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
             // The game's first language follows the system's locale; the pictures are judged in English.
             start.Environment.Remove("LC_ALL");
             start.Environment.Remove("LC_MESSAGES");
             start.Environment["LANG"] = "C.UTF-8";
+            foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+                if (value is null) start.Environment.Remove(name);
+                else start.Environment[name] = value;
 
             return RunToEnd(start, timeout);
         }

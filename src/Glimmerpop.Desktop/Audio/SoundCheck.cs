@@ -6,7 +6,7 @@ namespace Glimmerpop.Desktop.Audio;
 
 /// <summary>
 /// --sound-check: once the synthesized sounds have reached the device, plays the click through the
-/// effects player, as any button would, and reports on the console whether the device took it.
+/// effects player, as any button would, and reports on the console whether the device took it; a failed check fails the run.
 /// </summary>
 public sealed class SoundCheck
 {
@@ -16,6 +16,8 @@ public sealed class SoundCheck
     bool _done;
 
     public bool Done => _done;
+    /// <summary>Why the check failed; null while it runs and once it passed.</summary>
+    public string? Failure { get; private set; }
 
     /// <summary>Called once a frame, after the device's own update.</summary>
     public void Step()
@@ -42,8 +44,14 @@ public sealed class SoundCheck
     void Report(string line)
     {
         _done = true;
-        Console.WriteLine(line);
-        if (line.Contains("passed")) Log.Info(line);
-        else Log.Warning(line);
+        if (line.Contains("passed"))
+        {
+            Console.WriteLine(line);
+            Log.Info(line);
+        }
+        else
+        {
+            Failure = line; // the run reports it as the reason for its exit code
+        }
     }
 }

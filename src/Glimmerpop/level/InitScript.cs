@@ -3,7 +3,11 @@ using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
 
-/// <summary>The holder of the game's global settings; the first one created in a run is the one.</summary>
+/// <summary>
+/// The holder of the game's global settings; the first one created in a run is the one. Each load
+/// of the board scene makes another, which does nothing: it must not hide the overlay again,
+/// where a fade or a popup may be running across the load.
+/// </summary>
 public sealed class InitScript : Behaviour
 {
     public static InitScript? Instance;
@@ -17,7 +21,8 @@ public sealed class InitScript : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.gameObject is { IsDestroyed: false }) return;
+        // Outliving its scene on purpose: a run's start-up happens once. Another engine is another run.
+        if (Instance is not null && Instance.gameObject.Engine == gameObject.Engine) return;
         targetFrameRate = 60;
         Instance = this;
         EventManager.TriggerEvent(new GameEvent(GameEventType.Lives));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glimmerpop.Board;
+using Glimmerpop.Challenge;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 

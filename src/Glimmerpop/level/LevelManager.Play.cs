@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Glimmerpop.Analytics;
 using Glimmerpop.Board;
+using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.UI;

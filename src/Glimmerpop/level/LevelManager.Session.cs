@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerpop.Analytics;
 using Glimmerpop.Board;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;

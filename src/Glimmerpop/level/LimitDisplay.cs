@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Glimmerpop.Challenge;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerpop.Ads;
 using Glimmerpop.Economy;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;

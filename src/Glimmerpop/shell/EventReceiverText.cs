@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;

@@ -1,4 +1,5 @@
 using Glimmerpop.Board;
+using Glimmerpop.Challenge;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
 using Glimmerpop.Tests.Board;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerpop.Board;
+using Glimmerpop.Challenge;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;

@@ -1,3 +1,4 @@
+using Glimmerpop.Challenge;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;

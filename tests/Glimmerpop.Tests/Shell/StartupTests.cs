@@ -1,6 +1,8 @@
+using Glimmerpop.Level;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
+using Glimmerpop.Tests.Board;
 
 namespace Glimmerpop.Tests.Shell;
 
@@ -104,5 +106,38 @@ public sealed class StartupTests : IDisposable
         // The overlay is kept with what is on it; the dialog can still be answered there.
         Assert.Single(_shell.Shown<BasicDialog>());
         Assert.Equal(ShellScenes.CHALLENGE, SceneManager.activeScene.name);
+    }
+
+    [Fact]
+    public void Loading_the_game_again_leaves_the_overlay_and_its_running_fade_alone()
+    {
+        // The real "Game" scene, whose settings holder is made anew at every load.
+        BoardFixture.ResetProcessState(1);
+        ShellScenes.buildGameScene = () => GameSceneBuilder.Build(Engine.Current, new GameSceneOptions { HintSearch = false });
+        _shell.Show(ShellScenes.HOME);
+        var home = _shell.Shown<HomeScene>().Single();
+        engine.Advance(0.2f);
+        _shell.ClickOn(home.buttonPlay!.gameObject);
+        engine.Advance(1.5f);
+        Assert.Equal(ShellScenes.GAME, SceneManager.activeScene.name);
+        var first = InitScript.Instance;
+        Assert.NotNull(first);
+
+        // Back home and into the game again: the fade that carries the player over must stay up.
+        var overlay = CanvasGlobal.instance!;
+        overlay.showTopGems();
+        SceneManager.LoadScene(ShellScenes.HOME);
+        engine.StepFrame();
+        engine.StepFrame();
+        home = _shell.Shown<HomeScene>().Single();
+        _shell.ClickOn(home.buttonPlay!.gameObject);
+        engine.Advance(0.55f);
+        Assert.Equal(ShellScenes.GAME, SceneManager.activeScene.name);
+
+        Assert.Same(first, InitScript.Instance);
+        Assert.True(overlay.imageTransition.gameObject.activeSelf, "the fade was hidden by the new scene");
+        Assert.True(overlay.topGems.gameObject.activeSelf, "the gem counter was hidden by the new scene");
+        engine.Advance(0.6f);
+        Assert.False(overlay.imageTransition.gameObject.activeSelf); // the fade still ends by itself
     }
 }

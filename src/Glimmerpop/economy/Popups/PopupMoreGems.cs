@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerpop.Ads;
+using Glimmerpop.Analytics;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.UI;
 using Glimmerpop.Platform.Audio;
@@ -227,7 +228,7 @@ public sealed class ILvPopupGemsFree : Behaviour, EventListener<RewardAdReadyEve
     {
         setAvailable(false);
         AdManager.showRewardedVideo(onRewarded);
-        Glimmerpop.Level.AnalyticHelper.logEventWatchRewardAd("gem_free");
+        AnalyticHelper.logEventWatchRewardAd("gem_free");
     }
 
     void onRewarded(bool rewarded)

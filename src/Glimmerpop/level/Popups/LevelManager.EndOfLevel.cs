@@ -1,4 +1,6 @@
 using Glimmerpop.Ads;
+using Glimmerpop.Analytics;
+using Glimmerpop.Challenge;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerpop.Ads;
+using Glimmerpop.Analytics;
 using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.UI;

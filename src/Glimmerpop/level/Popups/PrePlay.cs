@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Glimmerpop.Challenge;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Motion;
 using Glimmerpop.Shell;

@@ -1,0 +1,18 @@
+namespace Glimmerpop.Online;
+
+/// <summary>
+/// The social network's SDK. A stand-in: there is none on this machine, so it is ready at once and
+/// never connected.
+/// </summary>
+public static class FacebookHelper
+{
+    public static bool isInitialized { get; private set; }
+
+    public static void init(Action? onReady)
+    {
+        isInitialized = true;
+        onReady?.Invoke();
+    }
+
+    public static bool isConnected() => false;
+}
