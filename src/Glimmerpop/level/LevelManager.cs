@@ -7,8 +7,8 @@ namespace Glimmerpop.Level;
 
 /// <summary>
 /// The level being played: its state, its data from the level file, the board built from it and
-/// the rules that end it. The board engine's operations live on this object too, in the partial
-/// files under board/; this file holds the fields and the state machine.
+/// the rules that end it. The board's grid and rules are the <see cref="GameBoard"/> it owns;
+/// this file holds the fields and the state machine.
 /// </summary>
 public sealed partial class LevelManager : Behaviour
 {
@@ -35,8 +35,6 @@ public sealed partial class LevelManager : Behaviour
     public int[] ingrCountTarget = new int[2];
     public CollectItems[] collectItems = new CollectItems[2];
     public Ingredients[] ingrTarget = new Ingredients[2];
-    public int maxCols = 9;
-    public int maxRows = 9;
     public SquareBlocks[] levelSquaresFile = NewCellTable(81);
     public int focusToCloud;
 
@@ -48,7 +46,6 @@ public sealed partial class LevelManager : Behaviour
     public float squareWidth = 1.2f;
     public float squareHeight = 1.2f;
     public System.Numerics.Vector2 firstSquarePosition;
-    public Square?[] squaresArray = new Square?[81];
     public GameObject squareTemplate = null!, blockTemplate = null!, wireBlockTemplate = null!,
         solidBlockTemplate = null!, undesroyableBlockTemplate = null!, thrivingBlockTemplate = null!;
     public GameObject itemTemplate = null!;

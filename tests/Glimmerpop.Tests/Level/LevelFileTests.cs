@@ -60,7 +60,9 @@ public class LevelFileTests
     public void Grid_rows_land_at_row_times_width(string sizeLine, int cols, int rows, string secondRow, int expectedIndex)
     {
         var s = NewSession();
-        Assert.Null(s.ProcessGameDataFromString($"{sizeLine}\n10 10\n{secondRow}\n"));
+        // Every row of the board is there: a board cut short is refused.
+        string restOfBoard = string.Concat(Enumerable.Repeat("10\n", rows - 2));
+        Assert.Null(s.ProcessGameDataFromString($"{sizeLine}\n10 10\n{secondRow}\n{restOfBoard}"));
         Assert.Equal((cols, rows), (s.maxCols, s.maxRows));
         Assert.Equal(cols * rows, s.squaresArray.Length);
         Assert.Equal(SquareTypes.BLOCK, s.levelSquaresFile[expectedIndex + 1].block);
@@ -70,8 +72,9 @@ public class LevelFileTests
     public void A_long_row_runs_on_into_the_next_rows_cells()
     {
         var s = NewSession();
-        Assert.Null(s.ProcessGameDataFromString("SIZE 2/2\n20 20 50\n"));
-        Assert.Equal("20 20 50 10", Cells(s));
+        // The first row's fourth and fifth tokens land in the second row; its own line then overwrites the first of them.
+        Assert.Null(s.ProcessGameDataFromString("SIZE 3/3\n20 20 20 50 50\n10\n10 10 10\n"));
+        Assert.Equal("20 20 20 10 50 10 10 10 10", Cells(s));
     }
 
     [Fact]
@@ -80,7 +83,7 @@ public class LevelFileTests
         var s = NewSession(GameMode.Competition);
         ChallengeScene.challengeData = new ChallengeData { limitType = ChallengeLimitType.Time, target = 90 };
         s.star1 = 11;
-        Assert.Null(s.ProcessGameDataFromString("MODE 3\nSIZE 3/2\nLIMIT 0/25\nCOLOR LIMIT 6\nSTARS 1/2/3\nCOLLECT COUNT 4/4\nCOLLECT ITEMS 2/3\n"));
+        Assert.Null(s.ProcessGameDataFromString("MODE 3\nSIZE 3/2\nLIMIT 0/25\nCOLOR LIMIT 6\nSTARS 1/2/3\nCOLLECT COUNT 4/4\nCOLLECT ITEMS 2/3\n10 10 10\n10 10 10\n"));
         Assert.Equal((Target.COMPETITION, LIMIT.COMPETITION, 90, 5, 11), (s.target, s.limitType, s.Limit, s.colorLimit, s.star1));
         Assert.Equal(new[] { 0, 0 }, s.ingrCountTarget);
         Assert.Equal(new[] { CollectItems.None, CollectItems.None }, s.collectItems);

@@ -196,6 +196,32 @@ public class SessionTests
         Assert.StartsWith("Level 1, line 3:", Assert.Single(Shown<BasicDialog>(f)).textContent.text);
     }
 
+    public static TheoryData<string, string, string> RefusedLevelFiles => new()
+    {
+        { "cut off", "MODE 0\nSIZE 8/8\nLIMIT 0/20\nCOLOR LIMIT 4\nSTARS 1/2/3\n" + string.Concat(Enumerable.Repeat("10 10 10 10 10 10 10 10\n", 4)),
+            "Level 1, line 9: the board ends after 4 of the 8 rows" },
+        { "target 5", Level("MODE 5\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30"), "Level 1, line 1: the target 5" },
+        { "limit type 7", Level("MODE 0\nLIMIT 7/10\nCOLOR LIMIT 5\nSTARS 10/20/30"), "Level 1, line 2: the limit type 7" },
+        { "no moves", Level("MODE 0\nLIMIT 0/0\nCOLOR LIMIT 5\nSTARS 10/20/30"), "Level 1, line 2: a limit of 0" },
+        { "unknown cell code", Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30").Replace(" 10\n", " 90\n"), "Level 1, line 6: the cell \"90\"" },
+        { "1 x 1", Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", 1, 1), "Level 1, line 5: no move can ever be made" },
+        { "empty", "", "Level 1, line 1: the level file is empty" },
+        { "huge", Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30") + string.Concat(Enumerable.Repeat(" \n", LevelDefinition.MaxFileBytes / 2)),
+            "Level 1: the level file is" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedLevelFiles))]
+    public void A_level_file_the_reader_refuses_keeps_the_map_and_shows_why(string what, string text, string expectedStart)
+    {
+        var f = BoardFixture.OpenLevel(1, files: Files((1, text)), waitForPlay: false);
+        f.Engine.Advance(2);
+        var s = f.Session;
+        Assert.True(s.canvasLevelsMap!.activeSelf, what);
+        Assert.False(s.Level.activeSelf, what);
+        Assert.StartsWith(expectedStart, Assert.Single(Shown<BasicDialog>(f)).textContent.text);
+    }
+
     [Fact]
     public void The_open_level_test_key_starts_its_level_from_the_map_and_is_cleared()
     {

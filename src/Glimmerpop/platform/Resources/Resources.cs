@@ -57,6 +57,25 @@ public static class Resources
     /// <summary>A file under the assets folder by its relative path with extension ("Localization/en.tsv").</summary>
     public static string? LoadTextFile(string relativePath) => LoadFile(relativePath, relativePath);
 
+    /// <summary>
+    /// The size of the text resource <paramref name="name"/> (bytes of its file, characters of a text
+    /// given in its place), or null when there is none; a caller can refuse a huge one unread.
+    /// </summary>
+    public static long? TextSize(string name)
+    {
+        if (TextOverride?.Invoke(name) is { } text) return text.Length;
+        if (PathOf(name + ".txt", name, quiet: true) is not { } path) return null;
+        try
+        {
+            var file = new FileInfo(path);
+            return file.Exists ? file.Length : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Whether the text resource <paramref name="name"/> exists.</summary>
     public static bool HasText(string name) =>
         TextOverride?.Invoke(name) is not null || PathOf(name + ".txt", name, quiet: true) is { } path && File.Exists(path);

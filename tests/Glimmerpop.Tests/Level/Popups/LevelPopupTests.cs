@@ -32,7 +32,9 @@ public sealed class LevelPopupTests : IDisposable
         string _, int frontier, int storedScore, int storedStars, int score, int stars,
         int gems, int newFrontier, int keptScore, int keptStars, bool badge)
     {
-        var game = Game(new BoardFixture.Rules { Limit = 0, Stars = new[] { 10, 20, 30 } });
+        // A file may not give a limit of 0; the moves are used up once the level is open, so none turn into bonus pieces.
+        var game = Game(new BoardFixture.Rules { Limit = 1, Stars = new[] { 10, 20, 30 } });
+        game.session.Limit = 0;
         GameProgress.setHighestCloudNormalToLocal(frontier);
         GameProgress.setCloudRecordToLocal(1, storedScore, storedStars);
         GameProgress.setTotalStarsToLocal(storedStars);

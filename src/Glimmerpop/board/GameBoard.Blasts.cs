@@ -1,14 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Glimmerpop.Board;
+using Glimmerpop.Level;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Audio;
 using Glimmerpop.Shell;
 
-namespace Glimmerpop.Level;
+namespace Glimmerpop.Board;
 
-/// <summary>The session's side of the special pieces: whole-colour conversions, the double-bomb sweep and the effects' templates.</summary>
-public sealed partial class LevelManager
+/// <summary>The board's side of the special pieces: whole-colour conversions, the double-bomb sweep and the effects' templates.</summary>
+public sealed partial class GameBoard
 {
     /// <summary>How long the double-bomb sweep stays on each column.</summary>
     public const float DoubleBombColumnSeconds = 0.3f;
@@ -29,7 +29,7 @@ public sealed partial class LevelManager
     {
         foreach (var piece in AllPieces().Where(p => p.COLOR == colorIndex && !p.destroying))
         {
-            PopupScore(30, piece.transform.position, colorIndex);
+            session.PopupScore(30, piece.transform.position, colorIndex);
             piece.nextType = nextType.IsStriped()
                 ? (GameRandom.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED)
                 : nextType;
@@ -45,14 +45,14 @@ public sealed partial class LevelManager
     public void DestroyDoubleBomb(Vector2 sourcePos, int col)
     {
         bool rightIsLonger = maxCols - 1 - col >= col;
-        StartCoroutine(DoubleBombSweep(sourcePos, Enumerable.Range(col, Math.Max(0, maxCols - col)), rightIsLonger));
-        StartCoroutine(DoubleBombSweep(sourcePos, Enumerable.Range(0, Math.Max(0, col)).Reverse(), !rightIsLonger));
+        session.StartCoroutine(DoubleBombSweep(sourcePos, Enumerable.Range(col, Math.Max(0, maxCols - col)), rightIsLonger));
+        session.StartCoroutine(DoubleBombSweep(sourcePos, Enumerable.Range(0, Math.Max(0, col)).Reverse(), !rightIsLonger));
     }
 
     IEnumerator DoubleBombSweep(Vector2 sourcePos, IEnumerable<int> columns, bool settleAfter)
     {
         // Each sweep has a sound source of its own, so its bangs are not cut short by the other's.
-        var soundObject = new GameObject("DoubleBombSound", transform);
+        var soundObject = new GameObject("DoubleBombSound", session.transform);
         var source = soundObject.AddComponent<AudioSource>();
         source.clip = SoundBase.Instance.colorBombExpl;
         var sound = soundObject.AddComponent<AudioSourceHelper>();
@@ -63,14 +63,14 @@ public sealed partial class LevelManager
             foreach (var piece in GetColumn(i))
             {
                 if (piece is null) continue;
-                piece.scoreMultiple = scoreMultipleColorBomb;
+                piece.scoreMultiple = session.scoreMultipleColorBomb;
                 piece.DestroyItem(sourcePos);
                 sound.Play();
             }
             yield return _doubleBombColumnWait;
         }
         Later.Destroy(soundObject, 1f);
-        if (settleAfter) StartCoroutine(FallingDown());
+        if (settleAfter) session.StartCoroutine(FallingDown());
     }
 
     /// <summary>The beam of a striped blast, shot from the piece to both ends of its row (or column).</summary>
@@ -81,10 +81,10 @@ public sealed partial class LevelManager
         beam.transform.localPosition = piece.Position;
         if (!horrizontal) beam.transform.localRotation = 90;
         // Along the beam's own +x: rightwards for a row, upwards (towards row 0) for a column.
-        float margin = squareWidth * 0.6f;
+        float margin = session.squareWidth * 0.6f;
         var (forward, backward) = horrizontal
-            ? ((maxCols - 1 - piece.square.col) * squareWidth + margin, piece.square.col * squareWidth + margin)
-            : (piece.square.row * squareHeight + margin, (maxRows - 1 - piece.square.row) * squareHeight + margin);
+            ? ((maxCols - 1 - piece.square.col) * session.squareWidth + margin, piece.square.col * session.squareWidth + margin)
+            : (piece.square.row * session.squareHeight + margin, (maxRows - 1 - piece.square.row) * session.squareHeight + margin);
         beam.Fire(forward, backward, ExplodeColor(piece.COLOR));
         Later.Destroy(beam.gameObject, 1f);
     }
@@ -135,7 +135,7 @@ public sealed partial class LevelManager
         effect.transform.localScale = new Vector2(1.8f, 1.8f);
         effect.setColor(centre.COLOR);
         Later.Destroy(effect.gameObject, 1f);
-        BoardShake.Around(centre.Position, 4f * squareWidth, 0.3f);
+        BoardShake.Around(centre.Position, 4f * session.squareWidth, 0.3f);
     }
 
     void ShowColumnSweep(int col)
@@ -150,7 +150,7 @@ public sealed partial class LevelManager
             return;
         }
         flash.transform.localPosition = (top.Position + bottom.Position) / 2;
-        flash.Play(maxRows * squareHeight);
+        flash.Play(maxRows * session.squareHeight);
         Later.Destroy(flash.gameObject, 1f);
     }
 

@@ -1,10 +1,26 @@
-using Glimmerpop.Board;
+using Glimmerpop.Platform;
+using Glimmerpop.Level;
 
-namespace Glimmerpop.Level;
+namespace Glimmerpop.Board;
 
-/// <summary>Looking squares and pieces up on the grid.</summary>
-public sealed partial class LevelManager
+/// <summary>
+/// The board of the level being played: its grid of squares and the rules that move pieces on it
+/// (lines, settling, refills, the special pieces' sweeps). The level session owns one and forwards
+/// the names the rest of the game knows it by; what the board needs of the session (the play
+/// state, the routines' host, the waits, scoring) it asks the session for.
+/// </summary>
+public sealed partial class GameBoard
 {
+    readonly LevelManager session;
+
+    public GameBoard(LevelManager session) => this.session = session;
+
+    public int maxCols = 9;
+    public int maxRows = 9;
+    public Square?[] squaresArray = new Square?[81];
+
+    GameObject GameField => session.GameField;
+
     public Square? GetSquare(int col, int row, bool safe = false)
     {
         if (safe)
@@ -112,5 +128,5 @@ public sealed partial class LevelManager
 
     /// <summary>The pieces on the board that are the ingredient of target slot <paramref name="slot"/>.</summary>
     public List<Item> GetIngredients(int slot) =>
-        AllPieces().Where(i => i.currentType == ItemsTypes.INGREDIENT && i.COLOR == Item.IngredientColorBase + (int)ingrTarget[slot]).ToList();
+        AllPieces().Where(i => i.currentType == ItemsTypes.INGREDIENT && i.COLOR == Item.IngredientColorBase + (int)session.ingrTarget[slot]).ToList();
 }

@@ -1,9 +1,7 @@
-using Glimmerpop.Board;
-
-namespace Glimmerpop.Level;
+namespace Glimmerpop.Board;
 
 /// <summary>The current lines on the board.</summary>
-public sealed partial class LevelManager
+public sealed partial class GameBoard
 {
     public List<List<Item>> newCombines = new();
     /// <summary>The pieces the last line search visited; none of them starts another search.</summary>

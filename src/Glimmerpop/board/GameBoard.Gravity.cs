@@ -1,12 +1,12 @@
 using System.Collections;
-using Glimmerpop.Board;
+using Glimmerpop.Level;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 
-namespace Glimmerpop.Level;
+namespace Glimmerpop.Board;
 
 /// <summary>Settling the board after a move: destroy, fall, slide, refill, until nothing is left to do.</summary>
-public sealed partial class LevelManager
+public sealed partial class GameBoard
 {
     public List<List<Item>> combinedItems = new();
     /// <summary>Pieces to destroy in the next settle cycle whether or not they are in a line.</summary>
@@ -15,7 +15,7 @@ public sealed partial class LevelManager
     /// <summary>How many times a refill may recolour before giving up (it never needs many).</summary>
     const int MaxRecolourPasses = 500;
 
-    public void FindMatches() => StartCoroutine(FallingDown());
+    public void FindMatches() => session.StartCoroutine(FallingDown());
 
     public IEnumerator FindMatchDelay()
     {
@@ -31,13 +31,13 @@ public sealed partial class LevelManager
         if (AI.THIS is { } ai) ai.allowShowTip = false;
         while (true)
         {
-            yield return delay5PercentSecond;
-            combinedItems = combineManager.GetCombine();
+            yield return session.delay5PercentSecond;
+            combinedItems = session.combineManager.GetCombine();
             if (combinedItems.Count > 0) combo++;
             foreach (var combination in combinedItems)
                 foreach (var piece in combination)
                 {
-                    if (piece.currentType != ItemsTypes.NONE) yield return delay15PercentSecond;
+                    if (piece.currentType != ItemsTypes.NONE) yield return session.delay15PercentSecond;
                     piece.DestroyItem(true);
                 }
             foreach (var piece in destroyAnyway) piece.DestroyItem(true);
@@ -47,28 +47,28 @@ public sealed partial class LevelManager
                 if (dragged.nextType != ItemsTypes.NONE) yield return new WaitForSeconds(0.5f);
                 lastDraggedItem = null;
             }
-            while (!IsAllDestoyFinished()) yield return delay15PercentSecond;
+            while (!IsAllDestoyFinished()) yield return session.delay15PercentSecond;
 
             for (int pass = 0; pass < 20; pass++)
                 for (int col = 0; col < maxCols; col++)
                     for (int row = maxRows - 1; row >= 0; row--)
                         GetSquare(col, row)?.FallOut();
-            if (!nearEmptySquareDetected) yield return delay15PercentSecond;
+            if (!nearEmptySquareDetected) yield return session.delay15PercentSecond;
             CheckIngredient();
             ForEachPieceBottomUp(piece => piece.StartFalling());
-            yield return delay10PercentSecond;
+            yield return session.delay10PercentSecond;
 
             GenerateNewItems(true);
-            StartCoroutine(RegenMatches(true));
-            yield return delay15PercentSecond;
-            while (!IsAllItemsFallDown()) yield return delay15PercentSecond;
+            session.StartCoroutine(RegenMatches(true));
+            yield return session.delay15PercentSecond;
+            while (!IsAllItemsFallDown()) yield return session.delay15PercentSecond;
 
             nearEmptySquareDetected = false;
             ForEachPieceBottomUp(piece =>
             {
                 if (piece.GetNearEmptySquares()) nearEmptySquareDetected = true;
             });
-            while (!IsAllItemsFallDown()) yield return delay15PercentSecond;
+            while (!IsAllItemsFallDown()) yield return session.delay15PercentSecond;
             if (destroyAnyway.Count > 0) nearEmptySquareDetected = true;
             if (GetMatches(FindSeparating.NONE, 3).Count == 0 && !nearEmptySquareDetected) break;
         }
@@ -77,15 +77,15 @@ public sealed partial class LevelManager
             if (piece is not null && piece.square.item != piece) GameObject.Destroy(piece.gameObject);
         GrowThriving();
 
-        if (gameStatus == GameState.Playing)
+        if (session.gameStatus == GameState.Playing)
         {
-            if (!ingredientFly) CheckWinLose();
-            if (gameStatus == GameState.Playing && combo >= 3 && gratzWords.Count > 0)
-                gratzWords[PraiseWordIndex(combo, gratzWords.Count)].SetActive(true);
+            if (!session.ingredientFly) session.CheckWinLose();
+            if (session.gameStatus == GameState.Playing && combo >= 3 && session.gratzWords.Count > 0)
+                session.gratzWords[PraiseWordIndex(combo, session.gratzWords.Count)].SetActive(true);
         }
         CheckItemsPositions();
-        dragBlocked = false;
-        if (gameStatus == GameState.Playing && AI.THIS is { } hints) hints.StartCoroutine(hints.CheckPossibleCombines());
+        session.dragBlocked = false;
+        if (session.gameStatus == GameState.Playing && AI.THIS is { } hints) hints.StartCoroutine(hints.CheckPossibleCombines());
     }
 
     /// <summary>The praise for a cascade of <paramref name="combo"/> (3 or more): longer cascades earn higher words, up to the last.</summary>
@@ -102,8 +102,8 @@ public sealed partial class LevelManager
     /// <summary>After a quiet move one thriving obstacle spreads to a neighbour that holds a plain piece.</summary>
     void GrowThriving()
     {
-        if (!thrivingBlockDestroyed) TrySpreadOneThriving();
-        thrivingBlockDestroyed = false;
+        if (!session.thrivingBlockDestroyed) TrySpreadOneThriving();
+        session.thrivingBlockDestroyed = false;
     }
 
     void TrySpreadOneThriving()
@@ -115,8 +115,8 @@ public sealed partial class LevelManager
                 foreach (var n in s.GetAllNeghbors())
                 {
                     if (!n.CanGoInto() || !n.canThrive() || n.item is not { currentType: ItemsTypes.NONE } ||
-                        gameStatus != GameState.Playing) continue;
-                    CreateObstacles(n.col, n.row, n.gameObject, SquareTypes.THRIVING);
+                        session.gameStatus != GameState.Playing) continue;
+                    session.CreateObstacles(n.col, n.row, n.gameObject, SquareTypes.THRIVING);
                     return;
                 }
             }
@@ -137,7 +137,7 @@ public sealed partial class LevelManager
     /// <summary>Refill and recolouring: no line is left among new pieces (or, for a whole board, at all).</summary>
     public IEnumerator RegenMatches(bool onlyFalling = false)
     {
-        if (gameStatus == GameState.RegenLevel) yield return new WaitForSeconds(0.5f);
+        if (session.gameStatus == GameState.RegenLevel) yield return new WaitForSeconds(0.5f);
         if (!onlyFalling) GenerateNewItems(false);
         else this.onlyFalling = true;
         yield return WaitForFixedUpdate.Instance;
@@ -148,7 +148,7 @@ public sealed partial class LevelManager
             if (lines.Count == 0) break;
             if (pass >= MaxRecolourPasses)
             {
-                Log.Warning($"Level {currentLevel}: the refill could not remove every line");
+                Log.Warning($"Level {session.currentLevel}: the refill could not remove every line");
                 break;
             }
             foreach (var line in lines)
@@ -156,31 +156,31 @@ public sealed partial class LevelManager
         }
 
         yield return WaitForFixedUpdate.Instance;
-        SetPreBoosts();
-        if (!onlyFalling) dragBlocked = false;
+        session.SetPreBoosts();
+        if (!onlyFalling) session.dragBlocked = false;
         this.onlyFalling = false;
-        if (gameStatus == GameState.RegenLevel) gameStatus = GameState.Playing;
+        if (session.gameStatus == GameState.RegenLevel) session.gameStatus = GameState.Playing;
     }
 
-    public void NoMatches() => StartCoroutine(NoMatchesCor());
+    public void NoMatches() => session.StartCoroutine(NoMatchesCor());
 
     IEnumerator NoMatchesCor()
     {
-        if (gameStatus != GameState.Playing) yield break;
-        Level.transform.Find("Canvas/NoMoreMatches")?.gameObject.SetActive(true);
+        if (session.gameStatus != GameState.Playing) yield break;
+        session.Level.transform.Find("Canvas/NoMoreMatches")?.gameObject.SetActive(true);
         SoundBase.Instance.PlayOneShot(SoundBase.Instance.noMatch);
-        GameStatus = GameState.RegenLevel;
-        yield return delayOneSecond;
+        session.GameStatus = GameState.RegenLevel;
+        yield return session.delayOneSecond;
         ReGenLevel();
     }
 
     /// <summary>Fills the whole board again: plain pieces are replaced, special pieces and ingredients stay.</summary>
     public void ReGenLevel()
     {
-        DragBlocked = true;
-        if (gameStatus != GameState.Playing) DestroyItems(gameStatus == GameState.RegenLevel);
-        StartCoroutine(RegenMatches(false));
-        RaiseLevelLoaded();
+        session.DragBlocked = true;
+        if (session.gameStatus != GameState.Playing) DestroyItems(session.gameStatus == GameState.RegenLevel);
+        session.StartCoroutine(RegenMatches(false));
+        LevelManager.RaiseLevelLoaded();
     }
 
     public void DestroyItems(bool withoutEffects)
@@ -203,10 +203,10 @@ public sealed partial class LevelManager
     public bool IsAllDestoyFinished() => !AllPieces().Any(i => i.destroying && !i.animationFinished);
 
     public bool IsAllItemsFallDown() =>
-        gameStatus == GameState.PreWinAnimations || !AllPieces().Any(i => i.falling);
+        session.gameStatus == GameState.PreWinAnimations || !AllPieces().Any(i => i.falling);
 
     public bool IsIngredientFalling() =>
-        gameStatus == GameState.PreWinAnimations || AllPieces().Any(i => i.falling && i.currentType == ItemsTypes.INGREDIENT);
+        session.gameStatus == GameState.PreWinAnimations || AllPieces().Any(i => i.falling && i.currentType == ItemsTypes.INGREDIENT);
 
     public void CheckItemsPositions()
     {
