@@ -38,6 +38,8 @@ public static class DesktopHost
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;
         Log.Info($"Glimmerpop starting; data folder '{DataFolder.Current}'");
+        // The one game of this window: its store, chance, sound and pictures are this engine's.
+        var engine = new Engine();
         Settings.OpenIn(DataFolder.Current!);
         if (options.Seed is { } seed)
         {
@@ -71,7 +73,6 @@ public static class DesktopHost
             textures.LoadPainted(PicturePixelsPerUnit);
             using var fonts = new FontSet();
 
-            var engine = new Engine();
             var renderer = new TreeRenderer(engine, textures, fonts);
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);

@@ -10,6 +10,7 @@ public sealed class FileLog : IDisposable
 {
     readonly object _gate = new();
     readonly StreamWriter? _writer;
+    bool _closed;
 
     FileLog(StreamWriter? writer)
     {
@@ -25,6 +26,19 @@ public sealed class FileLog : IDisposable
         try
         {
             if (File.Exists(path)) File.Move(path, Path.Combine(folder, "glimmerpop.previous.log"), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Glimmerpop: the previous log could not be kept: {e.Message}");
+        }
+        return OpenFile(path);
+    }
+
+    /// <summary>A log written to <paramref name="path"/> itself, replacing what it held.</summary>
+    public static FileLog OpenFile(string path)
+    {
+        try
+        {
             var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             return new FileLog(writer) { FilePath = path };
         }
@@ -41,6 +55,8 @@ public sealed class FileLog : IDisposable
         string label = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         lock (_gate)
         {
+            // A line logged on another thread (another game) may arrive after the log was closed.
+            if (_closed) return;
             try
             {
                 _writer?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {label} {message}");
@@ -53,9 +69,21 @@ public sealed class FileLog : IDisposable
         }
     }
 
+    /// <summary>Never fails: a log that cannot take its last lines (a full disk) must not turn a clean exit into a crash.</summary>
     public void Dispose()
     {
         Log.Written -= Write;
-        lock (_gate) _writer?.Dispose();
+        lock (_gate)
+        {
+            _closed = true;
+            try
+            {
+                _writer?.Dispose();
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Glimmerpop: the end of the log could not be written: {e.Message}");
+            }
+        }
     }
 }

@@ -8,8 +8,8 @@ namespace Glimmerpop.LevelBot;
 /// Plays every level many times with a greedy player, headless on the virtual clock, and prints
 /// per level how often it was won, the stars and the limit left:
 ///   Glimmerpop.LevelBot [--levels 1-30] [--runs 100] [--seed 1] [--jobs N] [--report FILE] [--assets DIR]
-/// The game's state is process-wide, so the games run side by side in worker processes (this
-/// same program with --worker), one game at a time each.
+/// Each game is a game of its own on its own engine, so the games run side by side on threads of
+/// this one process, one game at a time each.
 /// </summary>
 public static class Program
 {
@@ -17,14 +17,13 @@ public static class Program
         "usage: Glimmerpop.LevelBot [--levels 1-30|3,5,7] [--runs N] [--seed S] [--jobs N] [--report FILE] [--raw FILE] [--assets DIR]\n" +
         "  --levels   which levels (default: every level file)\n" +
         "  --runs     games per level, seeds S, S+1, ... (default 100)\n" +
-        "  --jobs     worker processes side by side (default: one per core)\n" +
+        "  --jobs     games played side by side, one a thread (default: one per core)\n" +
         "  --report   also write the table to FILE\n" +
         "  --raw      also write every game's line (level seed won stars score left moves deciding-score) to FILE\n" +
         "  --assets   the folder holding Levels/ (default: the repository's assets)";
 
     public static int Main(string[] args)
     {
-        if (args.Contains("--worker")) return Worker.Run(args);
         if (!BotOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -37,7 +36,7 @@ public static class Program
             return 0;
         }
 
-        if (options.Assets is not null) Resources.AssetsFolder = options.Assets;
+        if (options.Assets is not null) Resources.DefaultAssetsFolder = options.Assets;
         var levels = options.Levels ?? Enumerable.Range(1, LevelManager.CountLevelFiles()).ToList();
         if (levels.Count == 0)
         {
@@ -46,7 +45,7 @@ public static class Program
         }
 
         var watch = Stopwatch.StartNew();
-        var results = WorkerPool.PlayAll(levels, options.Runs, options.Seed, options.Jobs, options.Assets);
+        var results = WorkerPool.PlayAll(levels, options.Runs, options.Seed, options.Jobs);
         var table = BotReport.Write(levels, results, options, watch.Elapsed);
         Console.Write(table);
         if (options.ReportPath is { } path) File.WriteAllText(path, table);

@@ -22,6 +22,7 @@ if (levelArg is null)
 }
 
 int level = 1;
+Func<string, string?>? levelTexts = null;
 if (int.TryParse(levelArg, out var number)) level = number;
 else
 {
@@ -31,11 +32,11 @@ else
         return 2;
     }
     string text = File.ReadAllText(levelArg);
-    Resources.TextOverride = name => name == "Levels/1" ? text : null;
+    levelTexts = name => name == "Levels/1" ? text : null;
 }
 
 Log.Written += (level, message) => Console.Error.WriteLine($"{level}: {message}");
-if (HeadlessLevel.Open(level, seed, out var error) is not { } run)
+if (HeadlessLevel.Open(level, seed, out var error, levelTexts: levelTexts) is not { } run)
 {
     Console.Error.WriteLine(error);
     return 1;

@@ -8,10 +8,10 @@ namespace Glimmerpop.Ads;
 /// </summary>
 public sealed class AdManager : Behaviour
 {
-    public static AdManager? instance;
+    public static AdManager? instance { get => GameContext.Current.Ads; set => GameContext.Current.Ads = value; }
 
     /// <summary>The networks behind the mediation.</summary>
-    public static IAdNetwork network = new NoAdNetwork();
+    public static IAdNetwork network { get => GameContext.Current.AdNetwork; set => GameContext.Current.AdNetwork = value; }
 
     public static void initInstance(AdManager? manager)
     {

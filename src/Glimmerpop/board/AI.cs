@@ -18,7 +18,7 @@ public sealed class AI : Behaviour
 {
     public static readonly Vector2 Up = new(0, 1), Down = new(0, -1), Left = new(-1, 0), Right = new(1, 0);
 
-    public static AI? THIS;
+    public static AI? THIS { get => GameContext.Current.Hints; set => GameContext.Current.Hints = value; }
 
     public List<Item>? nextMoveItems;
     public Item? tipItem;

@@ -6,7 +6,7 @@ namespace Glimmerpop.Challenge;
 public static class ChallengeHelper
 {
     /// <summary>The record last put into the leaderboard (the stand-in's whole memory).</summary>
-    public static int lastResyncedRecord;
+    public static int lastResyncedRecord { get => GameContext.Current.LastResyncedRecord; set => GameContext.Current.LastResyncedRecord = value; }
 
     public static void resyncMyRecordToLeaderboard(ChallengeData data)
     {

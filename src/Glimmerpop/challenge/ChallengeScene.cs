@@ -6,5 +6,5 @@ namespace Glimmerpop.Challenge;
 /// </summary>
 public static class ChallengeScene
 {
-    public static ChallengeData challengeData = new();
+    public static ChallengeData challengeData { get => GameContext.Current.Challenge; set => GameContext.Current.Challenge = value; }
 }

@@ -10,15 +10,14 @@ namespace Glimmerpop.Economy;
 /// </summary>
 public static class BoostProductCatalogue
 {
-    static List<BoostProduct> _entries = new();
-
-    public static IReadOnlyList<BoostProduct> entries => _entries;
+    /// <summary>The catalogue of the game being run (kept in its context).</summary>
+    public static IReadOnlyList<BoostProduct> entries => GameContext.Current.BoostProducts;
 
     /// <summary>Replaces the catalogue (start-up, tests).</summary>
-    public static void use(IEnumerable<BoostProduct> products) => _entries = products.ToList();
+    public static void use(IEnumerable<BoostProduct> products) => GameContext.Current.BoostProducts = products.ToList();
 
     public static BoostProduct? find(BoostType boostType) =>
-        _entries.FirstOrDefault(product => product.boostType == boostType);
+        GameContext.Current.BoostProducts.FirstOrDefault(product => product.boostType == boostType);
 
     /// <summary>Reads a JSON array of entries; anything that is not a well-formed entry is skipped.</summary>
     public static List<BoostProduct> parse(JsonElement list)

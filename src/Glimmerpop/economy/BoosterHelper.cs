@@ -10,7 +10,9 @@ public static class BoosterHelper
 {
     static SettingsStore store => Settings.Store;
 
-    public static int getBoosterCount(BoostType boostType) => store.GetInt(StoreKeys.Booster(boostType.ToString()), 0);
+    /// <summary>How many the player has; a stored count below 0 reads as 0.</summary>
+    public static int getBoosterCount(BoostType boostType) =>
+        store.GetIntInRange(StoreKeys.Booster(boostType.ToString()), 0, 0, int.MaxValue);
 
     /// <summary>Adds (or with a negative amount, takes) boosters and tells the backend.</summary>
     public static void updateBooster(BoostType boostType, int amount)

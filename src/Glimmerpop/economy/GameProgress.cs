@@ -1,3 +1,4 @@
+using Glimmerpop.Level;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
 
@@ -51,7 +52,12 @@ public static class GameProgress
         return true;
     }
 
-    public static int getHighestCloudNormal() => store.GetInt(StoreKeys.CloudHighestNormal, 1);
+    /// <summary>
+    /// The frontier, kept to what the map can show: from 1 to one past the last level file (where
+    /// winning the last level puts it).
+    /// </summary>
+    public static int getHighestCloudNormal() =>
+        store.GetIntInRange(StoreKeys.CloudHighestNormal, 1, 1, LevelManager.CountLevelFiles() + 1);
 
     public static void setHighestCloudNormalToLocal(int cloudNumber)
     {
@@ -60,7 +66,8 @@ public static class GameProgress
     }
 
     /// <summary>The level last chosen on the map; until one is chosen, the frontier level.</summary>
-    public static int getLastCloud() => store.GetInt(StoreKeys.CloudLast, getHighestCloudNormal());
+    public static int getLastCloud() =>
+        store.GetIntInRange(StoreKeys.CloudLast, getHighestCloudNormal(), 1, LevelManager.CountLevelFiles());
 
     public static void setLastCloud(int cloudNumber)
     {
@@ -102,10 +109,14 @@ public static class GameProgress
     /// <summary>
     /// Records a won campaign level, once per win. The first win of the frontier level earns gems
     /// and opens the next level; a replay adds only the stars above those stored before.
+    /// Everything a win changes reaches the file in one save: a player who quits (or whose game
+    /// dies) at any moment keeps the state before the win or after it, never gems without the
+    /// level or a star total that counts the same stars again on the replay.
     /// The caller passes the outcome on to the map.
     /// </summary>
     public static WonLevelOutcome recordWonLevel(int level, int score, int stars)
     {
+        using var oneSave = store.DeferSaves();
         if (level == getHighestCloudNormal() && getCloudScore(level) == 0)
         {
             GemHelper.updateToATTL(FIRST_WIN_GEMS);

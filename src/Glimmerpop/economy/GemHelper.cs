@@ -12,7 +12,8 @@ public static class GemHelper
 {
     static SettingsStore store => Settings.Store;
 
-    public static int getCurrentGems() => store.GetInt(StoreKeys.Gems, 0);
+    /// <summary>The balance; a stored balance below 0 reads as 0.</summary>
+    public static int getCurrentGems() => store.GetIntInRange(StoreKeys.Gems, 0, 0, int.MaxValue);
 
     public static bool canAfford(int price) => getCurrentGems() >= price;
 

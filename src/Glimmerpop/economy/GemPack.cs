@@ -28,17 +28,15 @@ public sealed class GemPack
 
     public int gemsGranted => gemAmount + gemBonus;
 
-    static List<GemPack>? _catalogue;
-
-    /// <summary>The gem catalogue, built once per process, in shop order.</summary>
-    public static IReadOnlyList<GemPack> catalogue => _catalogue ??= Build();
+    /// <summary>The gem catalogue, built once per game, in shop order.</summary>
+    public static IReadOnlyList<GemPack> catalogue => GameContext.Current.GemPacks ??= Build();
 
     /// <summary>The pack sold as <paramref name="productId"/>, or null for an id that is not ours.</summary>
     public static GemPack? findByProductId(string? productId) =>
         catalogue.FirstOrDefault(pack => pack.productId == productId);
 
-    /// <summary>Forgets the localized prices, as a new process would (tests).</summary>
-    internal static void resetCatalogue() => _catalogue = null;
+    /// <summary>Forgets the localized prices, as a new game would (tests).</summary>
+    internal static void resetCatalogue() => GameContext.Current.GemPacks = null;
 
     static List<GemPack> Build() =>
     [

@@ -16,29 +16,27 @@ public sealed class InAppsIntegration : Behaviour, IStoreListener
     public static string UNAVAILABLE_TEXT => Localization.Get("product_unavailable");
     public static string UNAVAILABLE_BUTTON => Localization.Get("ok");
 
-    public static InAppsIntegration? instance;
+    public static InAppsIntegration? instance { get => GameContext.Current.Purchases; set => GameContext.Current.Purchases = value; }
 
-    /// <summary>The process's store; made from the configuration on first use unless set (tests, the desktop).</summary>
-    public static IStoreService? service;
+    /// <summary>The game's store; made from the configuration on first use unless set (tests, the desktop).</summary>
+    public static IStoreService? service { get => GameContext.Current.Store; set => GameContext.Current.Store = value; }
 
     /// <summary>The store's own confirmation dialog; the UI sets a real one, headless runs confirm at once.</summary>
-    public static IPurchaseConfirmer confirmer = new AutoConfirmPurchases();
+    public static IPurchaseConfirmer confirmer { get => GameContext.Current.PurchaseConfirmer; set => GameContext.Current.PurchaseConfirmer = value; }
 
     /// <summary>
     /// Shows the one-button dialog (headline, text, button); the popup framework sets it. Until
     /// then the message goes to the log so that it is never lost.
     /// </summary>
-    public static Action<string, string, string>? showMessageDialog;
+    public static Action<string, string, string>? showMessageDialog { get => GameContext.Current.ShowMessageDialog; set => GameContext.Current.ShowMessageDialog = value; }
 
-    static EconomyConfig? _config;
-
-    static EconomyConfig config => _config ??= EconomyConfig.load();
+    static EconomyConfig config => GameContext.Current.EconomyConfig ??= EconomyConfig.load();
 
     /// <summary>The economy's configuration (the booster catalogue and the lives offers are read from it).</summary>
     public static EconomyConfig configuration => config;
 
     /// <summary>Uses this configuration instead of the file (tests).</summary>
-    public static void useConfig(EconomyConfig economyConfig) => _config = economyConfig;
+    public static void useConfig(EconomyConfig economyConfig) => GameContext.Current.EconomyConfig = economyConfig;
 
     static IStoreService store => service ??= new LocalStoreService(config.storeOptions, confirmer);
 
@@ -108,7 +106,7 @@ public sealed class InAppsIntegration : Behaviour, IStoreListener
         Log.Warning($"OnPurchaseFailed: FAIL. Product: '{product.id}', PurchaseFailureReason: {reason}");
 
     /// <summary>
-    /// Once per process, puts the store's localized prices into the gem packs it sells
+    /// Once per game, puts the store's localized prices into the gem packs it sells
     /// (the gem shop does this when it first opens with the store ready).
     /// </summary>
     public static bool localizeGemPackPrices()
@@ -120,13 +118,13 @@ public sealed class InAppsIntegration : Behaviour, IStoreListener
         return true;
     }
 
-    /// <summary>Forgets the process-wide store, glue and configuration (tests).</summary>
+    /// <summary>Forgets the game's store, glue and configuration (tests).</summary>
     internal static void reset()
     {
         instance = null;
         service = null;
         confirmer = new AutoConfirmPurchases();
         showMessageDialog = null;
-        _config = null;
+        GameContext.Current.EconomyConfig = null;
     }
 }

@@ -11,7 +11,7 @@ namespace Glimmerpop.Economy;
 /// </summary>
 public sealed class LifeCounter : Behaviour, EventListener<GameEvent>
 {
-    public static LifeCounter? instance;
+    public static LifeCounter? instance { get => GameContext.Current.LifeCounter; set => GameContext.Current.LifeCounter = value; }
 
     /// <summary>Seconds until the next whole life; 0 when the lives are full.</summary>
     public float countdownSeconds;

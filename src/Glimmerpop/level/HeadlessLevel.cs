@@ -26,8 +26,9 @@ public readonly record struct Swap(int Col, int Row, int ToCol, int ToRow)
 /// frames. <see cref="FastFrameTicks"/> (1/20 s) was the quickest in the move benchmark; at
 /// 1/10 s and longer the many physics steps of each frame made it slower again.
 ///
-/// The game keeps its session, score, random source and settings process-wide, so one process
-/// plays one level at a time: run games side by side in separate processes, not threads.
+/// Each run is a game of its own on an engine of its own (its session, score, random source and
+/// settings live in that engine's context), so runs on different threads never meet: the level
+/// bot plays one run per thread.
 /// </summary>
 public sealed class HeadlessLevel
 {
@@ -50,60 +51,41 @@ public sealed class HeadlessLevel
     }
 
     /// <summary>
-    /// Resets what the game keeps process-wide, so a run starts clean and repeats for its seed.
-    /// The resources are left as they are: a tool may have given a level as text.
+    /// Opens level <paramref name="level"/> (read through <see cref="Platform.Resources"/>) as a new
+    /// game on a new engine, its random source seeded by <paramref name="seed"/> and its device
+    /// fresh (an empty store, silence), and fast-forwards to the first move; null when the level
+    /// cannot be played (the reason is in <paramref name="error"/>). A run this thread opened
+    /// before is closed. The level files are read through <paramref name="levelTexts"/> first
+    /// when it is given (a tool's board), else through the texts the thread's game had been given.
     /// </summary>
-    public static void ResetProcessState(int seed)
+    public static HeadlessLevel? Open(int level, int seed, out string error, long frameTicks = FastFrameTicks,
+        Func<string, string?>? levelTexts = null)
     {
-        GameRandom.Source = new SeededRandom(seed);
-        LevelManager.Instance = null;
-        LevelManager.Score = 0;
-        LevelManager.openingCloud = 0;
-        LevelManager.ClearEventHandlers();
-        InitScript.Instance = null;
-        AI.THIS = null;
-        Settings.ResetToMemory(); // progress, lives and gems live in the store: a fresh device
-        GlimmerpopUser.main = null;
-        ATTLHelper.reload();
-        LifeCounter.instance = null;
-        EventManager.Reset();
-        ProgressBarScript.Instance = null;
-        SoundDevice.Reset(); // silent
-    }
+        var before = Engine.CurrentOrNull;
+        var texts = levelTexts ?? (before is null ? null : Resources.TextOverride);
+        if (before is not null) GameContext.Of(before).HeadlessRun?.Close();
 
-    /// <summary>
-    /// Opens level <paramref name="level"/> (read through <see cref="Platform.Resources"/>) with the game's
-    /// random source seeded by <paramref name="seed"/> and fast-forwards to the first move; null
-    /// when the level cannot be played (the reason is in <paramref name="error"/>).
-    /// </summary>
-    public static HeadlessLevel? Open(int level, int seed, out string error, long frameTicks = FastFrameTicks)
-    {
-        _last?.Close();
-        ResetProcessState(seed);
-        var engine = new Engine();
+        var engine = new Engine { Random = new SeededRandom(seed) };
+        Resources.TextOverride = texts;
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = level, HintSearch = true });
         // No pointer exists here: the dispatcher's hit test of every frame would find nothing, at a
         // cost larger than the rest of the frame. Moves are handed to the pieces directly.
         UIEvents.For(engine).gameObject.SetActive(false);
-        var run = _last = new HeadlessLevel(engine, session, level) { FrameTicks = frameTicks };
+        var run = new HeadlessLevel(engine, session, level) { FrameTicks = frameTicks };
+        GameContext.Of(engine).HeadlessRun = run;
         error = "";
         if (run.RunUntil(() => session.gameStatus == GameState.Playing && run.IsAtRest, 60)) return run;
         error = session.loadError ?? $"level {level} did not start (state {session.gameStatus})";
         return null;
     }
 
-    /// <summary>The level opened last; the next one closes it.</summary>
-    static HeadlessLevel? _last;
-
-    /// <summary>
-    /// Destroys every object of the run, so that what they registered process-wide (language and
-    /// back-key listeners, event subscribers) goes with them instead of keeping a dead run in memory.
-    /// </summary>
+    /// <summary>Destroys every object of the run: a finished run holds nothing any more.</summary>
     public void Close()
     {
         Engine.MakeCurrent();
         foreach (var root in Engine.Roots.ToArray()) GameObject.DestroyImmediate(root);
-        if (_last == this) _last = null;
+        var context = GameContext.Of(Engine);
+        if (context.HeadlessRun == this) context.HeadlessRun = null;
     }
 
     public GameState State => Session.gameStatus;
@@ -158,7 +140,11 @@ public sealed class HeadlessLevel
     }
 
     /// <summary>Every swap of two neighbouring pieces the board would accept as a move now.</summary>
-    public List<Swap> LegalSwaps() => LegalSwapsOf(Session);
+    public List<Swap> LegalSwaps()
+    {
+        Engine.MakeCurrent(); // the board's rules read the session of the engine being run
+        return LegalSwapsOf(Session);
+    }
 
     /// <summary>Every swap of two neighbouring pieces the board of <paramref name="s"/> would accept as a move now.</summary>
     public static List<Swap> LegalSwapsOf(LevelManager s)
@@ -180,15 +166,26 @@ public sealed class HeadlessLevel
     /// </summary>
     public bool Play(Swap swap)
     {
+        int moves = Session.moveID;
+        if (!Start(swap)) return false;
+        Settle();
+        return Session.moveID > moves;
+    }
+
+    /// <summary>
+    /// Hands the swap to the piece as a finished drag without stepping a frame (the caller steps);
+    /// false when no move can be taken now.
+    /// </summary>
+    public bool Start(Swap swap)
+    {
+        Engine.MakeCurrent();
         var s = Session;
         if (State != GameState.Playing || s.dragBlocked) return false;
         if (s.GetSquare(swap.Col, swap.Row)?.item is not { } piece || s.GetSquare(swap.ToCol, swap.ToRow) is not { } target) return false;
-        int moves = s.moveID;
         var from = piece.square.transform.position;
         piece.mousePos = from;
         piece.SwitchDirection(from - target.transform.position);
-        Settle();
-        return s.moveID > moves;
+        return true;
     }
 
     /// <summary>Lets a won level play out its finale (remaining moves become striped pieces) up to the result.</summary>

@@ -10,20 +10,19 @@ namespace Glimmerpop.Level;
 /// </summary>
 public sealed class InitScript : Behaviour
 {
-    public static InitScript? Instance;
+    public static InitScript? Instance { get => GameContext.Current.InitScript; set => GameContext.Current.InitScript = value; }
 
     public int maxChallengeLimitType;
     public string[] competitionDescriptions = { "competition_time", "competition_score" };
     public GameObject? templateEffectColorBombIdle;
 
     /// <summary>The frames per second the desktop loop aims for.</summary>
-    public static int targetFrameRate = 60;
+    public const int targetFrameRate = 60;
 
     protected override void Awake()
     {
         // Outliving its scene on purpose: a run's start-up happens once. Another engine is another run.
         if (Instance is not null && Instance.gameObject.Engine == gameObject.Engine) return;
-        targetFrameRate = 60;
         Instance = this;
         EventManager.TriggerEvent(new GameEvent(GameEventType.Lives));
         EventManager.TriggerEvent(new GameEvent(GameEventType.Gems));

@@ -148,6 +148,8 @@ public sealed partial class LevelManager
         banner?.SetActive(true);
         yield return new WaitForSeconds(3f);
         banner?.SetActive(false);
+        // From here on nothing waits: all that the level's end changes goes to the file in one save.
+        using var oneSave = Settings.Store.DeferSaves();
         handleBoosterProgresses();
 
         if (isCompetitionMode)
@@ -159,21 +161,10 @@ public sealed partial class LevelManager
 
         AnalyticHelper.logEventCompleteLevel(openingCloud, stars);
         showInterstitialAds(() => gameStatus = GameState.Win);
-        int next = openingCloud + 1;
-        if (GameProgress.getHighestCloudNormal() == openingCloud && GameProgress.getCloudScore(openingCloud) == 0)
-        {
-            GemHelper.updateToATTL(5);
-            GameProgress.setHighestCloudNormalAndStars(next, stars);
-            GameProgress.setCloudRecord(openingCloud, Score, stars);
-            LevelScrollView.instance?.openNewCloud(next);
-        }
+        if (GameProgress.recordWonLevel(openingCloud, Score, stars) == WonLevelOutcome.OpenNextLevel)
+            LevelScrollView.instance?.openNewCloud(openingCloud + 1);
         else
-        {
-            int old = GameProgress.getCloudStars(openingCloud);
-            GameProgress.setHighestCloudNormalAndStars(next, Math.Max(0, stars - old));
-            GameProgress.setCloudRecord(openingCloud, Score, stars);
             LevelScrollView.instance?.updateCloudStarCount(openingCloud);
-        }
     }
     /// <summary>
     /// True while a campaign level is under way after its first move: leaving it now, by the pause

@@ -14,12 +14,13 @@ public sealed partial class LevelManager : Behaviour
 {
     public delegate void GameStateEvents();
 
-    public static LevelManager? Instance;
-    public static int openingCloud;
-    public static int Score;
-    public static float timeOfLastAd;
-    public static event GameStateEvents? OnLevelLoaded;
-    public static event GameStateEvents? OnStartPlay;
+    // Doors onto the context of the game being run.
+    public static LevelManager? Instance { get => GameContext.Current.Level; set => GameContext.Current.Level = value; }
+    public static int openingCloud { get => GameContext.Current.OpeningCloud; set => GameContext.Current.OpeningCloud = value; }
+    public static int Score { get => GameContext.Current.Score; set => GameContext.Current.Score = value; }
+    public static float timeOfLastAd { get => GameContext.Current.TimeOfLastAd; set => GameContext.Current.TimeOfLastAd = value; }
+    public static event GameStateEvents? OnLevelLoaded { add => GameContext.Current.LevelLoaded += value; remove => GameContext.Current.LevelLoaded -= value; }
+    public static event GameStateEvents? OnStartPlay { add => GameContext.Current.StartPlay += value; remove => GameContext.Current.StartPlay -= value; }
 
     // Mode and level data.
     public GameMode gameMode = GameMode.Single;
@@ -166,7 +167,7 @@ public sealed partial class LevelManager : Behaviour
                 break;
             case GameState.WaitForPopup:
                 InitLevel();
-                OnLevelLoaded?.Invoke();
+                RaiseLevelLoaded();
                 break;
             case GameState.PreFailed:
                 CanvasGlobal.instance?.openPreFailed();
@@ -174,14 +175,14 @@ public sealed partial class LevelManager : Behaviour
         }
     }
 
-    internal static void RaiseLevelLoaded() => OnLevelLoaded?.Invoke();
-    internal static void RaiseStartPlay() => OnStartPlay?.Invoke();
+    internal static void RaiseLevelLoaded() => GameContext.Current.LevelLoaded?.Invoke();
+    internal static void RaiseStartPlay() => GameContext.Current.StartPlay?.Invoke();
 
     /// <summary>Forgets every handler of the two session events (tests and scene changes).</summary>
     public static void ClearEventHandlers()
     {
-        OnLevelLoaded = null;
-        OnStartPlay = null;
+        GameContext.Current.LevelLoaded = null;
+        GameContext.Current.StartPlay = null;
     }
 
     static SquareBlocks[] NewCellTable(int length)

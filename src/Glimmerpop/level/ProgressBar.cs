@@ -42,7 +42,7 @@ public sealed class StarCounter : Behaviour
 /// </summary>
 public sealed class ProgressBarScript : Behaviour
 {
-    public static ProgressBarScript? Instance;
+    public static ProgressBarScript? Instance { get => GameContext.Current.ProgressBar; set => GameContext.Current.ProgressBar = value; }
 
     public StarCounter? starCounter;
     public ArcFill fill = null!;

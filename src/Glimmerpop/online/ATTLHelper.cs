@@ -17,17 +17,15 @@ public sealed class ATTLDictionary
 /// </summary>
 public static class ATTLHelper
 {
-    static int? _instanceGems;
-
     /// <summary>The pending gem change (may be negative), loaded from the store on first use.</summary>
     public static int instanceGems
     {
-        get => _instanceGems ??= Settings.Store.GetInt(StoreKeys.Journal.Gems, 0);
-        private set => _instanceGems = value;
+        get => GameContext.Current.JournalGems ??= Settings.Store.GetInt(StoreKeys.Journal.Gems, 0);
+        private set => GameContext.Current.JournalGems = value;
     }
 
-    /// <summary>Forgets the in-memory copies, as a new process would (tests, a wiped store).</summary>
-    internal static void reload() => _instanceGems = null;
+    /// <summary>Forgets the in-memory copies, as a new game would (tests, a wiped store).</summary>
+    internal static void reload() => GameContext.Current.JournalGems = null;
 
     public static int getATTLGems() => instanceGems;
 

@@ -6,11 +6,11 @@ namespace Glimmerpop.Online;
 /// </summary>
 public static class FacebookHelper
 {
-    public static bool isInitialized { get; private set; }
+    public static bool isInitialized => GameContext.Current.SocialReady;
 
     public static void init(Action? onReady)
     {
-        isInitialized = true;
+        GameContext.Current.SocialReady = true;
         onReady?.Invoke();
     }
 

@@ -13,7 +13,7 @@ public sealed class GlimmerpopUser
     public const string GOOGLE_PROVIDER = "GG";
     public const string ANONYMOUS_ID = "Anonymous";
 
-    public static GlimmerpopUser? main;
+    public static GlimmerpopUser? main { get => GameContext.Current.Player; set => GameContext.Current.Player = value; }
 
     public string displayName = "ME";
     public string id = ANONYMOUS_ID;

@@ -4,14 +4,14 @@ namespace Glimmerpop.Platform;
 public static class Application
 {
     /// <summary>True once the game asked to close; the host ends its loop.</summary>
-    public static bool quitRequested { get; private set; }
+    public static bool quitRequested => Engine.Current.QuitRequested;
 
     public static void Quit()
     {
         Log.Info("the game asked to quit");
-        quitRequested = true;
+        Engine.Current.QuitRequested = true;
     }
 
     /// <summary>Forgets a request (tests).</summary>
-    public static void ResetQuit() => quitRequested = false;
+    public static void ResetQuit() => Engine.Current.QuitRequested = false;
 }

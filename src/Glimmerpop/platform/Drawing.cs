@@ -129,16 +129,20 @@ public sealed class Camera : Behaviour
     public float orthographicSize = 4f;
     public Color backgroundColor = new(0.1f, 0.1f, 0.2f);
 
-    static Camera? _main;
-
-    /// <summary>The first shown camera.</summary>
-    public static Camera? main => _main is { isActiveAndEnabled: true } && _main.gameObject.Engine == Engine.Current ? _main : _main = Engine.Current.Roots
-        .SelectMany(r => r.GetComponentsInChildren<Camera>())
-        .FirstOrDefault();
+    /// <summary>The first shown camera of the engine being run.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            var engine = Engine.Current;
+            if (engine.MainCamera is { isActiveAndEnabled: true } known) return known;
+            return engine.MainCamera = engine.Roots.SelectMany(r => r.GetComponentsInChildren<Camera>()).FirstOrDefault();
+        }
+    }
 
     protected override void OnDisable()
     {
-        if (_main == this) _main = null;
+        if (gameObject.Engine.MainCamera == this) gameObject.Engine.MainCamera = null;
     }
 
     /// <summary>Window pixels per world unit.</summary>

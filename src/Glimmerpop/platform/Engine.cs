@@ -1,3 +1,4 @@
+using Glimmerpop.Platform.Audio;
 using Glimmerpop.Platform.Motion;
 
 namespace Glimmerpop.Platform;
@@ -11,11 +12,13 @@ namespace Glimmerpop.Platform;
 /// </summary>
 public sealed class Engine
 {
+    // Each thread talks to the engine it made or stepped last, so games on threads of their own
+    // never see each other; a thread that has none gets an error, not somebody else's game.
     [ThreadStatic] static Engine? _current;
-    static Engine? _last;
 
     readonly List<GameObject> _roots = new();
     readonly List<GameObject> _toDestroy = new();
+    object?[] _slots = new object?[8];
 
     public Engine()
     {
@@ -27,14 +30,13 @@ public sealed class Engine
         MakeCurrent();
     }
 
-    /// <summary>The engine game code talks to: the last one created or made current.</summary>
-    public static Engine Current => _current ?? _last ?? throw new InvalidOperationException("no engine is running");
+    /// <summary>The engine game code talks to: the one this thread created or stepped last.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running on this thread");
 
-    public void MakeCurrent()
-    {
-        _current = this;
-        _last = this;
-    }
+    /// <summary>This thread's engine, or null before one was made here.</summary>
+    public static Engine? CurrentOrNull => _current;
+
+    public void MakeCurrent() => _current = this;
 
     public GameClock Clock { get; }
     public RoutineScheduler Routines { get; }
@@ -42,6 +44,78 @@ public sealed class Engine
     public PointerInput Input { get; }
     public MainThreadQueue MainThread { get; } = new();
     internal BehaviourSet Behaviours { get; }
+
+    // The services of this one game. A new engine starts with fresh ones: an empty store in
+    // memory, an unseeded random source, silence, the system's calendar, a browser that only logs.
+
+    /// <summary>The settings store; the desktop opens the player's file in its place.</summary>
+    public SettingsStore Settings
+    {
+        get => _settings;
+        set => _settings = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    SettingsStore _settings = new();
+
+    /// <summary>The source of chance; tests and the tools seed it.</summary>
+    public IRandomSource Random
+    {
+        get => _random;
+        set => _random = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    IRandomSource _random = new SeededRandom();
+
+    /// <summary>The sound output; headless runs keep the silent one.</summary>
+    public IAudioDevice Audio
+    {
+        get => _audio;
+        set => _audio = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    IAudioDevice _audio = new SilentAudioDevice();
+
+    /// <summary>The calendar clock that life timers and daily counters read.</summary>
+    public IWallClock WallClock
+    {
+        get => _wallClock;
+        set => _wallClock = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    IWallClock _wallClock = new SystemWallClock();
+
+    /// <summary>Opens web addresses; the desktop installs the system's browser.</summary>
+    public IUrlOpener Browser
+    {
+        get => _browser;
+        set => _browser = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    IUrlOpener _browser = new LoggingUrlOpener();
+
+    /// <summary>True once the game asked to close; the host ends its loop.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>The first shown camera, remembered between lookups.</summary>
+    internal Camera? MainCamera;
+
+    /// <summary>
+    /// The state a part of the program keeps for this game: one object of each type, made by
+    /// <paramref name="create"/> on first use. The platform's own parts keep theirs here, and the
+    /// game keeps its context here without the platform knowing what it holds.
+    /// </summary>
+    public T Slot<T>(Func<Engine, T> create) where T : class
+    {
+        int index = SlotIndex<T>.Value;
+        if (index < _slots.Length && _slots[index] is T found) return found;
+        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, _slots.Length * 2));
+        var made = create(this);
+        _slots[index] = made;
+        return made;
+    }
+
+    static int _slotTypes;
+
+    /// <summary>A number for each type kept in a slot, the same in every engine.</summary>
+    static class SlotIndex<T>
+    {
+        internal static readonly int Value = Interlocked.Increment(ref _slotTypes) - 1;
+    }
 
     /// <summary>The window's size in pixels; the desktop keeps it current.</summary>
     public int ScreenWidth { get; set; } = 1280;

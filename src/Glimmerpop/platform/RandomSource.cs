@@ -29,10 +29,14 @@ public sealed class SeededRandom : IRandomSource
     public float Value => (float)_random.NextDouble();
 }
 
-/// <summary>The process-wide random source the game draws from.</summary>
+/// <summary>The random source the game being run draws from (its engine's).</summary>
 public static class GameRandom
 {
-    public static IRandomSource Source { get; set; } = new SeededRandom();
+    public static IRandomSource Source
+    {
+        get => Engine.Current.Random;
+        set => Engine.Current.Random = value;
+    }
 
     public static int Range(int minInclusive, int maxExclusive) => Source.Range(minInclusive, maxExclusive);
     public static float Range(float minInclusive, float maxInclusive) => Source.Range(minInclusive, maxInclusive);

@@ -10,19 +10,22 @@ public static class TextMetrics
     public const float AverageAdvance = 0.55f;
     public const float BoldAdvance = 0.6f;
 
-    static Func<string, float, bool, float>? _measure;
+    sealed class Measure
+    {
+        public Func<string, float, bool, float>? measure;
+    }
 
-    /// <summary>Measures one line: text, font size, bold. Null restores the estimate.</summary>
+    /// <summary>Measures one line for the engine being run: text, font size, bold. Null restores the estimate.</summary>
     public static Func<string, float, bool, float>? measure
     {
-        get => _measure;
-        set => _measure = value;
+        get => Engine.CurrentOrNull?.Slot(static _ => new Measure()).measure;
+        set => Engine.Current.Slot(static _ => new Measure()).measure = value;
     }
 
     public static float LineWidth(string text, float fontSize, bool bold)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return 0;
-        if (_measure is { } m)
+        if (measure is { } m)
         {
             try
             {

@@ -10,12 +10,16 @@ public interface IUrlOpener
 }
 
 /// <summary>
-/// The browser of this run. Without a window (tests, tools) the address is only written to the
-/// log; the desktop installs <see cref="SystemUrlOpener"/>.
+/// The browser of the game being run (its engine's). Without a window (tests, tools) the address
+/// is only written to the log; the desktop installs <see cref="SystemUrlOpener"/>.
 /// </summary>
 public static class UrlOpener
 {
-    public static IUrlOpener Current { get; set; } = new LoggingUrlOpener();
+    public static IUrlOpener Current
+    {
+        get => Engine.Current.Browser;
+        set => Engine.Current.Browser = value;
+    }
 
     /// <summary>Opens an absolute http or https address; anything else is refused with a log line.</summary>
     public static bool Open(string url)

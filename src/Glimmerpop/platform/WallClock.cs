@@ -23,10 +23,14 @@ public sealed class ManualWallClock(DateTime start) : IWallClock
     public void AdvanceSeconds(double seconds) => Now = Now.AddSeconds(seconds);
 }
 
-/// <summary>The process-wide wall clock game code reads.</summary>
+/// <summary>The wall clock game code reads (its engine's).</summary>
 public static class WallClock
 {
-    public static IWallClock Source { get; set; } = new SystemWallClock();
+    public static IWallClock Source
+    {
+        get => Engine.Current.WallClock;
+        set => Engine.Current.WallClock = value;
+    }
 
     public static DateTime Now => Source.Now;
 }

@@ -11,12 +11,12 @@ public interface BackPressListener
 
 /// <summary>
 /// The back key (Escape) goes to the newest listener only. Screens and popups register while
-/// they are shown, so the topmost one answers first. The list lives for the whole run; one
+/// they are shown, so the topmost one answers first. The list lives as long as the game; one
 /// handler component (on the overlay) reads the key every frame.
 /// </summary>
 public sealed class BackPressHandler : Behaviour
 {
-    static readonly List<BackPressListener> Listeners = new();
+    static List<BackPressListener> Listeners => GameContext.Current.BackPressListeners;
 
     public static IReadOnlyList<BackPressListener> listeners => Listeners;
 

@@ -10,7 +10,7 @@ namespace Glimmerpop.Shell;
 /// <summary>
 /// The overlay above every scene, made once and kept for the run: every popup and dialog opens
 /// on it, and it carries the busy indicator, the gem counter, the screenshot watermark and the
-/// white image that fades between scenes. A copy placed in a later scene removes itself.
+/// white image that fades between scenes; the notice banner lies on its own layer above it. A copy placed in a later scene removes itself.
 /// </summary>
 public sealed class CanvasGlobal : Behaviour
 {
@@ -18,16 +18,17 @@ public sealed class CanvasGlobal : Behaviour
     public const int SORTING_ORDER = 100;
     const float DRESS_UP_FADE = 0.3f;
 
-    static CanvasGlobal? _instance;
+    static CanvasGlobal? current { get => GameContext.Current.Overlay; set => GameContext.Current.Overlay = value; }
 
     /// <summary>The overlay of the run, or null before the first scene made one.</summary>
     public static CanvasGlobal? instance =>
-        _instance is { gameObject.IsAlive: true } && _instance.gameObject.Engine == Engine.Current ? _instance : null;
+        current is { gameObject.IsAlive: true } && current.gameObject.Engine == Engine.Current ? current : null;
 
     public BusyIndicator indicator = null!;
     public ShapeRenderer imageTransition = null!;
     public GameObject watermark = null!;
     public TopGems topGems = null!;
+    public NoticeBanner notice = null!;
 
     public GameObject dialogTemplate = null!;
     public GameObject placeholderTemplate = null!;
@@ -56,6 +57,8 @@ public sealed class CanvasGlobal : Behaviour
         overlay.watermark = Watermark(root.transform);
         overlay.indicator = BusyIndicator.Create(root.transform);
         overlay.imageTransition = TransitionImage(root.transform);
+        overlay.notice = NoticeBanner.Create();
+        overlay.notice.transform.parent!.gameObject.AddComponent<StoreNotices>().banner = overlay.notice;
         overlay.dialogTemplate = BasicDialog.CreateTemplate();
         overlay.placeholderTemplate = PlaceholderPopup.CreateTemplate();
         overlay.rateTemplate = PopupRate.CreateTemplate();
@@ -85,7 +88,7 @@ public sealed class CanvasGlobal : Behaviour
             GameObject.Destroy(gameObject);
             return;
         }
-        _instance = this;
+        current = this;
         SceneManager.DontDestroyOnLoad(gameObject);
         // The store asks and reports in this overlay's dialogs.
         InAppsIntegration.confirmer = new StoreConfirmDialog();
@@ -94,7 +97,7 @@ public sealed class CanvasGlobal : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (current == this) current = null;
     }
 
     static GameObject Watermark(Transform parent)

@@ -3,7 +3,7 @@ using Glimmerpop.Platform;
 namespace Glimmerpop.Shell;
 
 /// <summary>
-/// Screen metrics, computed once per run: the shape of the screen and the size, in canvas units,
+/// Screen metrics, computed once per game (kept in its context): the shape of the screen and the size, in canvas units,
 /// of the area that holds the 1920 x 1280 layout and fills the screen. The level map's page is
 /// <see cref="expandedWidth"/> wide.
 /// </summary>
@@ -13,10 +13,10 @@ public static class Device
     public const float REFERENCE_HEIGHT = Canvas.ReferenceHeight;
 
     /// <summary>Screen width ÷ height.</summary>
-    public static float screenAspect { get; private set; }
+    public static float screenAspect => GameContext.Current.ScreenMetrics.aspect;
     /// <summary>0 until <see cref="initialize()"/> has run.</summary>
-    public static float expandedWidth { get; private set; }
-    public static float expandedHeight { get; private set; }
+    public static float expandedWidth => GameContext.Current.ScreenMetrics.width;
+    public static float expandedHeight => GameContext.Current.ScreenMetrics.height;
 
     /// <summary>Computes the metrics from the current screen if they are not known yet.</summary>
     public static void initialize() => initialize(Screen.width, Screen.height);
@@ -24,25 +24,13 @@ public static class Device
     public static void initialize(int screenWidth, int screenHeight)
     {
         if (expandedWidth != 0) return;
-        screenAspect = screenWidth / (float)Math.Max(1, screenHeight);
+        float aspect = screenWidth / (float)Math.Max(1, screenHeight);
         // Narrower than the 3:2 reference: the full width fits and the height grows; otherwise the reverse.
-        if (screenAspect < 1.5f)
-        {
-            expandedWidth = REFERENCE_WIDTH;
-            expandedHeight = REFERENCE_WIDTH / screenAspect;
-        }
-        else
-        {
-            expandedHeight = REFERENCE_HEIGHT;
-            expandedWidth = REFERENCE_HEIGHT * screenAspect;
-        }
+        GameContext.Current.ScreenMetrics = aspect < 1.5f
+            ? (aspect, REFERENCE_WIDTH, REFERENCE_WIDTH / aspect)
+            : (aspect, REFERENCE_HEIGHT * aspect, REFERENCE_HEIGHT);
     }
 
     /// <summary>Forgets the metrics (tests).</summary>
-    public static void reset()
-    {
-        screenAspect = 0;
-        expandedWidth = 0;
-        expandedHeight = 0;
-    }
+    public static void reset() => GameContext.Current.ScreenMetrics = default;
 }

@@ -15,10 +15,10 @@ public enum AndroidStore { GooglePlay = 0, Amazon = 1 }
 /// </summary>
 public sealed class GameSystem : Behaviour
 {
-    static GameSystem? _instance;
+    static GameSystem? current { get => GameContext.Current.System; set => GameContext.Current.System = value; }
 
     public static GameSystem? instance =>
-        _instance is { gameObject.IsAlive: true } && _instance.gameObject.Engine == Engine.Current ? _instance : null;
+        current is { gameObject.IsAlive: true } && current.gameObject.Engine == Engine.Current ? current : null;
 
     public AndroidStore androidStore = AndroidStore.GooglePlay;
     public AdManager? adManager;
@@ -42,7 +42,7 @@ public sealed class GameSystem : Behaviour
             GameObject.Destroy(gameObject);
             return;
         }
-        _instance = this;
+        current = this;
         SceneManager.DontDestroyOnLoad(gameObject);
         Languages.applyStored();
         DressUpHelper.initDressUp();
@@ -54,7 +54,7 @@ public sealed class GameSystem : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (current == this) current = null;
     }
 
     /// <summary>

@@ -19,10 +19,10 @@ public static class ShellScenes
     /// Builds the content of "Game" (the level map and the board); until it is set, the scene is
     /// a placeholder card with a way back.
     /// </summary>
-    public static Action? buildGameScene;
+    public static Action? buildGameScene { get => GameContext.Current.BuildGameScene; set => GameContext.Current.BuildGameScene = value; }
 
     /// <summary>Builds the content of "Challenge"; until it is set, a placeholder.</summary>
-    public static Action? buildChallengeScene;
+    public static Action? buildChallengeScene { get => GameContext.Current.BuildChallengeScene; set => GameContext.Current.BuildChallengeScene = value; }
 
     public static void RegisterScenes()
     {

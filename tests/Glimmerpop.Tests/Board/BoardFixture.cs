@@ -42,17 +42,15 @@ public sealed class BoardFixture
         public bool HintSearch { get; init; }
     }
 
-    /// <summary>What the sound players were asked to play in the current test.</summary>
-    public static RecordingAudioDevice Sounds { get; private set; } = new();
+    /// <summary>What the sound players of this thread's game were asked to play.</summary>
+    public static RecordingAudioDevice Sounds => (RecordingAudioDevice)SoundDevice.Current;
 
-    /// <summary>Resets what the game keeps process-wide, so each test starts clean, and records its sounds.</summary>
-    public static void ResetProcessState(int seed)
+    /// <summary>Starts a fresh game on this thread (a new engine is a new game), seeded, recording its sounds.</summary>
+    public static Engine FreshGame(int seed)
     {
-        HeadlessLevel.ResetProcessState(seed);
-        SoundBase.ResetForTests();
-        MusicBase.ResetForTests();
-        SoundDevice.Current = Sounds = new RecordingAudioDevice();
-        Resources.Reset();
+        var engine = new Engine { Random = new SeededRandom(seed) };
+        SoundDevice.Current = new RecordingAudioDevice();
+        return engine;
     }
 
     /// <summary>Builds the scene for level files given by name (or the packaged ones) and opens <paramref name="level"/>.</summary>
@@ -60,10 +58,9 @@ public sealed class BoardFixture
     public static BoardFixture OpenLevel(int level, int seed = 1, Func<string, string?>? files = null, bool hintSearch = false, bool waitForPlay = true,
         Action? device = null)
     {
-        ResetProcessState(seed);
+        var engine = FreshGame(seed);
         device?.Invoke();
         if (files is not null) Resources.TextOverride = files;
-        var engine = new Engine();
         SoundBase.Create();
         MusicBase.Create();
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = level, HintSearch = hintSearch });

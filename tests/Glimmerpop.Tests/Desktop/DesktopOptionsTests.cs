@@ -1,3 +1,4 @@
+using Glimmerpop.Platform;
 using Glimmerpop.Board;
 using Glimmerpop.Desktop;
 
@@ -5,6 +6,8 @@ namespace Glimmerpop.Tests.Desktop;
 
 public class DesktopOptionsTests
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     [Theory]
     [InlineData("", null, null, null)]
     [InlineData("--frames 120 --screenshot /tmp/t.png", 120, "/tmp/t.png", null)]

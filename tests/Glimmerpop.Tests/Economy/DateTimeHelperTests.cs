@@ -5,6 +5,8 @@ namespace Glimmerpop.Tests.Economy;
 
 public class DateTimeHelperTests
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     [Theory]
     [InlineData(2024, 3, 7, 20240307)]
     [InlineData(2023, 12, 31, 20231231)]

@@ -6,6 +6,8 @@ namespace Glimmerpop.Tests.Economy;
 
 public class EconomyConfigTests
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     static Func<string, string?> Env(params (string name, string value)[] values) =>
         name => values.FirstOrDefault(v => v.name == name).value;
 

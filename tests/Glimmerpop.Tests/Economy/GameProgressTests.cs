@@ -1,5 +1,8 @@
 using Glimmerpop.Economy;
+using Glimmerpop.Level;
 using Glimmerpop.Online;
+using Glimmerpop.Platform;
+using Glimmerpop.Tests.Platform;
 
 namespace Glimmerpop.Tests.Economy;
 
@@ -26,6 +29,26 @@ public class GameProgressTests : IDisposable
         Assert.Equal(0, GameProgress.getTotalStars());
         Assert.All(Enumerable.Range(1, 20), level =>
             Assert.Equal((0, 0), (GameProgress.getCloudScore(level), GameProgress.getCloudStars(level))));
+    }
+
+    [Fact]
+    public void Values_out_of_range_read_as_the_nearest_the_game_can_play_and_are_logged_once()
+    {
+        int levels = LevelManager.CountLevelFiles();
+        using var log = new LogRecorder();
+        _device.Store.SetInt(StoreKeys.CloudHighestNormal, -3);
+        _device.Store.SetInt(StoreKeys.CloudLast, 100_000);
+        _device.Store.SetInt(StoreKeys.Booster(nameof(BoostType.ColorBomb)), -2);
+
+        Assert.Equal(1, GameProgress.getHighestCloudNormal());
+        Assert.Equal(levels, GameProgress.getLastCloud());
+        Assert.Equal(0, BoosterHelper.getBoosterCount(BoostType.ColorBomb));
+        GameProgress.getHighestCloudNormal();
+
+        Assert.Single(log.Warnings, line => line.Contains("\"Cloud.Highest.Normal\" holds -3"));
+        Assert.Single(log.Warnings, line => line.Contains("\"Cloud.Last\" holds 100000"));
+        Assert.Single(log.Warnings, line => line.Contains("\"boosterColorBomb\" holds -2"));
+        Assert.Equal(-3, _device.Store.GetInt(StoreKeys.CloudHighestNormal)); // the stored value is left alone
     }
 
     [Fact]

@@ -1,9 +1,12 @@
+using Glimmerpop.Platform;
 using Glimmerpop.Economy;
 
 namespace Glimmerpop.Tests.Economy;
 
 public class LifeClockTests
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     const long Now = 1_700_000_000;
     const int Period = LifeHelper.TIME_TO_RESTORE_LIFE_SECONDS;
 

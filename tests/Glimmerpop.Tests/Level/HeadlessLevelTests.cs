@@ -51,7 +51,7 @@ public class HeadlessLevelTests
     [Fact]
     public void A_fast_forwarded_move_ends_on_the_same_board_as_60_Hz_frames()
     {
-        BoardFixture.ResetProcessState(1); // the packaged level files, not a picture's
+        BoardFixture.FreshGame(1); // the packaged level files, not a picture's
         string Play(long frameTicks)
         {
             var game = HeadlessLevel.Open(2, seed: 5, out var error, frameTicks) ?? throw new Xunit.Sdk.XunitException(error);
@@ -65,7 +65,7 @@ public class HeadlessLevelTests
     [Fact]
     public void Opening_a_level_closes_the_previous_run_so_nothing_keeps_it_alive()
     {
-        BoardFixture.ResetProcessState(1);
+        BoardFixture.FreshGame(1);
         var first = HeadlessLevel.Open(2, seed: 1, out var error) ?? throw new Xunit.Sdk.XunitException(error);
         var firstRoots = first.Engine.Roots.ToList();
         Assert.NotEmpty(firstRoots);
@@ -81,6 +81,7 @@ public class HeadlessLevelTests
     [Fact]
     public void A_level_that_cannot_be_read_is_refused_with_its_reason()
     {
+        BoardFixture.FreshGame(1);
         Glimmerpop.Platform.Resources.TextOverride = name => name == "Levels/1" ? "MODE 0\nSIZE 9/9\nnot a board\n" : null;
         try
         {

@@ -11,12 +11,13 @@ namespace Glimmerpop.Tests.Level;
 
 public class LevelFileTests
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     const string Header = "MODE 3\nSIZE 3/2\nLIMIT 0/25\nCOLOR LIMIT 5\nSTARS 3000/6000/9000\n";
 
     static LevelManager NewSession(GameMode mode = GameMode.Single)
     {
-        BoardFixture.ResetProcessState(1);
-        _ = new Engine();
+        BoardFixture.FreshGame(1);
         var go = new GameObject("session");
         go.SetActive(false);
         var session = go.AddComponent(new LevelManager { gameMode = mode });

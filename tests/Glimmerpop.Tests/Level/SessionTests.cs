@@ -268,4 +268,58 @@ public class SessionTests
         Assert.Equal(5, GemHelper.getCurrentGems());
         Assert.Single(Shown<PopupWin>(f));
     }
+
+    /// <summary>
+    /// A win, played for real, on a store kept on disk whose every save is recorded: each file the
+    /// win leaves behind (where a crash could stop it) holds all of the win or none of it: the
+    /// gems, the next level, the star total and the level's record come in one save.
+    /// </summary>
+    [Fact]
+    public void Everything_a_win_changes_reaches_the_file_in_one_save()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerpop-win-").FullName;
+        try
+        {
+            var f = BoardFixture.FromPicture("R Y P B G\nY R B G O\nR Y R B G\nG P B G O\nP O G O R",
+                rules: new BoardFixture.Rules { Mode = Target.BLOCKS, Limit = 6, Stars = new[] { 0, 1, 2 } });
+            var saves = new RecordingFileSteps();
+            Settings.Store = new SettingsStore(Path.Combine(folder, "settings.json"), saves);
+            var s = f.Session;
+            s.targetBlocks = 0;
+
+            f.Swap(1, 1, 0, 1);
+            Assert.True(f.Engine.RunUntil(() => s.gameStatus == GameState.Win, 60 * 60));
+
+            string[] progress = [StoreKeys.Gems, StoreKeys.CloudHighestNormal, StoreKeys.TotalStars, StoreKeys.CloudScore(1), StoreKeys.CloudStarCount(1)];
+            var before = string.Join(",", progress.Select(_ => "-"));
+            var after = string.Join(",", progress.Select(key => Settings.Store.GetInt(key, -1)));
+            Assert.Equal($"5,2,{s.stars},{LevelManager.Score},{s.stars}", after);
+            var states = saves.Files.Select(file =>
+            {
+                var values = SettingsFile.Read(file).Values;
+                return string.Join(",", progress.Select(key => values.TryGetValue(key, out var v) ? v.Int.ToString() : "-"));
+            }).ToList();
+            Assert.NotEmpty(states);
+            Assert.All(states, state => Assert.True(state == before || state == after, $"a save in the middle of the win: {state}"));
+        }
+        finally
+        {
+            Settings.ResetToMemory();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The real disk, remembering the content of every file a save writes.</summary>
+    sealed class RecordingFileSteps : ISettingsFileSteps
+    {
+        public readonly List<byte[]> Files = [];
+        public void WriteFile(string path, byte[] content)
+        {
+            Files.Add(content);
+            DiskFileSteps.Instance.WriteFile(path, content);
+        }
+        public void FlushFile(string path) { }
+        public void Rename(string from, string to) => DiskFileSteps.Instance.Rename(from, to);
+        public void FlushFolder(string folder) { }
+    }
 }

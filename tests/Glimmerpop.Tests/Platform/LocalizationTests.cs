@@ -4,6 +4,8 @@ namespace Glimmerpop.Tests.Platform;
 
 public sealed class LocalizationTests : IDisposable
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     readonly LogRecorder _log = new();
 
     public LocalizationTests()

@@ -2,14 +2,21 @@ using Glimmerpop.Platform;
 
 namespace Glimmerpop.Tests.Platform;
 
-/// <summary>Records the log's lines while alive.</summary>
+/// <summary>
+/// Records the log's lines while alive: those written on the thread that made it, as the tests
+/// beside it run their own games on threads of their own.
+/// </summary>
 sealed class LogRecorder : IDisposable
 {
     readonly List<(LogLevel level, string message)> _lines = new();
+    readonly int _thread = Environment.CurrentManagedThreadId;
 
     public LogRecorder() => Log.Written += OnWritten;
 
-    void OnWritten(LogLevel level, string message) => _lines.Add((level, message));
+    void OnWritten(LogLevel level, string message)
+    {
+        if (Environment.CurrentManagedThreadId == _thread) _lines.Add((level, message));
+    }
 
     public IEnumerable<string> At(LogLevel level) => _lines.Where(l => l.level == level).Select(l => l.message);
     public IEnumerable<string> Warnings => At(LogLevel.Warning);

@@ -4,6 +4,8 @@ namespace Glimmerpop.Tests.Platform;
 
 public sealed class ResourcesTests : IDisposable
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     readonly TempFolder _folder = new();
     readonly LogRecorder _log = new();
     readonly string _assets;

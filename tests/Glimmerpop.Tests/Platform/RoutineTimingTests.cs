@@ -258,9 +258,10 @@ public class RoutineTimingTests
     {
         var (engine, runner) = NewRunner();
         var errors = new List<string>();
+        int thread = Environment.CurrentManagedThreadId; // tests run side by side: only this game's lines
         void Capture(LogLevel level, string message)
         {
-            if (level == LogLevel.Error) errors.Add(message);
+            if (level == LogLevel.Error && Environment.CurrentManagedThreadId == thread) errors.Add(message);
         }
         Log.Written += Capture;
         try

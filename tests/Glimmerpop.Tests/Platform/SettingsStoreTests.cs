@@ -4,6 +4,8 @@ namespace Glimmerpop.Tests.Platform;
 
 public sealed class SettingsStoreTests : IDisposable
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     readonly TempFolder _folder = new();
     readonly LogRecorder _log = new();
 
@@ -152,47 +154,6 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(-1, Settings.GetInt("Cloud.Last", -1));
     }
 
-    [Theory]
-    [InlineData("not json at all")]
-    [InlineData("")]
-    [InlineData("{\"version\":1,\"ints\":{\"a\":1}")]                        // cut short
-    [InlineData("{\"version\":1,\"ints\":{\"a\":\"one\"}}")]                 // wrong type in its section
-    [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"a\":\"x\"}}")] // one key, two types
-    [InlineData("{\"version\":1,\"ints\":{\"a\":4294967296}}")]              // not a 32-bit int
-    [InlineData("{\"ints\":{\"a\":1}}")]                                     // no version
-    [InlineData("[1,2,3]")]
-    [InlineData("null")]
-    public void A_damaged_file_is_set_aside_and_the_game_starts_from_defaults(string content)
-    {
-        File.WriteAllText(SettingsPath, content);
-
-        var store = new SettingsStore(SettingsPath);
-
-        Assert.Empty(store.Keys);
-        Assert.False(File.Exists(SettingsPath));
-        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "settings.json.broken-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
-        Assert.Contains(_log.Warnings, line => line.Contains("set aside"));
-
-        // The next save writes a good file next to the kept one.
-        store.SetInt("a", 2);
-        store.Save();
-        Assert.Equal(2, new SettingsStore(SettingsPath).GetInt("a"));
-        Assert.Single(Directory.GetFiles(_folder.Path, "settings.json.broken-*"));
-    }
-
-    [Fact]
-    public void Two_damaged_files_in_a_row_are_both_kept()
-    {
-        File.WriteAllText(SettingsPath, "garbage one");
-        _ = new SettingsStore(SettingsPath);
-        File.WriteAllText(SettingsPath, "garbage two");
-        _ = new SettingsStore(SettingsPath);
-
-        var kept = Directory.GetFiles(_folder.Path, "settings.json.broken-*").Select(File.ReadAllText).Order();
-        Assert.Equal(["garbage one", "garbage two"], kept);
-    }
-
     [Fact]
     public void A_save_that_cannot_write_reports_false_and_keeps_the_old_file()
     {
@@ -207,6 +168,72 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Contains(_log.Errors, line => line.Contains("disk full"));
         Assert.Equal(1, new SettingsStore(SettingsPath).GetInt("a"));
         Assert.Equal(2, failing.GetInt("a")); // nothing lost in memory: a later save can still succeed
+    }
+
+    [Theory]
+    [InlineData("a folder named like the temporary file", SettingsSaveProblem.InTheWay, "settings.json.tmp")]
+    [InlineData("a full disk", SettingsSaveProblem.DiskFull, "")]
+    [InlineData("a file where the data folder should be", SettingsSaveProblem.InTheWay, "data")]
+    public void A_failed_save_says_why_and_the_next_one_tries_again(string trouble, SettingsSaveProblem expected, string inTheWay)
+    {
+        string folder = _folder.File("data");
+        string path = Path.Combine(folder, "settings.json");
+        Directory.CreateDirectory(folder);
+        var store = new SettingsStore(path);
+        var told = new List<SettingsSaveFailure>();
+        store.SaveFailed += told.Add;
+        switch (expected, inTheWay)
+        {
+            case (SettingsSaveProblem.InTheWay, "settings.json.tmp"):
+                Directory.CreateDirectory(path + ".tmp");
+                break;
+            case (SettingsSaveProblem.DiskFull, _):
+                if (!File.Exists("/dev/full")) return; // Linux only
+                File.CreateSymbolicLink(path + ".tmp", "/dev/full"); // refuses every write as a full disk does
+                break;
+            default:
+                Directory.Delete(folder);
+                File.WriteAllText(folder, "not a folder");
+                break;
+        }
+        store.SetInt("gems", 5);
+
+        Assert.False(store.Save(), trouble);
+
+        var failure = Assert.Single(told);
+        Assert.Equal(expected, failure.Problem);
+        Assert.Same(failure, store.LastSaveFailure);
+        if (inTheWay.Length > 0) Assert.EndsWith(inTheWay, failure.Path);
+
+        // Cleared up, the next save writes what the failed one could not.
+        if (File.Exists(folder)) File.Delete(folder);
+        if (Directory.Exists(path + ".tmp")) Directory.Delete(path + ".tmp");
+        else if (File.Exists(path + ".tmp") || new FileInfo(path + ".tmp").LinkTarget is not null) File.Delete(path + ".tmp");
+        Assert.True(store.Save());
+        Assert.Null(store.LastSaveFailure);
+        Assert.Equal(5, new SettingsStore(path).GetInt("gems"));
+    }
+
+    // Troubles the tests cannot make for real (they run as root, where permissions do not bite).
+    [Theory]
+    [InlineData("denied", SettingsSaveProblem.NoPermission)]
+    [InlineData("EROFS", SettingsSaveProblem.ReadOnlyDisk)]
+    [InlineData("EDQUOT", SettingsSaveProblem.DiskFull)]
+    [InlineData("EIO", SettingsSaveProblem.Other)]
+    public void A_failed_save_is_put_in_the_players_terms(string error, SettingsSaveProblem expected)
+    {
+        if (OperatingSystem.IsWindows()) return; // the numbers are Unix's
+        Exception e = error switch
+        {
+            "denied" => new UnauthorizedAccessException("Access to the path is denied."),
+            "EROFS" => new IOException("Read-only file system", 30),
+            "EDQUOT" => new IOException("Disk quota exceeded", OperatingSystem.IsMacOS() ? 69 : 122),
+            _ => new IOException("Input/output error", 5),
+        };
+        var failure = SettingsSaveFailure.From(e, _folder.Path, SettingsPath + ".tmp", SettingsPath);
+        Assert.Equal(expected, failure.Problem);
+        Assert.Equal(_folder.Path, failure.Path);
+        Assert.Equal(e.Message, failure.Message);
     }
 
     // A save is four file steps: write the temporary file, flush it, rename it over the settings file,

@@ -1,9 +1,12 @@
+using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 
 namespace Glimmerpop.Tests.Shell;
 
 public sealed class DeviceTests : IDisposable
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     public DeviceTests() => Device.reset();
 
     public void Dispose() => Device.reset();

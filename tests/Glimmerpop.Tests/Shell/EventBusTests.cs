@@ -1,3 +1,4 @@
+using Glimmerpop.Platform;
 using Glimmerpop.Cosmetics;
 using Glimmerpop.Shell;
 
@@ -5,6 +6,8 @@ namespace Glimmerpop.Tests.Shell;
 
 public sealed class EventBusTests : IDisposable
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     readonly List<string> _heard = new();
 
     public EventBusTests() => EventManager.Reset();

@@ -8,6 +8,8 @@ namespace Glimmerpop.Tests.Shell;
 /// <summary>The packaged translation tables: the same terms in every language, and every term the code names among them.</summary>
 public sealed partial class LocalizationTableTests
 {
+    readonly Engine _game = new(); // each test is a game of its own: its store, bus, language and files
+
     static string AssetsFolder => Resources.AssetsFolder ?? throw new InvalidOperationException("no assets folder");
 
     static Dictionary<string, TermTable> Tables() =>

@@ -112,7 +112,7 @@ public sealed class StartupTests : IDisposable
     public void Loading_the_game_again_leaves_the_overlay_and_its_running_fade_alone()
     {
         // The real "Game" scene, whose settings holder is made anew at every load.
-        BoardFixture.ResetProcessState(1);
+        GameRandom.Source = new SeededRandom(1); // the shell's engine is a fresh game already: only its chance is seeded
         ShellScenes.buildGameScene = () => GameSceneBuilder.Build(Engine.Current, new GameSceneOptions { HintSearch = false });
         _shell.Show(ShellScenes.HOME);
         var home = _shell.Shown<HomeScene>().Single();

@@ -27,7 +27,7 @@ public class LevelBotTests
     [Fact]
     public void A_game_is_the_same_for_the_same_seed_and_differs_for_another()
     {
-        BoardFixture.ResetProcessState(1); // the packaged level files, not a picture's
+        BoardFixture.FreshGame(1); // the packaged level files, not a picture's
         var first = LevelRun.Play(level: 2, seed: 7);
         var again = LevelRun.Play(level: 2, seed: 7);
         var other = LevelRun.Play(level: 2, seed: 8);
@@ -36,6 +36,18 @@ public class LevelBotTests
         Assert.Equal(first, again);
         Assert.NotEqual(first.Score, other.Score);
         Assert.True(first.MovesPlayed == 20, $"a level of 20 moves played {first.MovesPlayed}");
+    }
+
+    [Fact]
+    public void Games_played_on_threads_side_by_side_end_as_they_end_one_after_another()
+    {
+        BoardFixture.FreshGame(1); // the packaged level files, not a picture's
+        var oneByOne = Enumerable.Range(1, 6).Select(seed => LevelRun.Play(level: 3, seed)).ToList();
+
+        var sideBySide = WorkerPool.PlayAll([3], runs: 6, firstSeed: 1, jobs: 3);
+
+        Assert.Equal(oneByOne, sideBySide);
+        Assert.All(sideBySide, r => Assert.Null(r.Error));
     }
 
     [Theory]

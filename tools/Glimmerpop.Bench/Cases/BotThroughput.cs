@@ -6,7 +6,7 @@ namespace Glimmerpop.Bench.Cases;
 
 /// <summary>
 /// How fast the level bot plays: whole fast-forwarded levels, one after another on one core,
-/// then side by side in one worker process per core.
+/// then side by side, one game a thread on every core.
 /// </summary>
 public sealed class BotThroughput : IBenchmarkCase
 {
@@ -19,7 +19,7 @@ public sealed class BotThroughput : IBenchmarkCase
 
     public void Run(TextWriter output)
     {
-        Glimmerpop.Platform.Resources.TextOverride = null; // the packaged levels, not a board of another case
+        _ = new Glimmerpop.Platform.Engine(); // a fresh game on this thread: the packaged levels, not a board of another case
         for (int seed = 1000; seed < 1030; seed++) LevelRun.Play(MovesLevel, seed); // the JIT settles in
 
         var times = new List<double>();
@@ -46,10 +46,10 @@ public sealed class BotThroughput : IBenchmarkCase
         int cores = Environment.ProcessorCount;
         int games = cores * 20;
         var all = Stopwatch.StartNew();
-        var results = WorkerPool.PlayAll([MovesLevel], games, 1, cores, null);
+        var results = WorkerPool.PlayAll([MovesLevel], games, 1, cores);
         all.Stop();
         output.WriteLine($"  {cores} cores   levels / s       {results.Count / all.Elapsed.TotalSeconds:0.0}   " +
-            $"({results.Count} games of level {MovesLevel} in {all.Elapsed.TotalSeconds:0.0} s, one worker process a core, start-up included;");
+            $"({results.Count} games of level {MovesLevel} in {all.Elapsed.TotalSeconds:0.0} s, one thread a core;");
         output.WriteLine($"             the machine's load average: {LoadAverage()}, other work shares the cores)");
         int failed = results.Count(r => r.Error is not null);
         if (failed > 0) output.WriteLine($"  note: {failed} games went wrong, e.g. {results.First(r => r.Error is not null).Error}");

@@ -39,8 +39,7 @@ public static class CascadeBoard
             .Select(l => l.Split(' ')).ToList();
         string text = "MODE 0\nSIZE 9/9\nLIMIT 0/50\nCOLOR LIMIT 6\nSTARS 100/200/300\n" +
             string.Concat(Enumerable.Repeat(string.Join(' ', Enumerable.Repeat("10", 9)) + "\n", 9));
-        Resources.TextOverride = name => name == "Levels/1" ? text : null;
-        var game = HeadlessLevel.Open(1, seed, out var error, frameTicks)
+        var game = HeadlessLevel.Open(1, seed, out var error, frameTicks, levelTexts: name => name == "Levels/1" ? text : null)
             ?? throw new InvalidOperationException($"the cascade board did not open: {error}");
         for (int row = 0; row < 9; row++)
             for (int col = 0; col < 9; col++)

@@ -17,9 +17,9 @@ public sealed class PopupMoreGems : Popup, EventListener<PurchaseSuccessEvent>
 {
     public static readonly Vector2 PanelSize = new(1240, 980);
 
-    public static PopupMoreGems? instance;
+    public static PopupMoreGems? instance { get => GameContext.Current.GemShop; set => GameContext.Current.GemShop = value; }
     /// <summary>Whether the store's local prices have replaced the default ones in this process.</summary>
-    public static bool isLocalized;
+    public static bool isLocalized { get => GameContext.Current.GemPricesLocalized; set => GameContext.Current.GemPricesLocalized = value; }
 
     public AudioClip purchaseAudio = new(SoundNames.ClaimReward);
     public ILvPopupGems[] items = [];

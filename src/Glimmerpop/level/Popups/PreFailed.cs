@@ -24,7 +24,7 @@ public sealed class PreFailed : Behaviour, BackPressListener
     const float BackdropAlpha = 0.62f;
 
     /// <summary>The level on which an ad continue was last used; 0 when none since a gem continue or a give-up.</summary>
-    public static int lastLevelWatchAd;
+    public static int lastLevelWatchAd { get => GameContext.Current.LastLevelWatchAd; set => GameContext.Current.LastLevelWatchAd = value; }
 
     public TwoStateObject stickerLimit = null!;
     public TwoStateObject checker1 = null!;

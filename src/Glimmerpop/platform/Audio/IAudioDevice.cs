@@ -34,17 +34,15 @@ public interface IAudioDevice
     void Update();
 }
 
-/// <summary>The device game code plays through: the desktop sets it at start-up; headless runs keep the silent one.</summary>
+/// <summary>The device game code plays through (its engine's): the desktop sets it at start-up; headless runs keep the silent one.</summary>
 public static class SoundDevice
 {
-    static IAudioDevice _current = new SilentAudioDevice();
-
     public static IAudioDevice Current
     {
-        get => _current;
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => Engine.Current.Audio;
+        set => Engine.Current.Audio = value;
     }
 
     /// <summary>Back to a fresh silent device (tests).</summary>
-    public static void Reset() => _current = new SilentAudioDevice();
+    public static void Reset() => Current = new SilentAudioDevice();
 }

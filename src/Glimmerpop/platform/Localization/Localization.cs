@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 
@@ -7,6 +8,8 @@ namespace Glimmerpop.Platform;
 /// The game's texts by term in the player's language. Tables are read from assets/Localization
 /// (one "code.tsv" per language) on first use. A term the current language lacks falls back to
 /// English, then to the term itself, so a missing text shows up on screen instead of breaking it.
+/// Each game (engine) has its own language and listeners; the packaged tables are read once per
+/// assets folder and shared, as they never change.
 /// </summary>
 public static class Localization
 {
@@ -14,12 +17,24 @@ public static class Localization
     public const string TablesFolder = "Localization";
     public const string TableExtension = ".tsv";
 
-    static Dictionary<string, TermTable>? _tables;
-    static string _current = FallbackLanguage;
-    static readonly HashSet<(string language, string term)> ReportedMissing = new();
+    static readonly ConcurrentDictionary<string, Dictionary<string, TermTable>> PackagedTables = new(StringComparer.Ordinal);
+
+    sealed class LanguageState
+    {
+        public Dictionary<string, TermTable>? tables;
+        public string current = FallbackLanguage;
+        public readonly HashSet<(string language, string term)> reportedMissing = new();
+        public Action<string>? languageChanged;
+    }
+
+    static LanguageState State => Engine.Current.Slot(static _ => new LanguageState());
 
     /// <summary>Raised with the new language code after <see cref="SetLanguage"/> changed it.</summary>
-    public static event Action<string>? LanguageChanged;
+    public static event Action<string>? LanguageChanged
+    {
+        add => State.languageChanged += value;
+        remove => State.languageChanged -= value;
+    }
 
     /// <summary>The codes of the languages that have a table, in ordinal order.</summary>
     public static IReadOnlyList<string> Languages => Tables.Keys.Order(StringComparer.Ordinal).ToList();
@@ -29,7 +44,7 @@ public static class Localization
         get
         {
             _ = Tables;
-            return _current;
+            return State.current;
         }
     }
 
@@ -42,14 +57,15 @@ public static class Localization
     /// </summary>
     public static bool SetLanguage(string code)
     {
+        var state = State;
         if (code is null || !Tables.ContainsKey(code))
         {
-            Log.Warning($"Localization: there is no language \"{code}\"; staying with \"{_current}\"");
+            Log.Warning($"Localization: there is no language \"{code}\"; staying with \"{state.current}\"");
             return false;
         }
-        if (code == _current) return true;
-        _current = code;
-        LanguageChanged?.Invoke(code);
+        if (code == state.current) return true;
+        state.current = code;
+        state.languageChanged?.Invoke(code);
         return true;
     }
 
@@ -82,29 +98,33 @@ public static class Localization
     public static string FormatNumber(long value) => value.ToString("#,##0", Culture);
 
     /// <summary>Uses these tables instead of the packaged ones (tests, tools).</summary>
-    public static void Load(IEnumerable<TermTable> tables)
+    public static void Load(IEnumerable<TermTable> tables) => Use(tables.ToDictionary(t => t.Language, StringComparer.Ordinal));
+
+    static Dictionary<string, TermTable> Use(Dictionary<string, TermTable> tables)
     {
-        _tables = tables.ToDictionary(t => t.Language, StringComparer.Ordinal);
-        ReportedMissing.Clear();
-        if (!_tables.ContainsKey(_current)) _current = FallbackLanguage;
+        var state = State;
+        state.tables = tables;
+        state.reportedMissing.Clear();
+        if (!tables.ContainsKey(state.current)) state.current = FallbackLanguage;
+        return tables;
     }
 
     /// <summary>Forgets the tables and the language choice; the next use reads the packaged tables again.</summary>
     public static void Reset()
     {
-        _tables = null;
-        _current = FallbackLanguage;
-        ReportedMissing.Clear();
-        LanguageChanged = null;
+        var state = State;
+        state.tables = null;
+        state.current = FallbackLanguage;
+        state.reportedMissing.Clear();
+        state.languageChanged = null;
     }
 
-    static Dictionary<string, TermTable> Tables
+    static Dictionary<string, TermTable> Tables => State.tables ?? Use(Packaged());
+
+    static Dictionary<string, TermTable> Packaged()
     {
-        get
-        {
-            if (_tables is null) Load(ReadPackagedTables());
-            return _tables!;
-        }
+        if (Resources.AssetsFolder is not { } folder) return ReadPackagedTables().ToDictionary(t => t.Language, StringComparer.Ordinal);
+        return PackagedTables.GetOrAdd(folder, static _ => ReadPackagedTables().ToDictionary(t => t.Language, StringComparer.Ordinal));
     }
 
     static IEnumerable<TermTable> ReadPackagedTables()
@@ -125,7 +145,7 @@ public static class Localization
     // Said once per term and language: a missing text is asked for every frame a label shows it.
     static void ReportMissing(string language, string term)
     {
-        if (ReportedMissing.Add((language, term)))
+        if (State.reportedMissing.Add((language, term)))
             Log.Warning($"Localization: \"{term}\" has no text in \"{language}\"");
     }
 

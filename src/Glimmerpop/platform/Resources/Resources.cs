@@ -3,35 +3,65 @@ namespace Glimmerpop.Platform;
 /// <summary>
 /// The game's packaged resources by name. Texts are files under the assets folder ("Levels/12" is
 /// assets/Levels/12.txt); pictures and sounds are made by the desktop at start-up, which registers
-/// their names here so game code can ask whether one exists.
+/// their names here so game code can ask whether one exists. Each game (engine) has its own view:
+/// its folder, its texts given in place of files, its registered names.
 /// </summary>
 public static class Resources
 {
-    static string? _assetsFolder;
-    static bool _searched;
-    static readonly HashSet<string> Pictures = new(StringComparer.Ordinal);
-    static readonly HashSet<string> Sounds = new(StringComparer.Ordinal);
+    sealed class ResourceState
+    {
+        public string? assetsFolder;
+        public bool searched;
+        public Func<string, string?>? textOverride;
+        public readonly HashSet<string> pictures = new(StringComparer.Ordinal);
+        public readonly HashSet<string> sounds = new(StringComparer.Ordinal);
+    }
+
+    static ResourceState State => Engine.Current.Slot(static _ => new ResourceState());
+
+    // The program's own folder, found once: every game starts with it.
+    static readonly Lazy<string?> FoundFolder = new(Platform.AssetsFolder.Find);
+    static string? _programFolder;
+    static bool _programFolderSet;
 
     /// <summary>
-    /// The assets folder in use: found on first use (see <see cref="Platform.AssetsFolder"/>), or set
-    /// (tests point it at a folder of their own). Null when none was found.
+    /// The assets folder every new game starts with: found on first use (see
+    /// <see cref="Platform.AssetsFolder"/>), or set by a program at start-up (the level bot's --assets).
+    /// </summary>
+    public static string? DefaultAssetsFolder
+    {
+        get => Volatile.Read(ref _programFolderSet) ? _programFolder : FoundFolder.Value;
+        set
+        {
+            _programFolder = value is null ? null : Path.GetFullPath(value);
+            Volatile.Write(ref _programFolderSet, true);
+        }
+    }
+
+    /// <summary>
+    /// The assets folder of the game being run: <see cref="DefaultAssetsFolder"/>, or set (tests
+    /// point it at a folder of their own). Null when none was found. A thread that runs no game
+    /// (a tool reading the level files) sees the program's folder.
     /// </summary>
     public static string? AssetsFolder
     {
         get
         {
-            if (!_searched)
+            if (Engine.CurrentOrNull is null) return DefaultAssetsFolder;
+            var state = State;
+            if (!state.searched)
             {
-                _searched = true;
-                _assetsFolder = Platform.AssetsFolder.Find();
-                if (_assetsFolder is null) Log.Error("Resources: no assets folder found; set GLIMMERPOP_ASSETS");
+                state.searched = true;
+                state.assetsFolder = DefaultAssetsFolder;
+                if (state.assetsFolder is null) Log.Error("Resources: no assets folder found; set GLIMMERPOP_ASSETS");
             }
-            return _assetsFolder;
+            return state.assetsFolder;
         }
         set
         {
-            _assetsFolder = value is null ? null : Path.GetFullPath(value);
-            _searched = true;
+            var state = State;
+            state.assetsFolder = value is null ? null : Path.GetFullPath(value);
+            state.searched = true;
         }
     }
 
@@ -39,16 +69,21 @@ public static class Resources
     /// Texts given in place of the packaged files, by name (tests and tools that play a board given
     /// as text); a name it answers null for is read from the assets folder as usual.
     /// </summary>
-    public static Func<string, string?>? TextOverride { get; set; }
+    public static Func<string, string?>? TextOverride
+    {
+        get => Engine.CurrentOrNull is null ? null : State.textOverride;
+        set => State.textOverride = value;
+    }
 
     /// <summary>Looks for the assets folder again on next use and forgets registered names (tests).</summary>
     public static void Reset()
     {
-        TextOverride = null;
-        _assetsFolder = null;
-        _searched = false;
-        Pictures.Clear();
-        Sounds.Clear();
+        var state = State;
+        state.textOverride = null;
+        state.assetsFolder = null;
+        state.searched = false;
+        state.pictures.Clear();
+        state.sounds.Clear();
     }
 
     /// <summary>The text resource <paramref name="name"/> (without ".txt"), or null with a log line when there is none.</summary>
@@ -96,10 +131,10 @@ public static class Resources
             .ToList();
     }
 
-    public static void RegisterPicture(string name) => Pictures.Add(name);
-    public static bool HasPicture(string name) => name is not null && Pictures.Contains(name);
-    public static void RegisterSound(string name) => Sounds.Add(name);
-    public static bool HasSound(string name) => name is not null && Sounds.Contains(name);
+    public static void RegisterPicture(string name) => State.pictures.Add(name);
+    public static bool HasPicture(string name) => name is not null && State.pictures.Contains(name);
+    public static void RegisterSound(string name) => State.sounds.Add(name);
+    public static bool HasSound(string name) => name is not null && State.sounds.Contains(name);
 
     static string? LoadFile(string relativePath, string name)
     {

@@ -1,10 +1,9 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 
 namespace Glimmerpop.Platform;
 
 /// <summary>
-/// The game's scenes: a registry of builders by name and, per engine, the scene shown. Loading a
+/// The game's scenes, per engine: a registry of builders by name and the scene shown. Loading a
 /// scene destroys every root object that is not kept (<see cref="DontDestroyOnLoad"/>) and runs the
 /// new scene's builder. A load happens at the end of the frame it was asked for, so the frame that
 /// asked finishes on the old scene; a background load lets the old scene run a frame longer and
@@ -12,11 +11,10 @@ namespace Glimmerpop.Platform;
 /// </summary>
 public static class SceneManager
 {
-    static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
-    static readonly ConditionalWeakTable<Engine, SceneState> States = new();
-
     sealed class SceneState
     {
+        public readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
+        public Action<Scene>? sceneLoaded;
         public Scene active = Scene.None;
         public readonly HashSet<GameObject> kept = new();
         public PendingLoad? pending;
@@ -26,7 +24,13 @@ public static class SceneManager
     sealed record PendingLoad(string name, AsyncOperation? operation);
 
     /// <summary>Told after a scene was built, with the engine it was built in current.</summary>
-    public static event Action<Scene>? sceneLoaded;
+    public static event Action<Scene>? sceneLoaded
+    {
+        add => State(Engine.Current).sceneLoaded += value;
+        remove => State(Engine.Current).sceneLoaded -= value;
+    }
+
+    static Dictionary<string, Action> Builders => State(Engine.Current).builders;
 
     /// <summary>Registers (or replaces) the builder that creates the root objects of a scene.</summary>
     public static void AddScene(string name, Action build)
@@ -101,7 +105,7 @@ public static class SceneManager
         return engine.Roots.Where(r => r.IsAlive && !state.kept.Contains(r)).ToList();
     }
 
-    static SceneState State(Engine engine) => States.GetValue(engine, static _ => new SceneState());
+    static SceneState State(Engine engine) => engine.Slot(static _ => new SceneState());
 
     static bool CheckKnown(string? name)
     {
@@ -168,7 +172,7 @@ public static class SceneManager
         state.active = scene;
         try
         {
-            Builders[name]();
+            state.builders[name]();
         }
         catch (Exception e)
         {
@@ -177,7 +181,7 @@ public static class SceneManager
         }
         try
         {
-            sceneLoaded?.Invoke(scene);
+            state.sceneLoaded?.Invoke(scene);
         }
         catch (Exception e)
         {

@@ -48,55 +48,130 @@ internal static class SettingsFile
         else json.WriteStringValue(float.IsNaN(value.Float) ? "NaN" : value.Float > 0 ? "Infinity" : "-Infinity");
     }
 
-    /// <summary>Reads a whole file; throws <see cref="FormatException"/> when anything in it is off.</summary>
-    public static Dictionary<string, SettingsValue> Read(byte[] content)
+    /// <summary>
+    /// Reads what can be read of a file. A value that cannot be read (a wrong type, text that is not
+    /// valid UTF-8 or UTF-16, a key given twice) is left out and named in the problems, so the
+    /// caller falls back to the reader's default for that key alone; a file that breaks off keeps
+    /// what came before the break. Only a file that is not a settings file at all (not a JSON
+    /// object, no version or one this game does not know) is unusable as a whole. Never throws.
+    /// </summary>
+    public static SettingsFileContent Read(ReadOnlySpan<byte> content)
     {
-        JsonDocument document;
+        var found = new Found();
+        bool versionSeen = false;
+        int? version = null;
+        var reader = new Utf8JsonReader(content, new JsonReaderOptions { MaxDepth = 64 });
         try
         {
-            document = JsonDocument.Parse(content);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return SettingsFileContent.Unusable("the file is not a JSON object");
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string? name = TryGetText(ref reader);
+                reader.Read();
+                switch (name)
+                {
+                    case "version":
+                        versionSeen = true;
+                        version = reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v) ? v : null;
+                        SkipValue(ref reader);
+                        break;
+                    case "ints":
+                        ReadSection(ref reader, name, found, ReadInt);
+                        break;
+                    case "floats":
+                        ReadSection(ref reader, name, found, ReadFloat);
+                        break;
+                    case "strings":
+                        ReadSection(ref reader, name, found, ReadString);
+                        break;
+                    default:
+                        // Nothing else belongs at the top; whatever it is, it holds none of our values.
+                        SkipValue(ref reader);
+                        break;
+                }
+            }
+            if (reader.Read()) found.Problems.Add("there is more after the end of the file's object");
         }
         catch (JsonException e)
         {
-            throw new FormatException($"not JSON: {e.Message}", e);
+            found.Problems.Add($"the file breaks off or is garbled after byte {reader.BytesConsumed} ({e.Message})");
+            // A break right after a value may have cut into it or changed it ("15,00" for "1500").
+            if (found.LastKey is { } suspect) found.Values.Remove(suspect);
         }
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v) || v != Version)
-                throw new FormatException("missing or unknown version");
 
-            var values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
-            ReadSection(root, "ints", values, ReadInt);
-            ReadSection(root, "floats", values, ReadFloat);
-            ReadSection(root, "strings", values, ReadString);
-            return values;
+        if (!versionSeen) return SettingsFileContent.Unusable("it has no version");
+        if (version != Version) return SettingsFileContent.Unusable("its version is not one this game knows");
+        foreach (var key in found.Doubled) found.Values.Remove(key);
+        return new SettingsFileContent(found.Values, found.Problems, IsUnusable: false);
+    }
+
+    sealed class Found
+    {
+        public readonly Dictionary<string, SettingsValue> Values = new(StringComparer.Ordinal);
+        public readonly List<string> Problems = [];
+        public readonly HashSet<string> Doubled = new(StringComparer.Ordinal);
+        /// <summary>The key of the value just read, until what follows it has been read too.</summary>
+        public string? LastKey;
+    }
+
+    delegate SettingsValue? ValueReader(ref Utf8JsonReader reader);
+
+    static void ReadSection(ref Utf8JsonReader reader, string name, Found found, ValueReader readValue)
+    {
+        var problems = found.Problems;
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            problems.Add($"\"{name}\" is not an object");
+            SkipValue(ref reader);
+            return;
+        }
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            found.LastKey = null; // the value before was followed by what the format allows
+            string? key = TryGetText(ref reader);
+            reader.Read();
+            var value = readValue(ref reader);
+            SkipValue(ref reader);
+            if (key is null) problems.Add($"\"{name}\": a key is not valid text");
+            else if (value is null) problems.Add($"\"{name}\": the value of \"{key}\" cannot be read as its type");
+            else if (!found.Values.TryAdd(key, value.Value))
+            {
+                found.Doubled.Add(key);
+                problems.Add($"the key \"{key}\" appears twice");
+            }
+            else found.LastKey = key;
+        }
+        found.LastKey = null;
+    }
+
+    /// <summary>Steps over an object or array whole; a plain value is one token and needs nothing.</summary>
+    static void SkipValue(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+    }
+
+    /// <summary>The text of a key or string, or null when it is not valid UTF-8 or holds half a surrogate pair.</summary>
+    static string? TryGetText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 
-    static void ReadSection(JsonElement root, string name, Dictionary<string, SettingsValue> values,
-        Func<JsonElement, SettingsValue?> readValue)
-    {
-        if (!root.TryGetProperty(name, out var section)) return; // an empty section may be left out
-        if (section.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{name}\" is not an object");
-        foreach (var property in section.EnumerateObject())
-        {
-            var value = readValue(property.Value)
-                ?? throw new FormatException($"\"{name}\": the value of \"{property.Name}\" has the wrong type");
-            if (!values.TryAdd(property.Name, value))
-                throw new FormatException($"the key \"{property.Name}\" appears twice");
-        }
-    }
+    static SettingsValue? ReadInt(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i) ? SettingsValue.Of(i) : null;
 
-    static SettingsValue? ReadInt(JsonElement e) =>
-        e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i) ? SettingsValue.Of(i) : null;
-
-    static SettingsValue? ReadFloat(JsonElement e)
+    static SettingsValue? ReadFloat(ref Utf8JsonReader reader)
     {
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float f) && float.IsFinite(f)) return SettingsValue.Of(f);
-        if (e.ValueKind != JsonValueKind.String) return null;
-        return e.GetString() switch
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out float f) && float.IsFinite(f)) return SettingsValue.Of(f);
+        if (reader.TokenType != JsonTokenType.String) return null;
+        return TryGetText(ref reader) switch
         {
             "NaN" => SettingsValue.Of(float.NaN),
             "Infinity" => SettingsValue.Of(float.PositiveInfinity),
@@ -105,8 +180,19 @@ internal static class SettingsFile
         };
     }
 
-    static SettingsValue? ReadString(JsonElement e) =>
-        e.ValueKind == JsonValueKind.String ? SettingsValue.Of(e.GetString()!) : null;
+    static SettingsValue? ReadString(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.String && TryGetText(ref reader) is { } text ? SettingsValue.Of(text) : null;
+}
+
+/// <summary>
+/// What a settings file held: the values that could be read and what could not. An unusable file
+/// gave nothing; a usable one with problems gave all but the values named there.
+/// </summary>
+internal sealed record SettingsFileContent(Dictionary<string, SettingsValue> Values, IReadOnlyList<string> Problems, bool IsUnusable)
+{
+    public static SettingsFileContent Unusable(string why) => new(new(StringComparer.Ordinal), [why], IsUnusable: true);
+
+    public bool IsWhole => Problems.Count == 0;
 }
 
 internal enum SettingsValueKind { Int, Float, String }

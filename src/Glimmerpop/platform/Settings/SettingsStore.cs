@@ -40,6 +40,23 @@ public sealed class SettingsStore
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, SettingsValueKind.Int, out var value) ? value.Int : defaultValue;
 
+    /// <summary>
+    /// Reads an int the game can only show and play between <paramref name="min"/> and
+    /// <paramref name="max"/>: a stored value outside (an edited file, a bug of an older version)
+    /// reads as the nearest bound, and the log says so once per key and value. The stored value
+    /// itself is left alone: a bound that is wrong for a moment must not cost the player anything.
+    /// </summary>
+    public int GetIntInRange(string key, int defaultValue, int min, int max)
+    {
+        int value = GetInt(key, defaultValue);
+        int clamped = Math.Clamp(value, min, Math.Max(min, max));
+        if (clamped != value && _clampsLogged.Add((key, value)))
+            Log.Warning($"Settings: \"{key}\" holds {value}, outside {min} to {Math.Max(min, max)}; read as {clamped}");
+        return clamped;
+    }
+
+    readonly HashSet<(string, int)> _clampsLogged = [];
+
     public float GetFloat(string key, float defaultValue = 0f) =>
         TryGet(key, SettingsValueKind.Float, out var value) ? value.Float : defaultValue;
 
@@ -75,29 +92,83 @@ public sealed class SettingsStore
     /// <summary>How many times <see cref="Save"/> was called (tests check that an operation saves).</summary>
     public int SaveCount { get; private set; }
 
+    /// <summary>Why the last save failed, or null when it succeeded (or none was tried).</summary>
+    public SettingsSaveFailure? LastSaveFailure { get; private set; }
+
+    /// <summary>Raised after every save that failed, with why: the game tells the player.</summary>
+    public event Action<SettingsSaveFailure>? SaveFailed;
+
     /// <summary>
-    /// Makes every write so far durable. Returns false, with the reason in the log, when the file
-    /// cannot be written; the values stay in memory and the previous file stays as it was.
+    /// Makes every write so far durable. Returns false, with the reason in the log and in
+    /// <see cref="SaveFailed"/>, when the file cannot be written; the values stay in memory and
+    /// the previous file stays as it was, so the next save tries again with everything.
     /// </summary>
     public bool Save()
     {
         SaveCount++;
+        if (_deferred > 0)
+        {
+            _savePending = true;
+            return true; // the scope's one save says how it went, through SaveFailed
+        }
+        return SaveNow();
+    }
+
+    int _deferred;
+    bool _savePending;
+
+    /// <summary>
+    /// Holds back every <see cref="Save"/> until the returned scope ends, then saves once if any
+    /// was asked for. Steps that belong together (all that a level's end changes) so reach the
+    /// file at once: a crash leaves the state before them or after them, never one in between.
+    /// Scopes nest; the outermost one saves.
+    /// </summary>
+    public SaveScope DeferSaves()
+    {
+        _deferred++;
+        return new SaveScope(this);
+    }
+
+    /// <summary>The end of a <see cref="DeferSaves"/> scope.</summary>
+    public sealed class SaveScope : IDisposable
+    {
+        SettingsStore? _store;
+
+        internal SaveScope(SettingsStore store) => _store = store;
+
+        public void Dispose()
+        {
+            if (_store is not { } store) return;
+            _store = null;
+            if (--store._deferred > 0 || !store._savePending) return;
+            store._savePending = false;
+            store.SaveNow();
+        }
+    }
+
+    bool SaveNow()
+    {
         if (FilePath is null) return true;
+        var folder = Path.GetDirectoryName(FilePath)!;
         try
         {
-            var folder = Path.GetDirectoryName(FilePath)!;
             Directory.CreateDirectory(folder);
             _files.WriteFile(TempPath, SettingsFile.Write(_values));
             _files.FlushFile(TempPath);
             _files.Rename(TempPath, FilePath);
             _files.FlushFolder(folder);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            var failure = SettingsSaveFailure.From(e, folder, TempPath, FilePath);
             Log.Error($"Settings: could not save '{FilePath}': {e.Message}");
+            LastSaveFailure = failure;
+            SaveFailed?.Invoke(failure);
             return false;
         }
+        if (LastSaveFailure is not null) Log.Warning($"Settings: '{FilePath}' is saved again");
+        LastSaveFailure = null;
+        return true;
     }
 
     bool TryGet(string key, SettingsValueKind kind, out SettingsValue value) =>
@@ -113,47 +184,97 @@ public sealed class SettingsStore
         _values[key] = value;
     }
 
+    /// <summary>
+    /// What was wrong with the file when the store was opened, or null when it was read whole (or
+    /// there was none). The game tells the player once; the details are in the log.
+    /// </summary>
+    public SettingsDamage? Damage { get; private set; }
+
     void Load()
     {
         // A temporary file is only ever complete once it has been renamed; one left behind is a save
         // that was cut short, and the file it was meant to replace is still the good one.
-        byte[] content;
-        try
+        switch (RegularFile.TryRead(FilePath!, out var bytes, out var problem))
         {
-            if (!File.Exists(FilePath)) return;
-            content = File.ReadAllBytes(FilePath!);
+            case RegularFileState.Missing:
+                return;
+            case RegularFileState.NotAFile:
+            case RegularFileState.Unreadable:
+                SetAside(problem, keepValues: false);
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        var content = SettingsFile.Read(bytes);
+        if (content.IsUnusable)
         {
-            MoveAside($"it cannot be read ({e.Message})");
+            SetAside($"it is damaged ({content.Problems[0]})", keepValues: false);
             return;
         }
-
-        try
-        {
-            foreach (var (key, value) in SettingsFile.Read(content)) _values[key] = value;
-        }
-        catch (FormatException e)
-        {
-            MoveAside($"it is damaged ({e.Message})");
-        }
+        foreach (var (key, value) in content.Values) _values[key] = value;
+        if (!content.IsWhole) SetAside($"part of it is damaged ({string.Join("; ", content.Problems)})", keepValues: true);
     }
 
-    /// <summary>Keeps a bad file for whoever wants to look at it, and starts from defaults.</summary>
-    void MoveAside(string reason)
+    /// <summary>
+    /// Keeps a bad file for whoever wants to look at it. When nothing in it could be used it is
+    /// moved out of the way and the store starts from defaults; when most of it could, the values
+    /// read stay and a copy of the original is kept, since the next save replaces the file.
+    /// </summary>
+    void SetAside(string reason, bool keepValues)
     {
-        _values.Clear();
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff");
         var aside = $"{FilePath}.broken-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{FilePath}.broken-{stamp}-{n}";
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{FilePath}.broken-{stamp}-{n}";
+        string outcome = keepValues ? "every value that could be read is kept" : "starting from defaults";
         try
         {
-            File.Move(FilePath!, aside);
-            Log.Warning($"Settings: '{FilePath}' was set aside as '{Path.GetFileName(aside)}' because {reason}; starting from defaults");
+            if (keepValues) File.Copy(FilePath!, aside);
+            else if (Directory.Exists(FilePath)) Directory.Move(FilePath!, aside);
+            else File.Move(FilePath!, aside);
+            Log.Warning($"Settings: '{FilePath}' was {(keepValues ? "copied" : "set")} aside as '{Path.GetFileName(aside)}' because {reason}; {outcome}");
+            Damage = new SettingsDamage(reason, aside, keepValues);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings: '{FilePath}' is unusable because {reason} and could not be set aside ({e.Message}); starting from defaults");
+            Log.Error($"Settings: '{FilePath}' is unusable because {reason} and could not be set aside ({e.Message}); {outcome}");
+            Damage = new SettingsDamage(reason, null, keepValues);
         }
+    }
+}
+
+/// <summary>
+/// A settings file found damaged when the store was opened: why, where the original was kept
+/// (null when it could not be), and whether the values that could be read were kept.
+/// </summary>
+public sealed record SettingsDamage(string Reason, string? KeptAs, bool ValuesKept);
+
+/// <summary>What kind of trouble stopped a save.</summary>
+public enum SettingsSaveProblem { NoPermission, ReadOnlyDisk, DiskFull, InTheWay, Other }
+
+/// <summary>
+/// Why a save failed, in terms a player can act on: <see cref="Path"/> is the folder that cannot
+/// be written, or the thing in the way; <see cref="Message"/> is the system's own words.
+/// </summary>
+public sealed record SettingsSaveFailure(SettingsSaveProblem Problem, string Path, string Message)
+{
+    // The system's numbers for a full disk or quota (Linux and macOS errno, Windows HRESULT).
+    const int ENOSPC = 28, EDQUOT_LINUX = 122, EDQUOT_MAC = 69, EROFS = 30;
+    const int ERROR_HANDLE_DISK_FULL = unchecked((int)0x80070027), ERROR_DISK_FULL = unchecked((int)0x80070070);
+
+    internal static SettingsSaveFailure From(Exception e, string folder, string tempPath, string filePath)
+    {
+        // A folder where the store keeps a file makes the system speak of permissions; say what it is.
+        foreach (var path in new[] { tempPath, filePath })
+            if (Directory.Exists(path)) return new(SettingsSaveProblem.InTheWay, path, e.Message);
+        if (File.Exists(folder)) return new(SettingsSaveProblem.InTheWay, folder, e.Message);
+
+        var problem = e switch
+        {
+            UnauthorizedAccessException => SettingsSaveProblem.NoPermission,
+            IOException { HResult: ENOSPC or EDQUOT_LINUX or ERROR_HANDLE_DISK_FULL or ERROR_DISK_FULL } => SettingsSaveProblem.DiskFull,
+            IOException { HResult: EDQUOT_MAC } when OperatingSystem.IsMacOS() => SettingsSaveProblem.DiskFull,
+            IOException { HResult: EROFS } when !OperatingSystem.IsWindows() => SettingsSaveProblem.ReadOnlyDisk,
+            _ => SettingsSaveProblem.Other,
+        };
+        return new(problem, folder, e.Message);
     }
 }

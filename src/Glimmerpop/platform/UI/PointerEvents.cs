@@ -86,7 +86,16 @@ public static class UIActions
     /// Runs on every click of a button and every change of a tick box by the player: the sound
     /// players set it to their click sound. The widgets know nothing of sound themselves.
     /// </summary>
-    public static Action? onPlayerClick;
+    public static Action? onPlayerClick
+    {
+        get => Engine.Current.Slot(static _ => new ClickFeedback()).listener;
+        set => Engine.Current.Slot(static _ => new ClickFeedback()).listener = value;
+    }
+
+    sealed class ClickFeedback
+    {
+        public Action? listener;
+    }
 
     /// <summary>Tells <see cref="onPlayerClick"/>; a failing listener must not stop the click.</summary>
     public static void NotifyPlayerClick()

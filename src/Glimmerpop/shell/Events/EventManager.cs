@@ -3,13 +3,13 @@ using Glimmerpop.Platform;
 namespace Glimmerpop.Shell;
 
 /// <summary>
-/// The game's typed publish/subscribe bus. Raising an event calls every listener of its type at once,
+/// The typed publish/subscribe bus of the game being run (kept in its context). Raising an event calls every listener of its type at once,
 /// in the order they subscribed. Main thread only; no locks.
 /// </summary>
 public static class EventManager
 {
     /// <summary>Listeners by event type, in subscription order. A type is a key only while it has a listener.</summary>
-    internal static readonly Dictionary<Type, List<EventListenerBase>> _subscribersList = new();
+    internal static Dictionary<Type, List<EventListenerBase>> _subscribersList => GameContext.Current.EventListeners;
 
     /// <summary>Subscribes <paramref name="listener"/> to events of type T; a second subscription is ignored.</summary>
     public static void AddListener<T>(EventListener<T> listener)

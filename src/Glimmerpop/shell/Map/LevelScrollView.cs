@@ -25,7 +25,7 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
     /// <summary>A disabled page arrow is drawn this faint.</summary>
     public const float DISABLED_ARROW_ALPHA = 0.15f;
 
-    public static LevelScrollView? instance;
+    public static LevelScrollView? instance { get => GameContext.Current.Map; set => GameContext.Current.Map = value; }
 
     // Templates, set by the scene builder.
     public GameObject pageTemplate = null!;

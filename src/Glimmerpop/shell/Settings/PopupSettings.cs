@@ -16,8 +16,8 @@ public sealed class PopupSettings : Popup
     public static readonly Vector2 PanelSize = new(1240, 920);
     public const float GROUP_DELAY = 0.05f;
 
-    static PopupSettings? _instance;
-    public static PopupSettings? instance => _instance is { gameObject.IsAlive: true } ? _instance : null;
+    static PopupSettings? current { get => GameContext.Current.SettingsPopup; set => GameContext.Current.SettingsPopup = value; }
+    public static PopupSettings? instance => current is { gameObject.IsAlive: true } ? current : null;
 
     public LocalizedText textHeadline = null!;
     public GameObject listButtons = null!;
@@ -41,14 +41,14 @@ public sealed class PopupSettings : Popup
 
     protected override void Start()
     {
-        _instance = this;
+        current = this;
         CanvasGlobal.instance?.showTopGems();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_instance == this) _instance = null;
+        if (current == this) current = null;
         CanvasGlobal.instance?.hideTopGems();
     }
 

@@ -11,7 +11,7 @@ namespace Glimmerpop.Shell;
 /// </summary>
 public sealed class MusicBase : Behaviour
 {
-    static MusicBase? _instance;
+    static MusicBase? current { get => GameContext.Current.Music; set => GameContext.Current.Music = value; }
     static readonly MusicBase Unheard = new();
 
     public AudioClip homeMusic = new(MusicNames.Home);
@@ -20,10 +20,10 @@ public sealed class MusicBase : Behaviour
     public AudioSource? audioSource;
 
     /// <summary>The music player; a silent stand-in while none has been created.</summary>
-    public static MusicBase Instance => _instance is { gameObject.IsAlive: true } live ? live : Unheard;
+    public static MusicBase Instance => current is { gameObject.IsAlive: true } live ? live : Unheard;
 
     /// <summary>Whether the real music player exists.</summary>
-    public static bool HasInstance => _instance is { gameObject.IsAlive: true };
+    public static bool HasInstance => current is { gameObject.IsAlive: true };
 
     /// <summary>Builds the music player as its own root object (it lives until the process ends).</summary>
     public static MusicBase Create()
@@ -39,12 +39,12 @@ public sealed class MusicBase : Behaviour
 
     protected override void Awake()
     {
-        if (HasInstance && _instance != this)
+        if (HasInstance && current != this)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        _instance = this;
+        current = this;
         audioSource ??= GetComponent<AudioSource>();
         if (audioSource is not null) audioSource.loop = true;
         playHomeMusic();
@@ -52,7 +52,7 @@ public sealed class MusicBase : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (current == this) current = null;
     }
 
     /// <summary>The track set on the player (playing or waiting to be started), if any.</summary>
@@ -100,5 +100,5 @@ public sealed class MusicBase : Behaviour
     }
 
     /// <summary>Forgets the player (tests start from none).</summary>
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests() => current = null;
 }

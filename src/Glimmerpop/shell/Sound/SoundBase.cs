@@ -14,7 +14,7 @@ public sealed class SoundBase : Behaviour
     public const float RepeatGapSeconds = 0.15f;
     static readonly long RepeatGapTicks = GameClock.ToTicks(RepeatGapSeconds);
 
-    static SoundBase? _instance;
+    static SoundBase? current { get => GameContext.Current.Sounds; set => GameContext.Current.Sounds = value; }
     static readonly SoundBase Unheard = new();
 
     public AudioClip land = new(SoundNames.Land);
@@ -55,9 +55,9 @@ public sealed class SoundBase : Behaviour
     readonly List<long> _heardAt = new();
 
     /// <summary>The effects player; a silent stand-in while none has been created.</summary>
-    public static SoundBase Instance => _instance is { gameObject.IsAlive: true } live ? live : Unheard;
+    public static SoundBase Instance => current is { gameObject.IsAlive: true } live ? live : Unheard;
 
-    public static bool HasInstance => _instance is { gameObject.IsAlive: true };
+    public static bool HasInstance => current is { gameObject.IsAlive: true };
 
     /// <summary>Builds the effects player as its own root object (it lives until the process ends).</summary>
     public static SoundBase Create()
@@ -72,12 +72,12 @@ public sealed class SoundBase : Behaviour
 
     protected override void Awake()
     {
-        if (HasInstance && _instance != this)
+        if (HasInstance && current != this)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        _instance = this;
+        current = this;
         audioSource ??= GetComponent<AudioSource>();
         // Every button and tick box of every screen clicks through this player.
         Platform.UI.UIActions.onPlayerClick = PlayClick;
@@ -85,8 +85,8 @@ public sealed class SoundBase : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_instance != this) return;
-        _instance = null;
+        if (current != this) return;
+        current = null;
         if (Platform.UI.UIActions.onPlayerClick == PlayClick) Platform.UI.UIActions.onPlayerClick = null;
     }
 
@@ -140,7 +140,7 @@ public sealed class SoundBase : Behaviour
     /// <summary>Forgets the player (tests start from none).</summary>
     internal static void ResetForTests()
     {
-        _instance = null;
+        current = null;
         Platform.UI.UIActions.onPlayerClick = null;
     }
 }

@@ -36,7 +36,7 @@ sealed class FakeAds : IAdNetwork
 
 /// <summary>
 /// A level on the virtual clock with the overlay of the run, for driving the popups as the player
-/// would: clicks at the middle of a button, the back key. What the popups keep process-wide is reset.
+/// would: clicks at the middle of a button, the back key.
 /// </summary>
 sealed class PopupBoard : IDisposable
 {
@@ -46,25 +46,15 @@ sealed class PopupBoard : IDisposable
 
     public PopupBoard(BoardFixture.Rules? rules = null, EconomyConfig? config = null)
     {
-        Reset();
-        AdManager.network = ads;
-        if (config is not null) InAppsIntegration.useConfig(config);
-        board = BoardFixture.FromPicture(Picture, rules: rules);
+        board = BoardFixture.FromPicture(Picture, rules: rules, device: () =>
+        {
+            AdManager.network = ads;
+            if (config is not null) InAppsIntegration.useConfig(config);
+        });
     }
 
-    public void Dispose() => Reset();
-
-    static void Reset()
-    {
-        BackPressHandler.clear();
-        AdManager.network = new NoAdNetwork();
-        PreFailed.lastLevelWatchAd = 0;
-        PopupMoreGems.reset();
-        LevelManager.timeOfLastAd = 0;
-        InAppsIntegration.reset();
-        GemPack.resetCatalogue();
-        BoostProductCatalogue.use([]);
-    }
+    /// <summary>Nothing to put back: the board is a game of its own.</summary>
+    public void Dispose() { }
 
     public Engine engine => board.Engine;
     public LevelManager session => board.Session;

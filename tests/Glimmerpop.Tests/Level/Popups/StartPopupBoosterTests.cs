@@ -22,8 +22,6 @@ public sealed class StartPopupBoosterTests : IDisposable
 
     public StartPopupBoosterTests()
     {
-        InAppsIntegration.reset();
-        BoostProductCatalogue.use([]);
         f = BoardFixture.OpenLevel(0, files: name => name == "Levels/1" ? Plain5x5 : null, waitForPlay: false);
         f.Engine.StepFrame();
     }

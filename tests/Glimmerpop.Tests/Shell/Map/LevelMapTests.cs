@@ -67,6 +67,31 @@ public class LevelMapTests
         Assert.True(f.Map.rightArrow.interactable);
     }
 
+    /// <summary>
+    /// Values from an edited or damaged store: a frontier far past the last level file (it once
+    /// built the map up to level 100,010, or none at all near the int's end), a negative balance.
+    /// The map shows the finished campaign of the 30 levels there are, and no negative gems.
+    /// </summary>
+    [Theory]
+    [InlineData(100_000, -50)]
+    [InlineData(2_147_483_000, int.MinValue)]
+    public void Stored_values_out_of_range_are_shown_as_the_nearest_the_game_can_play(int frontier, int gems)
+    {
+        using var log = new Glimmerpop.Tests.Platform.LogRecorder();
+        var f = MapFixture.Open(31, levels: 30, stored: [(StoreKeys.CloudHighestNormal, frontier), (StoreKeys.Gems, gems)]);
+
+        Assert.Equal(5, f.Map.getPageCount()); // levels 1 to 30 won, and the closed page after them
+        Assert.Equal(31, f.Map.highestOpenCloud);
+        AssertLooks(f, 31, 50);
+        Assert.Equal(3, f.Map.currentPageNumber);
+        Assert.Same(f.Cloud(30).transform, f.Map.campaignAvatar.parent);
+        var topBar = f.Engine.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<MapTopBar>()).Single();
+        Assert.Equal("0", topBar.textGems.text);
+        Assert.Equal(0, GemHelper.getCurrentGems());
+        Assert.Contains(log.Warnings, line => line.Contains($"holds {frontier}"));
+        Assert.Single(log.Warnings, line => line.Contains($"holds {gems}"));
+    }
+
     [Fact]
     public void The_first_win_of_level_10_opens_level_11_and_adds_page_3()
     {

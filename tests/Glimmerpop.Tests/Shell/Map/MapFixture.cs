@@ -32,18 +32,20 @@ sealed class MapFixture
     /// Opens the map with <paramref name="frontier"/> as the highest open level (each level below it
     /// won with one to three stars), <paramref name="levels"/> levels in the game and a screen of the given size.
     /// </summary>
-    public static MapFixture Open(int frontier, int? lastCloud = null, int levels = 40, int width = 1920, int height = 1280)
+    /// <param name="stored">Raw values written to the store over what the other arguments set up (damaged or edited files).</param>
+    public static MapFixture Open(int frontier, int? lastCloud = null, int levels = 40, int width = 1920, int height = 1280,
+        params (string key, int value)[] stored)
     {
-        BoardFixture.ResetProcessState(1);
-        Device.reset();
-        BackPressHandler.clear();
+        var engine = BoardFixture.FreshGame(1);
+        engine.ScreenWidth = width;
+        engine.ScreenHeight = height;
         Resources.TextOverride = name =>
             name.StartsWith("Levels/") && int.TryParse(name["Levels/".Length..], out int n) && n >= 1 && n <= levels ? LevelText : null;
         GameProgress.setHighestCloudNormalToLocal(frontier);
         for (int level = 1; level < frontier; level++) GameProgress.setCloudRecordToLocal(level, 100 * level, StarsOf(level));
         if (lastCloud is { } last) GameProgress.setLastCloud(last);
+        foreach (var (key, value) in stored) Settings.Store.SetInt(key, value);
 
-        var engine = new Engine { ScreenWidth = width, ScreenHeight = height };
         SoundBase.Create(); // the map's clips reach the recording device
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { HintSearch = false });
         session.maxCloud = levels; // the packaged level files would count too
