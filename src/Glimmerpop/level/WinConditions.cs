@@ -50,7 +50,7 @@ public static class WinConditions
     /// <summary>The condition of the first star's score.</summary>
     public static WinCondition points(LevelManager level) => new(WinConditionKind.Points, level.star1 - LevelManager.Score);
 
-    /// <summary>What is missing, one sentence per condition not met ("" when all are met).</summary>
+    /// <summary>What is missing, one line per condition not met ("" when all are met).</summary>
     public static string missingText(LevelManager level) =>
-        string.Join("  ·  ", of(level).Where(c => !c.met).Select(c => c.shortfallText()));
+        string.Join("\n", of(level).Where(c => !c.met).Select(c => c.shortfallText()));
 }

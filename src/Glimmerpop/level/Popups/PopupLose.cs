@@ -44,13 +44,13 @@ public sealed class PopupLose : Behaviour, BackPressListener
         popup.textScoreTarget = PopupParts.Line(popup.targetScore.transform, "Text", new Vector2(-20, 0), 44, maxWidth: 560);
         popup.checkerScore = PopupParts.Checker(popup.targetScore.transform, "CheckerScore", new Vector2(350, 0));
 
-        popup.targetCollect = PopupParts.Line(targets, "TargetCollect", new Vector2(-30, 80), 42, maxWidth: 660);
+        popup.targetCollect = PopupParts.Line(targets, "TargetCollect", new Vector2(-30, 92), 42, maxWidth: 660);
         popup.checkerCollect = PopupParts.Checker(popup.targetCollect.transform, "CheckerCollect", new Vector2(380, 0));
-        popup.targetStar = PopupLook.Child("TargetStar", targets, new Vector2(0, -5));
+        popup.targetStar = PopupLook.Child("TargetStar", targets, new Vector2(0, 20));
         PopupParts.Picture(popup.targetStar.transform, "Star", "star", new Vector2(-330, 0), 64);
         PopupParts.Line(popup.targetStar.transform, "Text", new Vector2(-20, 0), 42, Localization.Get("target_first_star"), maxWidth: 560);
         popup.checkerStar = PopupParts.Checker(popup.targetStar.transform, "CheckerStar", new Vector2(350, 0));
-        popup.textMissing = PopupParts.Line(targets, "Missing", new Vector2(0, -90), 40, bold: true, maxWidth: 800);
+        popup.textMissing = PopupParts.Line(targets, "Missing", new Vector2(0, -72), 36, bold: true, maxWidth: 800);
         popup.textMissing.color = PopupParts.Missing;
 
         (popup.buttonMenu, _) = PopupLook.PillButton(card, "ButtonMenu", "button", new Vector2(-200, -310), Localization.Get("level_map"));

@@ -55,13 +55,13 @@ public sealed class PreFailed : Behaviour, BackPressListener
 
         popup.stickerLimit = LimitSticker(banner, new Vector2(0, 265));
         var targets = PopupParts.Well(banner, "Targets", new Vector2(0, 40), new Vector2(900, 250)).transform;
-        popup.target1 = PopupParts.Line(targets, "Target1", new Vector2(-40, 68), 42, maxWidth: 680);
-        popup.checker1 = PopupParts.Checker(targets, "Checker1", new Vector2(370, 68));
-        popup.target2 = PopupLook.Child("Target2", targets, new Vector2(0, -12));
+        popup.target1 = PopupParts.Line(targets, "Target1", new Vector2(-40, 90), 42, maxWidth: 680);
+        popup.checker1 = PopupParts.Checker(targets, "Checker1", new Vector2(370, 90));
+        popup.target2 = PopupLook.Child("Target2", targets, new Vector2(0, 17));
         PopupParts.Picture(popup.target2.transform, "Star", "star", new Vector2(-330, 0), 64);
         PopupParts.Line(popup.target2.transform, "Text", new Vector2(-20, 0), 42, Localization.Get("target_first_star"), maxWidth: 560);
         popup.checker2 = PopupParts.Checker(popup.target2.transform, "Checker2", new Vector2(370, 0));
-        popup.textMissing = PopupParts.Line(targets, "Missing", new Vector2(0, -85), 40, bold: true, maxWidth: 840);
+        popup.textMissing = PopupParts.Line(targets, "Missing", new Vector2(0, -62), 36, bold: true, maxWidth: 840);
         popup.textMissing.color = PopupParts.Missing;
 
         PopupParts.Line(banner, "Offer", new Vector2(0, -150), 44, Localization.Get("continue_offer"), bold: true);
@@ -143,6 +143,11 @@ public sealed class PreFailed : Behaviour, BackPressListener
         };
         PopupParts.Mark(checker1, met);
         textMissing.text = WinConditions.missingText(s);
+        // A score level has one line: it and what is missing sit together in the middle of the well.
+        bool oneLine = s.target == Target.SCORE;
+        target1.transform.localPosition = new Vector2(-40, oneLine ? 40 : 90);
+        checker1.transform.localPosition = new Vector2(370, oneLine ? 40 : 90);
+        textMissing.transform.localPosition = new Vector2(0, oneLine ? -40 : -62);
     }
 
     void SetButtonsLive(bool live)

@@ -160,7 +160,7 @@ public sealed class LevelPopupTests : IDisposable
 
         var banner = game.RunOutOfLimit();
 
-        Assert.Equal("Only 3 blocks to go  ·  Only 600 points to go", banner.textMissing.text);
+        Assert.Equal("Only 3 blocks to go\nOnly 600 points to go", banner.textMissing.text);
     }
 
     [Fact]
