@@ -1,0 +1,34 @@
+'use strict';
+// A configuration that cannot work is refused at start-up with the member it is about.
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const { checkConfig, defaults, merge } = require('../src/config');
+
+test('the defaults pass the check', () => {
+  assert.doesNotThrow(() => checkConfig(merge(defaults, {})));
+});
+
+test('a broken configuration names what is wrong', async (t) => {
+  const cases = [
+    [{ port: 0 }, /"port"/],
+    [{ levels: 0 }, /"levels"/],
+    [{ providers: { FB: { issuer: 'ftp://x', clientId: 'a' } } }, /providers\.FB\.issuer/],
+    [{ providers: { GG: { issuer: null, clientId: '' } } }, /providers\.GG\.clientId/],
+    [{ challenge: { firstSeasonStart: 'soon' } }, /firstSeasonStart/],
+    [{ challenge: { seasonSeconds: 0 } }, /seasonSeconds/],
+    [{ challenge: { pool: [] } }, /challenge\.pool"/],
+    [{ challenge: { pool: [{ cloud: 1001, limitType: 0, target: 60 }] } }, /pool\[0\]\.cloud/],
+    [{ challenge: { pool: [{ cloud: 3, limitType: 2, target: 60 }] } }, /pool\[0\]\.limitType/],
+    [{ challenge: { pool: [{ cloud: 3, limitType: 1, target: 0 }] } }, /pool\[0\]\.target/],
+    [{ challenge: { prizes: [{ range: 2, gems: 1, mb: 0 }] } }, /challenge\.prizes/],
+    [{ challenge: { prizes: [{ range: 1, gems: 1, mb: 0 }, { range: 1, gems: 1, mb: 0 }] } }, /prizes\[1\]\.range/],
+    [{ challenge: { prizes: [{ range: 1, gems: -1, mb: 0 }] } }, /prizes\[0\]/],
+  ];
+  for (const [change, message] of cases) {
+    await t.test(JSON.stringify(change), () => {
+      assert.throws(() => checkConfig(merge(defaults, change)), message);
+    });
+  }
+  // A season schedule switched off needs no pool.
+  assert.doesNotThrow(() => checkConfig(merge(defaults, { challenge: { enabled: false, pool: [] } })));
+});
