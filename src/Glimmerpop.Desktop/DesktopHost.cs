@@ -73,6 +73,9 @@ public static class DesktopHost
             textures.LoadPainted(PicturePixelsPerUnit);
             using var fonts = new FontSet();
 
+            using var windowMode = new WindowMode(width, height);
+            // A size asked for on the command line is a window of that size, whatever the stored choice.
+            if (options.WindowSize is null) windowMode.Request(DisplaySettings.Mode);
             var renderer = new TreeRenderer(engine, textures, fonts);
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
@@ -84,7 +87,9 @@ public static class DesktopHost
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
             using var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
-            var tour = options.TourDir is { } tourDir ? new Tour(tourDir) : null;
+            var tour = options.TourDir is { } tourDir
+                ? new Tour(tourDir) { Reshape = options.Reshape, ResizeWindow = Raylib.SetWindowSize }
+                : null;
             if (options.ShowPopup is { } popup)
             {
                 PopupShowcase.Start(engine, popup, options.Tick ?? BoostType.None);
@@ -110,7 +115,7 @@ public static class DesktopHost
             }
             tour?.Start(engine);
 
-            bool closedByPlayer = RunLoop(engine, renderer, options, tour, shots, outcome, signals);
+            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, tour, shots, outcome, signals);
             if (closedByPlayer) LeaveLevelUnderWay();
             if (tour?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the tour failed: {failure}");
         }
@@ -187,8 +192,8 @@ public static class DesktopHost
     }
 
     /// <summary>Runs frames until the game is done; true when the player (the window or a signal) closed it.</summary>
-    static bool RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots, RunOutcome outcome,
-        CloseSignals signals)
+    static bool RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots,
+        RunOutcome outcome, CloseSignals signals)
     {
         void SaveScreenshot(string path)
         {
@@ -201,7 +206,7 @@ public static class DesktopHost
         bool scripted = false;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested && signals.Received is null)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            windowMode.Update();
             KeepScreenSize(engine);
             // On a tour the tour holds the pointer.
             if (tour is null) engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
