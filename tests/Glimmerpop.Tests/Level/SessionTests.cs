@@ -157,7 +157,7 @@ public class SessionTests
     }
 
     /// <summary>
-    /// Fewer rows, bigger cells: a board narrow enough to be framed by its height fills the height
+    /// Fewer rows, bigger cells: a board narrow enough (three columns) to be framed by its height fills the height
     /// between the top strip and the booster bar whatever its rows, so each cell's size on screen
     /// goes with one over the board's height (rows and the margin round it).
     /// </summary>
@@ -166,7 +166,7 @@ public class SessionTests
     {
         float CellPixels(int rows)
         {
-            var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", 5, rows))));
+            var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", 3, rows))));
             f.Engine.Advance(2); // the board has slid in
             var camera = Camera.main!;
             var top = camera.WorldToScreenPoint(f.Square(0, 0).transform.position);
