@@ -16,6 +16,7 @@ public sealed class BusyScreenFrame : IBenchmarkCase
 
     public string Name => "frame";
     public string Description => $"Engine.StepFrame with {ObjectCount:N0} objects, each with an update, a routine and a tween";
+    public bool OneCore => true;
 
     public void Run(TextWriter output)
     {

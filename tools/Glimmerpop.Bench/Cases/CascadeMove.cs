@@ -16,10 +16,11 @@ public sealed class CascadeMove : IBenchmarkCase
 {
     const int Warmup = 100;
     const int Repetitions = 400;
-    const double TargetMs = 2.0;
+    const double GoalMs = 1.0;
 
     public string Name => "move";
     public string Description => "one fast-forwarded move with a three-cycle cascade on a 9 x 9 board";
+    public bool OneCore => true;
 
     sealed class Figures
     {
@@ -31,6 +32,7 @@ public sealed class CascadeMove : IBenchmarkCase
 
     public void Run(TextWriter output)
     {
+        var yardstick = new List<double>();
         long[] frameLengths = [HeadlessLevel.FastFrameTicks, GameClock.FrameTicks60];
         var figures = frameLengths.ToDictionary(f => f, _ => new Figures());
         for (int i = 0; i < Warmup + Repetitions; i++)
@@ -47,6 +49,7 @@ public sealed class CascadeMove : IBenchmarkCase
                 process.Refresh();
                 var cpu = process.TotalProcessorTime - cpuBefore;
                 if (i < Warmup) continue; // the JIT settles in
+                if (frameTicks == frameLengths[0]) yardstick.Add(Machine.Yardstick());
                 var f = figures[frameTicks];
                 f.Wall.Add(ms);
                 f.Cpu += cpu;
@@ -58,10 +61,11 @@ public sealed class CascadeMove : IBenchmarkCase
         {
             var f = figures[frameTicks];
             string label = frameTicks == GameClock.FrameTicks60 ? "60 Hz frames" : $"{GameClock.ToSeconds(frameTicks):0.00} s frames";
-            output.WriteLine($"  {label,-16} wall ms / move  {Samples.Of(f.Wall).Line(TargetMs)}");
+            output.WriteLine($"  {label,-16} wall ms / move  {(frameTicks == HeadlessLevel.FastFrameTicks ? Samples.Of(f.Wall).Line(GoalMs) : Samples.Of(f.Wall).Figures)}");
             output.WriteLine($"  {"",-16} CPU ms / move   {f.Cpu.TotalMilliseconds / Repetitions:F3}   (process CPU time, {Repetitions} moves)");
             output.WriteLine($"  {"",-16} score after the move {f.Score} ({CascadeBoard.DestroyedPieces} pieces in three lines expected)");
         }
+        output.WriteLine($"  {"yardstick",-16} wall ms        {Samples.Of(yardstick).Figures}   (sorting 20,000 numbers, between the moves)");
         bool same = figures.Values.Select(f => f.Board).Distinct().Count() == 1;
         output.WriteLine($"  the fast-forwarded move ends on the same board as 60 Hz frames: {(same ? "yes" : "NO")}");
     }
