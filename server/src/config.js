@@ -22,6 +22,9 @@ const defaults = {
   // How long a session made by signup lasts.
   sessionSeconds: 365 * DAY,
   levels: 1000,
+  // How long each server process keeps a global board (a level's, the players', a season's)
+  // before it reads it again; 0 reads it for every request.
+  boardCacheSeconds: 2,
   limits: {
     gemChange: 10000,
     gemBalance: 10000000,

@@ -25,16 +25,23 @@ async function close() {
 
 async function tx(work) {
   const client = await pool.connect();
+  // A checked-out client has no listener of the pool's: the database going away between two
+  // statements would otherwise be an uncaught 'error' event, and that ends the process.
+  let lost = null;
+  const onError = (e) => { lost = e; };
+  client.on('error', onError);
   try {
     await client.query('BEGIN');
     const result = await work(client);
     await client.query('COMMIT');
     return result;
   } catch (e) {
-    await client.query('ROLLBACK').catch(() => {});
+    if (!lost) await client.query('ROLLBACK').catch(() => {});
     throw e;
   } finally {
-    client.release();
+    client.removeListener('error', onError);
+    // A client whose connection broke is dropped, not given back to the pool.
+    client.release(lost || undefined);
   }
 }
 

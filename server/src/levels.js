@@ -2,6 +2,7 @@
 // Level records (best score and stars per player and level) and the two kinds of leaderboard.
 const P = require('./params');
 const { db, PUBLIC_COLUMNS, columns, publicUser, int } = require('./db');
+const { keptFor } = require('./boards');
 
 const NEW_ID = "substr(md5(random()::text || clock_timestamp()::text), 1, 10)";
 
@@ -85,12 +86,16 @@ function boardRows(rows) {
 
 async function getCloudLeaderboardGlobal(config, params) {
   const cloud = P.int(params, 'cloud', 1, config.levels);
+  return levelBoard(config, cloud, cloud);
+}
+
+const levelBoard = keptFor(async (config, cloud) => {
   const { rows } = await db().query(
     `SELECT ${BOARD_COLUMNS} FROM "LevelRecord" r JOIN "_User" u ON u."objectId" = r."user"
      WHERE r."cloud" = $1 AND r."score" > 0 ${BOARD_ORDER} LIMIT $2`,
     [cloud, config.limits.recordsPerPage]);
   return boardRows(rows);
-}
+});
 
 async function getCloudLeaderboardFriend(config, params) {
   const cloud = P.int(params, 'cloud', 1, config.levels);
@@ -106,11 +111,15 @@ async function getCloudLeaderboardFriend(config, params) {
 const PLAYER_ORDER = 'ORDER BY u."cloudN" DESC, u."stars" DESC, u."progressAt" ASC, u."objectId" ASC';
 
 async function getUserLeaderboardGlobal(config) {
+  return playerBoard(config, 'players');
+}
+
+const playerBoard = keptFor(async (config) => {
   const { rows } = await db().query(
     `SELECT ${columns(PUBLIC_COLUMNS, 'u')} FROM "_User" u ${PLAYER_ORDER} LIMIT $1`,
     [config.limits.recordsPerPage]);
   return rows.map(publicUser);
-}
+});
 
 async function getUserLeaderboardFriend(config, params) {
   const ids = P.idList(params, 'friendIds', config.limits.friendIds, config.limits.text);

@@ -5,6 +5,7 @@
 const Parse = require('parse/node');
 const P = require('./params');
 const { db, tx, PUBLIC_COLUMNS, columns, publicUser, int } = require('./db');
+const { keptFor } = require('./boards');
 
 const TIME = 0; // the level has a time limit; the record is the score, higher is better
 const SCORE = 1; // the level has a score target; the record is the time taken, lower is better
@@ -48,7 +49,11 @@ function endTimeString(ms) {
 
 const better = (kind) => (kind === SCORE ? 'LEAST' : 'GREATEST');
 
-async function leaderboard(config, info) {
+function leaderboard(config, info) {
+  return seasonBoard(config, info.season, info);
+}
+
+const seasonBoard = keptFor(async (config, info) => {
   const order = info.limitType === SCORE ? 'ASC' : 'DESC';
   const { rows } = await db().query(
     `SELECT r."score", ${columns(PUBLIC_COLUMNS, 'u')} FROM "ChallengeRecord" r JOIN "_User" u ON u."objectId" = r."user"
@@ -56,7 +61,7 @@ async function leaderboard(config, info) {
      ORDER BY r."score" ${order}, r."reachedAt" ASC, r."objectId" ASC LIMIT $2`,
     [info.season, config.limits.recordsPerPage]);
   return rows.map((r) => ({ user: publicUser(r), season: info.season, score: int(r.score) }));
-}
+});
 
 async function recordOf(userId, n) {
   if (!userId) return null;

@@ -43,6 +43,8 @@ async function main() {
     port,
     db: { port: dbPort, poolSize: 10 },
     levels: 200,
+    // The tests look at a board right after they change it.
+    boardCacheSeconds: 0,
     idp: { port: idpPort },
     challenge: {
       // Seasons of a few seconds, the first one started a moment ago.

@@ -59,12 +59,15 @@ public static partial class LevelRules
     static bool HoldsPiece(Kind k) => k is Kind.Cell or Kind.Wire;
 
     /// <summary>Checks the level file <paramref name="number"/> at <paramref name="path"/>.</summary>
-    public static LevelReport Check(int number, string path)
+    public static LevelReport Check(int number, string path) =>
+        new FileInfo(path).Length > LevelDefinition.MaxFileBytes
+            ? new LevelReport(number, ["the file is too large to be a level"], null)
+            : Check(number, File.ReadAllBytes(path));
+
+    /// <summary>Checks the bytes of level file <paramref name="number"/>.</summary>
+    public static LevelReport Check(int number, byte[] raw)
     {
         var problems = new List<string>();
-        if (new FileInfo(path).Length > LevelDefinition.MaxFileBytes)
-            return new LevelReport(number, ["the file is too large to be a level"], null);
-        byte[] raw = File.ReadAllBytes(path);
         if (raw.Any(b => b > 127)) return new LevelReport(number, ["not plain ASCII"], null);
         string text = Encoding.ASCII.GetString(raw);
         CheckLayout(text, problems);

@@ -116,7 +116,7 @@ public sealed partial class GameBoard
                 {
                     if (!n.CanGoInto() || !n.canThrive() || n.item is not { currentType: ItemsTypes.NONE } ||
                         session.gameStatus != GameState.Playing) continue;
-                    session.CreateObstacles(n.col, n.row, n.gameObject, SquareTypes.THRIVING);
+                    CreateObstacles(n.col, n.row, n.gameObject, SquareTypes.THRIVING);
                     return;
                 }
             }

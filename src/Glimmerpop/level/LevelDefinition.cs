@@ -80,9 +80,11 @@ public sealed class LevelDefinition
     /// <summary>The board, row-major: cell (row r, column c) is entry r × <see cref="Columns"/> + c; row 0 is the top.</summary>
     public IReadOnlyList<LevelCell>? Cells => _cells;
 
-    public LevelCell Cell(int col, int row) =>
-        _cells is null || Columns is not { } cols ? throw new InvalidOperationException($"level {Level} has no board")
-            : _cells[row * cols + col];
+    public LevelCell Cell(int col, int row)
+    {
+        if (_cells is null || Columns is not { } cols) throw new InvalidOperationException($"level {Level} has no board");
+        return _cells[row * cols + col];
+    }
 
     /// <summary>The counts of the collection line, one or two of them, in slot order; null without one.</summary>
     public IReadOnlyList<int>? CollectCounts { get; internal init; }

@@ -143,7 +143,7 @@ public static class LevelDefinitionReader
                         ? $"{problem} (line {_lineNumber})"
                         : $"Level {_level}, line {_lineNumber}: {problem} (\"{line.TrimEnd('\r')}\")");
             }
-            if (!_anything) throw Fault($"Level {_level}, line 1: the level file is empty");
+            if (!_anything) throw Fault($"Level {_level}, line 1: the level file is empty", 1);
             if (_cells is not null)
             {
                 int cols = _cols!.Value, rows = _rows!.Value;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
+using Glimmerpop.Platform;
 
 namespace Glimmerpop.Level;
 
@@ -12,8 +13,6 @@ public sealed partial class LevelManager
 {
     /// <summary>The board of the level being played.</summary>
     public GameBoard Board { get; }
-
-    public LevelManager() => Board = new GameBoard(this);
 
     // The grid.
     public int maxCols { get => Board.maxCols; set => Board.maxCols = value; }
@@ -31,6 +30,20 @@ public sealed partial class LevelManager
     public List<Item> GetRandomItems(int count) => Board.GetRandomItems(count);
     public List<Item> GetAllExtaItems() => Board.GetAllExtaItems();
     public List<Item> GetIngredients(int slot) => Board.GetIngredients(slot);
+
+    // Building the cells.
+    public GameObject squareTemplate { get => Board.squareTemplate; set => Board.squareTemplate = value; }
+    public GameObject blockTemplate { get => Board.blockTemplate; set => Board.blockTemplate = value; }
+    public GameObject wireBlockTemplate { get => Board.wireBlockTemplate; set => Board.wireBlockTemplate = value; }
+    public GameObject solidBlockTemplate { get => Board.solidBlockTemplate; set => Board.solidBlockTemplate = value; }
+    public GameObject undesroyableBlockTemplate { get => Board.undesroyableBlockTemplate; set => Board.undesroyableBlockTemplate = value; }
+    public GameObject thrivingBlockTemplate { get => Board.thrivingBlockTemplate; set => Board.thrivingBlockTemplate = value; }
+    public GameObject? templateArrowIngredient { get => Board.templateArrowIngredient; set => Board.templateArrowIngredient = value; }
+    public string doubleBlock { get => Board.doubleBlock; set => Board.doubleBlock = value; }
+    public void GenerateLevel() => Board.GenerateLevel();
+    public void CreateSquare(int col, int row, bool chessColor) => Board.CreateSquare(col, row, chessColor);
+    public void CreateObstacles(int col, int row, GameObject squareObject, SquareTypes type) =>
+        Board.CreateObstacles(col, row, squareObject, type);
 
     // Lines.
     public List<List<Item>> newCombines { get => Board.newCombines; set => Board.newCombines = value; }

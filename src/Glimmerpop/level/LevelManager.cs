@@ -47,12 +47,8 @@ public sealed partial class LevelManager : Behaviour
     public float squareWidth = 1.2f;
     public float squareHeight = 1.2f;
     public System.Numerics.Vector2 firstSquarePosition;
-    public GameObject squareTemplate = null!, blockTemplate = null!, wireBlockTemplate = null!,
-        solidBlockTemplate = null!, undesroyableBlockTemplate = null!, thrivingBlockTemplate = null!;
     public GameObject itemTemplate = null!;
-    public GameObject? templateArrowIngredient;
     public GameObject? template5Secs;
-    public string doubleBlock = "block_double";
     public List<SquareSprite> squareSprites = new();
     public int squareSpriteIndex;
 
@@ -104,6 +100,12 @@ public sealed partial class LevelManager : Behaviour
     {
         get => dragBlocked;
         set => dragBlocked = value;
+    }
+
+    public LevelManager()
+    {
+        Board = new GameBoard(this);
+        Boosters = new LevelBoosters(this);
     }
 
     protected override void Awake()

@@ -81,7 +81,10 @@ public class LevelDefinitionReaderTests
     [InlineData("   \n  \n", "Level 2, line 1: the level file is empty")]
     public void A_file_that_cannot_be_played_is_refused_naming_level_and_line(string text, string expectedStart)
     {
-        Assert.StartsWith(expectedStart, Refused(text).Message);
+        var e = Refused(text);
+        Assert.StartsWith(expectedStart, e.Message);
+        Assert.Equal(2, e.Level);
+        Assert.StartsWith($"Level 2, line {e.Line}:", e.Message);
     }
 
     [Fact]

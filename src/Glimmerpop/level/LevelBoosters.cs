@@ -9,12 +9,17 @@ using Glimmerpop.Shell;
 namespace Glimmerpop.Level;
 
 /// <summary>
-/// The session's boosters: the slot of the armed in-level booster and the locking of the other
+/// The level's boosters: the slot of the armed in-level booster and the locking of the other
 /// buttons, the pre-level selection placed at the end of a refill, the effects of the bomb and the
-/// colour change, and the report of the special pieces made during the level.
+/// colour change, and the report of the special pieces made during the level. The level session
+/// owns one and forwards the names the rest of the game knows them by.
 /// </summary>
-public sealed partial class LevelManager
+public sealed class LevelBoosters
 {
+    readonly LevelManager session;
+
+    public LevelBoosters(LevelManager session) => this.session = session;
+
     public const int ExtraMovesAmount = 5;
     public const int ExtraSecondsAmount = 30;
     public const int PreLevelColorBombs = 1, PreLevelPackages = 3, PreLevelStripes = 5;
@@ -46,14 +51,14 @@ public sealed partial class LevelManager
             var armed = value is null || value.type == BoostType.None ? null : value;
             if (armed is null)
             {
-                if (activatedBoost is not null && gameStatus == GameState.Playing) BoosterHelper.spendBooster(activatedBoost.type);
+                if (activatedBoost is not null && session.gameStatus == GameState.Playing) BoosterHelper.spendBooster(activatedBoost.type);
                 UnLockBoosts();
             }
             activatedBoost = armed;
             if (armed is not null) LockBoosts();
             if (activatedBoost?.type is BoostType.ExtraTime or BoostType.ExtraMoves)
             {
-                Limit += limitType == LIMIT.MOVES ? ExtraMovesAmount : ExtraSecondsAmount;
+                session.Limit += session.limitType == LIMIT.MOVES ? ExtraMovesAmount : ExtraSecondsAmount;
                 ActivatedBoost = null;
             }
         }
@@ -63,7 +68,7 @@ public sealed partial class LevelManager
     {
         // Scenes give one; a session built without it makes its own, hidden, so callers can read a type.
         if (emptyBoostIcon is null || emptyBoostIcon.gameObject.IsDestroyed)
-            emptyBoostIcon = GameObject.CreateHidden("EmptyBoostIcon", transform).AddComponent<BoostIcon>();
+            emptyBoostIcon = GameObject.CreateHidden("EmptyBoostIcon", session.transform).AddComponent<BoostIcon>();
         return emptyBoostIcon;
     }
 
@@ -77,12 +82,12 @@ public sealed partial class LevelManager
     /// <summary>In a challenge the buttons keep their looks: the challenge screen owns them.</summary>
     public void UnLockBoosts()
     {
-        if (!isSingleMode) return;
+        if (!session.isSingleMode) return;
         foreach (var icon in InGameBoosts) icon.UnLockBoost();
     }
 
     /// <summary>Shows the extra-moves button on a moves level and the extra-time button otherwise.</summary>
-    void ShowLimitBoosters(bool moves)
+    public void ShowLimitBoosters(bool moves)
     {
         if (InGameBoosts.Length > 0) InGameBoosts[0].gameObject.SetActive(moves);
         if (InGameBoosts.Length > 1) InGameBoosts[1].gameObject.SetActive(!moves);
@@ -98,19 +103,19 @@ public sealed partial class LevelManager
         if (BoostPackage > 0)
         {
             BoosterHelper.spendBooster(BoostType.Packages);
-            foreach (var piece in GetRandomItems(BoostPackage)) MakeSpecial(piece, ItemsTypes.PACKAGE);
+            foreach (var piece in session.GetRandomItems(BoostPackage)) MakeSpecial(piece, ItemsTypes.PACKAGE);
             BoostPackage = 0;
         }
         if (BoostColorfullBomb > 0)
         {
             BoosterHelper.spendBooster(BoostType.ColorBomb);
-            foreach (var piece in GetRandomItems(BoostColorfullBomb)) MakeSpecial(piece, ItemsTypes.BOMB);
+            foreach (var piece in session.GetRandomItems(BoostColorfullBomb)) MakeSpecial(piece, ItemsTypes.BOMB);
             BoostColorfullBomb = 0;
         }
         if (BoostStriped > 0)
         {
             BoosterHelper.spendBooster(BoostType.Stripes);
-            foreach (var piece in GetRandomItems(BoostStriped)) MakeSpecial(piece, (ItemsTypes)GameRandom.Range(1, 3));
+            foreach (var piece in session.GetRandomItems(BoostStriped)) MakeSpecial(piece, (ItemsTypes)GameRandom.Range(1, 3));
             BoostStriped = 0;
         }
     }
@@ -125,20 +130,20 @@ public sealed partial class LevelManager
     /// <summary>Tells the sticker missions how many special pieces the level made; once per level that ends won or lost.</summary>
     public void handleBoosterProgresses()
     {
-        if (numStripesCreated >= 1)
+        if (session.numStripesCreated >= 1)
         {
-            Log.Info("stripes created = " + numStripesCreated);
-            StickerHelper.addStickerProgressToATTL(StickerHelper.GROUP_STRIPE, numStripesCreated);
+            Log.Info("stripes created = " + session.numStripesCreated);
+            StickerHelper.addStickerProgressToATTL(StickerHelper.GROUP_STRIPE, session.numStripesCreated);
         }
-        if (numPackageCreated >= 1)
+        if (session.numPackageCreated >= 1)
         {
-            Log.Info("packages created = " + numPackageCreated);
-            StickerHelper.addStickerProgressToATTL(StickerHelper.GROUP_PACKAGE, numPackageCreated);
+            Log.Info("packages created = " + session.numPackageCreated);
+            StickerHelper.addStickerProgressToATTL(StickerHelper.GROUP_PACKAGE, session.numPackageCreated);
         }
-        if (numColorBombCreated >= 1)
+        if (session.numColorBombCreated >= 1)
         {
-            Log.Info("color bombs created = " + numColorBombCreated);
-            StickerHelper.addStickerProgressToATTL(StickerHelper.GROUP_COLOR_BOMB, numColorBombCreated);
+            Log.Info("color bombs created = " + session.numColorBombCreated);
+            StickerHelper.addStickerProgressToATTL(StickerHelper.GROUP_COLOR_BOMB, session.numColorBombCreated);
         }
     }
 
@@ -146,7 +151,7 @@ public sealed partial class LevelManager
     /// Uses the armed bomb or colour change on a tapped piece, when the piece allows it: the
     /// effect object takes over and the booster is spent. False leaves the booster armed.
     /// </summary>
-    bool TryUseArmedBoost(Item item)
+    public bool TryUseArmedBoost(Item item)
     {
         var kind = ActivatedBoost.type;
         bool fits = kind switch
@@ -158,7 +163,7 @@ public sealed partial class LevelManager
         if (!fits) return false;
 
         SoundBase.Instance.PlayOneShot(kind == BoostType.Bomb ? SoundBase.Instance.boostBomb : SoundBase.Instance.boostColorReplace);
-        DragBlocked = true;
+        session.DragBlocked = true;
         ShowBoostEffect(kind == BoostType.Bomb ? templateBombEffect : templateRandomColorEffect, item, kind);
         ActivatedBoost = null;
         return true;
@@ -169,13 +174,13 @@ public sealed partial class LevelManager
         if (template is null)
         {
             // A scene without the effect still does what the booster promises.
-            var bare = new GameObject(kind == BoostType.RandomColor ? "random_color_item" : "bomb_item", GameField.transform)
+            var bare = new GameObject(kind == BoostType.RandomColor ? "random_color_item" : "bomb_item", session.GameField.transform)
                 .AddComponent<BoostAnimation>();
             bare.square = item.square;
             bare.OnFinished(kind);
             return;
         }
-        var effect = GameObject.Instantiate(template, GameField.transform);
+        var effect = GameObject.Instantiate(template, session.GameField.transform);
         effect.name = template.name;
         effect.transform.position = item.transform.position;
         foreach (var r in effect.GetComponentsInChildren<Renderer>()) r.sortingOrder = Math.Max(r.sortingOrder, 4);

@@ -1,0 +1,341 @@
+'use strict';
+// The server under load: its own database cluster and servers on free ports over a throwaway
+// data folder, 100,000 players and 1,000,000 level records, then autocannon at 100 connections
+// against each measured cloud function right after the bare one ("ping") as the yardstick, and
+// the user-record update's throughput on 1, 2 and 4 server processes over the one database.
+//
+//   node bench/bench.js [--seconds N] [--rounds N] [--connections N] [--players N] [--records N]
+//                       [--processes 1,2,4] [--signed-in N] [--keep]
+//
+// The machine may be busy with other work, so each figure is the median of a few rounds, and
+// each round measures the bare function right before the measured one.
+
+const fs = require('node:fs');
+const net = require('node:net');
+const os = require('node:os');
+const path = require('node:path');
+const crypto = require('node:crypto');
+const { spawn } = require('node:child_process');
+const { parseArgs } = require('node:util');
+
+const autocannon = require('autocannon');
+const { Client } = require('pg');
+const { startIdp } = require('../idp');
+const { loadConfig } = require('../src/config');
+const postgres = require('../src/postgres');
+const seasons = require('../src/seasons');
+const { signIn } = require('../test/helpers/signIn');
+
+const ROOT = path.join(__dirname, '..');
+
+const { values: args } = parseArgs({
+  options: {
+    seconds: { type: 'string', default: '5' },
+    rounds: { type: 'string', default: '3' },
+    connections: { type: 'string', default: '100' },
+    players: { type: 'string', default: '100000' },
+    records: { type: 'string', default: '1000000' },
+    processes: { type: 'string', default: '1,2,4' },
+    'signed-in': { type: 'string', default: '100' },
+    keep: { type: 'boolean', default: false },
+  },
+});
+const SECONDS = Number(args.seconds);
+const ROUNDS = Number(args.rounds);
+const CONNECTIONS = Number(args.connections);
+const PLAYERS = Number(args.players);
+const RECORDS = Number(args.records);
+const PROCESS_COUNTS = args.processes.split(',').map(Number);
+const SIGNED_IN = Number(args['signed-in']);
+const LEVELS_PLAYED = Math.max(1, Math.round((2 * RECORDS) / PLAYERS));
+
+const sleep = (ms) => new Promise((r) => setTimeout(r, ms));
+const say = (line = '') => process.stdout.write(`${line}\n`);
+const load = () => os.loadavg().map((l) => l.toFixed(1)).join(' ');
+
+function freePort() {
+  return new Promise((resolve, reject) => {
+    const s = net.createServer();
+    s.on('error', reject);
+    s.listen(0, '127.0.0.1', () => {
+      const { port } = s.address();
+      s.close(() => resolve(port));
+    });
+  });
+}
+
+async function waitForHealth(base, child, ms) {
+  const end = Date.now() + ms;
+  while (Date.now() < end) {
+    if (child.exitCode !== null) throw new Error(`a server process exited (${child.exitCode}); see its log`);
+    try {
+      if ((await fetch(`${base}/health`, { signal: AbortSignal.timeout(2000) })).ok) return;
+    } catch {
+      // not up yet
+    }
+    await sleep(200);
+  }
+  throw new Error(`${base} did not answer within ${ms / 1000} s`);
+}
+
+// The players and their level records, written straight into the Parse tables in a few
+// statements: player i has played levels 1 to 1 + (i mod LEVELS_PLAYED), so early levels have
+// the most records, as in a real campaign.
+async function seed(db, season) {
+  const started = Date.now();
+  await db.query(`
+    INSERT INTO "_User" ("objectId", "createdAt", "updatedAt", "username", "dName", "pId", "pUid", "fbId", "mail",
+      "gems", "lives", "currentLives", "mTime", "cloudN", "stars", "du", "mb", "rids", "progressAt")
+    SELECT 'p' || lpad(i::text, 9, '0'), now(), now(), 'bench-' || i, 'Player ' || i, 'FB',
+      (200000000000000 + i)::text, (200000000000000 + i)::text, 'p' || i || '@bench.invalid',
+      100, 5, 5, 0, 2 + (i % $1), (i * 7) % (3 * (2 + (i % $1))), 0, 0, '[]'::jsonb,
+      now() - (i || ' seconds')::interval
+    FROM generate_series(1, $2) AS i`, [LEVELS_PLAYED, PLAYERS]);
+  await db.query(`
+    INSERT INTO "LevelRecord" ("objectId", "createdAt", "updatedAt", "user", "cloud", "score", "stars", "reachedAt")
+    SELECT 'r' || lpad((i * 100 + c)::text, 9, '0'), now(), now(), 'p' || lpad(i::text, 9, '0'), c,
+      1000 + ((i * 7919 + c * 104729) % 50000), 1 + ((i + c) % 3), now() - ((i + c) || ' seconds')::interval
+    FROM generate_series(1, $2) AS i, generate_series(1, $1) AS c
+    WHERE c <= 1 + (i % $1)
+    LIMIT $3`, [LEVELS_PLAYED, PLAYERS, RECORDS]);
+  // Half the players have a record in the running season.
+  await db.query(`
+    INSERT INTO "ChallengeRecord" ("objectId", "createdAt", "updatedAt", "user", "season", "score", "claimed", "reachedAt")
+    SELECT 'c' || lpad(i::text, 9, '0'), now(), now(), 'p' || lpad(i::text, 9, '0'), $1,
+      1 + ((i * 7919) % 5000), false, now() - (i || ' seconds')::interval
+    FROM generate_series(1, $2, 2) AS i`, [season, PLAYERS]);
+  // A database as it would be after a while in service: the rows' hint bits set, the statistics
+  // known, and the seeding's write-ahead log checkpointed, so no run pays for the seeding.
+  for (const table of ['_User', 'LevelRecord', 'ChallengeRecord']) await db.query(`VACUUM ANALYZE "${table}"`);
+  await db.query('CHECKPOINT');
+  const counts = await db.query(`SELECT (SELECT count(*) FROM "_User") AS users,
+    (SELECT count(*) FROM "LevelRecord") AS records, (SELECT count(*) FROM "ChallengeRecord") AS challenge`);
+  return { ...counts.rows[0], seconds: (Date.now() - started) / 1000 };
+}
+
+function percentile(histogramResult, p) {
+  return histogramResult.latency[`p${p}`];
+}
+
+function median(values) {
+  const sorted = [...values].sort((a, b) => a - b);
+  const mid = sorted.length >> 1;
+  return sorted.length % 2 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+}
+
+function medianOf(runs) {
+  return {
+    rps: median(runs.map((r) => r.rps)),
+    p50: median(runs.map((r) => r.p50)),
+    p99: median(runs.map((r) => r.p99)),
+    errors: runs.reduce((s, r) => s + r.errors, 0),
+  };
+}
+
+// One autocannon run per target URL at once, the connections shared out; the figures are the
+// sum of the throughputs and the worst of the latencies.
+async function hammer(targets, { connections = CONNECTIONS, seconds = SECONDS, request }) {
+  const per = Math.max(1, Math.round(connections / targets.length));
+  const results = await Promise.all(targets.map((base) => new Promise((resolve, reject) => {
+    const run = autocannon({
+      url: `${base}/functions/${request.name}`,
+      connections: per,
+      duration: seconds,
+      method: 'POST',
+      headers: request.headers,
+      // Each connection gets its own request maker, so a player's session stays on one connection.
+      setupClient: (client) => client.setRequests([{ method: 'POST', setupRequest: request.perClient() }]),
+    }, (err, result) => (err ? reject(err) : resolve(result)));
+    run.on('error', reject);
+  })));
+  const requests = results.reduce((s, r) => s + r.requests.total, 0);
+  const errors = results.reduce((s, r) => s + r.errors + r.timeouts + r.non2xx, 0);
+  return {
+    rps: requests / seconds,
+    p50: Math.max(...results.map((r) => percentile(r, 50))),
+    p99: Math.max(...results.map((r) => percentile(r, 99))),
+    errors,
+  };
+}
+
+async function main() {
+  const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'glimmerpop-bench-'));
+  fs.chmodSync(dir, 0o755);
+  const dataDir = path.join(dir, 'data');
+  const maxProcesses = Math.max(...PROCESS_COUNTS);
+  const ports = [];
+  for (let i = 0; i < maxProcesses; i++) ports.push(await freePort());
+  const dbPort = await freePort();
+  const idp = await startIdp({ port: 0, log: () => {} });
+  const configFile = path.join(dir, 'config.json');
+  fs.writeFileSync(configFile, JSON.stringify({
+    port: ports[0],
+    db: { port: dbPort },
+    providers: {
+      FB: { issuer: idp.issuer, clientId: idp.clients.FB },
+      GG: { issuer: idp.issuer, clientId: idp.clients.GG },
+    },
+    idp: { enabled: false },
+    logLevel: 'error',
+  }, null, 2));
+  const config = loadConfig({ file: configFile, overrides: { dataDir } });
+  const log = fs.openSync(path.join(dir, 'server.log'), 'a');
+  const servers = [];
+
+  async function startServer(i) {
+    const port = ports[i];
+    const child = spawn(process.execPath, [path.join(ROOT, 'src', 'cli.js'), 'start', '--config', configFile,
+      '--data-dir', dataDir, '--no-idp', '--port', String(port), ...(i > 0 ? ['--no-postgres'] : [])],
+    { stdio: ['ignore', log, log], cwd: ROOT });
+    servers[i] = { child, base: `http://127.0.0.1:${port}/parse` };
+    await waitForHealth(servers[i].base, child, 180000);
+  }
+
+  try {
+    say(`machine: ${os.cpus().length} cores, load ${load()} (1, 5, 15 min)`);
+    say('starting PostgreSQL and the server...');
+    await startServer(0);
+    const base = servers[0].base;
+    const db = new Client(postgres.connection(config));
+    db.on('error', () => {});
+    await db.connect();
+    const season = seasons.currentSeason(config, Date.now());
+    say(`seeding ${PLAYERS.toLocaleString('en')} players and ${RECORDS.toLocaleString('en')} level records...`);
+    const seeded = await seed(db, season);
+    say(`seeded ${Number(seeded.users).toLocaleString('en')} players, ${Number(seeded.records).toLocaleString('en')} level records, `
+      + `${Number(seeded.challenge).toLocaleString('en')} records of season ${season} in ${seeded.seconds.toFixed(1)} s`);
+
+    const headers = {
+      'X-Parse-Application-Id': config.appId,
+      'X-Parse-REST-API-Key': config.secrets.restApiKey,
+      'Content-Type': 'application/json',
+    };
+
+    // Players signed in the real way, each connection acting for one of them.
+    say(`signing up ${SIGNED_IN} players through the identity provider...`);
+    const sessions = [];
+    for (let i = 0; i < SIGNED_IN; i += 25) {
+      sessions.push(...await Promise.all(Array.from({ length: Math.min(25, SIGNED_IN - i) }, async (_, j) => {
+        const n = i + j;
+        const { idToken } = await signIn({
+          issuer: idp.issuer, clientId: idp.clients.FB, name: `Bench ${n}`, email: `bench${n}@example.test`,
+        });
+        const res = await fetch(`${base}/functions/signup`, {
+          method: 'POST', headers, body: JSON.stringify({ providerId: 'FB', idToken, displayName: `Bench ${n}` }),
+        });
+        const body = await res.json();
+        if (!body.result?.sessionToken) throw new Error(`signup failed: ${JSON.stringify(body)}`);
+        return body.result.sessionToken;
+      })));
+    }
+    let nextSession = 0;
+    const asPlayer = (makeBody) => () => {
+      const session = sessions[nextSession++ % sessions.length];
+      return (req) => ({
+        ...req,
+        headers: { ...req.headers, 'X-Parse-Session-Token': session },
+        body: JSON.stringify(makeBody()),
+      });
+    };
+    const anyone = (makeBody) => () => (req) => ({ ...req, body: JSON.stringify(makeBody()) });
+    const pick = (n) => 1 + crypto.randomInt(n);
+
+    const REQUESTS = {
+      ping: { name: 'ping', headers, perClient: anyone(() => ({})) },
+      updateUserData: {
+        name: 'updateUserData',
+        headers,
+        perClient: asPlayer(() => ({ rid: crypto.randomUUID(), gems: 1, boosters: { Bomb: 1 } })),
+      },
+      getCloudLeaderboardGlobal: {
+        name: 'getCloudLeaderboardGlobal',
+        headers,
+        perClient: anyone(() => ({ cloud: pick(LEVELS_PLAYED) })),
+      },
+      getUserLeaderboardGlobal: { name: 'getUserLeaderboardGlobal', headers, perClient: anyone(() => ({})) },
+      updateChallengeRecordAndGetLeaderboard: {
+        name: 'updateChallengeRecordAndGetLeaderboard',
+        headers,
+        perClient: asPlayer(() => ({ season, score: pick(5000) })),
+      },
+    };
+    const TARGETS = { updateUserData: 3, getCloudLeaderboardGlobal: 2, getUserLeaderboardGlobal: 2, updateChallengeRecordAndGetLeaderboard: 2 };
+
+    say('warming up...');
+    for (const request of Object.values(REQUESTS)) await hammer([base], { seconds: 2, request });
+
+    say();
+    say(`${CONNECTIONS} connections, one server process; medians of ${ROUNDS} rounds of ${SECONDS} s, `
+      + 'each round the bare function right before the measured one');
+    say(`load before: ${load()}`);
+    const figures = (r) => `${r.rps.toFixed(0).padStart(7)} ${r.p50.toFixed(0).padStart(6)} ${r.p99.toFixed(0).padStart(6)}`;
+    say(`${'function'.padEnd(40)} ${'req/s'.padStart(7)} ${'p50 ms'.padStart(6)} ${'p99 ms'.padStart(6)}   `
+      + `${'bare req/s'.padStart(10)} ${'p50'.padStart(4)} ${'p99'.padStart(4)}   p99 ratio  target`);
+    const verdicts = [];
+    for (const [name, limit] of Object.entries(TARGETS)) {
+      const bareRuns = [];
+      const runs = [];
+      for (let round = 0; round < ROUNDS; round++) {
+        bareRuns.push(await hammer([base], { request: REQUESTS.ping }));
+        runs.push(await hammer([base], { request: REQUESTS[name] }));
+      }
+      const bare = medianOf(bareRuns);
+      const measured = medianOf(runs);
+      const ratio = median(runs.map((r, i) => r.p99 / Math.max(bareRuns[i].p99, 1)));
+      const ok = ratio <= limit;
+      verdicts.push(ok);
+      const errors = measured.errors + bare.errors ? `  (${measured.errors + bare.errors} errors)` : '';
+      say(`${name.padEnd(40)} ${figures(measured)}   ${bare.rps.toFixed(0).padStart(10)} ${bare.p50.toFixed(0).padStart(4)} `
+        + `${bare.p99.toFixed(0).padStart(4)}   ${ratio.toFixed(2).padStart(8)}x  <= ${limit}x ${ok ? 'met' : 'MISSED'}${errors}`);
+    }
+    say(`load after: ${load()}`);
+
+    say();
+    say(`updateUserData on several server processes over the one database (${CONNECTIONS} connections shared out; `
+      + `medians of ${ROUNDS} rounds of ${SECONDS} s, each round every process count in turn)`);
+    for (const count of PROCESS_COUNTS) {
+      for (let i = 0; i < count; i++) if (!servers[i]) await startServer(i);
+    }
+    const scaleRuns = Object.fromEntries(PROCESS_COUNTS.map((count) => [count, []]));
+    for (let round = 0; round < ROUNDS; round++) {
+      for (const count of PROCESS_COUNTS) {
+        const targets = servers.slice(0, count).map((s) => s.base);
+        if (round === 0) await hammer(targets, { seconds: 2, request: REQUESTS.updateUserData });
+        scaleRuns[count].push(await hammer(targets, { request: REQUESTS.updateUserData }));
+      }
+    }
+    const scale = {};
+    for (const count of PROCESS_COUNTS) {
+      const r = medianOf(scaleRuns[count]);
+      scale[count] = r;
+      const times = scale[1] ? `  ${(r.rps / scale[1].rps).toFixed(2)}x one process` : '';
+      say(`${String(count).padStart(2)} process${count > 1 ? 'es' : '  '} ${r.rps.toFixed(0).padStart(7)} req/s  `
+        + `p50 ${r.p50.toFixed(0)} ms  p99 ${r.p99.toFixed(0)} ms${times}${r.errors ? `  (${r.errors} errors)` : ''}`);
+    }
+    if (scale[1] && scale[4]) {
+      const ok = scale[4].rps >= 3 * scale[1].rps;
+      verdicts.push(ok);
+      say(`target: 4 processes >= 3x one process: ${(scale[4].rps / scale[1].rps).toFixed(2)}x ${ok ? 'met' : 'MISSED'}`);
+    }
+    say(`load at the end: ${load()}`);
+    await db.end();
+    say();
+    say(verdicts.every(Boolean) ? 'every target met' : 'a target was missed (see MISSED above)');
+  } finally {
+    await Promise.all(servers.filter(Boolean).map(({ child }) => new Promise((resolve) => {
+      if (child.exitCode !== null) return resolve();
+      child.once('exit', resolve);
+      child.kill('SIGTERM');
+    })));
+    postgres.stop(config);
+    await idp.close();
+    fs.closeSync(log);
+    if (args.keep) say(`data kept in ${dir}`);
+    else fs.rmSync(dir, { recursive: true, force: true });
+  }
+}
+
+main().catch((err) => {
+  process.stderr.write(`bench: ${err.stack || err}\n`);
+  process.exit(1);
+});
