@@ -342,22 +342,23 @@ internal sealed class BehaviourSet
         {
             int count = _items.Count;
             int i = 0;
+            Behaviour? current = null;
             while (i < count)
             {
                 try
                 {
                     for (; i < count; i++)
                     {
-                        var b = _items[i];
-                        if (b is null || !b.Started) continue;
-                        if (physicsStep) b.RunFixedUpdate();
-                        else b.RunUpdate();
+                        current = _items[i];
+                        if (current is null || !current.Started) continue;
+                        if (physicsStep) current.RunFixedUpdate();
+                        else current.RunUpdate();
                     }
                 }
                 catch (Exception e)
                 {
                     // One faulty behaviour must not take the frame down with it.
-                    Log.Error($"{(physicsStep ? "FixedUpdate" : "Update")} of {_items[i]} failed: {e}");
+                    Log.Error($"{(physicsStep ? "FixedUpdate" : "Update")} of {current} failed: {e}");
                     i++;
                 }
             }
