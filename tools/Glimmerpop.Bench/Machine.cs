@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Glimmerpop.Bench;
 
@@ -32,6 +33,29 @@ public static class Machine
         Array.Sort(numbers);
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
+
+    /// <summary>
+    /// The CPU time this thread has used, in milliseconds (Linux; NaN elsewhere). Unlike the wall
+    /// clock it does not count the time another process held the CPU, which on a loaded machine
+    /// lands in whichever frame was running when the scheduler took the CPU away.
+    /// </summary>
+    public static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
+    }
+
+    const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
 
     /// <summary>Whether this process may run on one CPU only (taskset, or --pinned from the parent).</summary>
     public static bool IsPinned => Environment.ProcessorCount == 1;

@@ -20,6 +20,7 @@ public sealed class BotThroughput : IBenchmarkCase
         for (int seed = 1000; seed < 1030; seed++) LevelRun.Play(MovesLevel, seed); // the JIT settles in
 
         var times = new List<double>();
+        var threadCpu = new List<double>();
         var yardstick = new List<double>();
         int moves = 0;
         var process = Process.GetCurrentProcess();
@@ -27,9 +28,11 @@ public sealed class BotThroughput : IBenchmarkCase
         var cpuBefore = process.TotalProcessorTime;
         for (int seed = 1; seed <= Games; seed++)
         {
+            double cpuStart = Machine.ThreadCpuMs();
             long start = Stopwatch.GetTimestamp();
             var result = LevelRun.Play(MovesLevel, seed);
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            threadCpu.Add(Machine.ThreadCpuMs() - cpuStart);
             moves += result.MovesPlayed;
             yardstick.Add(Machine.Yardstick());
         }
@@ -38,7 +41,8 @@ public sealed class BotThroughput : IBenchmarkCase
         var s = Samples.Of(times);
         output.WriteLine($"  level {MovesLevel}, {Games} games of {moves / (double)Games:0.0} moves each (plus the finale of a win)");
         output.WriteLine($"  wall ms / level   {s.Line(GoalMs)}");
-        output.WriteLine($"  CPU ms / level    {cpuMs:F1} on average, yardstick included   ({s.Median / (moves / (double)Games):F2} ms a move at the median)");
+        output.WriteLine($"  CPU ms / level    {Samples.Of(threadCpu).Line(GoalMs)}   (the thread's own CPU time: time the CPU went to other work left out)");
+        output.WriteLine($"                    {cpuMs:F1} on average for the whole process, yardstick included   ({s.Median / (moves / (double)Games):F2} wall ms a move at the median)");
         output.WriteLine($"  levels / s        {1000 / s.Median:0.0} at the median");
         output.WriteLine($"  yardstick         {Samples.Of(yardstick).Figures}   (sorting 20,000 numbers, between the games)");
     }

@@ -25,6 +25,7 @@ public sealed class CascadeMove : IBenchmarkCase
     sealed class Figures
     {
         public readonly List<double> Wall = new();
+        public readonly List<double> ThreadCpu = new();
         public TimeSpan Cpu;
         public int Score;
         public string Board = "";
@@ -42,16 +43,19 @@ public sealed class CascadeMove : IBenchmarkCase
                 GC.Collect();
                 var process = Process.GetCurrentProcess();
                 var cpuBefore = process.TotalProcessorTime;
+                double threadCpuStart = Machine.ThreadCpuMs();
                 long start = Stopwatch.GetTimestamp();
                 CascadeBoard.StartMove(game);
                 game.RunToRest();
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                double threadCpu = Machine.ThreadCpuMs() - threadCpuStart;
                 process.Refresh();
                 var cpu = process.TotalProcessorTime - cpuBefore;
                 if (i < Warmup) continue; // the JIT settles in
                 if (frameTicks == frameLengths[0]) yardstick.Add(Machine.Yardstick());
                 var f = figures[frameTicks];
                 f.Wall.Add(ms);
+                f.ThreadCpu.Add(threadCpu);
                 f.Cpu += cpu;
                 f.Score = LevelManager.Score;
                 f.Board = BoardPicture.Of(game.Session);
@@ -62,7 +66,8 @@ public sealed class CascadeMove : IBenchmarkCase
             var f = figures[frameTicks];
             string label = frameTicks == GameClock.FrameTicks60 ? "60 Hz frames" : $"{GameClock.ToSeconds(frameTicks):0.00} s frames";
             output.WriteLine($"  {label,-16} wall ms / move  {(frameTicks == HeadlessLevel.FastFrameTicks ? Samples.Of(f.Wall).Line(GoalMs) : Samples.Of(f.Wall).Figures)}");
-            output.WriteLine($"  {"",-16} CPU ms / move   {f.Cpu.TotalMilliseconds / Repetitions:F3}   (process CPU time, {Repetitions} moves)");
+            output.WriteLine($"  {"",-16} CPU ms / move   {Samples.Of(f.ThreadCpu).Figures}   (the thread's own CPU time: time the CPU went to other work left out)");
+            output.WriteLine($"  {"",-16}                 {f.Cpu.TotalMilliseconds / Repetitions:F3} on average for the whole process, {Repetitions} moves");
             output.WriteLine($"  {"",-16} score after the move {f.Score} ({CascadeBoard.DestroyedPieces} pieces in three lines expected)");
         }
         output.WriteLine($"  {"yardstick",-16} wall ms        {Samples.Of(yardstick).Figures}   (sorting 20,000 numbers, between the moves)");
