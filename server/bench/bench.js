@@ -261,6 +261,19 @@ async function main() {
     };
     const TARGETS = { updateUserData: 3, getCloudLeaderboardGlobal: 2, getUserLeaderboardGlobal: 2, updateChallengeRecordAndGetLeaderboard: 2 };
 
+    // How long the database waits for its write-ahead log to reach the disk: every acknowledged
+    // write waits for one such flush, so it bounds the writing functions on a busy disk.
+    await db.query('ALTER SYSTEM SET track_wal_io_timing = on');
+    await db.query('SELECT pg_reload_conf()');
+    const walFlushes = async () => {
+      const { rows } = await db.query('SELECT wal_sync AS n, wal_sync_time AS ms FROM pg_stat_wal');
+      return { n: Number(rows[0].n), ms: Number(rows[0].ms) };
+    };
+    const flushFigure = (before, after) => {
+      const n = after.n - before.n;
+      return n > 0 ? `${(n / (SECONDS * ROUNDS)).toFixed(0)} WAL flushes/s of ${((after.ms - before.ms) / n).toFixed(1)} ms` : '';
+    };
+
     say('warming up...');
     for (const request of Object.values(REQUESTS)) await hammer([base], { seconds: 2, request });
 
@@ -272,9 +285,11 @@ async function main() {
     say(`${'function'.padEnd(40)} ${'req/s'.padStart(7)} ${'p50 ms'.padStart(6)} ${'p99 ms'.padStart(6)}   `
       + `${'bare req/s'.padStart(10)} ${'p50'.padStart(4)} ${'p99'.padStart(4)}   p99 ratio  target`);
     const verdicts = [];
+    const notes = [];
     for (const [name, limit] of Object.entries(TARGETS)) {
       const bareRuns = [];
       const runs = [];
+      const walBefore = await walFlushes();
       for (let round = 0; round < ROUNDS; round++) {
         bareRuns.push(await hammer([base], { request: REQUESTS.ping }));
         runs.push(await hammer([base], { request: REQUESTS[name] }));
@@ -284,10 +299,13 @@ async function main() {
       const ratio = median(runs.map((r, i) => r.p99 / Math.max(bareRuns[i].p99, 1)));
       const ok = ratio <= limit;
       verdicts.push(ok);
+      const wal = flushFigure(walBefore, await walFlushes());
       const errors = measured.errors + bare.errors ? `  (${measured.errors + bare.errors} errors)` : '';
+      if (wal) notes.push(`${name}: ${wal}`);
       say(`${name.padEnd(40)} ${figures(measured)}   ${bare.rps.toFixed(0).padStart(10)} ${bare.p50.toFixed(0).padStart(4)} `
         + `${bare.p99.toFixed(0).padStart(4)}   ${ratio.toFixed(2).padStart(8)}x  <= ${limit}x ${ok ? 'met' : 'MISSED'}${errors}`);
     }
+    for (const note of notes) say(`  ${note}`);
     say(`load after: ${load()}`);
 
     say();
@@ -297,11 +315,16 @@ async function main() {
       for (let i = 0; i < count; i++) if (!servers[i]) await startServer(i);
     }
     const scaleRuns = Object.fromEntries(PROCESS_COUNTS.map((count) => [count, []]));
+    const scaleWal = Object.fromEntries(PROCESS_COUNTS.map((count) => [count, { n: 0, ms: 0 }]));
     for (let round = 0; round < ROUNDS; round++) {
       for (const count of PROCESS_COUNTS) {
         const targets = servers.slice(0, count).map((s) => s.base);
         if (round === 0) await hammer(targets, { seconds: 2, request: REQUESTS.updateUserData });
+        const before = await walFlushes();
         scaleRuns[count].push(await hammer(targets, { request: REQUESTS.updateUserData }));
+        const after = await walFlushes();
+        scaleWal[count].n += after.n - before.n;
+        scaleWal[count].ms += after.ms - before.ms;
       }
     }
     const scale = {};
@@ -310,7 +333,8 @@ async function main() {
       scale[count] = r;
       const times = scale[1] ? `  ${(r.rps / scale[1].rps).toFixed(2)}x one process` : '';
       say(`${String(count).padStart(2)} process${count > 1 ? 'es' : '  '} ${r.rps.toFixed(0).padStart(7)} req/s  `
-        + `p50 ${r.p50.toFixed(0)} ms  p99 ${r.p99.toFixed(0)} ms${times}${r.errors ? `  (${r.errors} errors)` : ''}`);
+        + `p50 ${r.p50.toFixed(0)} ms  p99 ${r.p99.toFixed(0)} ms${times}${r.errors ? `  (${r.errors} errors)` : ''}  `
+        + flushFigure({ n: 0, ms: 0 }, scaleWal[count]));
     }
     if (scale[1] && scale[4]) {
       const ok = scale[4].rps >= 3 * scale[1].rps;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Glimmerpop.Desktop.Audio;
+using Glimmerpop.Desktop.Caching;
 using Glimmerpop.Desktop.Rendering;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
@@ -66,10 +67,10 @@ public static class DesktopHost
 
             using var audio = new AudioDevice();
             audio.Open();
-            SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady);
+            SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady, audio.IsReady ? CacheFolder.Open("sounds") : null);
             using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
-            textures.LoadPainted(PicturePixelsPerUnit);
+            textures.LoadPainted(PicturePixelsPerUnit, CacheFolder.Open("pictures"));
             using var fonts = new FontSet();
 
             using var windowMode = new WindowMode(width, height);
@@ -114,7 +115,12 @@ public static class DesktopHost
             }
             tour?.Start(engine);
 
-            RunLoop(engine, renderer, windowMode, options, tour, shots, outcome);
+            var report = StartupReport.FromEnvironment();
+            if (report is not null)
+                SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
+            RunLoop(engine, renderer, windowMode, options, tour, shots, outcome, report);
+            if (report is not null)
+                StartupReport.TellMemory(textures.Bytes, (SoundDevice.Current as RaylibAudioDevice)?.LoadedBytes ?? 0);
             if (tour?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the tour failed: {failure}");
         }
         catch (Exception e)
@@ -173,7 +179,8 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots, RunOutcome outcome)
+    static void RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots,
+        RunOutcome outcome, StartupReport? report)
     {
         void SaveScreenshot(string path)
         {
@@ -212,6 +219,7 @@ public static class DesktopHost
                 tour.PendingScreenshot = null;
             }
             Raylib.EndDrawing();
+            report?.FrameDrawn();
 
             if (last || tour is { Finished: true }) break;
             // The level asked for on the command line cannot be played: there is nothing to run.

@@ -15,6 +15,8 @@ public static class Program
         new CascadeFrame(),
         new BotThroughput(),
         new BotAllCores(),
+        new StartupTime(),
+        new PeakMemory(),
     ];
 
     public static int Main(string[] args)
@@ -79,6 +81,6 @@ public interface IBenchmarkCase
     string Name { get; }
     string Description { get; }
     /// <summary>Measured on one CPU: the case runs in a process of its own confined to one.</summary>
-    bool OneCore { get; }
+    bool OneCore => false;
     void Run(TextWriter output);
 }
