@@ -29,7 +29,14 @@ public sealed class GameContext
     public static GameContext Current => Of(Engine.Current);
 
     /// <summary>The context of <paramref name="engine"/>, made with its first use.</summary>
-    public static GameContext Of(Engine engine) => engine.Slot(static e => new GameContext(e));
+    public static GameContext Of(Engine engine) => engine.Game as GameContext ?? Attach(engine);
+
+    static GameContext Attach(Engine engine)
+    {
+        var context = new GameContext(engine);
+        engine.Game = context;
+        return context;
+    }
 
     public Engine Engine { get; }
 

@@ -95,6 +95,12 @@ public sealed class Engine
     internal Camera? MainCamera;
 
     /// <summary>
+    /// The game this engine runs, kept here without the platform knowing what it is: the game's
+    /// own state reaches it on every call, so it has a field of its own rather than a slot.
+    /// </summary>
+    public object? Game { get; set; }
+
+    /// <summary>
     /// The state a part of the program keeps for this game: one object of each type, made by
     /// <paramref name="create"/> on first use. The platform's own parts keep theirs here, and the
     /// game keeps its context here without the platform knowing what it holds.

@@ -9,7 +9,7 @@ namespace Glimmerpop.Shell;
 public enum AndroidStore { GooglePlay = 0, Amazon = 1 }
 
 /// <summary>
-/// The process-wide root object, made with the first scene and kept for the run. On its first
+/// The game's root object, made with the first scene and kept for the run. On its first
 /// creation it reads the worn dress-up and the magic boxes and starts the ad mediation; a copy
 /// placed in a later scene destroys itself and does nothing else.
 /// </summary>

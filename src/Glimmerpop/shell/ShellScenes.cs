@@ -6,7 +6,7 @@ namespace Glimmerpop.Shell;
 /// <summary>
 /// The app's scenes and how each is built. The loading scene comes first (nothing loads it by
 /// name); "Home", "Game" and "Challenge" are loaded by name. Every scene makes sure the
-/// process-wide objects exist, so any scene can be the first one shown.
+/// game-wide objects exist, so any scene can be the first one shown.
 /// </summary>
 public static class ShellScenes
 {

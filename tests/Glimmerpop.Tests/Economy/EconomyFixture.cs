@@ -8,7 +8,7 @@ namespace Glimmerpop.Tests.Economy;
 /// <summary>
 /// A fresh device for one test: an empty settings store, a wall clock that moves only when told,
 /// a new engine on the virtual clock, an anonymous player, and a record of the game events raised.
-/// Everything process-wide it touches is put back on dispose.
+/// All of it is the engine's own, so the tests beside it never see it.
 /// </summary>
 sealed class EconomyFixture : IDisposable, EventListener<GameEvent>
 {

@@ -8,7 +8,7 @@ namespace Glimmerpop.Tests.Shell;
 
 /// <summary>
 /// A fresh run of the shell on the virtual clock: an empty store, no listeners, no metrics, the
-/// scenes registered. Everything process-wide that the shell touches is put back afterwards.
+/// scenes registered, all of it the fixture's own engine's.
 /// </summary>
 sealed class ShellFixture : IDisposable
 {

@@ -96,7 +96,7 @@ public sealed class PopupMoreGems : Popup, EventListener<PurchaseSuccessEvent>
         CanvasGlobal.instance?.showGemRewardEffect();
     }
 
-    /// <summary>Forgets the process-wide shop state (tests).</summary>
+    /// <summary>Forgets the game's shop state (tests).</summary>
     internal static void reset()
     {
         instance = null;

@@ -25,7 +25,7 @@ public sealed class MusicBase : Behaviour
     /// <summary>Whether the real music player exists.</summary>
     public static bool HasInstance => current is { gameObject.IsAlive: true };
 
-    /// <summary>Builds the music player as its own root object (it lives until the process ends).</summary>
+    /// <summary>Builds the music player as its own root object (it lives as long as the game).</summary>
     public static MusicBase Create()
     {
         var go = new GameObject("MusicBase");

@@ -59,7 +59,7 @@ public sealed class SoundBase : Behaviour
 
     public static bool HasInstance => current is { gameObject.IsAlive: true };
 
-    /// <summary>Builds the effects player as its own root object (it lives until the process ends).</summary>
+    /// <summary>Builds the effects player as its own root object (it lives as long as the game).</summary>
     public static SoundBase Create()
     {
         var go = new GameObject("SoundBase");
