@@ -58,6 +58,7 @@ public static class DesktopHost
             return ExitCode.NoDisplay;
         }
         var outcome = new RunOutcome();
+        using var signals = CloseSignals.Register();
         try
         {
             Raylib.SetWindowMinSize(DesktopOptions.MinWindowWidth, DesktopOptions.MinWindowHeight);
@@ -114,7 +115,8 @@ public static class DesktopHost
             }
             tour?.Start(engine);
 
-            RunLoop(engine, renderer, windowMode, options, tour, shots, outcome);
+            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, tour, shots, outcome, signals);
+            if (closedByPlayer) LeaveLevelUnderWay();
             if (tour?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the tour failed: {failure}");
         }
         catch (Exception e)
@@ -173,7 +175,25 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots, RunOutcome outcome)
+    /// <summary>
+    /// The window closed, or a signal asked the game to end: a level under way is given up as the
+    /// pause menu gives it up, its life stored before the game goes, so closing is no way out of a loss.
+    /// </summary>
+    static void LeaveLevelUnderWay()
+    {
+        try
+        {
+            LevelManager.Instance?.leaveOnClose();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"giving up the level under way at closing failed: {e}");
+        }
+    }
+
+    /// <summary>Runs frames until the game is done; true when the player (the window or a signal) closed it.</summary>
+    static bool RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots,
+        RunOutcome outcome, CloseSignals signals)
     {
         void SaveScreenshot(string path)
         {
@@ -183,7 +203,8 @@ public static class DesktopHost
         var clock = new FrameTimer();
         var soundCheck = options.SoundCheck ? new SoundCheck() : null;
         int frames = 0;
-        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+        bool scripted = false;
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested && signals.Received is null)
         {
             windowMode.Update();
             KeepScreenSize(engine);
@@ -213,18 +234,22 @@ public static class DesktopHost
             }
             Raylib.EndDrawing();
 
-            if (last || tour is { Finished: true }) break;
+            scripted = last || tour is { Finished: true };
+            if (scripted) break;
             // The level asked for on the command line cannot be played: there is nothing to run.
             if (options.Level is not null && LevelManager.Instance?.loadError is { } unusable)
             {
                 outcome.Fail(ExitCode.Level, $"the level asked for cannot be played: {unusable}");
+                scripted = true;
                 break;
             }
         }
         Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
+        if (signals.Received is { } signal) Log.Info($"{signal} received: the game closes");
+        bool closedByPlayer = !scripted && !Application.quitRequested;
         soundCheck?.ReportUnfinished();
         if (soundCheck?.Failure is { } unheard) outcome.Fail(ExitCode.Sound, unheard);
-        if (options.Frames is not null || shots is { Finished: true }) return;
+        if (options.Frames is not null || shots is { Finished: true }) return closedByPlayer;
 
         // Closed by the player: draw the final state once more so the picture can still be taken.
         if (options.ScreenshotPath is { } closingPath)
@@ -234,6 +259,7 @@ public static class DesktopHost
             SaveScreenshot(closingPath);
             Raylib.EndDrawing();
         }
+        return closedByPlayer;
     }
 
     static void KeepScreenSize(Engine engine)

@@ -133,7 +133,19 @@ public sealed class HomeScene : Behaviour, BackPressListener
         }
     }
 
-    public void onPlay() => sceneTransition?.PerformTransition(ShellScenes.GAME);
+    /// <summary>
+    /// Play leads into the mode of the centred card. The challenge is not there yet: its card says
+    /// so instead of quietly opening the adventure.
+    /// </summary>
+    public void onPlay()
+    {
+        if (carousel?.centeredMode == HSSvController.HSButton.Competition)
+        {
+            CanvasGlobal.instance?.showDialogOneButton(Localization.Get("coming_soon"), Localization.Get("msg_challenge_coming_soon"), Localization.Get("ok"));
+            return;
+        }
+        sceneTransition?.PerformTransition(ShellScenes.GAME);
+    }
 
     public void onSettings() => CanvasGlobal.instance?.openPopupSettings();
 

@@ -96,6 +96,41 @@ public class TargetsTests
         Assert.Equal("x0", CounterText(s.blocksObject));
     }
 
+    static bool Ticked(GameObject? counter) => counter!.transform.Find("Tick")!.gameObject.activeSelf;
+
+    [Fact]
+    public void A_collect_level_shows_the_first_stars_score_too_and_ticks_each_part_as_it_is_done()
+    {
+        var f = BoardFixture.FromPicture(RedLineBoard, rules: Collect("1/4", "3/4") with { Stars = new[] { 100, 200, 300 } });
+        var s = f.Session;
+        Assert.True(s.firstStarObject!.activeSelf);
+        Assert.Equal("100", CounterText(s.firstStarObject));
+        Assert.False(Ticked(s.ingrObjects[0]) || Ticked(s.ingrObjects[1]) || Ticked(s.firstStarObject));
+
+        f.Swap(1, 1, 0, 1);   // three red pieces: the first counter is done, 30 points
+        Assert.Equal(0, s.ingrCountTarget[0]);
+        Assert.True(Ticked(s.ingrObjects[0]));
+        Assert.False(Ticked(s.ingrObjects[1]));
+        Assert.False(Ticked(s.firstStarObject));   // 30 of 100 points
+
+        s.PopupScore(70, Vector2.Zero, 0);
+        Assert.True(Ticked(s.firstStarObject));
+    }
+
+    [Fact]
+    public void A_blocks_level_shows_the_first_stars_score_and_a_score_level_ticks_its_own_score()
+    {
+        var blocks = BoardFixture.FromPicture("R Y P B\nY kR B G\nR kY R B\nG P B G", rules: new BoardFixture.Rules { Mode = Target.BLOCKS }).Session;
+        Assert.True(blocks.blocksObject!.activeSelf);
+        Assert.True(blocks.firstStarObject!.activeSelf);
+
+        var score = BoardFixture.FromPicture(RedLineBoard, rules: new BoardFixture.Rules { Stars = new[] { 50, 200, 300 } }).Session;
+        Assert.False(score.firstStarObject!.activeSelf);   // the score counter already names it
+        Assert.False(Ticked(score.scoreTargetObject));
+        score.PopupScore(50, Vector2.Zero, 0);
+        Assert.True(Ticked(score.scoreTargetObject));
+    }
+
     [Fact]
     public void A_score_level_shows_its_one_star_score_as_the_target()
     {

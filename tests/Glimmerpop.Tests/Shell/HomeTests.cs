@@ -85,6 +85,37 @@ public sealed class HomeTests : IDisposable
         Assert.False(_shell.overlay.imageTransition.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void Play_on_the_challenge_card_says_the_challenge_is_coming_and_stays_home(string language)
+    {
+        Localization.SetLanguage(language);
+        var carousel = ShowHome();
+        _shell.ClickOn(Cell(carousel, 2).button.gameObject);
+        engine.Advance(1.5f);
+
+        _shell.ClickOn(_shell.Shown<HomeScene>().Single().buttonPlay!.gameObject);
+        engine.Advance(1.5f);
+
+        var notice = Assert.Single(_shell.Shown<BasicDialog>());
+        Assert.Equal(Localization.Get("msg_challenge_coming_soon"), notice.textContent.text);
+        Assert.NotEqual("msg_challenge_coming_soon", notice.textContent.text);   // a real text in this language
+        Assert.Equal(ShellScenes.HOME, SceneManager.activeScene.name);
+        Assert.False(_shell.overlay.imageTransition.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Play_on_the_campaign_card_opens_the_map()
+    {
+        ShowHome();
+        _shell.ClickOn(_shell.Shown<HomeScene>().Single().buttonPlay!.gameObject);
+        engine.Advance(1.5f);
+
+        Assert.Empty(_shell.Shown<BasicDialog>());
+        Assert.Equal(ShellScenes.GAME, SceneManager.activeScene.name);
+    }
+
     [Fact]
     public void Pressing_the_centred_campaign_card_remembers_it_and_fades_into_the_game()
     {

@@ -33,6 +33,8 @@ public sealed class PreFailed : Behaviour, BackPressListener
     public TextRenderer target1 = null!;
     public GameObject target2 = null!;
     public TextRenderer textTitle = null!;
+    /// <summary>What is still missing, and how much of it: "Only 240 points to go".</summary>
+    public TextRenderer textMissing = null!;
     public Animator popupAnimation = null!;
     public Button buttonContinue = null!;
     public Button buttonGiveUp = null!;
@@ -52,13 +54,15 @@ public sealed class PreFailed : Behaviour, BackPressListener
         popup.textTitle = PopupLook.Title(banner, PanelSize, "");
 
         popup.stickerLimit = LimitSticker(banner, new Vector2(0, 265));
-        var targets = PopupParts.Well(banner, "Targets", new Vector2(0, 30), new Vector2(900, 230)).transform;
-        popup.target1 = PopupParts.Line(targets, "Target1", new Vector2(-40, 50), 42, maxWidth: 680);
-        popup.checker1 = PopupParts.Checker(targets, "Checker1", new Vector2(370, 50));
-        popup.target2 = PopupLook.Child("Target2", targets, new Vector2(0, -55));
+        var targets = PopupParts.Well(banner, "Targets", new Vector2(0, 40), new Vector2(900, 250)).transform;
+        popup.target1 = PopupParts.Line(targets, "Target1", new Vector2(-40, 90), 42, maxWidth: 680);
+        popup.checker1 = PopupParts.Checker(targets, "Checker1", new Vector2(370, 90));
+        popup.target2 = PopupLook.Child("Target2", targets, new Vector2(0, 17));
         PopupParts.Picture(popup.target2.transform, "Star", "star", new Vector2(-330, 0), 64);
         PopupParts.Line(popup.target2.transform, "Text", new Vector2(-20, 0), 42, Localization.Get("target_first_star"), maxWidth: 560);
         popup.checker2 = PopupParts.Checker(popup.target2.transform, "Checker2", new Vector2(370, 0));
+        popup.textMissing = PopupParts.Line(targets, "Missing", new Vector2(0, -62), 36, bold: true, maxWidth: 840);
+        popup.textMissing.color = PopupParts.Missing;
 
         PopupParts.Line(banner, "Offer", new Vector2(0, -150), 44, Localization.Get("continue_offer"), bold: true);
         (popup.buttonGiveUp, _) = PopupLook.PillButton(banner, "ButtonGiveUp", "button", new Vector2(-330, -300), Localization.Get("give_up"));
@@ -138,6 +142,12 @@ public sealed class PreFailed : Behaviour, BackPressListener
             _ => scoreReached,
         };
         PopupParts.Mark(checker1, met);
+        textMissing.text = WinConditions.missingText(s);
+        // A score level has one line: it and what is missing sit together in the middle of the well.
+        bool oneLine = s.target == Target.SCORE;
+        target1.transform.localPosition = new Vector2(-40, oneLine ? 40 : 90);
+        checker1.transform.localPosition = new Vector2(370, oneLine ? 40 : 90);
+        textMissing.transform.localPosition = new Vector2(0, oneLine ? -40 : -62);
     }
 
     void SetButtonsLive(bool live)

@@ -118,6 +118,51 @@ public sealed class LevelPopupTests : IDisposable
         Assert.Equal(GameState.PreFailed, game.session.gameStatus);
     }
 
+    /// <summary>Every collect target done, but the first star's score not reached: the end popups say what is missing.</summary>
+    [Theory]
+    [InlineData("en", 960, "Only 240 points to go")]
+    [InlineData("en", 1199, "Only 1 point to go")]
+    [InlineData("de", 960, "Nur noch 240 Punkte")]
+    public void Out_of_moves_with_the_targets_done_says_how_many_points_are_missing(string language, int score, string missing)
+    {
+        var game = Game(new BoardFixture.Rules
+        {
+            Mode = Target.COLLECT, Stars = new[] { 1200, 2000, 3000 }, ExtraLines = "COLLECT COUNT 3/0\nCOLLECT ITEMS 1/0",
+        });
+        Localization.SetLanguage(language);
+        try
+        {
+            game.session.ingrCountTarget[0] = 0;
+            LevelManager.Score = score;
+
+            var banner = game.RunOutOfLimit();
+            Assert.False(banner.checker1.isState1());   // the pieces are collected
+            Assert.True(banner.checker2.isState1());    // the first star is not earned
+            Assert.Equal(missing, banner.textMissing.text);
+
+            game.Click(banner.buttonGiveUp);
+            game.engine.Advance(PreFailed.LEAVE_SECONDS + 0.1f);
+            var lose = game.Only<PopupLose>();
+            Assert.Equal(missing, lose.textMissing.text);
+        }
+        finally
+        {
+            Localization.SetLanguage("en");
+        }
+    }
+
+    [Fact]
+    public void Out_of_moves_with_blocks_and_points_missing_names_both()
+    {
+        var game = Game(new BoardFixture.Rules { Mode = Target.BLOCKS, Stars = new[] { 1000, 2000, 3000 } });
+        game.session.targetBlocks = 3;
+        LevelManager.Score = 400;
+
+        var banner = game.RunOutOfLimit();
+
+        Assert.Equal("Only 3 blocks to go\nOnly 600 points to go", banner.textMissing.text);
+    }
+
     [Fact]
     public void Giving_up_lets_the_banner_leave_and_the_level_is_lost_for_a_life()
     {
@@ -298,6 +343,29 @@ public sealed class LevelPopupTests : IDisposable
         game.ConfirmDialog();
         Assert.Equal(GameState.Map, game.session.gameStatus);
         Assert.Equal(4, LifeHelper.getCurrentWholeLives()); // leaving a level costs its life
+    }
+
+    [Fact]
+    public void The_back_key_on_the_leave_level_question_answers_no_and_the_pause_menu_stays()
+    {
+        var game = Game();
+        game.session.pauseGame();
+        var menu = game.Only<MenuPause>();
+        game.Settle();
+        game.Click(menu.buttonMap);
+        var question = game.Only<BasicDialog>();
+        game.Settle();
+
+        game.PressBack();
+        Assert.True(question.isClosing);
+        Assert.False(menu.isClosing);
+        Assert.Equal(GameState.Pause, game.session.gameStatus);
+        Assert.Equal(5, LifeHelper.getCurrentWholeLives());   // no life is taken for staying
+        game.engine.Advance(0.6f);
+
+        game.PressBack();                                    // and the next press resumes play
+        Assert.True(menu.isClosing);
+        Assert.Equal(GameState.Playing, game.session.gameStatus);
     }
 
     [Fact]

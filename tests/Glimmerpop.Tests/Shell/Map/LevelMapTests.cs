@@ -92,14 +92,31 @@ public class LevelMapTests
         Assert.Single(log.Warnings, line => line.Contains($"holds {gems}"));
     }
 
+    /// <summary>Level 10 played from its map button and won as the board wins it, with two stars; back on the map.</summary>
+    static void WinLevel10(MapFixture f)
+    {
+        f.ClickLevel(10);
+        f.Seconds(LevelScrollView.MARKER_MOVE_SECONDS + 0.6f);
+        var start = CanvasGlobal.instance!.GetComponentInChildren<PopupStartGame>()!;
+        f.Click(start.buttonPlay.transform);
+        Assert.True(f.Engine.RunUntil(() => f.Session.gameStatus == GameState.Playing, 600));
+        var s = f.Session;
+        s.PopupScore(25, System.Numerics.Vector2.Zero, 0);   // two stars of 10 / 20 / 30
+        s.Limit = 0;
+        s.CheckWinLose();
+        Assert.Equal(GameState.PreWinAnimations, s.gameStatus);
+        Assert.True(f.Engine.RunUntil(() => s.gameStatus == GameState.Win, 60 * 30), $"the win ended in {s.gameStatus}");
+        s.gameStatus = GameState.Map;
+        f.Frames(2);
+    }
+
     [Fact]
     public void The_first_win_of_level_10_opens_level_11_and_adds_page_3()
     {
         var f = MapFixture.Open(10);
-        LevelManager.openingCloud = 10;
-        Assert.Equal(WonLevelOutcome.OpenNextLevel, GameProgress.recordWonLevel(10, 900, 2));
-        f.Map.openNewCloud(11);
-        f.Frames(1);
+        WinLevel10(f);
+        Assert.Equal(11, GameProgress.getHighestCloudNormal());
+        Assert.Equal((25, 2), (GameProgress.getCloudScore(10), GameProgress.getCloudStars(10)));
 
         Assert.Equal(3, f.Map.getPageCount());
         var opened = f.Cloud(10).currentLook!.GetComponent<LevelOpened>()!;
