@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Glimmerpop.Desktop.Audio;
+using Glimmerpop.Desktop.Caching;
 using Glimmerpop.Desktop.Rendering;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
@@ -67,10 +68,10 @@ public static class DesktopHost
 
             using var audio = new AudioDevice();
             audio.Open();
-            SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady);
+            SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady, audio.IsReady ? CacheFolder.Open("sounds") : null);
             using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
-            textures.LoadPainted(PicturePixelsPerUnit);
+            textures.LoadPainted(PicturePixelsPerUnit, CacheFolder.Open("pictures"));
             using var fonts = new FontSet();
 
             using var windowMode = new WindowMode(width, height);
@@ -115,7 +116,12 @@ public static class DesktopHost
             }
             tour?.Start(engine);
 
-            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, tour, shots, outcome, signals);
+            var report = StartupReport.FromEnvironment();
+            if (report is not null)
+                SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
+            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, tour, shots, outcome, signals, report);
+            if (report is not null)
+                StartupReport.TellMemory(textures.Bytes, (SoundDevice.Current as RaylibAudioDevice)?.LoadedBytes ?? 0);
             if (closedByPlayer) LeaveLevelUnderWay();
             if (tour?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the tour failed: {failure}");
         }
@@ -193,7 +199,7 @@ public static class DesktopHost
 
     /// <summary>Runs frames until the game is done; true when the player (the window or a signal) closed it.</summary>
     static bool RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots,
-        RunOutcome outcome, CloseSignals signals)
+        RunOutcome outcome, CloseSignals signals, StartupReport? report)
     {
         void SaveScreenshot(string path)
         {
@@ -233,6 +239,7 @@ public static class DesktopHost
                 tour.PendingScreenshot = null;
             }
             Raylib.EndDrawing();
+            report?.FrameDrawn();
 
             scripted = last || tour is { Finished: true };
             if (scripted) break;

@@ -47,6 +47,9 @@ public static class DesktopRun
             "xvfb, xauth and libgl1-mesa-dri (./test does this through tools/ensure-deps.sh test)");
     }
 
+    /// <summary>The cache the runs share; a test that needs an empty one passes its own GLIMMERPOP_CACHE_DIR.</summary>
+    public static string SharedCache { get; } = Path.Combine(Path.GetTempPath(), "glimmerpop-window-tests-cache");
+
     /// <summary>The ALSA set-up of the throwaway home: sound goes to a device that takes everything and plays nothing.</summary>
     public const string NullSound = "pcm.!default { type null }\n";
 
@@ -76,6 +79,8 @@ public static class DesktopRun
             start.Environment["HOME"] = home;
             start.Environment.Remove("XDG_DATA_HOME");
             start.Environment.Remove("GLIMMERPOP_DATA_DIR");
+            // One picture and sound cache for every run of this build, so only the first run paints.
+            start.Environment["GLIMMERPOP_CACHE_DIR"] = SharedCache;
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
             // The game's first language follows the system's locale; the pictures are judged in English.

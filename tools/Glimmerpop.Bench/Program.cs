@@ -14,6 +14,8 @@ public static class Program
         new CascadeMove(),
         new CascadeFrame(),
         new BotThroughput(),
+        new StartupTime(),
+        new PeakMemory(),
     ];
 
     public static int Main(string[] args)

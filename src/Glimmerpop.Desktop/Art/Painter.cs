@@ -1,21 +1,28 @@
 using Glimmerpop.Desktop.Art.Toolkit;
+using Glimmerpop.Desktop.Caching;
 
 namespace Glimmerpop.Desktop.Art;
 
-/// <summary>Paints every picture the game names, once, at start-up.</summary>
+/// <summary>Paints every picture the game names: once, when a cache is given; later starts read them back.</summary>
 public static class Painter
 {
     /// <summary>The names of every picture, in the order PaintAll yields them.</summary>
     public static IReadOnlyList<string> Names { get; } = PictureCatalog.All.Select(r => r.Name).ToArray();
 
-    /// <summary>Every picture by its name, painted for the given pixels per world unit.</summary>
-    public static IEnumerable<(string name, RgbaImage image)> PaintAll(int pixelsPerUnit)
+    // A few pictures at a time: each big canvas also splits its rows over the cores, and painting all at
+    // once only piles up canvases in memory without finishing sooner.
+    static readonly ParallelOptions Bounded = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+
+    /// <summary>Every picture by its name, painted for the given pixels per world unit (or read from the cache).</summary>
+    public static IEnumerable<(string name, RgbaImage image)> PaintAll(int pixelsPerUnit, CacheFolder? cache = null) =>
+        PaintAll(PictureCatalog.All, pixelsPerUnit, cache);
+
+    /// <summary>The given pictures, in their order; the ones the cache holds are read, the rest painted and kept.</summary>
+    public static IEnumerable<(string name, RgbaImage image)> PaintAll(IReadOnlyList<PictureRecipe> recipes, int pixelsPerUnit, CacheFolder? cache = null)
     {
         if (pixelsPerUnit <= 0) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "pictures need at least one pixel per unit");
-        var recipes = PictureCatalog.All;
         var images = new RgbaImage[recipes.Count];
-        // Pictures are independent, so they are painted side by side; big ones also split their rows.
-        Parallel.For(0, recipes.Count, i => images[i] = Paint(recipes[i], pixelsPerUnit));
+        Parallel.For(0, recipes.Count, Bounded, i => images[i] = Obtain(recipes[i], pixelsPerUnit, cache));
         for (int i = 0; i < recipes.Count; i++) yield return (recipes[i].Name, images[i]);
     }
 
@@ -23,7 +30,22 @@ public static class Painter
     public static RgbaImage? PaintOne(string name, int pixelsPerUnit) =>
         PictureCatalog.All.FirstOrDefault(r => r.Name == name) is { } recipe ? Paint(recipe, pixelsPerUnit) : null;
 
-    private static RgbaImage Paint(PictureRecipe recipe, int pixelsPerUnit)
+    /// <summary>The cache entry's name: the picture's name, size and density (and, inside, the code's version).</summary>
+    public static string CacheKey(PictureRecipe recipe, int pixelsPerUnit) =>
+        CacheFolder.KeyFor(recipe.Name, recipe.Name, recipe.WidthUnits, recipe.HeightUnits, recipe.DensityFor(pixelsPerUnit));
+
+    static RgbaImage Obtain(PictureRecipe recipe, int pixelsPerUnit, CacheFolder? cache)
+    {
+        if (cache is null) return Paint(recipe, pixelsPerUnit);
+        string key = CacheKey(recipe, pixelsPerUnit);
+        var (width, height) = Canvas.PixelSize(recipe.WidthUnits, recipe.HeightUnits, recipe.DensityFor(pixelsPerUnit));
+        if (cache.TryRead(key, (long)width * height * 4) is { } pixels) return new RgbaImage(width, height, pixels);
+        var image = Paint(recipe, pixelsPerUnit);
+        cache.Write(key, image.Pixels);
+        return image;
+    }
+
+    static RgbaImage Paint(PictureRecipe recipe, int pixelsPerUnit)
     {
         var canvas = new Canvas(recipe.WidthUnits, recipe.HeightUnits, recipe.DensityFor(pixelsPerUnit));
         recipe.Paint(canvas);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Glimmerpop.Desktop.Caching;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Audio;
 using Raylib_cs;
@@ -18,28 +19,33 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Frames per streaming half-buffer: big enough that a slow frame does not starve the music.</summary>
     const int StreamBufferFrames = 8192;
 
-    readonly Task<SoundBank> _rendering;
+    // Let go once the sounds are handed over, so the synthesized copies can be collected.
+    Task<SoundBank>? _rendering;
     readonly Dictionary<string, ClipVoices> _clips = new(StringComparer.Ordinal);
     readonly Dictionary<string, Track> _tracks = new(StringComparer.Ordinal);
     readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     bool _loaded;
     float _musicVolume = 1f;
 
-    RaylibAudioDevice()
+    RaylibAudioDevice(CacheFolder? cache)
     {
-        _rendering = Task.Run(SoundBank.Render);
+        _rendering = Task.Run(() => SoundBank.Render(cache));
     }
 
     /// <summary>
     /// The device to play through: raylib's when the sound device opened, else a silent one. Call after
     /// the sound device was opened; dispose before it is closed.
     /// </summary>
-    public static IAudioDevice Open(bool deviceReady) => deviceReady ? new RaylibAudioDevice() : new SilentAudioDevice();
+    public static IAudioDevice Open(bool deviceReady, CacheFolder? cache = null) =>
+        deviceReady ? new RaylibAudioDevice(cache) : new SilentAudioDevice();
 
     public bool IsAvailable => true;
 
     /// <summary>Whether the synthesized sounds have been handed to the device (clips asked for before are not heard).</summary>
     public bool IsLoaded => _loaded;
+
+    /// <summary>The bytes of sound handed to the device: every clip's samples and every track's WAV.</summary>
+    public long LoadedBytes { get; private set; }
 
     /// <summary>How many clips the device has started; the first is written to the log.</summary>
     public int ClipsPlayed { get; private set; }
@@ -91,7 +97,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!_loaded)
         {
-            if (!_rendering.IsCompleted) return;
+            if (_rendering is { IsCompleted: false }) return;
             LoadAll();
             if (PlayingMusic is { } waiting) StartTrack(waiting);
         }
@@ -116,23 +122,29 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         SoundBank bank;
         try
         {
-            bank = _rendering.Result;
+            bank = _rendering!.Result;
         }
         catch (AggregateException e)
         {
             Log.Error($"the sounds could not be made; playing silently: {e.InnerException?.Message}");
             return;
         }
+        finally
+        {
+            _rendering = null;
+        }
         Log.Info($"{bank.Clips.Count} sound effects and {bank.Tracks.Count} music tracks synthesized in {bank.SynthesisTime.TotalMilliseconds:0} ms");
         foreach (var clip in bank.Clips.Values)
         {
             if (ClipVoices.Load(clip) is { } voices) _clips[clip.Name] = voices;
+            LoadedBytes += clip.Samples.Length * sizeof(short);
             Resources.RegisterSound(clip.Name);
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         foreach (var track in bank.Tracks.Values)
         {
             if (Track.Load(track) is { } loaded) _tracks[track.Name] = loaded;
+            LoadedBytes += track.Samples.Length * sizeof(short) + WavFile.HeaderLength;
             Resources.RegisterSound(track.Name);
         }
     }
@@ -141,7 +153,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!_loaded)
         {
-            try { _rendering.Wait(); } catch (AggregateException) { } // nothing to free until it is done
+            try { _rendering?.Wait(); } catch (AggregateException) { } // nothing to free until it is done
         }
         foreach (var voices in _clips.Values) voices.Unload();
         foreach (var track in _tracks.Values) track.Unload();

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Glimmerpop.Desktop.Caching;
 using Glimmerpop.Desktop.Audio.Synthesis;
 
 namespace Glimmerpop.Desktop.Audio;
@@ -6,11 +8,13 @@ namespace Glimmerpop.Desktop.Audio;
 /// <summary>One synthesized sound, ready for the device: 16-bit interleaved stereo at 44.1 kHz.</summary>
 public sealed class RenderedSound
 {
-    public RenderedSound(string name, Pcm pcm, bool loops)
+    public RenderedSound(string name, Pcm pcm, bool loops) : this(name, pcm.ToInterleaved16(), loops) { }
+
+    public RenderedSound(string name, short[] samples, bool loops)
     {
         Name = name;
         Loops = loops;
-        Samples = pcm.ToInterleaved16();
+        Samples = samples;
     }
 
     public string Name { get; }
@@ -33,8 +37,8 @@ public sealed class RenderedSound
 }
 
 /// <summary>
-/// Every effect and music track of the game, synthesized at start-up. The sounds are independent, so they
-/// are made side by side on all cores, the long music tracks first.
+/// Every effect and music track of the game, synthesized at the first start and kept in the cache for the
+/// next. The sounds are independent, so they are made side by side on all cores, the long music tracks first.
 /// </summary>
 public sealed class SoundBank
 {
@@ -49,7 +53,10 @@ public sealed class SoundBank
     public IReadOnlyDictionary<string, RenderedSound> Tracks { get; }
     public TimeSpan SynthesisTime { get; }
 
-    public static SoundBank Render()
+    public static SoundBank Render() => Render(null);
+
+    /// <summary>Every sound, read from the cache where it holds it, else synthesized (and kept there).</summary>
+    public static SoundBank Render(CacheFolder? cache)
     {
         var watch = Stopwatch.StartNew();
         // The sounds are independent: all are made side by side, the long music tracks first (each also
@@ -58,7 +65,19 @@ public sealed class SoundBank
             .Concat(SoundEffects.All.Select(e => (e.Name, e.Render, loops: false)))
             .ToArray();
         var results = new RenderedSound[jobs.Length];
-        Parallel.For(0, jobs.Length, i => results[i] = new RenderedSound(jobs[i].Name, jobs[i].Render(), jobs[i].loops));
+        var keys = jobs.Select(j => CacheFolder.KeyFor(j.Name, j.Name, j.loops, Dsp.SampleRate)).ToArray();
+        Parallel.For(0, jobs.Length, i =>
+        {
+            var (name, render, loops) = jobs[i];
+            if (cache?.TryReadSamples(keys[i]) is { } kept)
+            {
+                results[i] = new RenderedSound(name, kept, loops);
+                return;
+            }
+            results[i] = new RenderedSound(name, render(), loops);
+            cache?.Write(keys[i], MemoryMarshal.AsBytes(results[i].Samples.AsSpan()));
+        });
+        cache?.KeepOnly(keys.ToHashSet());
         var clips = results.Where(r => !r.Loops).ToDictionary(r => r.Name);
         var tracks = results.Where(r => r.Loops).ToDictionary(r => r.Name);
         return new SoundBank(clips, tracks, watch.Elapsed);

@@ -6,17 +6,17 @@ namespace Glimmerpop.Desktop.Audio;
 /// <summary>Writes sounds as plain 16-bit stereo PCM WAV files (for raylib's loaders and for listening to them).</summary>
 public static class WavFile
 {
-    const int HeaderBytes = 44;
+    public const int HeaderLength = 44;
 
     public static byte[] Encode(Pcm pcm) => Encode(pcm.ToInterleaved16(), channels: 2);
 
     public static byte[] Encode(short[] interleaved, int channels)
     {
         int dataBytes = interleaved.Length * 2;
-        var bytes = new byte[HeaderBytes + dataBytes];
+        var bytes = new byte[HeaderLength + dataBytes];
         var span = bytes.AsSpan();
         "RIFF"u8.CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], HeaderBytes - 8 + dataBytes);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], HeaderLength - 8 + dataBytes);
         "WAVE"u8.CopyTo(span[8..]);
         "fmt "u8.CopyTo(span[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
@@ -28,7 +28,7 @@ public static class WavFile
         BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
-        for (int i = 0; i < interleaved.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderBytes + 2 * i)..], interleaved[i]);
+        for (int i = 0; i < interleaved.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderLength + 2 * i)..], interleaved[i]);
         return bytes;
     }
 }

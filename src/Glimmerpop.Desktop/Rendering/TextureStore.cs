@@ -1,4 +1,5 @@
 using Glimmerpop.Desktop.Art;
+using Glimmerpop.Desktop.Caching;
 using Glimmerpop.Platform;
 using Raylib_cs;
 
@@ -10,39 +11,51 @@ public sealed class TextureStore : IDisposable
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
 
     public int Count => _textures.Count;
+    /// <summary>The bytes handed to the graphics card, every level of every picture.</summary>
+    public long Bytes { get; private set; }
     public IEnumerable<string> Names => _textures.Keys;
 
     public bool TryGet(string name, out Texture2D texture) => _textures.TryGetValue(name, out texture);
 
-    /// <summary>Uploads every picture the art module paints; a fault in painting keeps what was painted so far.</summary>
-    public void LoadPainted(int pixelsPerUnit)
+    /// <summary>
+    /// Uploads every picture the art module paints, read from the cache where it holds them (painted and kept
+    /// there otherwise); a fault in painting keeps what was painted so far.
+    /// </summary>
+    public void LoadPainted(int pixelsPerUnit, CacheFolder? cache)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            foreach (var (name, image) in Painter.PaintAll(pixelsPerUnit))
+            byte[]? scratch = null;
+            foreach (var (name, image) in Painter.PaintAll(pixelsPerUnit, cache))
             {
-                Add(name, image);
+                var chain = MipChain.Build(image, scratch);
+                scratch = chain.Data;
+                Add(name, chain);
                 Resources.RegisterPicture(name);
             }
+            cache?.KeepOnly(PictureCatalog.All.Select(r => Painter.CacheKey(r, pixelsPerUnit)).ToHashSet());
         }
         catch (Exception e)
         {
             Log.Error($"painting the pictures failed after {Count}: {e}");
         }
-        Log.Info($"{Count} pictures painted");
+        Log.Info($"{Count} pictures ready in {watch.ElapsedMilliseconds} ms");
     }
 
-    public unsafe void Add(string name, RgbaImage picture)
+    public void Add(string name, RgbaImage picture) => Add(name, MipChain.Build(picture));
+
+    unsafe void Add(string name, MipChain picture)
     {
         Texture2D texture;
-        fixed (byte* pixels = picture.Pixels)
+        fixed (byte* pixels = picture.Data)
         {
             var image = new Image
             {
                 Data = pixels,
                 Width = picture.Width,
                 Height = picture.Height,
-                Mipmaps = 1,
+                Mipmaps = picture.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(image);
@@ -52,7 +65,6 @@ public sealed class TextureStore : IDisposable
             Log.Error($"picture '{name}' could not be uploaded");
             return;
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         // Clamping keeps filtering from pulling the opposite edge into the picture's border.
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -63,6 +75,7 @@ public sealed class TextureStore : IDisposable
             Raylib.UnloadTexture(old);
         }
         _textures[name] = texture;
+        Bytes += MipChain.LevelSizes(picture.Width, picture.Height).Sum(s => (long)s.width * s.height * 4);
     }
 
     public void Dispose()

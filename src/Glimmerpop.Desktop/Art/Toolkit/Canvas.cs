@@ -16,10 +16,13 @@ public sealed class Canvas
     public Canvas(float widthUnits, float heightUnits, float pixelsPerUnit)
     {
         PixelsPerUnit = pixelsPerUnit;
-        PixelWidth = Math.Max(1, (int)MathF.Round(widthUnits * pixelsPerUnit));
-        PixelHeight = Math.Max(1, (int)MathF.Round(heightUnits * pixelsPerUnit));
+        (PixelWidth, PixelHeight) = PixelSize(widthUnits, heightUnits, pixelsPerUnit);
         pixels = new float[PixelWidth * PixelHeight * 4];
     }
+
+    /// <summary>The size in pixels a canvas of this size and density has.</summary>
+    public static (int width, int height) PixelSize(float widthUnits, float heightUnits, float pixelsPerUnit) =>
+        (Math.Max(1, (int)MathF.Round(widthUnits * pixelsPerUnit)), Math.Max(1, (int)MathF.Round(heightUnits * pixelsPerUnit)));
 
     public float PixelsPerUnit { get; }
     public int PixelWidth { get; }

@@ -1,0 +1,165 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using Glimmerpop.Platform;
+
+namespace Glimmerpop.Desktop.Caching;
+
+/// <summary>
+/// Where the pictures and sounds made at the first start are kept so later starts only read them back.
+/// Every entry is named by a hash of what made it, so a change to the code or the parameters simply names
+/// another file; a damaged or cut-short file fails its length or checksum and is made anew. Files are written
+/// to a temporary name and renamed into place, so a reader (or another copy of the game) never sees half a file.
+/// </summary>
+public sealed class CacheFolder
+{
+    public const string EnvironmentVariable = "GLIMMERPOP_CACHE_DIR";
+    const string FolderName = "Glimmerpop";
+    // Bump when the entry layout below changes.
+    static readonly byte[] Magic = "GPCACHE1"u8.ToArray();
+    const int HeaderLength = 8 + 8 + 8; // magic, payload length, payload checksum
+    // Temporary files older than this were left by a run that died mid-write.
+    static readonly TimeSpan AbandonedAfter = TimeSpan.FromHours(1);
+
+    CacheFolder(string path) => Path = path;
+
+    public string Path { get; }
+
+    /// <summary>
+    /// The identity of this build's code: the module version id changes with every change to the compiled
+    /// code (builds are deterministic, so an unchanged build keeps it) - painting or synthesis code that
+    /// changed can never be served from an older build's files.
+    /// </summary>
+    public static string CodeVersion { get; } = typeof(CacheFolder).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+
+    /// <summary>$GLIMMERPOP_CACHE_DIR, else $XDG_CACHE_HOME/Glimmerpop, else ~/.cache/Glimmerpop.</summary>
+    public static string DefaultPath()
+    {
+        if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } chosen) return chosen;
+        if (Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } xdg && System.IO.Path.IsPathRooted(xdg))
+            return System.IO.Path.Combine(xdg, FolderName);
+        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", FolderName);
+    }
+
+    /// <summary>The cache's subfolder for one kind of entry, created if need be; none when it cannot be made (the game then makes everything afresh).</summary>
+    public static CacheFolder? Open(string kind, string? root = null)
+    {
+        root ??= DefaultPath();
+        string path = System.IO.Path.Combine(root, kind);
+        try
+        {
+            Directory.CreateDirectory(path);
+            return new CacheFolder(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"no cache at '{path}' ({e.Message}); everything is made afresh at each start");
+            return null;
+        }
+    }
+
+    /// <summary>A file name for an entry: readable prefix, then a hash of the code version and every parameter that shapes it.</summary>
+    public static string KeyFor(string label, params object[] parameters)
+    {
+        var text = new StringBuilder(CodeVersion);
+        foreach (var p in parameters) text.Append('|').Append(Convert.ToString(p, System.Globalization.CultureInfo.InvariantCulture));
+        string hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())), 0, 12);
+        var safe = new string(label.Select(c => char.IsAsciiLetterOrDigit(c) || c == '_' ? c : '_').ToArray());
+        return $"{safe}-{hash}.bin";
+    }
+
+    /// <summary>The entry's payload when the file is whole and of the expected length; none otherwise.</summary>
+    public byte[]? TryRead(string key, long expectedLength) =>
+        TryRead(key, expectedLength, n => new byte[n], a => a);
+
+    /// <summary>An entry of 16-bit samples, of whatever length it was stored with; none when it is missing or damaged.</summary>
+    public short[]? TryReadSamples(string key) =>
+        TryRead(key, null, n => n % 2 == 0 ? new short[n / 2] : null, a => MemoryMarshal.AsBytes(a.AsSpan()));
+
+    // Reads straight into the array the caller keeps, so an entry is never held twice.
+    T[]? TryRead<T>(string key, long? expectedLength, Func<int, T[]?> allocate, SpanOf<T> bytesOf) where T : struct
+    {
+        string file = System.IO.Path.Combine(Path, key);
+        try
+        {
+            if (!File.Exists(file)) return null;
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            long length = stream.Length - HeaderLength;
+            if (length < 0 || length > int.MaxValue || (expectedLength is { } expected && length != expected))
+                return Damaged<T>(file, "its length is wrong");
+            Span<byte> header = stackalloc byte[HeaderLength];
+            stream.ReadExactly(header);
+            if (!header[..8].SequenceEqual(Magic) || BinaryPrimitives.ReadInt64LittleEndian(header[8..]) != length)
+                return Damaged<T>(file, "its header is wrong");
+            if (allocate((int)length) is not { } payload) return Damaged<T>(file, "its length is wrong");
+            var bytes = bytesOf(payload);
+            stream.ReadExactly(bytes);
+            if (XxHash3.HashToUInt64(bytes) != BinaryPrimitives.ReadUInt64LittleEndian(header[16..]))
+                return Damaged<T>(file, "its checksum is wrong");
+            return payload;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Damaged<T>(file, e.Message);
+        }
+    }
+
+    delegate Span<byte> SpanOf<T>(T[] array);
+
+    /// <summary>Stores the payload under the key; a failure only costs the next start the time to make it again.</summary>
+    public void Write(string key, ReadOnlySpan<byte> payload)
+    {
+        string file = System.IO.Path.Combine(Path, key);
+        string temporary = $"{file}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Span<byte> header = stackalloc byte[HeaderLength];
+            Magic.CopyTo(header);
+            BinaryPrimitives.WriteInt64LittleEndian(header[8..], payload.Length);
+            BinaryPrimitives.WriteUInt64LittleEndian(header[16..], XxHash3.HashToUInt64(payload));
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+            {
+                stream.Write(header);
+                stream.Write(payload);
+            }
+            File.Move(temporary, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not keep '{key}' in the cache: {e.Message}");
+            TryDelete(temporary);
+        }
+    }
+
+    /// <summary>Removes entries not in the given set (made by older code or for other sizes) and abandoned temporary files.</summary>
+    public void KeepOnly(IReadOnlySet<string> keys)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Path))
+            {
+                string name = System.IO.Path.GetFileName(file);
+                bool abandoned = name.EndsWith(".tmp", StringComparison.Ordinal) && File.GetLastWriteTimeUtc(file) < DateTime.UtcNow - AbandonedAfter;
+                if (abandoned || (name.EndsWith(".bin", StringComparison.Ordinal) && !keys.Contains(name))) TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not tidy the cache at '{Path}': {e.Message}");
+        }
+    }
+
+    static T[]? Damaged<T>(string file, string why)
+    {
+        Log.Warning($"cache file '{file}' is not used: {why}; it is made anew");
+        return null;
+    }
+
+    static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

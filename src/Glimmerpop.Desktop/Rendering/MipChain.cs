@@ -1,0 +1,78 @@
+using Glimmerpop.Desktop.Art;
+
+namespace Glimmerpop.Desktop.Rendering;
+
+/// <summary>
+/// A picture with its smaller copies, each half the size of the one before down to one pixel, one after the
+/// other as the graphics card takes them. Made here rather than by the driver: a software renderer takes
+/// more than half a second for the game's pictures, a plain 2 x 2 average over the bytes a few milliseconds.
+/// </summary>
+public sealed class MipChain
+{
+    MipChain(int width, int height, int levels, byte[] data)
+    {
+        Width = width;
+        Height = height;
+        Levels = levels;
+        Data = data;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public int Levels { get; }
+    /// <summary>Every level's RGBA bytes, largest first (the array may be longer).</summary>
+    public byte[] Data { get; }
+
+    /// <summary>The sizes of the levels below the picture, the way the graphics library counts them.</summary>
+    public static IEnumerable<(int width, int height)> LevelSizes(int width, int height)
+    {
+        yield return (width, height);
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            yield return (width, height);
+        }
+    }
+
+    /// <summary>The chain, built in the scratch buffer when it is big enough (uploads one after the other share one buffer).</summary>
+    public static MipChain Build(RgbaImage picture, byte[]? scratch = null)
+    {
+        var sizes = LevelSizes(picture.Width, picture.Height).ToArray();
+        long total = sizes.Sum(s => (long)s.width * s.height * 4);
+        var data = scratch is not null && scratch.Length >= total ? scratch : GC.AllocateUninitializedArray<byte>(checked((int)total));
+        picture.Pixels.CopyTo(data, 0);
+        int from = 0, to = picture.Pixels.Length;
+        for (int level = 1; level < sizes.Length; level++)
+        {
+            var (sw, sh) = sizes[level - 1];
+            var (dw, dh) = sizes[level];
+            Halve(data, from, sw, sh, to, dw, dh);
+            from = to;
+            to += dw * dh * 4;
+        }
+        return new MipChain(picture.Width, picture.Height, sizes.Length, data);
+    }
+
+    /// <summary>Each pixel the average of the 2 x 2 block above it .</summary>
+    static void Halve(byte[] data, int from, int sw, int sh, int to, int dw, int dh)
+    {
+        // Where a side is one pixel the same pixel is taken twice, which keeps the sum at four samples.
+        int stepX = sw > 1 ? 1 : 0, stepY = sh > 1 ? 1 : 0;
+        for (int y = 0; y < dh; y++)
+        {
+            int row0 = from + (2 * y) * sw * 4;
+            int row1 = from + (2 * y + stepY) * sw * 4;
+            int o = to + y * dw * 4;
+            for (int x = 0; x < dw; x++)
+            {
+                int a = 8 * x, b = a + 4 * stepX;
+                for (int c = 0; c < 4; c++, o++)
+                {
+                    int sum = data[row0 + a + c] + data[row0 + b + c] + data[row1 + a + c] + data[row1 + b + c];
+                    data[o] = (byte)((sum + 2) >> 2);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Glimmerpop.Desktop;
+
+/// <summary>
+/// Machine-readable lines for the start-up and memory benchmarks, on the error stream, only when
+/// GLIMMERPOP_BENCH_REPORT is set: seconds from the process start to the first drawn frame and to the
+/// home screen drawn, and at the end the peak resident memory with what the game knows it holds.
+/// </summary>
+public sealed class StartupReport
+{
+    public const string EnvironmentVariable = "GLIMMERPOP_BENCH_REPORT";
+
+    readonly DateTime _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    bool _firstFrameTold;
+    bool _homeShown;
+    bool _homeTold;
+
+    StartupReport() { }
+
+    /// <summary>A report when the benchmark asked for one; none otherwise.</summary>
+    public static StartupReport? FromEnvironment() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable)) ? null : new StartupReport();
+
+    /// <summary>The home screen was built; the next drawn frame shows it.</summary>
+    public void HomeShown() => _homeShown = true;
+
+    /// <summary>After each frame reached the screen.</summary>
+    public void FrameDrawn()
+    {
+        if (!_firstFrameTold)
+        {
+            _firstFrameTold = true;
+            Tell("first-frame", Since());
+        }
+        if (_homeShown && !_homeTold)
+        {
+            _homeTold = true;
+            Tell("home-ready", Since());
+        }
+    }
+
+    /// <summary>At the end of the run: the peak resident memory and the parts of it the game can name, in MB.</summary>
+    public static void TellMemory(long textureBytes, long soundBytes)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        Tell("memory", $"peak-rss={PeakResidentBytes() / 1048576.0:0.0} managed={gc.TotalCommittedBytes / 1048576.0:0.0} " +
+                       $"textures={textureBytes / 1048576.0:0.0} sounds={soundBytes / 1048576.0:0.0}");
+    }
+
+    /// <summary>The process's high-water mark of resident memory (VmHWM), in bytes; 0 where the system does not say.</summary>
+    public static long PeakResidentBytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (IOException) { }
+        return 0;
+    }
+
+    double Since() => (DateTime.UtcNow - _processStart).TotalSeconds;
+
+    static void Tell(string what, double seconds) => Tell(what, seconds.ToString("0.000", CultureInfo.InvariantCulture));
+
+    static void Tell(string what, string value) => Console.Error.WriteLine($"glimmerpop-bench {what} {value}");
+}

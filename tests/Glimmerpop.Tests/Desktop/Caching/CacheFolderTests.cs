@@ -1,0 +1,125 @@
+using Glimmerpop.Desktop.Art;
+using Glimmerpop.Desktop.Caching;
+
+namespace Glimmerpop.Tests.Desktop.Caching;
+
+public sealed class CacheFolderTests : IDisposable
+{
+    const int PixelsPerUnit = 32;
+    readonly string root = Directory.CreateTempSubdirectory("glimmerpop-cache-").FullName;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    static readonly PictureRecipe Star = PictureCatalog.All.Single(r => r.Name == "star");
+
+    [Fact]
+    public void A_kept_picture_reads_back_as_painted_and_leaves_no_temporary_file()
+    {
+        var cache = CacheFolder.Open("pictures", root)!;
+        var painted = Painter.PaintAll([Star], PixelsPerUnit, cache).Single().image;
+        var read = Painter.PaintAll([Star], PixelsPerUnit, cache).Single().image;
+
+        Assert.Equal(painted.Pixels, read.Pixels);
+        Assert.Equal(painted.Pixels, Painter.PaintOne("star", PixelsPerUnit)!.Pixels);
+        Assert.Equal([Painter.CacheKey(Star, PixelsPerUnit)], Directory.GetFiles(cache.Path).Select(Path.GetFileName));
+    }
+
+    public static TheoryData<string> Damages() => new() { "cut short", "empty", "one byte flipped", "wrong header", "one byte longer" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_not_used_and_is_painted_anew(string damage)
+    {
+        var cache = CacheFolder.Open("pictures", root)!;
+        var expected = Painter.PaintAll([Star], PixelsPerUnit, cache).Single().image.Pixels;
+        string file = Path.Combine(cache.Path, Painter.CacheKey(Star, PixelsPerUnit));
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, damage switch
+        {
+            "cut short" => bytes[..(bytes.Length / 2)],
+            "empty" => [],
+            "one byte flipped" => Flip(bytes, bytes.Length - 100),
+            "wrong header" => Flip(bytes, 0),
+            _ => [.. bytes, 0],
+        });
+
+        Assert.Null(cache.TryRead(Painter.CacheKey(Star, PixelsPerUnit), expected.Length));
+        Assert.Equal(expected, Painter.PaintAll([Star], PixelsPerUnit, cache).Single().image.Pixels);
+        Assert.Equal(expected, cache.TryRead(Painter.CacheKey(Star, PixelsPerUnit), expected.Length));
+    }
+
+    static byte[] Flip(byte[] bytes, int at)
+    {
+        bytes[at] ^= 0x5A;
+        return bytes;
+    }
+
+    [Fact]
+    public void Each_size_and_density_of_a_picture_has_its_own_entry()
+    {
+        var keys = new[] { Painter.CacheKey(Star, 32), Painter.CacheKey(Star, 64), Painter.CacheKey(Star with { WidthUnits = 2 }, 32),
+            Painter.CacheKey(Star with { Name = "star2" }, 32) };
+        Assert.Equal(keys.Length, keys.Distinct().Count());
+        Assert.Equal(Painter.CacheKey(Star, 32), Painter.CacheKey(Star with { }, 32));
+    }
+
+    [Fact]
+    public void Sample_entries_keep_their_length_and_an_odd_byte_count_is_refused()
+    {
+        var cache = CacheFolder.Open("sounds", root)!;
+        short[] samples = [0, 1, -1, short.MaxValue, short.MinValue, 1234];
+        cache.Write("clip.bin", System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
+        Assert.Equal(samples, cache.TryReadSamples("clip.bin"));
+
+        cache.Write("odd.bin", new byte[] { 1, 2, 3 });
+        Assert.Null(cache.TryReadSamples("odd.bin"));
+        Assert.Null(cache.TryReadSamples("missing.bin"));
+    }
+
+    [Fact]
+    public void Tidying_removes_other_entries_and_abandoned_temporary_files_only()
+    {
+        var cache = CacheFolder.Open("sounds", root)!;
+        cache.Write("kept.bin", new byte[] { 1, 2 });
+        cache.Write("old.bin", new byte[] { 3, 4 });
+        string abandoned = Path.Combine(cache.Path, "kept.bin.1.x.tmp");
+        string fresh = Path.Combine(cache.Path, "kept.bin.2.y.tmp");
+        File.WriteAllText(abandoned, "half");
+        File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow.AddDays(-1));
+        File.WriteAllText(fresh, "being written");
+
+        cache.KeepOnly(new HashSet<string> { "kept.bin" });
+
+        Assert.Equal(["kept.bin", "kept.bin.2.y.tmp"], Directory.GetFiles(cache.Path).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_cache_that_cannot_be_made_means_painting_without_one()
+    {
+        string blocked = Path.Combine(root, "a-file");
+        File.WriteAllText(blocked, "not a folder");
+        Assert.Null(CacheFolder.Open("pictures", blocked));
+    }
+
+    [Fact]
+    public void The_cache_folder_follows_the_override_then_the_desktop_cache_folder()
+    {
+        string? saved = Environment.GetEnvironmentVariable(CacheFolder.EnvironmentVariable);
+        string? savedXdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable(CacheFolder.EnvironmentVariable, "/somewhere/else");
+            Assert.Equal("/somewhere/else", CacheFolder.DefaultPath());
+            Environment.SetEnvironmentVariable(CacheFolder.EnvironmentVariable, null);
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", "/xdg/cache");
+            Assert.Equal("/xdg/cache/Glimmerpop", CacheFolder.DefaultPath());
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", "relative");
+            Assert.EndsWith("/.cache/Glimmerpop", CacheFolder.DefaultPath());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(CacheFolder.EnvironmentVariable, saved);
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", savedXdg);
+        }
+    }
+}

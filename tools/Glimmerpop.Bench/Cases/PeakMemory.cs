@@ -1,0 +1,59 @@
+namespace Glimmerpop.Bench.Cases;
+
+/// <summary>
+/// Peak resident memory of the game in a scripted tour and in a long autoplay, beside the bare raylib window's,
+/// with what the game knows it holds: the managed heap, the textures, the sounds, and the rest (the runtime,
+/// the graphics and sound libraries).
+/// </summary>
+public sealed class PeakMemory : IBenchmarkCase
+{
+    const int Runs = 3;
+    const double AboveBareGoalMb = 80;
+    static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+
+    public string Name => "memory";
+    public string Description => "peak resident memory in a tour and a long autoplay, beside a bare raylib window";
+
+    public void Run(TextWriter output)
+    {
+        if (!WindowRun.CanRun(output)) return;
+        string cache = Directory.CreateTempSubdirectory("glimmerpop-bench-cache-").FullName;
+        string shots = Directory.CreateTempSubdirectory("glimmerpop-bench-tour-").FullName;
+        try
+        {
+            // One run fills the cache, as the first start does; the figures are of the starts after it.
+            WindowRun.Run(WindowRun.Game, ["--frames", "1"], cache, stopAtHome: false, Timeout);
+            var bare = Measure(() => WindowRun.Run(WindowRun.BareWindow, ["600"], cache, stopAtHome: false, Timeout));
+            double bareMedian = WindowRun.Median(bare.Select(m => m["peak-rss"]).ToList());
+            output.WriteLine($"  bare window:        {WindowRun.Spread(bare.Select(m => m["peak-rss"]).ToList(), "0", "MB")}");
+            Report(output, "tour", Measure(() => WindowRun.Run(WindowRun.Game, ["--tour", shots], cache, stopAtHome: false, Timeout)), bareMedian);
+            Report(output, "autoplay (40 moves)", Measure(() => WindowRun.Run(WindowRun.Game, ["--level", "2", "--autoplay", "40", "--seed", "7"], cache, stopAtHome: false, Timeout)), bareMedian);
+        }
+        finally
+        {
+            Directory.Delete(cache, recursive: true);
+            Directory.Delete(shots, recursive: true);
+        }
+    }
+
+    static List<IReadOnlyDictionary<string, double>> Measure(Func<WindowReport> run)
+    {
+        var figures = new List<IReadOnlyDictionary<string, double>>();
+        for (int i = 0; i < Runs; i++)
+            if (run().Memory is { Count: > 0 } memory && memory.ContainsKey("peak-rss")) figures.Add(memory);
+        return figures;
+    }
+
+    static void Report(TextWriter output, string what, List<IReadOnlyDictionary<string, double>> runs, double bareMb)
+    {
+        var peaks = runs.Select(m => m["peak-rss"]).ToList();
+        double median = WindowRun.Median(peaks);
+        output.WriteLine($"  {what + ":",-20}{WindowRun.Spread(peaks, "0", "MB")}   " +
+                         StartupTime.Verdict(median, bareMb + AboveBareGoalMb, $"goal <= bare + {AboveBareGoalMb} MB = {bareMb + AboveBareGoalMb:0} MB"));
+        if (runs.Count == 0) return;
+        double Part(string key) => WindowRun.Median(runs.Select(m => m.GetValueOrDefault(key)).ToList());
+        double managed = Part("managed"), textures = Part("textures"), sounds = Part("sounds");
+        output.WriteLine($"    of it (medians): managed heap {managed:0} MB, textures {textures:0} MB, sounds {sounds:0} MB, " +
+                         $"the rest {median - managed - textures - sounds:0} MB (runtime, graphics and sound libraries; the bare window has {bareMb:0} MB)");
+    }
+}
