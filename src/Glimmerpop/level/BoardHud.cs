@@ -327,9 +327,18 @@ public sealed class RowLayout : Behaviour
 
     protected override void Update()
     {
-        var shown = transform.children.Where(c => c.gameObject.activeSelf).ToList();
-        for (int i = 0; i < shown.Count; i++)
-            shown[i].localPosition = new Vector2((i - (shown.Count - 1) / 2f) * spacing, shown[i].localPosition.Y);
+        // Counted and placed in two passes over the children: a list a frame would be garbage a frame.
+        var children = transform.children;
+        int count = 0;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].gameObject.activeSelf) count++;
+        int index = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.gameObject.activeSelf) continue;
+            child.localPosition = new Vector2((index++ - (count - 1) / 2f) * spacing, child.localPosition.Y);
+        }
     }
 }
 
