@@ -72,6 +72,9 @@ public static class DesktopHost
             textures.LoadPainted(PicturePixelsPerUnit);
             using var fonts = new FontSet();
 
+            using var windowMode = new WindowMode(width, height);
+            // A size asked for on the command line is a window of that size, whatever the stored choice.
+            if (options.WindowSize is null) windowMode.Request(DisplaySettings.Mode);
             var renderer = new TreeRenderer(engine, textures, fonts);
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
@@ -83,7 +86,9 @@ public static class DesktopHost
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
             using var shots = options.ScreenshotsDir is { } folder ? new AutoplayScreenshots(folder) : null;
-            var tour = options.TourDir is { } tourDir ? new Tour(tourDir) : null;
+            var tour = options.TourDir is { } tourDir
+                ? new Tour(tourDir) { Reshape = options.Reshape, ResizeWindow = Raylib.SetWindowSize }
+                : null;
             if (options.ShowPopup is { } popup)
             {
                 PopupShowcase.Start(engine, popup, options.Tick ?? BoostType.None);
@@ -109,7 +114,7 @@ public static class DesktopHost
             }
             tour?.Start(engine);
 
-            RunLoop(engine, renderer, options, tour, shots, outcome);
+            RunLoop(engine, renderer, windowMode, options, tour, shots, outcome);
             if (tour?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the tour failed: {failure}");
         }
         catch (Exception e)
@@ -168,7 +173,7 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots, RunOutcome outcome)
+    static void RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots, RunOutcome outcome)
     {
         void SaveScreenshot(string path)
         {
@@ -180,7 +185,7 @@ public static class DesktopHost
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            windowMode.Update();
             KeepScreenSize(engine);
             // On a tour the tour holds the pointer.
             if (tour is null) engine.Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));

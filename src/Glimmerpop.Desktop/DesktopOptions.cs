@@ -32,6 +32,8 @@ public sealed record DesktopOptions
     public bool SoundCheck { get; init; }
     /// <summary>The window's size in pixels; null opens the usual 1280 x 800.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>With --tour: the window changes to this shape before each picture (and back after).</summary>
+    public (int Width, int Height)? Reshape { get; init; }
 
     /// <summary>Whether the board scene opens straight away (a level was named or moves are to be autoplayed).</summary>
     public bool OpensBoard => Level is not null || Autoplay > 0;
@@ -40,7 +42,7 @@ public sealed record DesktopOptions
     public const string Usage =
         "usage: Glimmerpop [--frames N] [--screenshot PATH] [--data-dir DIR] [--show-popup NAME] [--tick KIND]\n" +
         "                  [--arm KIND] [--sound-check] [--tour DIR] [--level L] [--autoplay N] [--screenshots DIR]\n" +
-        "                  [--seed S] [--window WxH]\n" +
+        "                  [--seed S] [--window WxH] [--reshape WxH]\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
@@ -57,6 +59,8 @@ public sealed record DesktopOptions
         "                     win, lose, lives, gems, boosters, booster_details\n" +
         "  --tour DIR         play from loading to level 1 and back by itself, saving a\n" +
         "                     screenshot of each step into DIR (01-loading.png ... 10-back-on-map.png)\n" +
+        "  --reshape WxH      with --tour: change the window to W x H before each picture\n" +
+        "                     and back after, as a player resizing it would\n" +
         "  --tick KIND        with --show-popup start: tick colorbomb, stripes or packages\n" +
         "  --arm KIND         open level 1 with swap, bomb or color armed\n" +
         "                     (--tick and --arm give 3 of every booster, so they need a\n" +
@@ -213,6 +217,18 @@ public sealed record DesktopOptions
                     options = options with { WindowSize = size };
                     break;
                 }
+                case "--reshape":
+                {
+                    var value = TakeValue(out error);
+                    if (value is null) return false;
+                    if (!TryParseSize(value, out var size))
+                    {
+                        error = $"--reshape needs a size such as 600x800, not '{value}'";
+                        return false;
+                    }
+                    options = options with { Reshape = size };
+                    break;
+                }
                 case "--sound-check":
                     options = options with { SoundCheck = true };
                     break;
@@ -225,6 +241,11 @@ public sealed record DesktopOptions
         {
             // The pictures are taken at the moves' moments; without moves there are none.
             error = "--screenshots needs --autoplay N";
+            return false;
+        }
+        if (options.Reshape is not null && options.TourDir is null)
+        {
+            error = "--reshape changes the window's shape on a tour, so it needs --tour DIR";
             return false;
         }
         if (options.Tick is not null && options.ShowPopup != "start")

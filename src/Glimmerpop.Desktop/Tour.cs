@@ -36,6 +36,15 @@ public sealed class Tour
 
     public Tour(string folder) => _folder = folder;
 
+    /// <summary>
+    /// With --reshape: the window's shape for the pictures. Each screen opens at the window's own
+    /// size; before its picture the window changes to this shape, the way a player resizes it or
+    /// switches to full screen, and it changes back afterwards.
+    /// </summary>
+    public (int Width, int Height)? Reshape { get; init; }
+    /// <summary>Resizes the real window (given by the host).</summary>
+    public Action<int, int>? ResizeWindow { get; init; }
+
     public void Start(Engine engine) => engine.Routines.Start(Run());
 
     IEnumerator Run()
@@ -139,9 +148,23 @@ public sealed class Tour
 
     IEnumerator Shot(string step)
     {
+        var engine = Engine.Current;
+        var size = (engine.ScreenWidth, engine.ScreenHeight);
+        if (Reshape is { } shape && ResizeWindow is { } resize)
+        {
+            resize(shape.Width, shape.Height);
+            yield return Until($"the window at {shape.Width} x {shape.Height}", () => (engine.ScreenWidth, engine.ScreenHeight) == shape);
+            yield return Wait(0.3f);
+        }
         PendingScreenshot = Path.Combine(_folder, step + ".png");
         Log.Info($"tour: {step}");
         yield return null;
+        if (Reshape is not null && ResizeWindow is { } back)
+        {
+            back(size.ScreenWidth, size.ScreenHeight);
+            yield return Until("the window back at its size", () => (engine.ScreenWidth, engine.ScreenHeight) == size);
+            yield return null;
+        }
     }
 
     /// <summary>A press and a release, a frame apart, at the middle of <paramref name="target"/>.</summary>

@@ -86,8 +86,11 @@ public sealed class GameContext
     /// <summary>Who answers the back key, newest last.</summary>
     public List<BackPressListener> BackPressListeners { get; } = new();
 
-    /// <summary>The screen's metrics in canvas units, computed once per game.</summary>
+    /// <summary>The screen's metrics in canvas units, computed at start-up and again whenever the window changes shape.</summary>
     public (float aspect, float width, float height) ScreenMetrics { get; set; }
+
+    /// <summary>Told the player's new display choice (the desktop window follows it).</summary>
+    public Action<DisplayMode>? DisplayModeChanged;
 
     /// <summary>Builds the content of the "Game" and "Challenge" scenes (the desktop sets them).</summary>
     public Action? BuildGameScene { get; set; }

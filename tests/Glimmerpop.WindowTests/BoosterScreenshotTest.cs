@@ -17,9 +17,12 @@ public sealed class BoosterScreenshotTest(ITestOutputHelper output)
     static readonly (string Kind, float X)[] PreLevelBoxes = [("colorbomb", -190 + 54), ("stripes", 54), ("packages", 190 + 54)];
     const float PreLevelBoxY = -220 - 54;
 
-    // The board's bar: four buttons 190 apart, 105 above the bottom edge; the padlock 12 below a button's centre.
-    static readonly (string Kind, float X)[] BarButtons = [("moves", -285), ("swap", -95), ("bomb", 95), ("color", 285)];
-    const float BarY = -640 + 105;
+    // The 1280 x 800 window is wide (16:10), so the bar stands in the right column, two by two: its
+    // middle 230 in from the right edge (x 1024) and 230 up from the bottom (y -640), the buttons
+    // 190 apart; the padlock 12 below a button's centre.
+    const float BarX = 1024 - 230, BarY = -640 + 230;
+    static readonly (string Kind, float X, float Y)[] BarButtons =
+        [("moves", BarX - 95, BarY + 95), ("swap", BarX + 95, BarY + 95), ("bomb", BarX - 95, BarY - 95), ("color", BarX + 95, BarY - 95)];
 
     [Fact]
     public void The_start_popup_shows_the_ticked_pre_level_booster_and_only_that_one()
@@ -41,17 +44,17 @@ public sealed class BoosterScreenshotTest(ITestOutputHelper output)
     {
         var image = Photograph("booster-board-armed.png", "--arm", "bomb");
 
-        foreach (var (kind, x) in BarButtons)
+        foreach (var (kind, x, y) in BarButtons)
         {
-            var (sx, sy) = ToScreen(x, BarY - 12);
+            var (sx, sy) = ToScreen(x, y - 12);
             int padlock = Count(image, sx, sy, 25, IsPadlockGold);
             output.WriteLine($"{kind}: {padlock} padlock pixels");
             if (kind == "bomb") Assert.True(padlock == 0, $"the armed bomb's button shows a padlock ({padlock} pixels)");
             else Assert.True(padlock > 300, $"the {kind} button is not locked ({padlock} padlock pixels)");
         }
-        // Just above the buttons the armed one's glow lights the bar; above a locked one the bar stays dark.
-        var (bombX, aboveY) = ToScreen(95, BarY + 100);
-        var (lockedX, _) = ToScreen(285, BarY + 100);
+        // Just above the bottom row the armed bomb's glow lights the bar; above the locked colour change it stays dark.
+        var (bombX, aboveY) = ToScreen(BarX - 95, BarY);
+        var (lockedX, _) = ToScreen(BarX + 95, BarY);
         int glow = Brightness(image[bombX, aboveY]), dark = Brightness(image[lockedX, aboveY]);
         output.WriteLine($"above the bomb: {glow}, above the colour change: {dark}");
         Assert.True(glow > dark + 35, $"no glow around the armed bomb (brightness {glow} against {dark})");

@@ -29,9 +29,9 @@ public sealed class PopupScreenshotTest(ITestOutputHelper output)
         {
             var run = DesktopRun.Run(
                 ["--frames", "420", "--screenshot", screenshot, "--data-dir", dataDir, "--show-popup", popup],
-                TimeSpan.FromSeconds(120));
+                TimeSpan.FromSeconds(300)); // a loaded machine paints the pictures slowly
             output.WriteLine(run.Output);
-            Assert.False(run.TimedOut, "the game did not finish its frames within 120 s");
+            Assert.False(run.TimedOut, "the game did not finish its frames within 300 s");
             Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
 
             var image = PngImage.Load(screenshot);

@@ -40,6 +40,7 @@ public static class StoreKeys
     public const string Sound = "Sound";
     public const string Music = "Music";
     public const string Language = "language";
+    public const string DisplayMode = "display_mode";
     public const string OpenLevelTest = "OpenLevelTest";
 
     // Identity.

@@ -45,6 +45,7 @@ public static class BoardHud
         int order = 0;
         foreach (var name in new[] { "LimitPanel", "PauseButton", "ScorePanel", "TargetPanel" })
             canvas.transform.Find(name)!.gameObject.AddComponent<HudSlideIn>().delay = 0.08f * order++;
+        canvas.AddComponent<HudLayout>().session = session;
         session.gratzWords = BuildPraiseWords(canvas);
 
         var flights = new GameObject("CanvasFlights", level.transform);
@@ -373,17 +374,16 @@ public sealed class BoardCamera : Behaviour
         var (centre, size) = s.BoardRestingBounds();
         var e = gameObject.Engine;
         float aspect = e.ScreenWidth / (float)Math.Max(1, e.ScreenHeight);
-        float canvasHeight = e.ScreenHeight / Canvas.ScaleFor(e.ScreenWidth, e.ScreenHeight);
-        // The parts of the window's height the top strip and the booster bar take.
-        float top = BoardHud.StripHeight / canvasHeight, bottom = BoosterBar.ReservedHeight / canvasHeight;
-        float free = Math.Max(0.2f, 1 - top - bottom);
+        // The parts of the window the panels take: a strip above and a bar below, or a column at each side.
+        var (left, right, top, bottom) = HudLayout.Reserved(e.ScreenWidth, e.ScreenHeight);
+        float freeHeight = Math.Max(0.2f, 1 - top - bottom), freeWidth = Math.Max(0.2f, 1 - left - right);
         // Half the visible height: from the board's height in the space left, or from its width.
-        float byHeight = (size.Y + 2 * Margin) / (2 * free);
-        float byWidth = (size.X + 2 * Margin) / (2 * aspect);
+        float byHeight = (size.Y + 2 * Margin) / (2 * freeHeight);
+        float byWidth = (size.X + 2 * Margin) / (2 * aspect * freeWidth);
         float half = Math.Max(byHeight, byWidth);
         camera.orthographicSize = half;
         // The board's centre sits in the middle of the space left.
-        transform.position = new Vector2(centre.X, centre.Y + half * (top - bottom));
+        transform.position = new Vector2(centre.X + half * aspect * (right - left), centre.Y + half * (top - bottom));
     }
 }
 
@@ -424,6 +424,19 @@ public sealed class HudSlideIn : Behaviour
 
     protected override void OnEnable() => Hide();
 
+    /// <summary>Moves the panel's place (the layout changed with the window): a shown panel goes there at once.</summary>
+    public void SetRest(Vector2 rest)
+    {
+        _rest = rest;
+        if (!_shown)
+        {
+            Hide();
+            return;
+        }
+        DOTween.Kill(transform);
+        transform.localPosition = rest;
+    }
+
     protected override void Update()
     {
         bool boardShown = LevelManager.Instance is { } s && s.GameField.activeSelf;
@@ -434,13 +447,17 @@ public sealed class HudSlideIn : Behaviour
             return;
         }
         _shown = true;
+        transform.localPosition = new Vector2(_rest.X, transform.localPosition.Y);
         transform.DOLocalMoveY(_rest.Y, 0.5f).SetEase(Ease.OutBack).SetDelay(delay);
     }
 
+    /// <summary>Out of the window beyond its own edge: above for a panel held at the top, below for one held at the bottom.</summary>
     void Hide()
     {
         _shown = false;
         DOTween.Kill(transform);
-        transform.localPosition = _rest + new Vector2(0, Rise);
+        // At least as far out as a panel of the top strip goes, wherever in its column it stands.
+        float hidden = transform.anchor.Y < 0.5f ? Math.Min(_rest.Y - Rise, 140 - Rise) : Math.Max(_rest.Y + Rise, Rise - 140);
+        transform.localPosition = new Vector2(_rest.X, hidden);
     }
 }

@@ -54,6 +54,23 @@ public static class BoosterBar
         return bar;
     }
 
+    /// <summary>Which of the bar's places each of the session's in-level boosters takes (the limit's two share the first).</summary>
+    static readonly int[] Slots = { 0, 0, 1, 2, 3 };
+
+    /// <summary>Lines the bar's four places up in a row (<paramref name="columns"/> 4) or two by two (2), its panel round them.</summary>
+    public static void Arrange(LevelManager session, int columns)
+    {
+        int rows = (Slots.Length - 1 + columns - 1) / columns;
+        for (int i = 0; i < session.InGameBoosts.Length && i < Slots.Length; i++)
+        {
+            int slot = Slots[i], column = slot % columns, row = slot / columns;
+            session.InGameBoosts[i].transform.localPosition = new Vector2(
+                (column - (columns - 1) / 2f) * Spacing, ((rows - 1) / 2f - row) * Spacing);
+        }
+        if (session.InGameBoosts.FirstOrDefault()?.transform.parent?.gameObject.GetComponent<ShapeRenderer>() is { } panel)
+            panel.size = new Vector2((columns - 1) * Spacing + ButtonSize + 70, (rows - 1) * Spacing + ButtonSize + 40);
+    }
+
     /// <summary>The three pre-level boosters with their counts and tick boxes, for the start of a level.</summary>
     public static PreLevelBoosterRow BuildPreLevelRow(Transform parent, IReadOnlyList<Color> pieceColors, string caption)
     {

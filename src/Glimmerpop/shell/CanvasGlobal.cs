@@ -340,24 +340,50 @@ public sealed class TopGems : Behaviour, EventListener<GameEvent>
     /// <summary>Where rewarded gems fly to.</summary>
     public Transform icon = null!;
 
+    /// <summary>Where the counter stands when no open popup gives it a place: the top right corner.</summary>
+    static readonly Vector2 CornerPlace = new(-200, -80);
+
     public static TopGems Create(Transform parent)
     {
-        var go = PopupLook.Child("TopGems", parent, new Vector2(-230, -80));
+        var go = PopupLook.Child("TopGems", parent, CornerPlace);
         go.transform.anchor = new Vector2(1, 1);
-        var pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, new Vector2(330, 96), new Color(0.16f, 0.07f, 0.26f, 0.85f), 48);
+        var pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, Size, new Color(0.16f, 0.07f, 0.26f, 0.85f), Size.Y / 2);
         pill.outlineColor = new Color(1, 1, 1, 0.5f);
         pill.outlineWidth = 4;
-        var icon = PopupLook.Child("Icon", go.transform, new Vector2(-120, 0)).AddComponent<SpriteRenderer>();
+        var icon = PopupLook.Child("Icon", go.transform, new Vector2(-Size.X / 2 + 36, 0)).AddComponent<SpriteRenderer>();
         icon.sprite = "icon_gem";
-        icon.size = new Vector2(110);
+        icon.size = new Vector2(96);
         var gems = go.AddComponent<TopGems>();
         gems.icon = icon.transform;
-        gems.count = PopupLook.Text(PopupLook.Child("Count", go.transform, new Vector2(35, 0)), "0", 54, Color.white, bold: true);
+        gems.count = PopupLook.Text(PopupLook.Child("Count", go.transform, new Vector2(30, 0)), "0", 50, Color.white, bold: true);
         gems.count.gameObject.AddComponent<GemIncrementHandler>().textDisplay = gems.count;
         gems.count.outlineColor = PopupLook.LabelOutline;
         gems.count.outlineWidth = 4;
         go.SetActive(false);
         return gems;
+    }
+
+    /// <summary>The counter's size, for the popups that keep a place for it on their card.</summary>
+    public static readonly Vector2 Size = new(250, 84);
+
+    /// <summary>
+    /// The counter stands on the card of the newest popup that keeps a place for it (its
+    /// <see cref="Popup.gemSlot"/>), scaling in and out with it, so it never covers what the
+    /// screen beneath shows in its corners; without one it keeps to the top right corner.
+    /// </summary>
+    protected override void Update()
+    {
+        var host = transform.parent?.children.LastOrDefault(c => c.gameObject.activeSelf && c.gameObject.GetComponent<Popup>() is { isClosing: false, gemSlot: not null });
+        if (host?.gameObject.GetComponent<Popup>()?.gemSlot is { } slot)
+        {
+            transform.anchor = new Vector2(0.5f, 0.5f);
+            transform.localScale = host.localScale;
+            transform.localPosition = host.localPosition + host.localScale * slot.localPosition;
+            return;
+        }
+        transform.anchor = new Vector2(1, 1);
+        transform.localScale = Vector2.One;
+        transform.localPosition = CornerPlace;
     }
 
     protected override void OnEnable()

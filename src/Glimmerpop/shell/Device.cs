@@ -3,9 +3,11 @@ using Glimmerpop.Platform;
 namespace Glimmerpop.Shell;
 
 /// <summary>
-/// Screen metrics, computed once per game (kept in its context): the shape of the screen and the size, in canvas units,
-/// of the area that holds the 1920 x 1280 layout and fills the screen. The level map's page is
-/// <see cref="expandedWidth"/> wide.
+/// Screen metrics, kept in the game's context: the shape of the screen and the size, in canvas
+/// units, of the area that holds the 1920 x 1280 layout and fills the screen. The level map's page
+/// is <see cref="expandedWidth"/> wide. They are computed once at start-up; a desktop window changes
+/// its shape (a resize, full screen), and the screens that lay themselves out by these metrics
+/// <see cref="follow()"/> it.
 /// </summary>
 public static class Device
 {
@@ -24,6 +26,21 @@ public static class Device
     public static void initialize(int screenWidth, int screenHeight)
     {
         if (expandedWidth != 0) return;
+        compute(screenWidth, screenHeight);
+    }
+
+    /// <summary>Computes the metrics anew for the current screen; true when they changed.</summary>
+    public static bool follow() => follow(Screen.width, Screen.height);
+
+    public static bool follow(int screenWidth, int screenHeight)
+    {
+        float width = expandedWidth, height = expandedHeight;
+        compute(screenWidth, screenHeight);
+        return width != expandedWidth || height != expandedHeight;
+    }
+
+    static void compute(int screenWidth, int screenHeight)
+    {
         float aspect = screenWidth / (float)Math.Max(1, screenHeight);
         // Narrower than the 3:2 reference: the full width fits and the height grows; otherwise the reverse.
         GameContext.Current.ScreenMetrics = aspect < 1.5f

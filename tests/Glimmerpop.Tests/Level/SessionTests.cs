@@ -129,9 +129,12 @@ public class SessionTests
     [Theory]
     [InlineData(5, 7, 1280, 800)]
     [InlineData(9, 9, 1280, 800)]
+    [InlineData(9, 9, 1920, 1080)]
+    [InlineData(12, 6, 2560, 1080)]
     [InlineData(9, 9, 1024, 768)]
     [InlineData(12, 6, 1024, 768)]
-    public void The_board_is_framed_between_the_top_strip_and_the_booster_bar_whatever_its_size_and_the_window(int cols, int rows, int width, int height)
+    [InlineData(9, 9, 600, 800)]
+    public void The_board_is_framed_in_the_space_the_panels_leave_whatever_its_size_and_the_window(int cols, int rows, int width, int height)
     {
         var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", cols, rows))), waitForPlay: false);
         f.Engine.ScreenWidth = width;
@@ -139,18 +142,18 @@ public class SessionTests
         Assert.True(f.Engine.RunUntil(() => f.Session.gameStatus == GameState.Playing, 60 * 10));
         f.Engine.StepFrame();
         var camera = Camera.main!;
-        float stripPixels = BoardHud.StripHeight * Canvas.ScaleFor(width, height);
+        // The strip above and the bar below, or a column at each side.
+        var (left, right, top, bottom) = HudLayout.Reserved(width, height);
         var topLeft = camera.WorldToScreenPoint(f.Square(0, 0).transform.position);
         var bottomRight = camera.WorldToScreenPoint(f.Square(cols - 1, rows - 1).transform.position);
         float cell = (bottomRight.X - topLeft.X) / (cols - 1);
-        Assert.InRange(topLeft.Y - cell / 2, stripPixels, height);
-        Assert.InRange(bottomRight.Y + cell / 2, stripPixels, height);
-        Assert.InRange(topLeft.X - cell / 2, 0, width);
-        Assert.InRange(bottomRight.X + cell / 2, 0, width);
-        float barPixels = BoosterBar.ReservedHeight * Canvas.ScaleFor(width, height);
-        Assert.True(bottomRight.Y + cell / 2 <= height - barPixels, "the board reaches under the booster bar");
+        float minX = left * width, maxX = (1 - right) * width, minY = top * height, maxY = (1 - bottom) * height;
+        Assert.InRange(topLeft.Y - cell / 2, minY - 0.5f, maxY + 0.5f);
+        Assert.InRange(bottomRight.Y + cell / 2, minY - 0.5f, maxY + 0.5f);
+        Assert.InRange(topLeft.X - cell / 2, minX - 0.5f, maxX + 0.5f);
+        Assert.InRange(bottomRight.X + cell / 2, minX - 0.5f, maxX + 0.5f);
         // Not lost in the window either: the board takes most of the height or the width left to it.
-        Assert.True(bottomRight.Y - topLeft.Y + cell > 0.8f * (height - stripPixels - barPixels) || bottomRight.X - topLeft.X + cell > 0.8f * width);
+        Assert.True(bottomRight.Y - topLeft.Y + cell > 0.8f * (maxY - minY) || bottomRight.X - topLeft.X + cell > 0.8f * (maxX - minX));
     }
 
     [Fact]
@@ -165,12 +168,14 @@ public class SessionTests
     }
 
     [Theory]
-    [InlineData(5, 5)]
-    [InlineData(7, 7)]
-    [InlineData(9, 9)]
-    public void The_whole_board_is_shown_above_the_booster_bar(int cols, int rows)
+    [InlineData(5, 5, 1024, 768)]
+    [InlineData(7, 7, 1024, 768)]
+    [InlineData(9, 9, 1024, 768)]
+    public void On_a_narrow_window_the_whole_board_is_shown_above_the_booster_bar(int cols, int rows, int width, int height)
     {
         var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", cols, rows))));
+        f.Engine.ScreenWidth = width;
+        f.Engine.ScreenHeight = height;
         f.Engine.Advance(2); // the board has slid in
         var camera = Camera.main!;
         float half = f.Session.squareHeight * GameSceneBuilder.BoardScale / 2;

@@ -36,4 +36,17 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal(1280f, Device.expandedHeight);
         Assert.Equal(2f, Device.screenAspect);
     }
+
+    [Fact]
+    public void Following_the_window_computes_the_metrics_anew_and_says_whether_they_changed()
+    {
+        Device.initialize(1280, 800);
+
+        Assert.True(Device.follow(2560, 1080));
+        Assert.Equal(1280f * 2560 / 1080, Device.expandedWidth, 2);
+        Assert.Equal(1280f, Device.expandedHeight);
+        Assert.False(Device.follow(2560, 1080));
+        Assert.True(Device.follow(600, 800));
+        Assert.Equal((1920f, 2560f), (Device.expandedWidth, Device.expandedHeight));
+    }
 }

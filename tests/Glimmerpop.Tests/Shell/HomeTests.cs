@@ -130,4 +130,25 @@ public sealed class HomeTests : IDisposable
         Assert.False(settings.listButtons.activeSelf);
         Assert.Equal(Localization.Get("language"), settings.textHeadline.textDisplay!.text);
     }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(600, 800)]
+    [InlineData(1024, 768)]
+    public void The_backdrop_keeps_covering_the_window_when_it_changes_shape(int width, int height)
+    {
+        engine.ScreenWidth = 1280;
+        engine.ScreenHeight = 800;
+        ShowHome();
+        engine.ScreenWidth = width;
+        engine.ScreenHeight = height;
+        engine.StepFrame();
+
+        var home = _shell.Shown<HomeScene>().Single();
+        var visible = home.GetComponent<Canvas>()!.VisibleSize;
+        var backdrop = home.transform.Find("Background")!.gameObject.GetComponent<SpriteRenderer>()!;
+        Assert.True(backdrop.size.X >= visible.X - 0.5f && backdrop.size.Y >= visible.Y - 0.5f,
+            $"the backdrop is {backdrop.size} in a window of {visible}");
+    }
 }

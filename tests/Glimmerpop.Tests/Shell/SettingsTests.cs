@@ -179,4 +179,46 @@ public sealed class SettingsTests : IDisposable
     {
         public void OnEvent(ChangeLanguageEvent newEvent) => told();
     }
+
+    [Fact]
+    public void The_display_choice_is_ticked_stored_and_told_to_the_window_and_follows_a_switch_made_elsewhere()
+    {
+        var heard = new List<DisplayMode>();
+        DisplaySettings.Changed += heard.Add;
+        try
+        {
+            var popup = Open();
+            _shell.ClickOn(popup.buttonDisplay.gameObject);
+            var group = popup.groupDisplay.GetComponent<PSDisplay>()!;
+            Assert.True(popup.groupDisplay.activeSelf);
+            Assert.Equal(DisplayMode.Window, group.shown);
+
+            _shell.ClickOn(group.buttonFor(DisplayMode.FullScreen).gameObject);
+            Assert.Equal(DisplayMode.FullScreen, group.shown);
+            Assert.Equal((int)DisplayMode.FullScreen, Settings.GetInt(StoreKeys.DisplayMode));
+            Assert.Equal([DisplayMode.FullScreen], heard);
+
+            // F11 on the desktop stores its switch the same way; the open group shows it.
+            DisplaySettings.SetMode(DisplayMode.Borderless);
+            Assert.Equal(DisplayMode.Borderless, group.shown);
+            // Choosing what is in use tells no one.
+            _shell.ClickOn(group.buttonFor(DisplayMode.Borderless).gameObject);
+            Assert.Equal([DisplayMode.FullScreen, DisplayMode.Borderless], heard);
+        }
+        finally
+        {
+            DisplaySettings.Changed -= heard.Add;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, DisplayMode.Window)]
+    [InlineData(2, DisplayMode.FullScreen)]
+    [InlineData(7, DisplayMode.Window)] // a number no mode has (a damaged or a newer file)
+    [InlineData(-1, DisplayMode.Window)]
+    public void The_stored_display_mode_reads_back_and_a_strange_number_is_a_window(int stored, DisplayMode mode)
+    {
+        Settings.SetInt(StoreKeys.DisplayMode, stored);
+        Assert.Equal(mode, DisplaySettings.Mode);
+    }
 }

@@ -15,7 +15,7 @@ namespace Glimmerpop.Economy;
 /// </summary>
 public sealed class PopupMoreGems : Popup, EventListener<PurchaseSuccessEvent>
 {
-    public static readonly Vector2 PanelSize = new(1240, 980);
+    public static readonly Vector2 PanelSize = new(1240, 1080);
 
     public static PopupMoreGems? instance { get => GameContext.Current.GemShop; set => GameContext.Current.GemShop = value; }
     /// <summary>Whether the store's local prices have replaced the default ones in this process.</summary>
@@ -35,11 +35,13 @@ public sealed class PopupMoreGems : Popup, EventListener<PurchaseSuccessEvent>
         PopupParts.PlainPanel(t, PanelSize);
         PopupLook.Title(t, PanelSize, Localization.Get("gem_shop"));
         var shop = root.AddComponent<PopupMoreGems>();
-        shop.itemFree = ILvPopupGemsFree.Create(t, new Vector2(0, 300));
+        shop.itemFree = ILvPopupGemsFree.Create(t, new Vector2(0, 250));
         shop.items = new ILvPopupGems[GemPack.catalogue.Count];
         for (int i = 0; i < shop.items.Length; i++)
-            shop.items[i] = ILvPopupGems.Create(t, i, new Vector2(i % 2 == 0 ? -295 : 295, i < 2 ? 20 : -290));
+            shop.items[i] = ILvPopupGems.Create(t, i, new Vector2(i % 2 == 0 ? -295 : 295, i < 2 ? -30 : -340));
         shop.buttonClose = PopupLook.CloseButton(t, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34));
+        // The gem counter's place: the card's top left corner, beside the ribbon and above the free gems.
+        shop.gemSlot = PopupLook.Child("GemSlot", t, new Vector2(-PanelSize.X / 2 + 165, PanelSize.Y / 2 - 70)).transform;
         return root;
     }
 

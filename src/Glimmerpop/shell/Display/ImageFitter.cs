@@ -20,6 +20,9 @@ public sealed class ImageFitter : Behaviour
 
     protected override void Start() => Fit();
 
+    /// <summary>The window can change shape at any time (a resize, full screen): the picture keeps covering it.</summary>
+    protected override void Update() => Fit();
+
     public void Fit()
     {
         if (image is null) return;

@@ -50,6 +50,8 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
     public int highestOpenCloud;
 
     Tween? _pageMove;
+    /// <summary>The page size the pages were painted for; the window may have changed shape since.</summary>
+    Vector2 _pageSize;
 
     public static float pageWidth => Device.expandedWidth;
 
@@ -74,6 +76,7 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
 
     void buildLevels()
     {
+        _pageSize = new Vector2(pageWidth, Device.expandedHeight);
         int h = GameProgress.getHighestCloudNormal();
         highestOpenCloud = h;
         int last = lastLevelBuiltFor(h);
@@ -133,6 +136,29 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
         campaignAvatar = GameObject.Instantiate(avatarTemplate, holder).transform;
         campaignAvatar.gameObject.name = "CampaignAvatar";
         campaignAvatar.localPosition = Vector2.Zero;
+    }
+
+    // ---- Following the window ----------------------------------------------------------------------
+
+    /// <summary>
+    /// A window that changes shape (a resize, full screen) gets pages of its new size: each page is
+    /// painted again and its levels placed along the new road, and the shown page is centred. A
+    /// page move under way finishes first.
+    /// </summary>
+    protected override void Update()
+    {
+        Device.follow();
+        if (lockScroll || new Vector2(pageWidth, Device.expandedHeight) == _pageSize) return;
+        _pageSize = new Vector2(pageWidth, Device.expandedHeight);
+        foreach (var page in listPage)
+        {
+            var mapPage = page.gameObject.GetComponent<MapPage>()!;
+            foreach (var old in mapPage.scenery.children.ToList()) GameObject.Destroy(old.gameObject);
+            mapPage.build(mapPage.pageNumber, _pageSize.X, _pageSize.Y);
+            for (int i = 0; i < mapPage.clouds.childCount; i++) mapPage.clouds.GetChild(i).localPosition = mapPage.cloudPosition(i);
+        }
+        layoutPages();
+        centreOn(currentPageNumber);
     }
 
     // ---- Looking things up ------------------------------------------------------------------------

@@ -26,10 +26,15 @@ public class Popup : Behaviour, BackPressListener
     /// <summary>Run once the popup has been destroyed, whichever way it went.</summary>
     public Action? onPopupDestroyed;
     public GameObject? m_background;
+    /// <summary>Where on the card the gem counter stands while this popup shows it (null: the popup shows none).</summary>
+    public Transform? gemSlot;
     public Animator? animator;
 
     bool _closing;
     bool _destroyedTold;
+    /// <summary>The popup this one opened over, faded out while this one is up.</summary>
+    Popup? _covered;
+    public const float COVER_FADE = 0.2f;
 
     public bool isClosing => _closing;
 
@@ -68,6 +73,7 @@ public class Popup : Behaviour, BackPressListener
 
     protected override void OnDestroy()
     {
+        Uncover();
         BackPressHandler.removeListener(this);
         if (m_background is not null) GameObject.Destroy(m_background);
         if (_destroyedTold) return;
@@ -86,8 +92,33 @@ public class Popup : Behaviour, BackPressListener
     /// <summary>Adds the backdrop (unless the popup has its own) and puts the popup on top of its siblings.</summary>
     public virtual void Open()
     {
+        Cover();
         if (!hasPrivateBackground) AddBackground();
         transform.SetAsLastSibling();
+    }
+
+    /// <summary>
+    /// A popup opened over another (a question over the pause menu) stands alone: the one beneath
+    /// fades out under the backdrop, so two cards, two title ribbons and their buttons never show
+    /// through each other, and fades back when this one closes.
+    /// </summary>
+    void Cover()
+    {
+        _covered = transform.parent?.children
+            .Select(c => c.gameObject.GetComponent<Popup>())
+            .LastOrDefault(p => p is { isClosing: false } && p != this && p.gameObject.activeSelf);
+        if (_covered is null) return;
+        var group = _covered.gameObject.GetComponent<CanvasGroup>() ?? _covered.gameObject.AddComponent<CanvasGroup>();
+        DOTween.To(() => group.alpha, a => group.alpha = a, 0f, COVER_FADE).SetUpdate(true).SetTarget(group);
+    }
+
+    void Uncover()
+    {
+        if (_covered is not { gameObject.IsAlive: true } covered) return;
+        _covered = null;
+        if (covered.gameObject.GetComponent<CanvasGroup>() is not { } group) return;
+        DOTween.Kill(group);
+        DOTween.To(() => group.alpha, a => group.alpha = a, 1f, COVER_FADE).SetUpdate(true).SetTarget(group);
     }
 
     public virtual void Close()
@@ -98,6 +129,7 @@ public class Popup : Behaviour, BackPressListener
         BackPressHandler.removeListener(this);
         if (animator is not null && animator.CurrentState == OpenState) animator.Play(CloseState);
         if (!hasPrivateBackground) FadeOutBackground();
+        Uncover();
         DOVirtual.DelayedCall(DESTROY_DELAY, () => GameObject.Destroy(gameObject), unscaled: true).SetTarget(this);
     }
 

@@ -6,7 +6,7 @@ using Glimmerpop.Platform.UI;
 namespace Glimmerpop.Shell;
 
 /// <summary>
-/// The settings: a list of options (how to play, sound, language, rate us, more games) on one
+/// The settings: a list of options (how to play, sound, language, rate us, display, more games) on one
 /// card. Choosing an option shows its group in place of the list; the close button and the back
 /// key return from a group to the list, and from the list close the popup. The gem counter is
 /// shown above it while it is open.
@@ -24,9 +24,10 @@ public sealed class PopupSettings : Popup
     public GameObject groupHowToPlay = null!;
     public GameObject groupSound = null!;
     public GameObject groupLanguage = null!;
+    public GameObject groupDisplay = null!;
     public GameObject? currentGroup;
     public Button buttonClose = null!;
-    public Button buttonHowToPlay = null!, buttonSound = null!, buttonLanguage = null!, buttonRate = null!, buttonMoreGames = null!;
+    public Button buttonHowToPlay = null!, buttonSound = null!, buttonLanguage = null!, buttonRate = null!, buttonDisplay = null!, buttonMoreGames = null!;
 
     protected override void Awake()
     {
@@ -36,6 +37,7 @@ public sealed class PopupSettings : Popup
         buttonSound.onClick.Add(setSound);
         buttonLanguage.onClick.Add(setLanguage);
         buttonRate.onClick.Add(rateAndReview);
+        buttonDisplay.onClick.Add(setDisplay);
         buttonMoreGames.onClick.Add(onClickButtonMoreGames);
     }
 
@@ -55,6 +57,7 @@ public sealed class PopupSettings : Popup
     public void showHowToPlay() => ShowGroup(groupHowToPlay, "how_to_play");
     public void setSound() => ShowGroup(groupSound, "sound");
     public void setLanguage() => ShowGroup(groupLanguage, "language");
+    public void setDisplay() => ShowGroup(groupDisplay, "display");
 
     void ShowGroup(GameObject group, string headlineTerm)
     {
@@ -108,6 +111,8 @@ public sealed class PopupSettings : Popup
         var popup = root.AddComponent<PopupSettings>();
         popup.textHeadline = LocalizedText.On(PopupLook.Title(t, PanelSize, ""), "options");
         popup.buttonClose = PopupLook.CloseButton(t, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34));
+        // The gem counter's place: the card's top left corner, beside the ribbon and above the options.
+        popup.gemSlot = PopupLook.Child("GemSlot", t, new Vector2(-PanelSize.X / 2 + 165, PanelSize.Y / 2 - 70)).transform;
 
         popup.listButtons = PopupLook.Child("ListButtons", t, new Vector2(0, 20));
         var list = popup.listButtons.transform;
@@ -119,15 +124,29 @@ public sealed class PopupSettings : Popup
         Flags.Draw(PopupLook.Child("FlagBack", flags, new Vector2(-12, 12)).transform, "flag_en", new Vector2(66, 44));
         Flags.Draw(PopupLook.Child("FlagFront", flags, new Vector2(12, -12)).transform, "flag_de", new Vector2(66, 44));
         popup.buttonRate = Option(list, "ButtonRate", new Vector2(270, 20), "rate", "star");
-        popup.buttonMoreGames = Option(list, "ButtonMoreGames", new Vector2(0, -160), "more_games", "colorbomb");
+        popup.buttonDisplay = Option(list, "ButtonDisplay", new Vector2(-270, -160), "display", "");
+        Screen(popup.buttonDisplay.transform.Find("Icon")!);
+        popup.buttonMoreGames = Option(list, "ButtonMoreGames", new Vector2(270, -160), "more_games", "colorbomb");
         var version = PopupLook.Text(PopupLook.Child("Version", list, new Vector2(0, -320)), "", 34, PopupLook.Ink.WithAlpha(0.6f));
         LocalizedText.On(version, "settings_footer");
 
         popup.groupHowToPlay = PSHowToPlay.Create(t).gameObject;
         popup.groupSound = PSSound.Create(t).gameObject;
         popup.groupLanguage = PSLSvController.Create(t).gameObject;
-        foreach (var group in new[] { popup.groupHowToPlay, popup.groupSound, popup.groupLanguage }) group.SetActive(false);
+        popup.groupDisplay = PSDisplay.Create(t).gameObject;
+        foreach (var group in new[] { popup.groupHowToPlay, popup.groupSound, popup.groupLanguage, popup.groupDisplay }) group.SetActive(false);
         return root;
+    }
+
+    /// <summary>A monitor on its stand, for the display option.</summary>
+    static void Screen(Transform icon)
+    {
+        var frame = PopupLook.Shape(PopupLook.Child("Frame", icon, new Vector2(0, 8)), ShapeKind.RoundedRectangle, new Vector2(74, 50), Color.white, 8);
+        frame.outlineColor = PopupLook.LabelOutline;
+        frame.outlineWidth = 3;
+        PopupLook.Shape(PopupLook.Child("Glass", icon, new Vector2(0, 8)), ShapeKind.RoundedRectangle, new Vector2(60, 36), new Color(0.45f, 0.75f, 1f), 4);
+        PopupLook.Shape(PopupLook.Child("Neck", icon, new Vector2(0, -24)), ShapeKind.Rectangle, new Vector2(12, 14), Color.white);
+        PopupLook.Shape(PopupLook.Child("Foot", icon, new Vector2(0, -32)), ShapeKind.RoundedRectangle, new Vector2(40, 8), Color.white, 4);
     }
 
     /// <summary>A wide option button with an icon on its left and its label.</summary>

@@ -155,7 +155,8 @@ public sealed class TutorialManager : Behaviour
     {
         var card = new GameObject("Text", canvas);
         card.transform.anchor = new Vector2(0, 0.5f);
-        card.transform.localPosition = new Vector2(265, 60);
+        // Below the middle: clear of the score, which stands above it on a wide window.
+        card.transform.localPosition = new Vector2(265, -40);
         var back = card.AddComponent<ShapeRenderer>();
         back.shape = ShapeKind.RoundedRectangle;
         back.size = new Vector2(440, 300);

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Glimmerpop.Level;
+using Glimmerpop.Platform;
+using Glimmerpop.Tests.Board;
+
+namespace Glimmerpop.Tests.Level;
+
+/// <summary>
+/// The board screen at the window shapes players have: on a wide window the panels stand in
+/// columns beside the board, which then takes nearly the whole height; on a narrow one the strip
+/// stays on top and the boosters below. Either way no panel covers the board or leaves the window.
+/// </summary>
+public sealed class HudLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 800, true)] // 16:10
+    [InlineData(1920, 1080, true)] // 16:9
+    [InlineData(2560, 1080, true)] // 21:9
+    [InlineData(1280, 600, true)]
+    [InlineData(1024, 768, false)] // 4:3
+    [InlineData(900, 700, false)]
+    [InlineData(600, 800, false)] // portrait
+    public void The_panels_go_beside_a_wide_board_and_above_and_below_a_narrow_one(int width, int height, bool wide)
+    {
+        var f = BoardFixture.OpenLevel(2);
+        f.Engine.ScreenWidth = width;
+        f.Engine.ScreenHeight = height;
+        f.Engine.Advance(1.5f); // the panels have dropped in
+
+        var board = BoardOnScreen(f);
+        // The old strip and bar left the board about 59 % of a wide window's height.
+        if (wide) Assert.True(board.Size.Y >= 0.8f * height, $"the board is {board.Size.Y:0} of {height} pixels high");
+
+        var canvas = f.Session.Level.transform.Find("Canvas")!;
+        var window = new Rect(Vector2.Zero, new Vector2(width, height));
+        foreach (var name in new[] { "LimitPanel", "ScorePanel", "TargetPanel", "PauseButton", "BoosterBar" })
+        {
+            var panel = PanelOnScreen(canvas.gameObject.GetComponent<Canvas>()!, canvas.Find(name)!);
+            Assert.False(panel.Overlaps(board), $"{name} {panel} covers the board {board}");
+            Assert.True(window.Contains(panel), $"{name} {panel} leaves the window");
+            if (wide) Assert.True(panel.Max.X <= board.Min.X + 1 || panel.Min.X >= board.Max.X - 1, $"{name} is not beside the board");
+            else if (name == "BoosterBar") Assert.True(panel.Min.Y >= board.Max.Y - 1, "the boosters are not below the board");
+            else Assert.True(panel.Max.Y <= board.Min.Y + 1, $"{name} is not above the board");
+        }
+    }
+
+    record struct Rect(Vector2 Min, Vector2 Max)
+    {
+        public Vector2 Size => Max - Min;
+        public bool Overlaps(Rect o) => Min.X < o.Max.X && o.Min.X < Max.X && Min.Y < o.Max.Y && o.Min.Y < Max.Y;
+        public bool Contains(Rect o) => o.Min.X >= Min.X - 1 && o.Min.Y >= Min.Y - 1 && o.Max.X <= Max.X + 1 && o.Max.Y <= Max.Y + 1;
+        public static Rect Around(Vector2 a, Vector2 b) => new(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>The board's cells at rest, in window pixels (y down).</summary>
+    static Rect BoardOnScreen(BoardFixture f)
+    {
+        var (centre, size) = f.Session.BoardRestingBounds();
+        var camera = Camera.main!;
+        return Rect.Around(camera.WorldToScreenPoint(centre - size / 2), camera.WorldToScreenPoint(centre + size / 2));
+    }
+
+    /// <summary>A panel's background shape (its "Back" child, or its own), in window pixels.</summary>
+    static Rect PanelOnScreen(Canvas canvas, Transform panel)
+    {
+        var shape = panel.Find("Back")?.gameObject.GetComponent<ShapeRenderer>() ?? panel.gameObject.GetComponent<ShapeRenderer>()!;
+        var frame = canvas.FrameOf(shape.transform);
+        var half = shape.size / 2 * new Vector2(MathF.Abs(frame.A), MathF.Abs(frame.D));
+        return Rect.Around(canvas.CanvasToScreen(frame.Translation - half), canvas.CanvasToScreen(frame.Translation + half));
+    }
+}
