@@ -358,4 +358,31 @@ public sealed class LevelPopupTests : IDisposable
         Assert.Equal("10", first.transform.Find("Count")!.gameObject.GetComponent<TextRenderer>()!.text);
         Assert.Equal(Localization.Get("target_text_collect") + " in " + s.Limit + " seconds", prePlay.textTargetDescription.text);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_intro_of_a_score_level_shows_the_stars_won_so_far_inside_its_goal_box(int won)
+    {
+        var game = Game(new BoardFixture.Rules { Stars = new[] { 10, 20, 30 } });
+        var s = game.session;
+        if (won > 0) GameProgress.setCloudRecordToLocal(s.currentLevel, 100, won);
+        var intro = s.Level.transform.Find("Canvas/PrePlay")!.gameObject;
+        intro.SetActive(true);
+        var prePlay = intro.GetComponent<PrePlay>()!;
+
+        Assert.True(prePlay.scoreTargetObject.activeSelf);
+        Assert.Equal(won, prePlay.scoreStars.shown);
+        Assert.Equal(won, prePlay.scoreStars.stars.Count(star => star.gameObject.activeSelf));
+        var box = prePlay.card.Find("Panel/Inset")!;
+        var boxSize = box.gameObject.GetComponent<ShapeRenderer>()!.size;
+        foreach (var picture in prePlay.scoreTargetObject.transform.Find("Stars")!.children.Select(c => c.gameObject.GetComponent<SpriteRenderer>()!))
+        {
+            float y = prePlay.scoreTargetObject.transform.localPosition.Y + picture.transform.localPosition.Y - box.localPosition.Y;
+            Assert.True(MathF.Abs(y) + picture.size.Y / 2 <= boxSize.Y / 2, $"{picture.gameObject.name} reaches {y} +- {picture.size.Y / 2} in a box of {boxSize.Y}");
+        }
+        float text = prePlay.textTargetDescription.transform.localPosition.Y - box.localPosition.Y;
+        Assert.True(MathF.Abs(text) + prePlay.textTargetDescription.fontSize / 2 <= boxSize.Y / 2);
+    }
 }
