@@ -277,6 +277,24 @@ public sealed class LevelPopupTests : IDisposable
         Assert.Equal(!plays, game.Shown<PopupMoreLives>().Any());
     }
 
+    [Theory]
+    [InlineData(LIMIT.MOVES, 17, "icon_moves", "17")]
+    [InlineData(LIMIT.TIME, 75, "icon_clock", "01:15")]
+    public void The_pause_menu_shows_what_is_left_of_the_limit_beside_its_picture(LIMIT limit, int left, string picture, string text)
+    {
+        var game = Game(new BoardFixture.Rules { LimitType = limit, Limit = left + 3 });
+        game.session.Limit = left;
+        game.session.pauseGame();
+        var menu = game.Only<MenuPause>();
+        game.Settle();
+
+        Assert.Equal(picture, menu.iconLimit.sprite);
+        Assert.True(menu.textLimit.gameObject.activeInHierarchy);
+        Assert.Equal(text, menu.textLimit.text);
+        // Side by side, not one over the other.
+        Assert.True(menu.textLimit.transform.localPosition.X - menu.iconLimit.transform.localPosition.X >= menu.iconLimit.size.X / 2 + 20);
+    }
+
     [Fact]
     public void The_pause_menu_pauses_and_its_ways_out_set_the_next_state()
     {
