@@ -32,6 +32,9 @@ public sealed class PreFailed : Behaviour, BackPressListener
     public TextRenderer textPrice = null!;
     public TextRenderer target1 = null!;
     public GameObject target2 = null!;
+    /// <summary>The box round the goals: two lines high when the first star is a goal of its own, else one.</summary>
+    public ShapeRenderer targetsWell = null!;
+    public static readonly Vector2 TwoLineWell = new(900, 230), OneLineWell = new(900, 130);
     public TextRenderer textTitle = null!;
     public Animator popupAnimation = null!;
     public Button buttonContinue = null!;
@@ -52,9 +55,10 @@ public sealed class PreFailed : Behaviour, BackPressListener
         popup.textTitle = PopupLook.Title(banner, PanelSize, "");
 
         popup.stickerLimit = LimitSticker(banner, new Vector2(0, 265));
-        var targets = PopupParts.Well(banner, "Targets", new Vector2(0, 30), new Vector2(900, 230)).transform;
-        popup.target1 = PopupParts.Line(targets, "Target1", new Vector2(-40, 50), 42, maxWidth: 680);
-        popup.checker1 = PopupParts.Checker(targets, "Checker1", new Vector2(370, 50));
+        popup.targetsWell = PopupParts.Well(banner, "Targets", new Vector2(0, 30), TwoLineWell);
+        var targets = popup.targetsWell.transform;
+        popup.target1 = PopupParts.Line(targets, "Target1", new Vector2(-40, 55), 42, maxWidth: 680);
+        popup.checker1 = PopupParts.Checker(targets, "Checker1", new Vector2(370, 55));
         popup.target2 = PopupLook.Child("Target2", targets, new Vector2(0, -55));
         PopupParts.Picture(popup.target2.transform, "Star", "star", new Vector2(-330, 0), 64);
         PopupParts.Line(popup.target2.transform, "Text", new Vector2(-20, 0), 42, Localization.Get("target_first_star"), maxWidth: 560);
@@ -128,7 +132,12 @@ public sealed class PreFailed : Behaviour, BackPressListener
     void ShowTargets(LevelManager s)
     {
         bool scoreReached = LevelManager.Score >= s.star1;
-        target2.SetActive(s.target != Target.SCORE);
+        bool twoLines = s.target != Target.SCORE;
+        target2.SetActive(twoLines);
+        targetsWell.size = twoLines ? TwoLineWell : OneLineWell;
+        float firstLine = twoLines ? 55 : 0;
+        target1.transform.localPosition = new Vector2(target1.transform.localPosition.X, firstLine);
+        checker1.transform.localPosition = new Vector2(checker1.transform.localPosition.X, firstLine);
         PopupParts.Mark(checker2, scoreReached);
         target1.text = s.targetText();
         bool met = s.target switch

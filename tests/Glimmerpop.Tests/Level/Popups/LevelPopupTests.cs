@@ -104,6 +104,25 @@ public sealed class LevelPopupTests : IDisposable
         Assert.Empty(game.Shown<PopupLose>());
     }
 
+    [Theory]
+    [InlineData(Target.SCORE, 1)]
+    [InlineData(Target.BLOCKS, 2)]
+    public void The_out_of_moves_banner_fits_its_box_to_its_goal_lines_and_centres_them(Target mode, int lines)
+    {
+        var game = Game(new BoardFixture.Rules { Mode = mode, Stars = new[] { 100000, 100001, 100002 } });
+        var banner = game.RunOutOfLimit();
+        var well = banner.targetsWell;
+        var shown = new List<float> { banner.target1.transform.localPosition.Y };
+        if (banner.target2.activeSelf) shown.Add(banner.target2.transform.localPosition.Y);
+
+        Assert.Equal(lines, shown.Count);
+        // The lines sit round the box's middle, with no more than a line's room above or below them.
+        Assert.Equal(0, shown.Average(), 0);
+        float used = shown.Max() - shown.Min() + 2 * banner.target1.fontSize;
+        Assert.InRange(well.size.Y - used, 0, 2 * banner.target1.fontSize);
+        Assert.Equal(banner.target1.transform.localPosition.Y, banner.checker1.transform.localPosition.Y);
+    }
+
     [Fact]
     public void A_gem_continue_with_too_few_gems_opens_the_gem_shop_and_the_banner_keeps_waiting()
     {
