@@ -32,6 +32,9 @@ public sealed class PreFailed : Behaviour, BackPressListener
     public TextRenderer textPrice = null!;
     public TextRenderer target1 = null!;
     public GameObject target2 = null!;
+    /// <summary>The box round the goals: two lines high when the first star is a goal of its own, else one.</summary>
+    public ShapeRenderer targetsWell = null!;
+    public static readonly Vector2 TwoLineWell = new(900, 250), OneLineWell = new(900, 170);
     public TextRenderer textTitle = null!;
     /// <summary>What is still missing, and how much of it: "Only 240 points to go".</summary>
     public TextRenderer textMissing = null!;
@@ -54,7 +57,8 @@ public sealed class PreFailed : Behaviour, BackPressListener
         popup.textTitle = PopupLook.Title(banner, PanelSize, "");
 
         popup.stickerLimit = LimitSticker(banner, new Vector2(0, 265));
-        var targets = PopupParts.Well(banner, "Targets", new Vector2(0, 40), new Vector2(900, 250)).transform;
+        popup.targetsWell = PopupParts.Well(banner, "Targets", new Vector2(0, 40), TwoLineWell);
+        var targets = popup.targetsWell.transform;
         popup.target1 = PopupParts.Line(targets, "Target1", new Vector2(-40, 90), 42, maxWidth: 680);
         popup.checker1 = PopupParts.Checker(targets, "Checker1", new Vector2(370, 90));
         popup.target2 = PopupLook.Child("Target2", targets, new Vector2(0, 17));
@@ -132,7 +136,9 @@ public sealed class PreFailed : Behaviour, BackPressListener
     void ShowTargets(LevelManager s)
     {
         bool scoreReached = LevelManager.Score >= s.star1;
-        target2.SetActive(s.target != Target.SCORE);
+        bool twoLines = s.target != Target.SCORE;
+        target2.SetActive(twoLines);
+        targetsWell.size = twoLines ? TwoLineWell : OneLineWell;
         PopupParts.Mark(checker2, scoreReached);
         target1.text = s.targetText();
         bool met = s.target switch
