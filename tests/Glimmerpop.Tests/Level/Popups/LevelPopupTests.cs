@@ -107,19 +107,24 @@ public sealed class LevelPopupTests : IDisposable
     [Theory]
     [InlineData(Target.SCORE, 1)]
     [InlineData(Target.BLOCKS, 2)]
-    public void The_out_of_moves_banner_fits_its_box_to_its_goal_lines_and_centres_them(Target mode, int lines)
+    public void The_out_of_moves_banner_fits_its_box_to_its_goal_lines_and_centres_them(Target mode, int goals)
     {
         var game = Game(new BoardFixture.Rules { Mode = mode, Stars = new[] { 100000, 100001, 100002 } });
         var banner = game.RunOutOfLimit();
         var well = banner.targetsWell;
-        var shown = new List<float> { banner.target1.transform.localPosition.Y };
-        if (banner.target2.activeSelf) shown.Add(banner.target2.transform.localPosition.Y);
+        var rows = new List<(float y, float height)> { (banner.target1.transform.localPosition.Y, PreFailed.GoalRow) };
+        if (banner.target2.activeSelf) rows.Add((banner.target2.transform.localPosition.Y, PreFailed.GoalRow));
+        Assert.Equal(goals, rows.Count);
+        // The first star is not reached, so the banner says how many points are missing below the goals.
+        Assert.NotEmpty(banner.textMissing.text);
+        rows.Add((banner.textMissing.transform.localPosition.Y, banner.textMissing.text.Split('\n').Length * PreFailed.MissingRow));
 
-        Assert.Equal(lines, shown.Count);
-        // The lines sit round the box's middle, with no more than a line's room above or below them.
-        Assert.Equal(0, shown.Average(), 0);
-        float used = shown.Max() - shown.Min() + 2 * banner.target1.fontSize;
-        Assert.InRange(well.size.Y - used, 0, 2 * banner.target1.fontSize);
+        float top = rows.Max(r => r.y + r.height / 2), bottom = rows.Min(r => r.y - r.height / 2);
+        // The rows follow one another from the top without overlapping, their block sits in the box's middle,
+        // and the box is no taller than the rows and its margins.
+        for (int i = 1; i < rows.Count; i++) Assert.True(rows[i].y < rows[i - 1].y, $"row {i} is not below row {i - 1}");
+        Assert.Equal(0, (top + bottom) / 2, 0);
+        Assert.Equal(top - bottom + 2 * PreFailed.WellMargin, well.size.Y, 0);
         Assert.Equal(banner.target1.transform.localPosition.Y, banner.checker1.transform.localPosition.Y);
     }
 
