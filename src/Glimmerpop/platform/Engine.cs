@@ -102,8 +102,8 @@ public sealed class Engine
 
     /// <summary>
     /// The state a part of the program keeps for this game: one object of each type, made by
-    /// <paramref name="create"/> on first use. The platform's own parts keep theirs here, and the
-    /// game keeps its context here without the platform knowing what it holds.
+    /// <paramref name="create"/> on first use. The platform's own parts keep theirs here (the
+    /// language, the scenes, the resources' view), and so may any part of the game.
     /// </summary>
     public T Slot<T>(Func<Engine, T> create) where T : class
     {
