@@ -119,10 +119,10 @@ public static class DesktopHost
             var report = StartupReport.FromEnvironment();
             if (report is not null)
                 SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
-            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, tour, shots, outcome, signals, report);
+            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, tour, shots, outcome, report, signals);
+            if (closedByPlayer) LeaveLevelUnderWay();
             if (report is not null)
                 StartupReport.TellMemory(textures.Bytes, (SoundDevice.Current as RaylibAudioDevice)?.LoadedBytes ?? 0);
-            if (closedByPlayer) LeaveLevelUnderWay();
             if (tour?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the tour failed: {failure}");
         }
         catch (Exception e)
@@ -199,7 +199,7 @@ public static class DesktopHost
 
     /// <summary>Runs frames until the game is done; true when the player (the window or a signal) closed it.</summary>
     static bool RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, Tour? tour, AutoplayScreenshots? shots,
-        RunOutcome outcome, CloseSignals signals, StartupReport? report)
+        RunOutcome outcome, StartupReport? report, CloseSignals signals)
     {
         void SaveScreenshot(string path)
         {
