@@ -81,6 +81,6 @@ public interface IBenchmarkCase
     string Name { get; }
     string Description { get; }
     /// <summary>Measured on one CPU: the case runs in a process of its own confined to one.</summary>
-    bool OneCore { get; }
+    bool OneCore => false;
     void Run(TextWriter output);
 }
