@@ -49,7 +49,9 @@ public static class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var (smoothEdges, why) = AntiAliasing.Choose(Environment.GetEnvironmentVariable);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(smoothEdges ? flags | ConfigFlags.Msaa4xHint : flags);
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, "Glimmerpop");
         if (!Raylib.IsWindowReady())
@@ -58,6 +60,10 @@ public static class DesktopHost
             Log.Error("the window could not be opened on this display");
             return ExitCode.NoDisplay;
         }
+        string? rendererName = AntiAliasing.RendererName();
+        Log.Info($"drawn by '{rendererName ?? "an unknown renderer"}'; anti-aliasing {(smoothEdges ? "on" : "off")} ({why})");
+        if (smoothEdges && AntiAliasing.IsSoftware(rendererName))
+            Log.Info($"a software renderer draws this window: {AntiAliasing.EnvironmentVariable}=off makes each frame much cheaper");
         var outcome = new RunOutcome();
         using var signals = CloseSignals.Register();
         try

@@ -146,6 +146,22 @@ public sealed class HomeTests : IDisposable
         Assert.False(slash.activeSelf);
     }
 
+    [Fact]
+    public void The_language_button_opens_the_settings_on_the_language_list()
+    {
+        ShowHome();
+        var home = _shell.Shown<HomeScene>().Single();
+
+        _shell.ClickOn(home.buttonLanguage!.gameObject);
+        engine.Advance(0.3f);
+
+        var settings = Assert.Single(_shell.Shown<PopupSettings>());
+        Assert.Same(settings.groupLanguage, settings.currentGroup);
+        Assert.True(settings.groupLanguage.activeSelf);
+        Assert.False(settings.listButtons.activeSelf);
+        Assert.Equal(Localization.Get("language"), settings.textHeadline.textDisplay!.text);
+    }
+
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]

@@ -13,6 +13,8 @@ public sealed class PeakMemory : IBenchmarkCase
 
     public string Name => "memory";
     public string Description => "peak resident memory in a tour and a long autoplay, beside a bare raylib window";
+    // Whole processes with windows of their own: not a one-CPU figure.
+    public bool OneCore => false;
 
     public void Run(TextWriter output)
     {

@@ -380,4 +380,47 @@ public class LevelMapTests
         f.Session.Level.SetActive(true);
         Assert.Equal(picture, backdrop.GetComponent<SpriteRenderer>()!.sprite);
     }
+
+    [Theory]
+    [InlineData(1920, 1280)]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 1280)]
+    public void The_music_and_sound_switches_sit_clear_of_the_bar_and_the_road_and_flip_their_settings(int width, int height)
+    {
+        var f = MapFixture.Open(5, width: width, height: height);
+        var switches = new[] { f.Map.buttonMusic, f.Map.buttonSound };
+        var taken = new List<(string what, Vector2 centre, Vector2 half)>
+        {
+            ("the gem counter", f.CanvasPointOf(f.Map.transform.Find("Gems")!), new Vector2(235, 55)),
+            ("the lives counter", f.CanvasPointOf(f.Map.transform.Find("Lives")!), new Vector2(235, 55)),
+            ("the title", f.CanvasPointOf(f.Map.textTitle.transform), new Vector2(230, 52)),
+            ("the player's marker", f.CanvasPointOf(f.Map.campaignAvatar), new Vector2(60, 60)),
+        };
+        for (int level = 1; level <= 10; level++)
+            taken.Add(($"level {level}", f.CanvasPointOf(f.Cloud(level).transform), new Vector2(LevelMapBuilder.BadgeSize / 2)));
+        var half = f.Canvas.VisibleSize / 2;
+        foreach (var button in switches)
+        {
+            var at = f.CanvasPointOf(button.transform);
+            Assert.InRange(at.X, -half.X + 60, half.X - 60);
+            Assert.InRange(at.Y, -half.Y + 60, half.Y - 60);
+            foreach (var (what, centre, extent) in taken)
+            {
+                bool apart = MathF.Abs(at.X - centre.X) >= 60 + extent.X || MathF.Abs(at.Y - centre.Y) >= 60 + extent.Y;
+                Assert.True(apart, $"{button.gameObject.name} at {at} overlaps {what} at {centre}");
+            }
+        }
+        Assert.True(MathF.Abs(f.CanvasPointOf(switches[0].transform).X - f.CanvasPointOf(switches[1].transform).X) >= 120);
+
+        var slash = f.Map.buttonSound.GetComponent<SpriteSwapper>()!.offMark!;
+        f.Click(f.Map.buttonSound.transform);
+        Assert.Equal(0f, SoundSettings.Sound);
+        Assert.True(slash.activeSelf);
+        f.Click(f.Map.buttonMusic.transform);
+        Assert.False(SoundSettings.MusicOn);
+        Assert.True(f.Map.buttonMusic.GetComponent<SpriteSwapper>()!.offMark!.activeSelf);
+        Assert.Empty(f.Opened);
+    }
 }
