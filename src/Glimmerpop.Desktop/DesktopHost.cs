@@ -45,7 +45,9 @@ public static class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var (smoothEdges, why) = AntiAliasing.Choose(Environment.GetEnvironmentVariable);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(smoothEdges ? flags | ConfigFlags.Msaa4xHint : flags);
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, "Glimmerpop");
         if (!Raylib.IsWindowReady())
@@ -54,7 +56,12 @@ public static class DesktopHost
             Log.Error("the window could not be opened on this display");
             return ExitCode.NoDisplay;
         }
+        string? rendererName = AntiAliasing.RendererName();
+        Log.Info($"drawn by '{rendererName ?? "an unknown renderer"}'; anti-aliasing {(smoothEdges ? "on" : "off")} ({why})");
+        if (smoothEdges && AntiAliasing.IsSoftware(rendererName))
+            Log.Info($"a software renderer draws this window: {AntiAliasing.EnvironmentVariable}=off makes each frame much cheaper");
         var outcome = new RunOutcome();
+        using var signals = CloseSignals.Register();
         try
         {
             Raylib.SetWindowMinSize(DesktopOptions.MinWindowWidth, DesktopOptions.MinWindowHeight);
@@ -100,7 +107,8 @@ public static class DesktopHost
             var report = StartupReport.FromEnvironment();
             if (report is not null)
                 SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
-            RunLoop(engine, renderer, windowMode, options, script, outcome, report);
+            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, script, outcome, report, signals);
+            if (closedByPlayer) LeaveLevelUnderWay();
             if (report is not null)
                 StartupReport.TellMemory(textures.Bytes, (SoundDevice.Current as RaylibAudioDevice)?.LoadedBytes ?? 0);
             if (script?.Failure is { } failure) outcome.Fail(ExitCode.Script, $"the scripted run failed: {failure}");
@@ -161,8 +169,25 @@ public static class DesktopHost
         return false;
     }
 
-    static void RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, IScriptedRun? script,
-        RunOutcome outcome, StartupReport? report)
+    /// <summary>
+    /// The window closed, or a signal asked the game to end: a level under way is given up as the
+    /// pause menu gives it up, its life stored before the game goes, so closing is no way out of a loss.
+    /// </summary>
+    static void LeaveLevelUnderWay()
+    {
+        try
+        {
+            LevelManager.Instance?.leaveOnClose();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"giving up the level under way at closing failed: {e}");
+        }
+    }
+
+    /// <summary>Runs frames until the game is done; true when the player (the window or a signal) closed it.</summary>
+    static bool RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, IScriptedRun? script,
+        RunOutcome outcome, StartupReport? report, CloseSignals signals)
     {
         void SaveScreenshot(string path)
         {
@@ -172,7 +197,8 @@ public static class DesktopHost
         var clock = new FrameTimer();
         var soundCheck = options.SoundCheck ? new SoundCheck() : null;
         int frames = 0;
-        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+        bool scripted = false;
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested && signals.Received is null)
         {
             windowMode.Update();
             KeepScreenSize(engine);
@@ -197,18 +223,22 @@ public static class DesktopHost
             Raylib.EndDrawing();
             report?.FrameDrawn();
 
-            if (last) break;
+            scripted = last;
+            if (scripted) break;
             // The level asked for on the command line cannot be played: there is nothing to run.
             if (options.Level is not null && LevelManager.Instance?.loadError is { } unusable)
             {
                 outcome.Fail(ExitCode.Level, $"the level asked for cannot be played: {unusable}");
+                scripted = true;
                 break;
             }
         }
         Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
+        if (signals.Received is { } signal) Log.Info($"{signal} received: the game closes");
+        bool closedByPlayer = !scripted && !Application.quitRequested;
         soundCheck?.ReportUnfinished();
         if (soundCheck?.Failure is { } unheard) outcome.Fail(ExitCode.Sound, unheard);
-        if (options.Frames is not null || script is { Finished: true }) return;
+        if (options.Frames is not null || script is { Finished: true }) return closedByPlayer;
 
         // Closed by the player: draw the final state once more so the picture can still be taken.
         if (options.ScreenshotPath is { } closingPath)
@@ -218,6 +248,7 @@ public static class DesktopHost
             SaveScreenshot(closingPath);
             Raylib.EndDrawing();
         }
+        return closedByPlayer;
     }
 
     /// <summary>Resizes the open window, as a player dragging its edge would (for scripted runs that reshape it).</summary>

@@ -49,7 +49,8 @@ public sealed class BoosterScreenshotTest(ITestOutputHelper output)
             var (sx, sy) = ToScreen(x, y - 12);
             int padlock = Count(image, sx, sy, 25, IsPadlockGold);
             output.WriteLine($"{kind}: {padlock} padlock pixels");
-            if (kind == "bomb") Assert.True(padlock == 0, $"the armed bomb's button shows a padlock ({padlock} pixels)");
+            // A padlock is hundreds of gold pixels; the bomb's own lit fuse may add a spark or two of that gold.
+            if (kind == "bomb") Assert.True(padlock < 30, $"the armed bomb's button shows a padlock ({padlock} pixels)");
             else Assert.True(padlock > 300, $"the {kind} button is not locked ({padlock} padlock pixels)");
         }
         // Just above the bottom row the armed bomb's glow lights the bar; above the locked colour change it stays dark.

@@ -99,6 +99,10 @@ public static class DesktopRun
             start.Environment["GLIMMERPOP_CACHE_DIR"] = SharedCache;
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+            // The game's first language follows the system's locale; the pictures are judged in English.
+            start.Environment.Remove("LC_ALL");
+            start.Environment.Remove("LC_MESSAGES");
+            start.Environment["LANG"] = "C.UTF-8";
             foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
                 if (value is null) start.Environment.Remove(name);
                 else start.Environment[name] = value;

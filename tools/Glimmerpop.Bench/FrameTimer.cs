@@ -5,7 +5,7 @@ namespace Glimmerpop.Bench;
 /// <summary>What many runs of one frame cost: wall time per frame, process CPU time, allocations.</summary>
 public sealed record FrameFigures(
     int Frames,
-    double MeanMs,
+    double MinMs,
     double MedianMs,
     double P99Ms,
     double MaxMs,
@@ -16,9 +16,8 @@ public sealed record FrameFigures(
 {
     public void Print(TextWriter output, double targetMs)
     {
-        string verdict = MeanMs <= targetMs ? "within target" : "OVER target";
         output.WriteLine($"  frames measured    {Frames:N0}");
-        output.WriteLine($"  wall ms / frame    mean {MeanMs:F3}   median {MedianMs:F3}   p99 {P99Ms:F3}   max {MaxMs:F3}   (target < {targetMs} ms: {verdict})");
+        output.WriteLine($"  wall ms / frame    min {MinMs:F3}   median {MedianMs:F3}   p99 {P99Ms:F3} ms   (goal: median <= {targetMs} ms: {Samples.Verdict(MedianMs, targetMs)})");
         output.WriteLine($"  CPU ms / frame     {CpuMsPerFrame:F3}   (process CPU time, all threads)");
         output.WriteLine($"  allocated / frame  {BytesPerFrame:N0} bytes   (main thread; gen0 GCs {Gen0Collections}, gen2 GCs {Gen2Collections})");
     }
@@ -58,7 +57,7 @@ public static class FrameTimer
         Array.Sort(samples);
         return new FrameFigures(
             frames,
-            MeanMs: samples.Average(),
+            MinMs: samples[0],
             MedianMs: samples[frames / 2],
             P99Ms: samples[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)],
             MaxMs: samples[^1],

@@ -14,12 +14,22 @@ public static class Program
         new CascadeMove(),
         new CascadeFrame(),
         new BotThroughput(),
+        new BotAllCores(),
         new StartupTime(),
         new PeakMemory(),
     ];
 
     public static int Main(string[] args)
     {
+        // The parent's request to run one case here, already confined to one CPU.
+        if (args is ["--pinned", var pinnedName])
+        {
+            var pinned = Cases.FirstOrDefault(c => string.Equals(c.Name, pinnedName, StringComparison.OrdinalIgnoreCase));
+            if (pinned is null) return 2;
+            pinned.Run(Console.Out);
+            return 0;
+        }
+
         if (args.Contains("--list") || args.Contains("--help") || args.Contains("-h"))
         {
             PrintCases();
@@ -45,7 +55,14 @@ public static class Program
         foreach (var benchmark in chosen)
         {
             Console.WriteLine($"== {benchmark.Name}: {benchmark.Description}");
-            benchmark.Run(Console.Out);
+            Console.WriteLine($"  before: {Machine.Load()}");
+            if (!benchmark.OneCore || Machine.IsPinned) benchmark.Run(Console.Out);
+            else if (!Machine.RunPinned(benchmark.Name, Console.Out))
+            {
+                Console.WriteLine("  note: could not pin this case to one CPU (no taskset); it ran unpinned");
+                benchmark.Run(Console.Out);
+            }
+            Console.WriteLine($"  after:  {Machine.Load()}");
             Console.WriteLine();
         }
         return 0;
@@ -54,7 +71,7 @@ public static class Program
     static void PrintCases()
     {
         Console.WriteLine("benchmarks:");
-        foreach (var c in Cases) Console.WriteLine($"  {c.Name,-16} {c.Description}");
+        foreach (var c in Cases) Console.WriteLine($"  {c.Name,-16} {(c.OneCore ? "(one CPU) " : "")}{c.Description}");
     }
 }
 
@@ -63,5 +80,7 @@ public interface IBenchmarkCase
 {
     string Name { get; }
     string Description { get; }
+    /// <summary>Measured on one CPU: the case runs in a process of its own confined to one.</summary>
+    bool OneCore => false;
     void Run(TextWriter output);
 }

@@ -21,6 +21,8 @@ public static class WindowRun
 
     public static string Game => Built("src/Glimmerpop.Desktop", "Glimmerpop.Desktop");
     public static string BareWindow => Built("tools/Glimmerpop.BareWindow", "Glimmerpop.BareWindow");
+    /// <summary>The game with its scripted scenes (tour, autoplay), which the shipped program leaves out.</summary>
+    public static string Showcase => Built("tools/Glimmerpop.Showcase", "Glimmerpop.Showcase");
 
     static string Built(string project, string name) => Path.Combine(RepositoryRoot(), project, "bin", "Release", "net10.0", name);
 
@@ -29,7 +31,7 @@ public static class WindowRun
     {
         bool found = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xvfb-run")));
         if (!found) output.WriteLine("  skipped: xvfb-run is not installed (tools/ensure-deps.sh test installs it)");
-        foreach (var exe in new[] { Game, BareWindow })
+        foreach (var exe in new[] { Game, BareWindow, Showcase })
             if (!File.Exists(exe))
             {
                 output.WriteLine($"  skipped: {exe} is not built (./bench builds it)");

@@ -69,5 +69,7 @@ public static class PictureCatalog
             yield return new($"background_{mood}", Backgrounds.WidthUnits, Backgrounds.HeightUnits, canvas => Backgrounds.Paint(canvas, which));
         }
         yield return new("hand", 1, 1, Interface.Hand);
+        yield return new("booster_bomb", 1, 1, BoosterPictures.Bomb);
+        yield return new("booster_color", 1, 1, BoosterPictures.ColourChange);
     }
 }

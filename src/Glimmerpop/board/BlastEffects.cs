@@ -113,23 +113,41 @@ public sealed class ChainFlash : Behaviour
     public static float AngleFromUp(Vector2 direction) =>
         direction == Vector2.Zero ? 0 : MathF.Atan2(-direction.X, direction.Y) * 180f / MathF.PI;
 
+    /// <summary>The longest trip of a bolt: across a big board it goes faster rather than longer.</summary>
+    public const float MaxGrowSeconds = 0.8f;
+    const float FadeSeconds = 0.4f;
+
+    Action? _onArrival;
+
     /// <summary>Grows the bolt to <paramref name="targetLength"/>, calls back on arrival and fades out.</summary>
     public void show(float targetLength, Action callback)
     {
         SpecialMoments.RaiseEffectStarted();
         float scale = targetLength / length;
-        DOTween.To(() => transform.localScale.Y, v => transform.localScale = new Vector2(1, v), scale, scale / GrowRate)
+        float grow = Math.Min(scale / GrowRate, MaxGrowSeconds);
+        _onArrival = callback;
+        DOTween.To(() => transform.localScale.Y, v => transform.localScale = new Vector2(1, v), scale, grow)
             .SetEase(Ease.Linear)
             .SetTarget(transform)
             .OnComplete(() =>
             {
-                callback();
+                Arrive();
                 DOTween.Kill(sprite);
-                sprite.DOFade(0, 0.4f).SetEase(Ease.Linear);
+                sprite.DOFade(0, FadeSeconds).SetEase(Ease.Linear);
             });
-        sprite.DOFade(0, 0.6f).SetDelay(0.4f).SetEase(Ease.Linear);
-        Later.Destroy(gameObject, 1.5f);
+        sprite.DOFade(0, 0.6f).SetDelay(Math.Max(0.4f, grow)).SetEase(Ease.Linear);
+        Later.Destroy(gameObject, grow + FadeSeconds + 0.7f);
     }
+
+    /// <summary>The piece at the far end waits for this to burst: it comes once, whatever ends the bolt.</summary>
+    void Arrive()
+    {
+        var arrival = _onArrival;
+        _onArrival = null;
+        arrival?.Invoke();
+    }
+
+    protected override void OnDestroy() => Arrive();
 
     protected override void Update()
     {

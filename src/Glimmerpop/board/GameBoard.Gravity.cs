@@ -164,9 +164,30 @@ public sealed partial class GameBoard
 
     public void NoMatches() => session.StartCoroutine(NoMatchesCor());
 
+    /// <summary>Reshuffles in a row, with no move made between them, after which a board is taken for one no move can ever be made on.</summary>
+    public const int MAX_FRUITLESS_RESHUFFLES = 3;
+
+    // The reshuffles since the last move on this board (a new board is a new array of squares).
+    Square?[]? _reshuffledBoard;
+    int _reshuffledAtMove = -1;
+    int _fruitlessReshuffles;
+
     IEnumerator NoMatchesCor()
     {
         if (session.gameStatus != GameState.Playing) yield break;
+        bool sameStandstill = ReferenceEquals(_reshuffledBoard, squaresArray) && _reshuffledAtMove == session.moveID;
+        _fruitlessReshuffles = sameStandstill ? _fruitlessReshuffles + 1 : 1;
+        _reshuffledBoard = squaresArray;
+        _reshuffledAtMove = session.moveID;
+        if (_fruitlessReshuffles > MAX_FRUITLESS_RESHUFFLES)
+        {
+            // A board too narrow, too holed or too walled for any swap to match would reshuffle for
+            // ever: the level ends here, as if its limit had run out, and says why.
+            Log.Warning($"Level {session.currentLevel}: no move is possible on this board after {MAX_FRUITLESS_RESHUFFLES} reshuffles; the level ends");
+            session.Limit = 0;
+            session.CheckWinLose();
+            yield break;
+        }
         session.Level.transform.Find("Canvas/NoMoreMatches")?.gameObject.SetActive(true);
         SoundBase.Instance.PlayOneShot(SoundBase.Instance.noMatch);
         session.GameStatus = GameState.RegenLevel;

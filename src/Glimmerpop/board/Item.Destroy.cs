@@ -9,6 +9,9 @@ namespace Glimmerpop.Board;
 /// <summary>The destruction of a piece: points, target, the layer under it, and a special piece in its place.</summary>
 public sealed partial class Item
 {
+    /// <summary>The longest a destroyed plain piece waits for its burst to finish, in game seconds.</summary>
+    public const float DESTROY_ANIMATION_LIMIT = 3f;
+
     /// <summary>Starts the destruction; a piece already on its way out ignores it.</summary>
     public void DestroyItem(bool showScore = false, string anim_name = "") => BeginDestroy(showScore, null);
 
@@ -64,7 +67,18 @@ public sealed partial class Item
         s.CheckCollectedTarget(gameObject);
 
         if (currentType == ItemsTypes.NONE)
-            while (!animationFinished) yield return WaitForFixedUpdate.Instance;
+        {
+            // The burst's animation says when it is over. Should it never say so (its start was
+            // lost on the way), the piece goes all the same: one piece left "destroying" would hold
+            // the board's settle for good.
+            float deadline = Time.time + DESTROY_ANIMATION_LIMIT;
+            while (!animationFinished && Time.time < deadline) yield return WaitForFixedUpdate.Instance;
+            if (!animationFinished)
+            {
+                Log.Warning($"piece at ({square.col}, {square.row}) never finished its destroy animation; removed after {DESTROY_ANIMATION_LIMIT} s");
+                animationFinished = true;
+            }
+        }
 
         square.DestroyBlock(multiple);
 

@@ -54,7 +54,8 @@ public sealed partial class Item : Behaviour
     /// <summary>Whether the piece has a colour yet: pieces dealt together choose one after another.</summary>
     public bool hasColor;
 
-    Routine? _idle;
+    bool _breathing, _breathShrinking;
+    float _breathUpper, _breathLower, _breathSpeed;
     Routine? _fall;
 
     static LevelManager Session => LevelManager.Instance!;
@@ -262,42 +263,44 @@ public sealed partial class Item : Behaviour
 
     public void StartIdleAnim()
     {
-        if (_idle is { IsRunning: true } || destroying) return;
-        _idle = StartCoroutine(IdleAnim());
+        if (_breathing || destroying) return;
+        _breathing = true;
+        _breathUpper = xScale;
+        _breathLower = xScale - 0.05f;
+        _breathSpeed = GameRandom.Range(0.02f, 0.07f);
+        _breathShrinking = true;
+        Breathe();
     }
 
-    internal void StopIdleAnim()
-    {
-        _idle?.Stop();
-        _idle = null;
-    }
+    internal void StopIdleAnim() => _breathing = false;
 
-    /// <summary>A slow breathing: narrower and taller, then back, at a speed of its own.</summary>
-    IEnumerator IdleAnim()
+    // Hidden, the piece stops breathing until it is told to start again, as a routine would.
+    protected override void OnDisable() => _breathing = false;
+
+    /// <summary>
+    /// A slow breathing: narrower and taller, then back, at a speed of its own. One step a frame
+    /// from the piece's own update: a board's worth of routines waking on every physics step
+    /// cost more than the rest of a move.
+    /// </summary>
+    void Breathe()
     {
-        float upper = xScale, lower = xScale - 0.05f;
-        float speed = GameRandom.Range(0.02f, 0.07f);
-        bool shrinking = true;
-        while (true)
+        float dt = Time.deltaTime;
+        if (_breathShrinking)
         {
-            float dt = Time.deltaTime;
-            if (shrinking)
-            {
-                if (xScale > lower) { xScale -= dt * speed; yScale += dt * speed; }
-                else shrinking = false;
-            }
-            else
-            {
-                if (xScale < upper) { xScale += dt * speed; yScale -= dt * speed; }
-                else shrinking = true;
-            }
-            transform.localScale = new Vector2(xScale, yScale);
-            yield return WaitForFixedUpdate.Instance;
+            if (xScale > _breathLower) { xScale -= dt * _breathSpeed; yScale += dt * _breathSpeed; }
+            else _breathShrinking = false;
         }
+        else
+        {
+            if (xScale < _breathUpper) { xScale += dt * _breathSpeed; yScale -= dt * _breathSpeed; }
+            else _breathShrinking = true;
+        }
+        transform.localScale = new Vector2(xScale, yScale);
     }
 
     protected override void Update()
     {
+        if (_breathing) Breathe();
         if (currentType != ItemsTypes.INGREDIENT && currentType != debugType)
         {
             nextType = debugType;

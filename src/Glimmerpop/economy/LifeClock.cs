@@ -22,12 +22,31 @@ public static class LifeClock
         return (float)Math.Clamp(lives, 0, LifeHelper.CAP_OF_LIFE);
     }
 
-    /// <summary>The whole lives of a (fractional) count, as shown and tested everywhere.</summary>
-    public static int whole(float lives) => (int)MathF.Truncate(lives);
+    /// <summary>
+    /// How far below a whole number a count may fall and still be that whole number: a fifteenth
+    /// of a second of regeneration. The count is stored as a 32-bit float, whose rounding leaves
+    /// 2.6 - 1 + 0.4 just under 2; a plain truncation would hold the life back one more second.
+    /// </summary>
+    public const float WHOLE_TOLERANCE = 1f / (LifeHelper.TIME_TO_RESTORE_LIFE_SECONDS * 15f);
 
-    /// <summary>Seconds already earned toward the next life.</summary>
+    /// <summary>The whole lives of a (fractional) count, as shown and tested everywhere.</summary>
+    public static int whole(float lives) => (int)MathF.Truncate(lives + WHOLE_TOLERANCE);
+
+    /// <summary>Seconds already earned toward the next life (0 for a count within the tolerance of a whole one).</summary>
     public static float earnedTowardNext(float lives) =>
-        (lives - MathF.Truncate(lives)) * LifeHelper.TIME_TO_RESTORE_LIFE_SECONDS;
+        Math.Max(0f, lives - whole(lives)) * LifeHelper.TIME_TO_RESTORE_LIFE_SECONDS;
+
+    /// <summary>
+    /// Seconds until the next whole life, to the millisecond, once <paramref name="earnedSeconds"/>
+    /// of regeneration are in: a life that is in within the tolerance starts a full period.
+    /// </summary>
+    public static float secondsToNextLife(double earnedSeconds)
+    {
+        const int period = LifeHelper.TIME_TO_RESTORE_LIFE_SECONDS;
+        double rest = period - earnedSeconds % period;
+        if (rest <= WHOLE_TOLERANCE * period) rest = period;
+        return (float)Math.Round(rest, 3);
+    }
 
     /// <summary>"mm:ss" with two-digit fields (minutes wrap at an hour, which a restore period never reaches).</summary>
     public static string formatCountdown(int seconds)

@@ -93,7 +93,7 @@ public sealed class LifeCounter : Behaviour, EventListener<GameEvent>
         float startTime = Time.realtimeSinceStartup;
         while (true)
         {
-            if (lives >= LifeHelper.CAP_OF_LIFE)
+            if (LifeClock.whole(lives) >= LifeHelper.CAP_OF_LIFE)
             {
                 countdownSeconds = 0;
                 counter = null;
@@ -101,9 +101,9 @@ public sealed class LifeCounter : Behaviour, EventListener<GameEvent>
             }
             float elapsed = Time.realtimeSinceStartup - startTime;
             // To the millisecond: the stored count is a float, and 149.9999 s must still read 02:30.
-            countdownSeconds = MathF.Round(period - (elapsed + earned) % period, 3);
+            countdownSeconds = LifeClock.secondsToNextLife(elapsed + (double)earned);
             lives = startLives + elapsed / period;
-            if (lives >= livesToTriggerEvent)
+            if (LifeClock.whole(lives) >= livesToTriggerEvent)
             {
                 doNotRestartCounter = true;
                 LifeHelper.setLives(lives);

@@ -183,10 +183,12 @@ public static class BoardHud
 
     static void BuildTargetPanel(LevelManager session, GameObject canvas)
     {
-        var panel = Panel(canvas, "TargetPanel", new Vector2(1, 1), new Vector2(-265, -140), new Vector2(460, 220));
-        Term(Label(panel, "Caption", "", 36, new Vector2(0, 68), Caption), "target");
+        // Two rows: the level's own target, and under it the first star's score, which every
+        // campaign win needs too; each counter ticks when its part is done.
+        var panel = Panel(canvas, "TargetPanel", new Vector2(1, 1), new Vector2(-265, -140), new Vector2(460, 250));
+        Term(Label(panel, "Caption", "", 36, new Vector2(0, 95), Caption), "target");
         var row = new GameObject("Counters", panel.transform);
-        row.transform.localPosition = new Vector2(0, -22);
+        row.transform.localPosition = new Vector2(0, 8);
         row.AddComponent<RowLayout>().spacing = 210;
 
         for (int i = 0; i < 2; i++)
@@ -194,7 +196,10 @@ public static class BoardHud
                 i == 0 ? GameEventType.TargetIngredient1 : GameEventType.TargetIngredient2);
         session.blocksObject = Counter(row, "Blocks", "block", GameEventType.TargetBlocks);
         session.scoreTargetObject = Counter(row, "ScoreTarget", "star", GameEventType.TargetScore, wide: true);
-        foreach (var counter in new[] { session.ingrObjects[0], session.ingrObjects[1], session.blocksObject, session.scoreTargetObject })
+        session.firstStarObject = Counter(panel, "FirstStar", "star", GameEventType.TargetScore, wide: true);
+        session.firstStarObject.transform.localPosition = new Vector2(20, -80);
+        session.firstStarObject.transform.localScale = new Vector2(0.7f);
+        foreach (var counter in new[] { session.ingrObjects[0], session.ingrObjects[1], session.blocksObject, session.scoreTargetObject, session.firstStarObject })
             counter!.SetActive(false);
     }
 
@@ -202,10 +207,14 @@ public static class BoardHud
     {
         var counter = new GameObject(name, parent.transform);
         // The picture, then its count just right of it.
-        Picture(counter, "Image", sprite, new Vector2(wide ? -120 : -55, 0), 96);
+        float imageX = wide ? -120 : -55;
+        Picture(counter, "Image", sprite, new Vector2(imageX, 0), 96);
         var text = Label(counter, "Count", "", wide ? 64 : 56, new Vector2(wide ? -60 : 0, -4), Color.white);
         text.alignment = TextAlign.Left;
         Bind(text, kind);
+        var tick = counter.AddComponent<GoalTick>();
+        tick.counter = kind;
+        tick.tick = PopupParts.Tick(counter.transform, "Tick", new Vector2(imageX + 34, 30), 46);
         return counter;
     }
 
@@ -313,9 +322,18 @@ public sealed class RowLayout : Behaviour
 
     protected override void Update()
     {
-        var shown = transform.children.Where(c => c.gameObject.activeSelf).ToList();
-        for (int i = 0; i < shown.Count; i++)
-            shown[i].localPosition = new Vector2((i - (shown.Count - 1) / 2f) * spacing, shown[i].localPosition.Y);
+        // Counted and placed in two passes over the children: a list a frame would be garbage a frame.
+        var children = transform.children;
+        int count = 0;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].gameObject.activeSelf) count++;
+        int index = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.gameObject.activeSelf) continue;
+            child.localPosition = new Vector2((index++ - (count - 1) / 2f) * spacing, child.localPosition.Y);
+        }
     }
 }
 

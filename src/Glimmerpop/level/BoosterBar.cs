@@ -124,13 +124,9 @@ public static class BoosterBar
         states.setState1();
         icon.dynamicBackground = states;
 
-        // Kinds with drawn art have no picture: the catalogue's icon would show behind the drawing.
-        if (DefaultPicture(kind) is { Length: > 0 } picture)
-        {
-            icon.icon = new GameObject("Icon", root.transform).AddComponent<SpriteRenderer>();
-            icon.icon.size = new Vector2(ButtonSize * 0.68f, ButtonSize * 0.68f);
-            icon.icon.sprite = picture;
-        }
+        icon.icon = new GameObject("Icon", root.transform).AddComponent<SpriteRenderer>();
+        icon.icon.size = new Vector2(ButtonSize * 0.68f, ButtonSize * 0.68f);
+        icon.icon.sprite = DefaultPicture(kind);
         AddArt(root, kind, pieceColors);
 
         icon.indicator = Badge(root, out icon.amount, out icon.buttonAdd);
@@ -139,7 +135,7 @@ public static class BoosterBar
         return icon;
     }
 
-    /// <summary>The picture shown until the catalogue names one; kinds drawn here have none.</summary>
+    /// <summary>The picture shown until the catalogue names one: the same one the catalogue gives.</summary>
     static string DefaultPicture(BoostType kind) => kind switch
     {
         BoostType.ColorBomb => "colorbomb",
@@ -148,6 +144,8 @@ public static class BoosterBar
         BoostType.ExtraMoves => "icon_moves",
         BoostType.ExtraTime => "icon_clock",
         BoostType.Swap => "hand",
+        BoostType.Bomb => "booster_bomb",
+        BoostType.RandomColor => "booster_color",
         _ => "",
     };
 
@@ -155,12 +153,6 @@ public static class BoosterBar
     {
         switch (kind)
         {
-            case BoostType.Bomb:
-                BombArt(root.transform, ButtonSize * 0.95f).name = "Art";
-                break;
-            case BoostType.RandomColor:
-                ColorRing(root.transform, ButtonSize * 0.27f, ButtonSize * 0.25f, withGlow: true).name = "Art";
-                break;
             case BoostType.ExtraMoves:
             case BoostType.ExtraTime:
                 var plus = UIFactory.Label("Plus", root.transform,

@@ -165,4 +165,28 @@ public sealed partial class LevelManager
         else
             LevelScrollView.instance?.updateCloudStarCount(openingCloud);
     }
+    /// <summary>
+    /// True while a campaign level is under way after its first move: leaving it now, by the pause
+    /// menu or by closing the game, gives it up. Before the first move nothing is at stake; a lost
+    /// level has paid its life already and a won one costs none.
+    /// </summary>
+    public bool isAbandonable =>
+        isSingleMode && moveID > 0 &&
+        gameStatus is GameState.Playing or GameState.Pause or GameState.RegenLevel or GameState.PreFailed;
+
+    /// <summary>
+    /// The game is closing (the window's close button, or a signal to end): a level under way is
+    /// left as the pause menu leaves it, for a life, and that life is stored before the game exits.
+    /// Otherwise closing could escape any loss. True when a life was taken.
+    /// </summary>
+    public bool leaveOnClose()
+    {
+        if (!isAbandonable) return false;
+        Log.Info($"the game closes during level {openingCloud} (state {gameStatus}, {moveID} moves made): the level is given up for a life");
+        // Once only, whatever else the closing does.
+        moveID = 0;
+        if (LifeHelper.getCurrentWholeLives() <= 0) return false;
+        LifeHelper.spendLives(1);
+        return true;
+    }
 }

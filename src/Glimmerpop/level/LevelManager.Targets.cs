@@ -20,6 +20,8 @@ public sealed partial class LevelManager
     public GameObject?[] ingrObjects = new GameObject?[2];
     public GameObject? blocksObject;
     public GameObject? scoreTargetObject;
+    /// <summary>The first star's score under the target of a campaign level whose target is not the score itself.</summary>
+    public GameObject? firstStarObject;
     public GameObject? competitionScoreObject;
     /// <summary>Pictures of the kinds: 1, 2 the ingredients; 3..8 the colours of <see cref="CollectItems"/> 1..6.</summary>
     public string[] ingrediendSprites =
@@ -87,6 +89,8 @@ public sealed partial class LevelManager
             SetShown(blocksObject, false);
             SetShown(scoreTargetObject, true);
         }
+        // Every campaign win needs the first star's score; the score counter says so already.
+        SetShown(firstStarObject, scoreTargetObject is not { activeSelf: true });
     }
 
     /// <summary>Hides every target counter until the next level's are set up.</summary>
@@ -96,6 +100,7 @@ public sealed partial class LevelManager
         SetShown(ingrObjects[1], false);
         SetShown(blocksObject, false);
         SetShown(scoreTargetObject, false);
+        SetShown(firstStarObject, false);
     }
 
     static void SetShown(GameObject? counter, bool shown) => counter?.SetActive(shown);

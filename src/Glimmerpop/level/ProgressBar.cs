@@ -50,6 +50,9 @@ public sealed class ProgressBarScript : Behaviour
     public float radius = 155;
     public float minValue, maxValue;
 
+    /// <summary>The room an earned star takes along the arc; closer thresholds would draw one star over the next.</summary>
+    public const float STAR_ROOM = 90;
+
     protected override void Awake()
     {
         Instance = this;
@@ -86,12 +89,28 @@ public sealed class ProgressBarScript : Behaviour
         float[] fractions = s.star3 > 0
             ? new[] { (float)s.star1 / s.star3, (float)s.star2 / s.star3, 1f }
             : new[] { 1f, 1f, 1f };
+        float arcLength = radius * MathF.Abs(maxAngle - minAngle) * MathF.PI / 180;
+        fractions = KeepApart(fractions, STAR_ROOM / arcLength);
         for (int i = 0; i < 3 && i < starCounter.stars.Count; i++)
         {
             float a = (minAngle + fractions[i] * (maxAngle - minAngle)) * MathF.PI / 180;
             starCounter.stars[i].transform.localPosition = new Vector2(-MathF.Sin(a) * radius, MathF.Cos(a) * radius);
         }
         starCounter.setNumStars(0);
+    }
+
+    /// <summary>
+    /// The stars' places along the bar (0 to 1, in order), moved as little as needed so that each is at
+    /// least <paramref name="gap"/> from the next: the last star stays at the full end, and those below
+    /// it make way downwards (upwards only when they would fall off the empty end).
+    /// </summary>
+    public static float[] KeepApart(float[] fractions, float gap)
+    {
+        var placed = (float[])fractions.Clone();
+        for (int i = placed.Length - 2; i >= 0; i--) placed[i] = MathF.Min(placed[i], placed[i + 1] - gap);
+        for (int i = 0; i < placed.Length; i++) placed[i] = MathF.Max(placed[i], i == 0 ? 0 : placed[i - 1] + gap);
+        for (int i = 0; i < placed.Length; i++) placed[i] = Math.Clamp(placed[i], 0, 1);
+        return placed;
     }
 
     public void updateProgressValue(float percent) =>

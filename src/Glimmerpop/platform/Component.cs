@@ -46,6 +46,27 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool Registered;
     internal int UpdateSlot = -1;
+    internal int FixedUpdateSlot = -1;
+    List<Routine>? _ownedRoutines;
+    int _pruneOwnedAt = 8;
+
+    /// <summary>
+    /// The routines this behaviour started, so stopping them scans no one else's. Ended ones are
+    /// dropped whenever the list has doubled since the last time, which keeps adding cheap.
+    /// </summary>
+    internal List<Routine> OwnedRoutines => _ownedRoutines ??= new List<Routine>();
+    internal bool HasOwnedRoutines => _ownedRoutines is { Count: > 0 };
+
+    internal void AddOwnedRoutine(Routine routine)
+    {
+        var owned = OwnedRoutines;
+        if (owned.Count >= _pruneOwnedAt)
+        {
+            owned.RemoveAll(static r => !r.IsRunning);
+            _pruneOwnedAt = Math.Max(8, owned.Count * 2);
+        }
+        owned.Add(routine);
+    }
 
     public bool enabled
     {
@@ -85,6 +106,9 @@ public abstract class Behaviour : Component
         Started = false;
         Registered = false;
         UpdateSlot = -1;
+        FixedUpdateSlot = -1;
+        _ownedRoutines = null; // the copy runs none of the original's routines
+        _pruneOwnedAt = 8;
     }
 
     internal override void OnObjectShown()

@@ -250,21 +250,30 @@ public sealed class Engine
     }
 }
 
-/// <summary>The shown, enabled behaviours, told every frame and every physics step.</summary>
+/// <summary>
+/// The shown, enabled behaviours. Each per-frame and per-physics-step hook has a list of its own
+/// holding only the behaviours whose type overrides that hook, so a step calls no empty methods:
+/// most behaviours never override <c>FixedUpdate</c>, and many not even <c>Update</c>.
+/// Each list keeps the order behaviours were shown in, as one list of them all would.
+/// </summary>
 internal sealed class BehaviourSet
 {
-    readonly List<Behaviour?> _items = new();
+    readonly HookList _updates = new(physicsStep: false);
+    readonly HookList _fixedUpdates = new(physicsStep: true);
     readonly List<Behaviour> _toStart = new();
-    int _holes;
+    Behaviour[] _starting = new Behaviour[16];
+    int _count;
 
-    public int Count => _items.Count - _holes;
+    public int Count => _count;
 
     public void Register(Behaviour b)
     {
         if (b.Registered) return;
         b.Registered = true;
-        b.UpdateSlot = _items.Count;
-        _items.Add(b);
+        _count++;
+        var hooks = BehaviourHooks.Of(b.GetType());
+        if (hooks.Update) _updates.Add(b, ref b.UpdateSlot);
+        if (hooks.FixedUpdate) _fixedUpdates.Add(b, ref b.FixedUpdateSlot);
         if (!b.Started) _toStart.Add(b);
     }
 
@@ -272,69 +281,132 @@ internal sealed class BehaviourSet
     {
         if (!b.Registered) return;
         b.Registered = false;
-        _items[b.UpdateSlot] = null;
-        b.UpdateSlot = -1;
-        _holes++;
+        _count--;
+        _updates.Remove(ref b.UpdateSlot);
+        _fixedUpdates.Remove(ref b.FixedUpdateSlot);
     }
 
-    public void FixedUpdateAll()
-    {
-        int count = _items.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = _items[i];
-            if (b is null || !b.Started) continue;
-            Guard(b, static x => x.RunFixedUpdate(), "FixedUpdate");
-        }
-    }
+    public void FixedUpdateAll() => _fixedUpdates.CallAll();
 
     public void StartPending()
     {
-        if (_toStart.Count == 0) return;
-        var starting = _toStart.ToArray();
+        int n = _toStart.Count;
+        if (n == 0) return;
+        // Start may show more behaviours; they wait for the next round, as before.
+        if (_starting.Length < n) _starting = new Behaviour[Math.Max(n, _starting.Length * 2)];
+        _toStart.CopyTo(_starting);
         _toStart.Clear();
-        foreach (var b in starting)
-            if (b.Registered && !b.Started) Guard(b, static x => x.RunStart(), "Start");
+        for (int i = 0; i < n; i++)
+        {
+            var b = _starting[i];
+            _starting[i] = null!;
+            if (!b.Registered || b.Started) continue;
+            try
+            {
+                b.RunStart();
+            }
+            catch (Exception e)
+            {
+                // One faulty behaviour must not take the frame down with it.
+                Log.Error($"Start of {b} failed: {e}");
+            }
+        }
     }
 
     public void StartAndUpdateAll()
     {
         StartPending();
-
-        int count = _items.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = _items[i];
-            if (b is null || !b.Started) continue;
-            Guard(b, static x => x.RunUpdate(), "Update");
-        }
-        if (_holes > 64 && _holes > _items.Count / 4) Compact();
+        _updates.CallAll();
     }
 
-    void Compact()
+    /// <summary>The behaviours of one hook, in the order they were shown, with holes where some were hidden.</summary>
+    sealed class HookList(bool physicsStep)
     {
-        int write = 0;
-        for (int read = 0; read < _items.Count; read++)
-        {
-            var b = _items[read];
-            if (b is null) continue;
-            b.UpdateSlot = write;
-            _items[write++] = b;
-        }
-        _items.RemoveRange(write, _items.Count - write);
-        _holes = 0;
-    }
+        readonly List<Behaviour?> _items = new();
+        int _holes;
 
-    static void Guard(Behaviour b, Action<Behaviour> hook, string what)
+        public void Add(Behaviour b, ref int slot)
+        {
+            slot = _items.Count;
+            _items.Add(b);
+        }
+
+        public void Remove(ref int slot)
+        {
+            if (slot < 0) return;
+            _items[slot] = null;
+            slot = -1;
+            _holes++;
+        }
+
+        /// <summary>
+        /// Calls the hook of every started behaviour registered when the call began. One try
+        /// around the whole loop, not one a call: a behaviour that throws is logged and the loop
+        /// goes on with the next one.
+        /// </summary>
+        public void CallAll()
+        {
+            int count = _items.Count;
+            int i = 0;
+            Behaviour? current = null;
+            while (i < count)
+            {
+                try
+                {
+                    for (; i < count; i++)
+                    {
+                        current = _items[i];
+                        if (current is null || !current.Started) continue;
+                        if (physicsStep) current.RunFixedUpdate();
+                        else current.RunUpdate();
+                    }
+                }
+                catch (Exception e)
+                {
+                    // One faulty behaviour must not take the frame down with it.
+                    Log.Error($"{(physicsStep ? "FixedUpdate" : "Update")} of {current} failed: {e}");
+                    i++;
+                }
+            }
+            if (_holes > 64 && _holes > _items.Count / 4) Compact();
+        }
+
+        void Compact()
+        {
+            int write = 0;
+            for (int read = 0; read < _items.Count; read++)
+            {
+                var b = _items[read];
+                if (b is null) continue;
+                SlotOf(b) = write;
+                _items[write++] = b;
+            }
+            _items.RemoveRange(write, _items.Count - write);
+            _holes = 0;
+        }
+
+        ref int SlotOf(Behaviour b) => ref physicsStep ? ref b.FixedUpdateSlot : ref b.UpdateSlot;
+    }
+}
+
+/// <summary>Which of the per-frame hooks a behaviour type overrides; found once per type.</summary>
+internal readonly record struct BehaviourHooks(bool Update, bool FixedUpdate)
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourHooks> Known = new();
+
+    public static BehaviourHooks Of(Type type) => Known.GetOrAdd(type, static t => new BehaviourHooks(
+        Overrides(t, "Update"), Overrides(t, "FixedUpdate")));
+
+    static bool Overrides(Type type, string hook)
     {
-        try
+        const System.Reflection.BindingFlags flags =
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        // The most derived method of that name with no parameters; hiding (new) is not overriding.
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
-            hook(b);
+            var method = t.GetMethod(hook, flags | System.Reflection.BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method is not null && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
         }
-        catch (Exception e)
-        {
-            // One faulty behaviour must not take the frame down with it.
-            Log.Error($"{what} of {b} failed: {e}");
-        }
+        return false;
     }
 }

@@ -57,6 +57,8 @@ public sealed class Routine
     internal Func<bool>? Condition;
     internal bool ResumeWhen;
     internal Routine? Parent;
+    /// <summary>The routine this one last waited for (its <see cref="Parent"/> is this one while it runs).</summary>
+    internal Routine? Child;
     internal int LastStepFrame = -1;
     internal long LastPhysicsStep = -1;
     internal RoutineScheduler? Scheduler;
@@ -99,18 +101,24 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(body, owner) { Scheduler = this };
-        _routines.Add(routine);
+        Add(routine);
         Step(routine);
         return routine;
+    }
+
+    void Add(Routine routine)
+    {
+        _routines.Add(routine);
+        routine.Owner?.AddOwnedRoutine(routine);
     }
 
     internal void Stop(Routine routine, bool resumeParent)
     {
         if (!routine.IsRunning) return;
         routine.IsRunning = false;
-        // A routine waiting on a child stops the child with it.
-        foreach (var r in _routines)
-            if (r.IsRunning && r.Parent == routine) Stop(r, false);
+        // A routine waiting on a child stops the child with it. A routine waits for one child at
+        // a time, so the last one it waited for is the only one that can still name it parent.
+        if (routine.Child is { IsRunning: true } child && child.Parent == routine) Stop(child, false);
         if (routine.Parent is not { IsRunning: true } parent) return;
         if (resumeParent) Step(parent);
         // Ended from outside (stopped, or its owner hidden or destroyed): the routine waiting
@@ -120,17 +128,17 @@ public sealed class RoutineScheduler
 
     internal void StopAllOwnedBy(Behaviour owner)
     {
-        for (int i = 0; i < _routines.Count; i++)
-            if (_routines[i].IsRunning && _routines[i].Owner == owner) Stop(_routines[i], false);
+        // Stopping runs no game code (no routine is resumed), so the list cannot change meanwhile.
+        var owned = owner.OwnedRoutines;
+        for (int i = 0; i < owned.Count; i++)
+            if (owned[i].IsRunning) Stop(owned[i], false);
     }
 
     internal void StopAllOwnedBy(GameObject owner)
     {
-        for (int i = 0; i < _routines.Count; i++)
-        {
-            var r = _routines[i];
-            if (r.IsRunning && r.Owner?.gameObject == owner) Stop(r, false);
-        }
+        var components = owner.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { HasOwnedRoutines: true } b) StopAllOwnedBy(b);
     }
 
     void Step(Routine routine)
@@ -194,11 +202,13 @@ public sealed class RoutineScheduler
                 if (!child.IsRunning) { routine.Kind = Routine.WaitKind.NextFrame; break; }
                 routine.Kind = Routine.WaitKind.Child;
                 child.Parent = routine;
+                routine.Child = child;
                 break;
             case IEnumerator nested:
                 routine.Kind = Routine.WaitKind.Child;
                 var inner = new Routine(nested, routine.Owner) { Scheduler = this, Parent = routine };
-                _routines.Add(inner);
+                routine.Child = inner;
+                Add(inner);
                 Step(inner);
                 break;
             default:
@@ -267,6 +277,18 @@ public sealed class RoutineScheduler
         }
         _inEndOfFrame = false;
         _endOfFramePass++;
-        _routines.RemoveAll(r => !r.IsRunning);
+        RemoveEnded();
+    }
+
+    /// <summary>Drops the ended routines, keeping the order of the others.</summary>
+    void RemoveEnded()
+    {
+        int write = 0;
+        for (int read = 0; read < _routines.Count; read++)
+        {
+            var r = _routines[read];
+            if (r.IsRunning) _routines[write++] = r;
+        }
+        if (write < _routines.Count) _routines.RemoveRange(write, _routines.Count - write);
     }
 }

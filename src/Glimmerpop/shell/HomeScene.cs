@@ -20,6 +20,7 @@ public sealed class HomeScene : Behaviour, BackPressListener
     public SceneTransition? sceneTransition;
     public Button? buttonPlay;
     public Button? buttonSettings;
+    public Button? buttonLanguage;
     public Button? buttonMusic;
     public Button? buttonSound;
     public HSSvController? carousel;
@@ -44,12 +45,14 @@ public sealed class HomeScene : Behaviour, BackPressListener
 
         home.buttonSettings = Corner(t, "ButtonSettings", new Vector2(0, 1), new Vector2(110, -110));
         HomeLook.Gear(home.buttonSettings.transform.Find("Icon")!, 110, Color.white);
+        home.buttonLanguage = Corner(t, "ButtonLanguage", new Vector2(0, 1), new Vector2(290, -110));
+        HomeLook.TwoFlags(home.buttonLanguage.transform.Find("Icon")!, 100);
         home.buttonMusic = Corner(t, "ButtonMusic", new Vector2(1, 1), new Vector2(-290, -110));
         HomeLook.Note(home.buttonMusic.transform.Find("Icon")!, 100, Color.white);
-        AddSwitch<MusicButton>(home.buttonMusic);
+        HomeLook.SoundSwitch<MusicButton>(home.buttonMusic);
         home.buttonSound = Corner(t, "ButtonSound", new Vector2(1, 1), new Vector2(-110, -110));
         HomeLook.Speaker(home.buttonSound.transform.Find("Icon")!, 100, Color.white);
-        AddSwitch<SoundButton>(home.buttonSound);
+        HomeLook.SoundSwitch<SoundButton>(home.buttonSound);
 
         home.carousel = Carousel(t, home.sceneTransition);
         var (play, label) = PopupLook.PillButton(t, "ButtonPlay", "button_green", new Vector2(0, -470), "");
@@ -65,25 +68,6 @@ public sealed class HomeScene : Behaviour, BackPressListener
         var button = HomeLook.RoundButton(parent, name, offset);
         button.transform.anchor = anchor;
         return button;
-    }
-
-    /// <summary>A music or sound switch on a round button: the slash shows while it is off.</summary>
-    static void AddSwitch<T>(Button button) where T : Behaviour, new()
-    {
-        var swapper = button.gameObject.AddComponent<SpriteSwapper>();
-        swapper.offMark = HomeLook.OffSlash(button.transform, 110);
-        var toggle = button.gameObject.AddComponent<T>();
-        switch (toggle)
-        {
-            case MusicButton music:
-                music.spriteSwapper = swapper;
-                button.onClick.Add(music.Toggle);
-                break;
-            case SoundButton sound:
-                sound.spriteSwapper = swapper;
-                button.onClick.Add(sound.Toggle);
-                break;
-        }
     }
 
     static HSSvController Carousel(Transform parent, SceneTransition transition)
@@ -108,6 +92,7 @@ public sealed class HomeScene : Behaviour, BackPressListener
         sceneTransition ??= GetComponent<SceneTransition>();
         buttonPlay?.onClick.Add(onPlay);
         buttonSettings?.onClick.Add(onSettings);
+        buttonLanguage?.onClick.Add(PopupSettings.openOnLanguage);
         StartCoroutine(StartHomeMusic());
     }
 
@@ -133,7 +118,19 @@ public sealed class HomeScene : Behaviour, BackPressListener
         }
     }
 
-    public void onPlay() => sceneTransition?.PerformTransition(ShellScenes.GAME);
+    /// <summary>
+    /// Play leads into the mode of the centred card. The challenge is not there yet: its card says
+    /// so instead of quietly opening the adventure.
+    /// </summary>
+    public void onPlay()
+    {
+        if (carousel?.centeredMode == HSSvController.HSButton.Competition)
+        {
+            CanvasGlobal.instance?.showDialogOneButton(Localization.Get("coming_soon"), Localization.Get("msg_challenge_coming_soon"), Localization.Get("ok"));
+            return;
+        }
+        sceneTransition?.PerformTransition(ShellScenes.GAME);
+    }
 
     public void onSettings() => CanvasGlobal.instance?.openPopupSettings();
 

@@ -31,11 +31,34 @@ public class MatchingTests
         Assert.True(expected.SequenceEqual(Combinations(picture)), shape);
     }
 
+    /// <summary>
+    /// A line of four that no move made (a cascade): one striped piece, held by one piece of the
+    /// line chosen at random, its direction at random too. Over a few seeds both directions and
+    /// several holders come up.
+    /// </summary>
     [Fact]
     public void A_line_of_four_makes_a_striped_piece_of_either_direction_when_no_move_made_it()
     {
-        var kind = Combinations("R R R R\nY P Y P\nB G B G").Single().kind;
-        Assert.True(kind.IsStriped());
+        var kinds = new HashSet<ItemsTypes>();
+        var holders = new HashSet<int>();
+        for (int seed = 1; seed <= 16; seed++)
+        {
+            var f = BoardFixture.FromPicture("R R R R\nY P Y P\nB G B G", seed);
+            f.Session.lastDraggedItem = null;
+            var combines = f.Session.combineManager.GetCombine().Select((items, i) => (items, f.Session.combineManager.combines[i].nextType)).ToList();
+            Assert.True(combines.Count == 1, $"seed {seed}: {string.Join("; ", combines.Select(c => $"{c.nextType} {string.Join(",", c.items.Select(p => $"{p.square.col}/{p.square.row}:{p.COLOR}"))}"))}\n{BoardPicture.Of(f.Session)}");
+            var kind = combines[0].nextType;
+            Assert.True(kind.IsStriped(), $"seed {seed}: a line of four made {kind}");
+
+            var marked = f.Pieces.Where(p => p.nextType != ItemsTypes.NONE).ToList();
+            var holder = Assert.Single(marked);
+            Assert.Equal(kind, holder.nextType);
+            Assert.Equal((0, 0), (holder.square.row, holder.COLOR));   // one of the four red pieces of the line
+            kinds.Add(kind);
+            holders.Add(holder.square.col);
+        }
+        Assert.Equal(new HashSet<ItemsTypes> { ItemsTypes.HORIZONTAL_STRIPPED, ItemsTypes.VERTICAL_STRIPPED }, kinds);
+        Assert.True(holders.Count >= 2, $"the striped piece always went to column {string.Join(",", holders)}");
     }
 
     [Fact]

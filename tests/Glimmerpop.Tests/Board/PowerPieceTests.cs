@@ -178,6 +178,28 @@ public class SpecialPairTests
         Assert.Equal(0, Flashes(f));
     }
 
+    /// <summary>
+    /// The largest board a level may have, a colour bomb in a corner and its colour spread to the
+    /// far corner: the longest flashes still arrive, every hit piece is removed, the board settles.
+    /// </summary>
+    [Theory]
+    [InlineData(25)]
+    [InlineData(30)]
+    public void A_colour_bomb_on_the_largest_boards_reaches_the_far_corner_and_the_board_settles(int side)
+    {
+        // Colours shift by one along a row and by two down a column: no line of three anywhere.
+        var rows = Enumerable.Range(0, side).Select(row => string.Join(' ', Enumerable.Range(0, side).Select(col =>
+            row == 0 && col == 0 ? "*" : BoardPicture.Colours[(col + 2 * row) % 6].ToString())));
+        var f = BoardFixture.FromPicture(string.Join('\n', rows), rules: new BoardFixture.Rules { Limit = 30 });
+        SwapUntilAccepted(f, 0, 0, 1, 0);
+        Assert.Contains(f.Session.AllPieces(), p => p.destroying && p.square is { col: > 20, row: > 20 });
+
+        f.RunUntilStable(30);
+
+        Assert.DoesNotContain(f.Session.AllPieces(), p => p.destroying);
+        Assert.Equal(GameState.Playing, f.Session.gameStatus);
+    }
+
     [Theory]
     [InlineData("B * Y B\nY R G R\nG B R Y", 1, 3)] // the bomb ends on square (0, 0), the board's origin
     [InlineData("B G Y *\nY R G R\nG Y B Y", 3, 4)]

@@ -125,4 +125,24 @@ public class LifeCounterTests : IDisposable
         _device.Pass(60);
         Assert.Equal("23:59", text.text);
     }
+    [Fact]
+    public void A_spend_from_a_part_earned_count_counts_down_the_rest_and_writes_the_life_back_on_time()
+    {
+        LifeHelper.setLivesToLocal(2.6f);
+        var counter = NewCounter();
+        LifeHelper.spendLives(1);
+        _device.Pass(0.5);   // the lives event restarts the countdown
+
+        Assert.Equal("10:00", TextLifeCountdown.currentText());
+        _device.Pass(598);
+        Assert.Equal(1, LifeHelper.getCurrentWholeLives());
+        Assert.Equal(1, LifeClock.whole(_device.Store.GetFloat(StoreKeys.LifeCount, 0)));
+
+        _device.Pass(1.5);   // 600 s after the spend
+        Assert.Equal(2, LifeHelper.getCurrentWholeLives());
+        _device.Pass(1);     // the countdown's next step writes it back and starts the next period
+        Assert.Equal(2, LifeClock.whole(_device.Store.GetFloat(StoreKeys.LifeCount, 0)));
+        Assert.Equal("25:00", TextLifeCountdown.currentText());
+        Assert.Equal(3, counter.livesToTriggerEvent);
+    }
 }

@@ -130,4 +130,28 @@ public class LifeHelperTests : IDisposable
         Assert.Equal(5f, LifeHelper.getCurrentLives());
         Assert.Equal(1, _device.Count(GameEventType.Lives));
     }
+    /// <summary>
+    /// The fraction earned toward the next life survives a spend or a purchase, and the next whole
+    /// life comes exactly when the rest of its period has passed: not a second later, although the
+    /// stored count is a 32-bit float (2.6 - 1 + 0.4 is just below 2 in floats).
+    /// </summary>
+    [Theory]
+    [InlineData(2.6f, -1, 600)]
+    [InlineData(2.6f, 1, 600)]
+    [InlineData(3.2f, -2, 1200)]
+    [InlineData(1.1f, -1, 1350)]
+    [InlineData(4.9f, -3, 150)]
+    [InlineData(0.7f, 1, 450)]
+    [InlineData(5f, -1, 1500)]   // a full count loses no fraction: a whole period
+    public void The_next_whole_life_comes_when_the_rest_of_its_period_has_passed(float stored, int change, int secondsToNext)
+    {
+        LifeHelper.setLivesToLocal(stored);
+        LifeHelper.update(change);
+        int whole = LifeHelper.getCurrentWholeLives();
+
+        _device.Clock.AdvanceSeconds(secondsToNext - 1);
+        Assert.Equal(whole, LifeHelper.getCurrentWholeLives());
+        _device.Clock.AdvanceSeconds(1);
+        Assert.Equal(whole + 1, LifeHelper.getCurrentWholeLives());
+    }
 }

@@ -156,15 +156,34 @@ public class SessionTests
         Assert.True(bottomRight.Y - topLeft.Y + cell > 0.8f * (maxY - minY) || bottomRight.X - topLeft.X + cell > 0.8f * (maxX - minX));
     }
 
+    /// <summary>
+    /// Fewer rows, bigger cells: a board narrow enough (three columns) to be framed by its height fills the height
+    /// between the top strip and the booster bar whatever its rows, so each cell's size on screen
+    /// goes with one over the board's height (rows and the margin round it).
+    /// </summary>
     [Fact]
     public void Short_boards_are_shown_closer()
     {
-        float Size(int rows)
+        float CellPixels(int rows)
         {
-            BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", 5, rows))));
-            return Camera.main!.orthographicSize;
+            var f = BoardFixture.OpenLevel(1, files: Files((1, Level("MODE 0\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30", 3, rows))));
+            f.Engine.Advance(2); // the board has slid in
+            var camera = Camera.main!;
+            var top = camera.WorldToScreenPoint(f.Square(0, 0).transform.position);
+            var bottom = camera.WorldToScreenPoint(f.Square(0, rows - 1).transform.position);
+            return (bottom.Y - top.Y) / (rows - 1);
         }
-        Assert.True(Size(7) < Size(8));
+        var rows = new[] { 5, 6, 7, 8, 9 };
+        var cells = rows.ToDictionary(r => r, CellPixels);
+        float BoardUnits(int r) => r * 1.2f + 2 * BoardCamera.Margin;
+        foreach (var r in rows.Skip(1))
+        {
+            Assert.True(cells[r - 1] > cells[r], $"{r - 1} rows are shown no closer than {r}");
+            float expected = BoardUnits(r) / BoardUnits(r - 1);
+            Assert.InRange(cells[r - 1] / cells[r], expected * 0.98f, expected * 1.02f);
+        }
+        // And close indeed: the 7-row board's cells are a good deal bigger than the 9-row board's.
+        Assert.InRange(cells[7] / cells[9], 1.2f, 1.35f);
     }
 
     [Theory]

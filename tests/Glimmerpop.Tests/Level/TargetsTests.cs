@@ -96,6 +96,41 @@ public class TargetsTests
         Assert.Equal("x0", CounterText(s.blocksObject));
     }
 
+    static bool Ticked(GameObject? counter) => counter!.transform.Find("Tick")!.gameObject.activeSelf;
+
+    [Fact]
+    public void A_collect_level_shows_the_first_stars_score_too_and_ticks_each_part_as_it_is_done()
+    {
+        var f = BoardFixture.FromPicture(RedLineBoard, rules: Collect("1/4", "3/4") with { Stars = new[] { 100, 200, 300 } });
+        var s = f.Session;
+        Assert.True(s.firstStarObject!.activeSelf);
+        Assert.Equal("100", CounterText(s.firstStarObject));
+        Assert.False(Ticked(s.ingrObjects[0]) || Ticked(s.ingrObjects[1]) || Ticked(s.firstStarObject));
+
+        f.Swap(1, 1, 0, 1);   // three red pieces: the first counter is done, 30 points
+        Assert.Equal(0, s.ingrCountTarget[0]);
+        Assert.True(Ticked(s.ingrObjects[0]));
+        Assert.False(Ticked(s.ingrObjects[1]));
+        Assert.False(Ticked(s.firstStarObject));   // 30 of 100 points
+
+        s.PopupScore(70, Vector2.Zero, 0);
+        Assert.True(Ticked(s.firstStarObject));
+    }
+
+    [Fact]
+    public void A_blocks_level_shows_the_first_stars_score_and_a_score_level_ticks_its_own_score()
+    {
+        var blocks = BoardFixture.FromPicture("R Y P B\nY kR B G\nR kY R B\nG P B G", rules: new BoardFixture.Rules { Mode = Target.BLOCKS }).Session;
+        Assert.True(blocks.blocksObject!.activeSelf);
+        Assert.True(blocks.firstStarObject!.activeSelf);
+
+        var score = BoardFixture.FromPicture(RedLineBoard, rules: new BoardFixture.Rules { Stars = new[] { 50, 200, 300 } }).Session;
+        Assert.False(score.firstStarObject!.activeSelf);   // the score counter already names it
+        Assert.False(Ticked(score.scoreTargetObject));
+        score.PopupScore(50, Vector2.Zero, 0);
+        Assert.True(Ticked(score.scoreTargetObject));
+    }
+
     [Fact]
     public void A_score_level_shows_its_one_star_score_as_the_target()
     {
@@ -130,7 +165,7 @@ public class TargetsTests
     [Fact]
     public void The_bar_places_each_star_on_its_arc_at_the_fraction_of_its_threshold()
     {
-        BoardFixture.FromPicture(RedLineBoard, rules: new BoardFixture.Rules { Stars = new[] { 1500, 2000, 3000 } });
+        BoardFixture.FromPicture(RedLineBoard, rules: new BoardFixture.Rules { Stars = new[] { 1500, 2200, 3000 } });
         var bar = ProgressBarScript.Instance!;
         // The bar is turned by -90 degrees: its ends are at (-214 + 270) / 360 and (-70 + 270) / 360 of a turn.
         Assert.Equal(-90, bar.transform.localRotation);
@@ -152,6 +187,28 @@ public class TargetsTests
             Assert.True(Vector2.Distance(expected, ends[u]) < 0.01f, $"{angle}: {ends[u]} vs {expected}");
         }
     }
+
+    [Theory]
+    [InlineData(800, 2400, 2700)] // level 17
+    [InlineData(2200, 5500, 6600)] // level 30
+    [InlineData(1000, 1000, 1000)]
+    [InlineData(2900, 2950, 3000)]
+    [InlineData(100, 200, 3000)] // close at the empty end
+    public void Stars_with_close_thresholds_keep_apart_on_the_arc(int star1, int star2, int star3)
+    {
+        BoardFixture.FromPicture(RedLineBoard, rules: new BoardFixture.Rules { Stars = new[] { star1, star2, star3 } });
+        var stars = ProgressBarScript.Instance!.starCounter!.stars.Select(s => s.transform.localPosition).ToArray();
+        var earned = ProgressBarScript.Instance.starCounter.stars[0].obj1!.GetComponent<SpriteRenderer>()!.size.X;
+        for (int i = 0; i + 1 < stars.Length; i++)
+            Assert.True(Vector2.Distance(stars[i], stars[i + 1]) >= earned * 0.95f, $"stars {i + 1} and {i + 2} are {Vector2.Distance(stars[i], stars[i + 1])} apart");
+        // The last star keeps the full end; far thresholds are left where they are.
+        float full = -70 * MathF.PI / 180;
+        Assert.Equal(new Vector2(-MathF.Sin(full) * 155, MathF.Cos(full) * 155).X, stars[2].X, 2);
+    }
+
+    [Fact]
+    public void Stars_far_apart_stay_at_their_thresholds() =>
+        Assert.Equal(new[] { 0.3f, 0.6f, 1f }, ProgressBarScript.KeepApart(new[] { 0.3f, 0.6f, 1f }, 0.2f));
 
     [Theory]
     [InlineData(0, "0")]

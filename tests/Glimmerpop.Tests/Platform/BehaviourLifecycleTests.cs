@@ -155,4 +155,52 @@ public class BehaviourLifecycleTests
         Assert.Equal(new[] { "Awake 1", "OnEnable 1" }, copy.childRecorder!.Log);
         Assert.Null(GameObject.Find("Popup"));
     }
+
+    /// <summary>Notes its per-frame hooks; the one named "faulty" throws from both.</summary>
+    abstract class StepCounter : Behaviour
+    {
+        public List<string> Heard = null!;
+        protected override void Update()
+        {
+            Heard.Add($"{name} Update");
+            if (name == "faulty") throw new InvalidOperationException("update broke");
+        }
+    }
+
+    /// <summary>Overrides the physics step through a base class that does not.</summary>
+    sealed class PhysicsCounter : StepCounter
+    {
+        protected override void FixedUpdate()
+        {
+            Heard.Add($"{name} FixedUpdate");
+            if (name == "faulty") throw new InvalidOperationException("step broke");
+        }
+    }
+
+    sealed class FrameCounter : StepCounter { }
+
+    [Fact]
+    public void Each_hook_reaches_the_behaviours_that_override_it_in_the_order_shown_past_a_faulty_one()
+    {
+        var heard = new List<string>();
+        using var log = new LogRecorder();
+        foreach (var (name, physics) in new[] { ("a", true), ("b", false), ("faulty", true), ("c", true), ("d", false) })
+        {
+            var go = new GameObject(name);
+            StepCounter counter = physics ? go.AddComponent<PhysicsCounter>() : go.AddComponent<FrameCounter>();
+            counter.Heard = heard;
+        }
+        _engine.StepFrame();  // Start and a first update
+        heard.Clear();
+        int errorsBefore = log.Errors.Count();
+        _engine.Step(0.02f);  // exactly one physics step, then one update each
+
+        Assert.Equal(new[]
+        {
+            "a FixedUpdate", "faulty FixedUpdate", "c FixedUpdate",
+            "a Update", "b Update", "faulty Update", "c Update", "d Update",
+        }, heard);
+        Assert.Equal(new[] { "FixedUpdate of faulty", "Update of faulty" },
+            log.Errors.Skip(errorsBefore).Select(e => e[..e.IndexOf(':')]));
+    }
 }

@@ -110,6 +110,23 @@ public sealed class BackPressTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_on_the_quit_question_answers_no()
+    {
+        Show(ShellScenes.HOME);
+        PressBack();
+        var question = Shown<BasicDialog>().Single();
+        engine.Advance(0.5f);
+
+        PressBack();
+        Assert.True(question.isClosing);
+        engine.Advance(0.6f);
+
+        Assert.False(Application.quitRequested);
+        Assert.True(question.gameObject.IsDestroyed);
+        Assert.IsType<HomeScene>(BackPressHandler.listeners.Single());
+    }
+
+    [Fact]
     public void The_back_key_reaches_the_newest_popup_first()
     {
         Show(ShellScenes.HOME);

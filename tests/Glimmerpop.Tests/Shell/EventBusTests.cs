@@ -89,8 +89,18 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void Raising_an_event_nobody_listens_to_is_silent() =>
-        EventManager.TriggerEvent(new PurchaseSuccessEvent("gems_100"));
+    public void Raising_an_event_nobody_listens_to_is_silent()
+    {
+        var a = NewListener("A");
+        EventManager.AddListener<GameEvent>(a);
+        EventManager.AddListener<LoggedInEvent>(a);
+
+        var thrown = Record.Exception(() => EventManager.TriggerEvent(new PurchaseSuccessEvent("gems_100")));
+
+        Assert.Null(thrown);
+        Assert.Empty(_heard);   // listeners of other types hear nothing of it
+        Assert.False(EventManager._subscribersList.ContainsKey(typeof(PurchaseSuccessEvent)));   // and raising it subscribed nobody
+    }
 
     sealed record EqualListener(string Name, List<string> Heard) : EventListener<PurchaseBoosterEvent>
     {

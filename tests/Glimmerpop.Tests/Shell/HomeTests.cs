@@ -85,6 +85,37 @@ public sealed class HomeTests : IDisposable
         Assert.False(_shell.overlay.imageTransition.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void Play_on_the_challenge_card_says_the_challenge_is_coming_and_stays_home(string language)
+    {
+        Localization.SetLanguage(language);
+        var carousel = ShowHome();
+        _shell.ClickOn(Cell(carousel, 2).button.gameObject);
+        engine.Advance(1.5f);
+
+        _shell.ClickOn(_shell.Shown<HomeScene>().Single().buttonPlay!.gameObject);
+        engine.Advance(1.5f);
+
+        var notice = Assert.Single(_shell.Shown<BasicDialog>());
+        Assert.Equal(Localization.Get("msg_challenge_coming_soon"), notice.textContent.text);
+        Assert.NotEqual("msg_challenge_coming_soon", notice.textContent.text);   // a real text in this language
+        Assert.Equal(ShellScenes.HOME, SceneManager.activeScene.name);
+        Assert.False(_shell.overlay.imageTransition.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Play_on_the_campaign_card_opens_the_map()
+    {
+        ShowHome();
+        _shell.ClickOn(_shell.Shown<HomeScene>().Single().buttonPlay!.gameObject);
+        engine.Advance(1.5f);
+
+        Assert.Empty(_shell.Shown<BasicDialog>());
+        Assert.Equal(ShellScenes.GAME, SceneManager.activeScene.name);
+    }
+
     [Fact]
     public void Pressing_the_centred_campaign_card_remembers_it_and_fades_into_the_game()
     {
@@ -113,6 +144,22 @@ public sealed class HomeTests : IDisposable
         _shell.ClickOn(home.buttonSound.gameObject);
         Assert.Equal(1f, SoundSettings.Sound);
         Assert.False(slash.activeSelf);
+    }
+
+    [Fact]
+    public void The_language_button_opens_the_settings_on_the_language_list()
+    {
+        ShowHome();
+        var home = _shell.Shown<HomeScene>().Single();
+
+        _shell.ClickOn(home.buttonLanguage!.gameObject);
+        engine.Advance(0.3f);
+
+        var settings = Assert.Single(_shell.Shown<PopupSettings>());
+        Assert.Same(settings.groupLanguage, settings.currentGroup);
+        Assert.True(settings.groupLanguage.activeSelf);
+        Assert.False(settings.listButtons.activeSelf);
+        Assert.Equal(Localization.Get("language"), settings.textHeadline.textDisplay!.text);
     }
 
     [Theory]

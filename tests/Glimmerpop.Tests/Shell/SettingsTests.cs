@@ -151,6 +151,41 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("de", Localization.CurrentLanguage);
     }
 
+    /// <summary>The first of LC_ALL, LC_MESSAGES and LANG that is set names the messages' language.</summary>
+    [Theory]
+    [InlineData(null, null, "de_DE.UTF-8", "de")]
+    [InlineData(null, null, "de", "de")]
+    [InlineData(null, null, "de_AT@euro", "de")]
+    [InlineData(null, null, "en_GB.UTF-8", "en")]
+    [InlineData(null, null, "fr_FR.UTF-8", "en")]        // none of ours: English
+    [InlineData(null, null, "C.UTF-8", "en")]
+    [InlineData(null, null, "POSIX", "en")]
+    [InlineData(null, null, null, "en")]
+    [InlineData(null, "de_CH.UTF-8", "en_US.UTF-8", "de")]  // LC_MESSAGES before LANG
+    [InlineData("de_DE.UTF-8", "en_US.UTF-8", "en_US.UTF-8", "de")]  // LC_ALL before both
+    [InlineData("fr_FR.UTF-8", null, "de_DE.UTF-8", "en")]  // LC_ALL decides even when it is none of ours
+    [InlineData("", "", "de_DE.UTF-8", "de")]               // an empty variable counts as unset
+    [InlineData(null, null, "DE_de", "de")]
+    public void A_first_start_takes_the_system_language_when_it_is_one_of_ours(string? lcAll, string? lcMessages, string? lang, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+
+        Languages.applyStored(name => environment.GetValueOrDefault(name));
+
+        Assert.Equal(expected, Localization.CurrentLanguage);
+        Assert.Equal("", Settings.GetString(StoreKeys.Language, ""));   // the system's language is followed, not stored
+    }
+
+    [Fact]
+    public void The_players_choice_holds_over_the_system_language()
+    {
+        Settings.SetString(StoreKeys.Language, "en");
+
+        Languages.applyStored(name => name == "LANG" ? "de_DE.UTF-8" : null);
+
+        Assert.Equal("en", Localization.CurrentLanguage);
+    }
+
     [Theory]
     [InlineData(AndroidStore.GooglePlay, "https://play.google.com/store/apps/details?id=com.glimmerpop.game")]
     [InlineData(AndroidStore.Amazon, "https://www.amazon.com/gp/mas/dl/android?p=com.glimmerpop.game")]

@@ -1,21 +1,18 @@
 using System.Diagnostics;
-using Glimmerpop.Level;
 using Glimmerpop.LevelBot;
 
 namespace Glimmerpop.Bench.Cases;
 
-/// <summary>
-/// How fast the level bot plays: whole fast-forwarded levels, one after another on one core,
-/// then side by side, one game a thread on every core.
-/// </summary>
+/// <summary>How fast the level bot plays a 25-move level on one CPU: whole fast-forwarded games, one after another.</summary>
 public sealed class BotThroughput : IBenchmarkCase
 {
-    const int MovesLevel = 1;       // a 25-move score level
-    const double TargetMs = 50.0;
-    const int Games = 40;
+    public const int MovesLevel = 1;       // a 25-move score level
+    const double GoalMs = 30.0;
+    const int Games = 60;
 
     public string Name => "bot";
-    public string Description => "level bot games: CPU per 25-move level on one core, levels per second on one and on all cores";
+    public string Description => "level bot games: a 25-move level on one CPU";
+    public bool OneCore => true;
 
     public void Run(TextWriter output)
     {
@@ -23,47 +20,30 @@ public sealed class BotThroughput : IBenchmarkCase
         for (int seed = 1000; seed < 1030; seed++) LevelRun.Play(MovesLevel, seed); // the JIT settles in
 
         var times = new List<double>();
+        var threadCpu = new List<double>();
+        var yardstick = new List<double>();
         int moves = 0;
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpuBefore = process.TotalProcessorTime;
-        var wall = Stopwatch.StartNew();
         for (int seed = 1; seed <= Games; seed++)
         {
+            double cpuStart = Machine.ThreadCpuMs();
             long start = Stopwatch.GetTimestamp();
             var result = LevelRun.Play(MovesLevel, seed);
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            threadCpu.Add(Machine.ThreadCpuMs() - cpuStart);
             moves += result.MovesPlayed;
+            yardstick.Add(Machine.Yardstick());
         }
-        wall.Stop();
         process.Refresh();
         double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Games;
+        var s = Samples.Of(times);
         output.WriteLine($"  level {MovesLevel}, {Games} games of {moves / (double)Games:0.0} moves each (plus the finale of a win)");
-        output.WriteLine($"  one core   wall ms / level  {Samples.Of(times).Line(TargetMs)}");
-        output.WriteLine($"             CPU ms / level   {cpuMs:F1}   ({cpuMs / (moves / (double)Games):F2} ms a move)");
-        output.WriteLine($"             levels / s       {Games / wall.Elapsed.TotalSeconds:0.0}");
-
-        int cores = Environment.ProcessorCount;
-        int games = cores * 20;
-        var all = Stopwatch.StartNew();
-        var results = WorkerPool.PlayAll([MovesLevel], games, 1, cores);
-        all.Stop();
-        output.WriteLine($"  {cores} cores   levels / s       {results.Count / all.Elapsed.TotalSeconds:0.0}   " +
-            $"({results.Count} games of level {MovesLevel} in {all.Elapsed.TotalSeconds:0.0} s, one thread a core;");
-        output.WriteLine($"             the machine's load average: {LoadAverage()}, other work shares the cores)");
-        int failed = results.Count(r => r.Error is not null);
-        if (failed > 0) output.WriteLine($"  note: {failed} games went wrong, e.g. {results.First(r => r.Error is not null).Error}");
-    }
-
-    static string LoadAverage()
-    {
-        try
-        {
-            return File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
+        output.WriteLine($"  wall ms / level   {s.Line(GoalMs)}");
+        output.WriteLine($"  CPU ms / level    {Samples.Of(threadCpu).Line(GoalMs)}   (the thread's own CPU time: time the CPU went to other work left out)");
+        output.WriteLine($"                    {cpuMs:F1} on average for the whole process, yardstick included   ({s.Median / (moves / (double)Games):F2} wall ms a move at the median)");
+        output.WriteLine($"  levels / s        {1000 / s.Median:0.0} at the median");
+        output.WriteLine($"  yardstick         {Samples.Of(yardstick).Figures}   (sorting 20,000 numbers, between the games)");
     }
 }

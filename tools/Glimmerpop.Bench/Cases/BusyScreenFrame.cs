@@ -16,6 +16,7 @@ public sealed class BusyScreenFrame : IBenchmarkCase
 
     public string Name => "frame";
     public string Description => $"Engine.StepFrame with {ObjectCount:N0} objects, each with an update, a routine and a tween";
+    public bool OneCore => true;
 
     public void Run(TextWriter output)
     {
@@ -49,6 +50,8 @@ public sealed class BusyScreenFrame : IBenchmarkCase
     /// <summary>A little work every frame and a routine that wakes every 0.1 s, as a busy piece would.</summary>
     sealed class Drifter : Behaviour
     {
+        // One wait object for all: the figure shows what the engine allocates, not this test piece.
+        static readonly WaitForSeconds Tenth = new(0.1f);
         Vector2 _velocity;
         int _wakes;
 
@@ -70,7 +73,7 @@ public sealed class BusyScreenFrame : IBenchmarkCase
         {
             while (true)
             {
-                yield return new WaitForSeconds(0.1f);
+                yield return Tenth;
                 _wakes++;
                 transform.localRotation = _wakes % 360;
             }

@@ -33,7 +33,21 @@ public static class CascadeBoard
     /// <summary>Pieces the three cycles destroy.</summary>
     public const int DestroyedPieces = 9;
 
-    public static HeadlessLevel Open(int seed = 1, long frameTicks = HeadlessLevel.FastFrameTicks)
+    /// <summary>The busiest moves measured on this board: the plain cascade and two swaps of special pieces.</summary>
+    public static readonly (string Name, ItemsTypes Moved, ItemsTypes Target)[] BusiestMoves =
+    [
+        ("three-cycle cascade", ItemsTypes.NONE, ItemsTypes.NONE),
+        ("bomb + bomb", ItemsTypes.BOMB, ItemsTypes.BOMB),
+        ("bomb + striped", ItemsTypes.BOMB, ItemsTypes.HORIZONTAL_STRIPPED),
+    ];
+
+    /// <summary>
+    /// Opens the board; <paramref name="moved"/> and <paramref name="target"/> make the two
+    /// pieces of the swap special (a colour bomb, a striped piece), so the same swap sets off
+    /// their combination instead of the plain cascade.
+    /// </summary>
+    public static HeadlessLevel Open(int seed = 1, long frameTicks = HeadlessLevel.FastFrameTicks,
+        ItemsTypes moved = ItemsTypes.NONE, ItemsTypes target = ItemsTypes.NONE)
     {
         var rows = Picture.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(l => l.Split(' ')).ToList();
@@ -44,6 +58,11 @@ public static class CascadeBoard
         for (int row = 0; row < 9; row++)
             for (int col = 0; col < 9; col++)
                 game.Session.GetSquare(col, row)!.item!.SetLook(BoardPicture.Colours.IndexOf(rows[row][col][0]), ItemsTypes.NONE);
+        var movedPiece = game.Session.GetSquare(Move.Col, Move.Row)!.item!;
+        var targetPiece = game.Session.GetSquare(Move.ToCol, Move.ToRow)!.item!;
+        if (moved != ItemsTypes.NONE) movedPiece.SetLook(movedPiece.COLOR, moved);
+        if (target != ItemsTypes.NONE) targetPiece.SetLook(targetPiece.COLOR, target);
+        if (moved != ItemsTypes.NONE || target != ItemsTypes.NONE) game.RunUntil(() => game.IsAtRest, 5);
         return game;
     }
 

@@ -13,6 +13,8 @@ public sealed class PeakMemory : IBenchmarkCase
 
     public string Name => "memory";
     public string Description => "peak resident memory in a tour and a long autoplay, beside a bare raylib window";
+    // Whole processes with windows of their own: not a one-CPU figure.
+    public bool OneCore => false;
 
     public void Run(TextWriter output)
     {
@@ -26,8 +28,8 @@ public sealed class PeakMemory : IBenchmarkCase
             var bare = Measure(() => WindowRun.Run(WindowRun.BareWindow, ["600"], cache, stopAtHome: false, Timeout));
             double bareMedian = WindowRun.Median(bare.Select(m => m["peak-rss"]).ToList());
             output.WriteLine($"  bare window:        {WindowRun.Spread(bare.Select(m => m["peak-rss"]).ToList(), "0", "MB")}");
-            Report(output, "tour", Measure(() => WindowRun.Run(WindowRun.Game, ["--tour", shots], cache, stopAtHome: false, Timeout)), bareMedian);
-            Report(output, "autoplay (40 moves)", Measure(() => WindowRun.Run(WindowRun.Game, ["--level", "2", "--autoplay", "40", "--seed", "7"], cache, stopAtHome: false, Timeout)), bareMedian);
+            Report(output, "tour", Measure(() => WindowRun.Run(WindowRun.Showcase, ["--tour", shots], cache, stopAtHome: false, Timeout)), bareMedian);
+            Report(output, "autoplay (40 moves)", Measure(() => WindowRun.Run(WindowRun.Showcase, ["--level", "2", "--autoplay", "40", "--seed", "7"], cache, stopAtHome: false, Timeout)), bareMedian);
         }
         finally
         {

@@ -15,6 +15,8 @@ public sealed class StartupTime : IBenchmarkCase
 
     public string Name => "startup";
     public string Description => "process start to first frame and to home ready (cached pictures and sounds), beside a bare raylib window";
+    // Whole processes with windows of their own: not a one-CPU figure.
+    public bool OneCore => false;
 
     public void Run(TextWriter output)
     {

@@ -218,7 +218,9 @@ public static class BoosterCatalogue
         BoostType.ExtraTime => "icon_clock",
         BoostType.Swap => "hand",
         BoostType.Stripes => "piece_0_striped_h",
-        BoostType.Packages or BoostType.Bomb => "piece_0_package",
+        BoostType.Packages => "piece_0_package",
+        BoostType.Bomb => "booster_bomb",
+        BoostType.RandomColor => "booster_color",
         _ => "colorbomb",
     };
 

@@ -86,7 +86,9 @@ public sealed class PopupMoreLives : Popup, EventListener<GameEvent>
 
     public void OnEvent(GameEvent e)
     {
-        if (e.eventType == GameEventType.Lives) RefreshTitle();
+        if (e.eventType != GameEventType.Lives) return;
+        RefreshTitle();
+        RefreshNextLife();
     }
 
     void RefreshTitle()
@@ -100,11 +102,21 @@ public sealed class PopupMoreLives : Popup, EventListener<GameEvent>
     {
         while (true)
         {
-            float seconds = LifeCounter.instance?.countdownSeconds ?? 0;
-            string time = LifeHelper.getCurrentWholeLives() >= LifeHelper.CAP_OF_LIFE ? Localization.Get("lives_full") : LifeClock.formatCountdown((int)MathF.Truncate(seconds));
-            textNextLife.text = Localization.Get("next_life_in", ("TIME", time));
+            RefreshNextLife();
             yield return new WaitForSecondsRealtime(1f);
         }
+    }
+
+    /// <summary>The time to the next life; with full lives the full-lives sentence takes the whole line.</summary>
+    void RefreshNextLife()
+    {
+        if (LifeHelper.getCurrentWholeLives() >= LifeHelper.CAP_OF_LIFE)
+        {
+            textNextLife.text = Localization.Get("lives_full");
+            return;
+        }
+        float seconds = LifeCounter.instance?.countdownSeconds ?? 0;
+        textNextLife.text = Localization.Get("next_life_in", ("TIME", LifeClock.formatCountdown((int)MathF.Truncate(seconds))));
     }
 
     /// <summary>An offer button: too few gems opens the gem shop; otherwise the player confirms first.</summary>

@@ -19,6 +19,9 @@ public sealed class MenuPause : Popup
     public Button buttonRestart = null!;
     public Button buttonMap = null!;
     public TextRenderer textLevel = null!;
+    /// <summary>What is left of the level's limit: the moves, or the time on a clock.</summary>
+    public SpriteRenderer iconLimit = null!;
+    public TextRenderer textLimit = null!;
 
     public static GameObject CreateTemplate()
     {
@@ -28,7 +31,8 @@ public sealed class MenuPause : Popup
         PopupLook.Title(t, PanelSize, Localization.Get("pause"));
         var menu = root.AddComponent<MenuPause>();
         menu.textLevel = PopupParts.Line(t, "TextLevel", new Vector2(0, 250), 50, bold: true);
-        PopupParts.Picture(t, "Moves", "icon_moves", new Vector2(0, 120), 130);
+        menu.iconLimit = PopupParts.Picture(t, "Moves", "icon_moves", new Vector2(-140, 120), 120);
+        menu.textLimit = PopupParts.Line(t, "TextLimit", new Vector2(60, 120), 72, bold: true);
         (menu.buttonResume, _) = PopupLook.PillButton(t, "ButtonResume", "button_green", new Vector2(0, -30), Localization.Get("resume"));
         (menu.buttonRestart, _) = PopupLook.PillButton(t, "ButtonRestart", "button", new Vector2(0, -170), Localization.Get("restart"));
         (menu.buttonMap, _) = PopupLook.PillButton(t, "ButtonMap", "button", new Vector2(0, -310), Localization.Get("level_map"));
@@ -55,7 +59,19 @@ public sealed class MenuPause : Popup
     {
         base.Open();
         textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", LevelManager.openingCloud));
+        ShowLimit();
         doOnOpened();
+    }
+
+    void ShowLimit()
+    {
+        bool shown = session is not null;
+        iconLimit.gameObject.SetActive(shown);
+        textLimit.gameObject.SetActive(shown);
+        if (session is not { } s) return;
+        bool moves = s.limitType == LIMIT.MOVES;
+        iconLimit.sprite = moves ? "icon_moves" : "icon_clock";
+        textLimit.text = moves ? LimitText.Moves(s.Limit) : LimitText.Clock(s.Limit);
     }
 
     /// <summary>Opening the menu pauses play.</summary>

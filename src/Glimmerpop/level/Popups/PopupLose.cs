@@ -22,6 +22,8 @@ public sealed class PopupLose : Behaviour, BackPressListener
     public TextRenderer textLevel = null!;
     public TextRenderer targetCollect = null!;
     public TextRenderer textScoreTarget = null!;
+    /// <summary>What was missing, and how much of it: "Only 240 points to go".</summary>
+    public TextRenderer textMissing = null!;
     public Button buttonMenu = null!;
     public Button buttonRepeat = null!;
     public PopupContainer container = null!;
@@ -36,18 +38,20 @@ public sealed class PopupLose : Behaviour, BackPressListener
         PopupParts.Picture(card, "BrokenHeart", "icon_heart", new Vector2(0, 255), 170).color = new Color(0.75f, 0.7f, 0.8f);
         PopupParts.Line(card, "Headline", new Vector2(0, 130), 60, Localization.Get("level_failed_title"), bold: true).color = PopupLook.Rim;
 
-        var targets = PopupParts.Well(card, "Targets", new Vector2(0, -40), new Vector2(860, 230)).transform;
-        popup.targetScore = PopupLook.Child("TargetScore", targets);
+        var targets = PopupParts.Well(card, "Targets", new Vector2(0, -50), new Vector2(860, 270)).transform;
+        popup.targetScore = PopupLook.Child("TargetScore", targets, new Vector2(0, 35));
         PopupParts.Picture(popup.targetScore.transform, "Star", "star", new Vector2(-330, 0), 70);
         popup.textScoreTarget = PopupParts.Line(popup.targetScore.transform, "Text", new Vector2(-20, 0), 44, maxWidth: 560);
         popup.checkerScore = PopupParts.Checker(popup.targetScore.transform, "CheckerScore", new Vector2(350, 0));
 
-        popup.targetCollect = PopupParts.Line(targets, "TargetCollect", new Vector2(-30, 50), 42, maxWidth: 660);
+        popup.targetCollect = PopupParts.Line(targets, "TargetCollect", new Vector2(-30, 92), 42, maxWidth: 660);
         popup.checkerCollect = PopupParts.Checker(popup.targetCollect.transform, "CheckerCollect", new Vector2(380, 0));
-        popup.targetStar = PopupLook.Child("TargetStar", targets, new Vector2(0, -55));
+        popup.targetStar = PopupLook.Child("TargetStar", targets, new Vector2(0, 20));
         PopupParts.Picture(popup.targetStar.transform, "Star", "star", new Vector2(-330, 0), 64);
         PopupParts.Line(popup.targetStar.transform, "Text", new Vector2(-20, 0), 42, Localization.Get("target_first_star"), maxWidth: 560);
         popup.checkerStar = PopupParts.Checker(popup.targetStar.transform, "CheckerStar", new Vector2(350, 0));
+        popup.textMissing = PopupParts.Line(targets, "Missing", new Vector2(0, -72), 36, bold: true, maxWidth: 800);
+        popup.textMissing.color = PopupParts.Missing;
 
         (popup.buttonMenu, _) = PopupLook.PillButton(card, "ButtonMenu", "button", new Vector2(-200, -310), Localization.Get("level_map"));
         (popup.buttonRepeat, _) = PopupLook.PillButton(card, "ButtonRepeat", "button_green", new Vector2(200, -310), Localization.Get("retry"));
@@ -77,6 +81,7 @@ public sealed class PopupLose : Behaviour, BackPressListener
 
     void ShowTargets(LevelManager s)
     {
+        textMissing.text = WinConditions.missingText(s);
         bool scoreTarget = s.target == Target.SCORE;
         targetScore.SetActive(scoreTarget);
         targetCollect.gameObject.SetActive(!scoreTarget);

@@ -32,7 +32,13 @@ public sealed class PreFailed : Behaviour, BackPressListener
     public TextRenderer textPrice = null!;
     public TextRenderer target1 = null!;
     public GameObject target2 = null!;
+    /// <summary>The box round the goals and what is missing: as tall as the rows it holds, which sit in its middle.</summary>
+    public ShapeRenderer targetsWell = null!;
+    /// <summary>Room for one goal row, one row of the missing text, and the box's margin above and below the rows.</summary>
+    public const float GoalRow = 72, MissingRow = 48, WellMargin = 30, WellWidth = 900;
     public TextRenderer textTitle = null!;
+    /// <summary>What is still missing, and how much of it: "Only 240 points to go".</summary>
+    public TextRenderer textMissing = null!;
     public Animator popupAnimation = null!;
     public Button buttonContinue = null!;
     public Button buttonGiveUp = null!;
@@ -52,13 +58,16 @@ public sealed class PreFailed : Behaviour, BackPressListener
         popup.textTitle = PopupLook.Title(banner, PanelSize, "");
 
         popup.stickerLimit = LimitSticker(banner, new Vector2(0, 265));
-        var targets = PopupParts.Well(banner, "Targets", new Vector2(0, 30), new Vector2(900, 230)).transform;
-        popup.target1 = PopupParts.Line(targets, "Target1", new Vector2(-40, 50), 42, maxWidth: 680);
-        popup.checker1 = PopupParts.Checker(targets, "Checker1", new Vector2(370, 50));
-        popup.target2 = PopupLook.Child("Target2", targets, new Vector2(0, -55));
+        popup.targetsWell = PopupParts.Well(banner, "Targets", new Vector2(0, 40), new Vector2(WellWidth, 3 * GoalRow + 2 * WellMargin));
+        var targets = popup.targetsWell.transform;
+        popup.target1 = PopupParts.Line(targets, "Target1", new Vector2(-40, 90), 42, maxWidth: 680);
+        popup.checker1 = PopupParts.Checker(targets, "Checker1", new Vector2(370, 90));
+        popup.target2 = PopupLook.Child("Target2", targets, new Vector2(0, 17));
         PopupParts.Picture(popup.target2.transform, "Star", "star", new Vector2(-330, 0), 64);
         PopupParts.Line(popup.target2.transform, "Text", new Vector2(-20, 0), 42, Localization.Get("target_first_star"), maxWidth: 560);
         popup.checker2 = PopupParts.Checker(popup.target2.transform, "Checker2", new Vector2(370, 0));
+        popup.textMissing = PopupParts.Line(targets, "Missing", new Vector2(0, -62), 36, bold: true, maxWidth: 840);
+        popup.textMissing.color = PopupParts.Missing;
 
         PopupParts.Line(banner, "Offer", new Vector2(0, -150), 44, Localization.Get("continue_offer"), bold: true);
         (popup.buttonGiveUp, _) = PopupLook.PillButton(banner, "ButtonGiveUp", "button", new Vector2(-330, -300), Localization.Get("give_up"));
@@ -128,7 +137,8 @@ public sealed class PreFailed : Behaviour, BackPressListener
     void ShowTargets(LevelManager s)
     {
         bool scoreReached = LevelManager.Score >= s.star1;
-        target2.SetActive(s.target != Target.SCORE);
+        bool twoLines = s.target != Target.SCORE;
+        target2.SetActive(twoLines);
         PopupParts.Mark(checker2, scoreReached);
         target1.text = s.targetText();
         bool met = s.target switch
@@ -138,6 +148,29 @@ public sealed class PreFailed : Behaviour, BackPressListener
             _ => scoreReached,
         };
         PopupParts.Mark(checker1, met);
+        textMissing.text = WinConditions.missingText(s);
+        LayOutRows(twoLines);
+    }
+
+    /// <summary>
+    /// Stacks the goal rows and the missing text from the top of their block and centres the block
+    /// in the box, which grows or shrinks to hold it, so a one-goal banner has no empty band.
+    /// </summary>
+    void LayOutRows(bool twoLines)
+    {
+        int missingRows = string.IsNullOrEmpty(textMissing.text) ? 0 : textMissing.text.Split('\n').Length;
+        var rows = new List<(Transform row, float height)> { (target1.transform, GoalRow) };
+        if (twoLines) rows.Add((target2.transform, GoalRow));
+        if (missingRows > 0) rows.Add((textMissing.transform, missingRows * MissingRow));
+        float total = rows.Sum(r => r.height);
+        float top = total / 2;
+        foreach (var (row, height) in rows)
+        {
+            row.localPosition = new Vector2(row.localPosition.X, top - height / 2);
+            top -= height;
+        }
+        checker1.transform.localPosition = new Vector2(checker1.transform.localPosition.X, target1.transform.localPosition.Y);
+        targetsWell.size = new Vector2(WellWidth, total + 2 * WellMargin);
     }
 
     void SetButtonsLive(bool live)

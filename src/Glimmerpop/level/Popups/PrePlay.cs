@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Glimmerpop.Challenge;
+using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Motion;
 using Glimmerpop.Shell;
@@ -18,6 +19,8 @@ public sealed class PrePlay : Behaviour
     public const float SHOW_SECONDS = 1.2f;
     public const float FADE_SECONDS = 0.3f;
     public static readonly Vector2 CardSize = new(1160, 520);
+    public static readonly Vector2 GoalBoxSize = new(CardSize.X - 80, 400);
+    public const float GoalBoxCentre = -10;
 
     /// <summary>Pictures by kind: ingredient k at k, collect colour item k at k + 2.</summary>
     static readonly string[] IntroSprites =
@@ -26,6 +29,8 @@ public sealed class PrePlay : Behaviour
     public GameObject ingrObject = null!;
     public GameObject blocksObject = null!;
     public GameObject scoreTargetObject = null!;
+    /// <summary>The stars the player has won on this level so far, on empty ones.</summary>
+    public StarRow scoreStars = null!;
     public TextRenderer textTargetDescription = null!;
     public TextRenderer textLevel = null!;
     public CanvasGroup group = null!;
@@ -38,7 +43,11 @@ public sealed class PrePlay : Behaviour
         var intro = root.AddComponent<PrePlay>();
         intro.group = root.AddComponent<CanvasGroup>();
         intro.card = PopupLook.Child("Card", root.transform).transform;
-        PopupLook.Panel(intro.card, CardSize);
+        var panel = PopupLook.Panel(intro.card, CardSize);
+        // The card's inset is the goal box: it holds the words and the pictures of the goal alike.
+        var inset = panel.transform.Find("Inset")!;
+        inset.localPosition = new Vector2(0, GoalBoxCentre);
+        inset.gameObject.GetComponent<ShapeRenderer>()!.size = GoalBoxSize;
         intro.textLevel = PopupLook.Title(intro.card, CardSize, "");
         intro.textTargetDescription = PopupParts.Line(intro.card, "TextTargetDescription", new Vector2(0, 120), 54, bold: true, maxWidth: CardSize.X - 140);
 
@@ -55,8 +64,7 @@ public sealed class PrePlay : Behaviour
         PopupParts.Picture(intro.blocksObject.transform, "Block", "block", new Vector2(-60, 0), 150);
         PopupParts.Label(intro.blocksObject.transform, "Count", new Vector2(80, -40), 58);
         intro.scoreTargetObject = PopupLook.Child("ScoreTargetObject", intro.card, icons);
-        for (int i = 0; i < 3; i++)
-            PopupParts.Picture(intro.scoreTargetObject.transform, $"Star {i}", "star", new Vector2((i - 1) * 150, i == 1 ? 20 : 0), i == 1 ? 150 : 120);
+        intro.scoreStars = PopupParts.Stars(intro.scoreTargetObject.transform, Vector2.Zero, 110, 150);
         root.SetActive(false);
         return intro;
     }
@@ -66,6 +74,7 @@ public sealed class PrePlay : Behaviour
         if (LevelManager.Instance is not { } s) return;
         textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", s.currentLevel));
         ShowTargetObjects(s);
+        scoreStars.show(s.isCompetitionMode ? 0 : GameProgress.getCloudStars(s.currentLevel));
         textTargetDescription.text = Description(s);
         group.alpha = 1;
         card.localScale = Vector2.Zero;

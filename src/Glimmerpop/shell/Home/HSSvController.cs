@@ -29,6 +29,10 @@ public sealed class HSSvController : Behaviour
     // In the list's own units: the canvas is the carousel's world.
     public float dimmingMinX, dimmingMaxX, dimmingRange;
 
+    /// <summary>The mode of the centred card (the campaign before the carousel has started).</summary>
+    public HSButton centeredMode =>
+        centerDataIndex >= 0 && centerDataIndex < listButton.Count ? listButton[centerDataIndex] : HSButton.Match3Single;
+
     protected override void Start()
     {
         listButton = new List<HSButton> { HSButton.Competition, HSButton.Match3Single, HSButton.Competition, HSButton.Match3Single };

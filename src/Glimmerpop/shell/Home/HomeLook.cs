@@ -122,6 +122,33 @@ public static class HomeLook
         }
     }
 
+    /// <summary>Two overlapping flags, the picture of the language choice.</summary>
+    public static void TwoFlags(Transform icon, float size)
+    {
+        var flag = new Vector2(size * 0.66f, size * 0.44f);
+        Flags.Draw(PopupLook.Child("FlagBack", icon, new Vector2(-size * 0.12f, size * 0.12f)).transform, "flag_en", flag);
+        Flags.Draw(PopupLook.Child("FlagFront", icon, new Vector2(size * 0.12f, -size * 0.12f)).transform, "flag_de", flag);
+    }
+
+    /// <summary>Makes a round button a music or sound switch: the slash shows while it is off.</summary>
+    public static void SoundSwitch<T>(Button button) where T : Behaviour, new()
+    {
+        var swapper = button.gameObject.AddComponent<SpriteSwapper>();
+        swapper.offMark = OffSlash(button.transform, button.GetComponent<CircleCollider>()!.radius * 1.47f);
+        var toggle = button.gameObject.AddComponent<T>();
+        switch (toggle)
+        {
+            case MusicButton music:
+                music.spriteSwapper = swapper;
+                button.onClick.Add(music.Toggle);
+                break;
+            case SoundButton sound:
+                sound.spriteSwapper = swapper;
+                button.onClick.Add(sound.Toggle);
+                break;
+        }
+    }
+
     /// <summary>A red slash over an icon, shown while its sound is off.</summary>
     public static GameObject OffSlash(Transform parent, float size)
     {

@@ -48,6 +48,7 @@ public static class LevelMapBuilder
         map.rightArrow = Arrow(root.transform, "RightArrow", left: false, map.focusToNextPage);
         map.textTitle = Title(root.transform);
         BuildTopBar(root.transform, map);
+        BuildSoundSwitches(root.transform, map);
 
         var messageObject = new GameObject("Message", root.transform);
         messageObject.transform.anchor = new Vector2(0.5f, 0);
@@ -278,6 +279,27 @@ public static class LevelMapBuilder
         counters.textGems.transform.localPosition = new Vector2(20, 0);
         counters.textGems.outlineColor = Ink;
         counters.textGems.outlineWidth = 4;
+    }
+
+    /// <summary>
+    /// The music and sound switches, under the gem counter as on the home screen: the road never
+    /// climbs that high at the right, and the page arrows keep the lower corners.
+    /// </summary>
+    static void BuildSoundSwitches(Transform parent, LevelScrollView map)
+    {
+        map.buttonSound = SwitchButton(parent, "ButtonSound", new Vector2(-110, -210));
+        HomeLook.Speaker(map.buttonSound.transform.Find("Icon")!, 80, Color.white);
+        HomeLook.SoundSwitch<SoundButton>(map.buttonSound);
+        map.buttonMusic = SwitchButton(parent, "ButtonMusic", new Vector2(-250, -210));
+        HomeLook.Note(map.buttonMusic.transform.Find("Icon")!, 80, Color.white);
+        HomeLook.SoundSwitch<MusicButton>(map.buttonMusic);
+    }
+
+    static Button SwitchButton(Transform parent, string name, Vector2 at)
+    {
+        var button = HomeLook.RoundButton(parent, name, at, size: 120);
+        button.transform.anchor = new Vector2(1, 1);
+        return button;
     }
 
     /// <summary>A rounded counter with an icon at its left end and a "+" at its right; pressing it opens its shop.</summary>

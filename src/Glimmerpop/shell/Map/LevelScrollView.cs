@@ -38,6 +38,8 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
     public Transform horizLayout = null!;
     public Button leftArrow = null!;
     public Button rightArrow = null!;
+    public Button buttonMusic = null!;
+    public Button buttonSound = null!;
     public TextRenderer textTitle = null!;
     public AudioClip audioSourceCloudSelect = new(SoundNames.CloudSelect);
 

@@ -14,6 +14,8 @@ public static class PopupParts
 {
     public static readonly Color Good = new(0.3f, 0.75f, 0.35f);
     public static readonly Color Muted = new(0.55f, 0.45f, 0.6f);
+    /// <summary>What is still missing, readable on the wells (about 6:1).</summary>
+    public static readonly Color Missing = new(0.68f, 0.1f, 0.2f);
 
     public static SpriteRenderer Picture(Transform parent, string name, string sprite, Vector2 position, float size)
     {
@@ -81,23 +83,31 @@ public static class PopupParts
         var open = PopupLook.Child("NotMet", go.transform);
         var ring = PopupLook.Shape(open, ShapeKind.Ring, new Vector2(70), Muted.WithAlpha(0.6f), 8);
         ring.radius = 8;
-        var done = PopupLook.Child("Met", go.transform);
-        var disc = PopupLook.Shape(done, ShapeKind.Circle, new Vector2(74), Good);
-        disc.outlineColor = Color.white;
-        disc.outlineWidth = 5;
-        Bar(done.transform, new Vector2(-10, -4), new Vector2(26, 11), -50);
-        Bar(done.transform, new Vector2(8, 3), new Vector2(44, 11), 55);
+        var done = Tick(go.transform, "Met", Vector2.Zero, 74);
         var checker = go.AddComponent<TwoStateObject>();
         checker.obj1 = open;
         checker.obj2 = done;
         return checker;
     }
 
+    /// <summary>A green disc with a white tick, <paramref name="size"/> across: a condition met.</summary>
+    public static GameObject Tick(Transform parent, string name, Vector2 position, float size)
+    {
+        var tick = PopupLook.Child(name, parent, position);
+        float k = size / 74f;
+        var disc = PopupLook.Shape(tick, ShapeKind.Circle, new Vector2(size), Good);
+        disc.outlineColor = Color.white;
+        disc.outlineWidth = 5 * k;
+        Bar(tick.transform, new Vector2(-10, -4) * k, new Vector2(26, 11) * k, -50);
+        Bar(tick.transform, new Vector2(8, 3) * k, new Vector2(44, 11) * k, 55);
+        return tick;
+    }
+
     static void Bar(Transform parent, Vector2 at, Vector2 size, float angle)
     {
         var bar = PopupLook.Child("Bar", parent, at);
         bar.transform.localRotation = angle;
-        PopupLook.Shape(bar, ShapeKind.RoundedRectangle, size, Color.white, 5.5f);
+        PopupLook.Shape(bar, ShapeKind.RoundedRectangle, size, Color.white, size.Y / 2);
     }
 
     /// <summary>Shows a condition's mark: met in State2, not met in State1.</summary>

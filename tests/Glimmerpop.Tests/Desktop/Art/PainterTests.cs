@@ -37,7 +37,8 @@ public class PainterTests : IClassFixture<PaintedSet>
         }
         foreach (var name in new[] { "colorbomb", "ingredient_0", "ingredient_1", "cell_0", "cell_1", "cell_2", "cell_3",
                      "block", "block_double", "wire", "solid", "undestroyable", "thriving", "arrow_down", "spark", "star",
-                     "star_empty", "icon_heart", "icon_gem", "icon_moves", "icon_clock", "hand" })
+                     "star_empty", "icon_heart", "icon_gem", "icon_moves", "icon_clock", "hand",
+                     "booster_bomb", "booster_color" })
             data.Add(name, 1, 1);
         data.Add("time_bonus", 0.5f, 0.5f);
         data.Add("particle", 0.5f, 0.5f);

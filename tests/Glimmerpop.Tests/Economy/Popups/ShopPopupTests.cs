@@ -54,6 +54,25 @@ public sealed class ShopPopupTests : IDisposable
     }
 
     [Fact]
+    public void Once_lives_are_full_the_next_life_line_is_the_full_lives_sentence_alone()
+    {
+        var game = Game();
+        GemHelper.setGemsToLocal(100);
+        LifeHelper.setLivesToLocal(3.5f);
+        game.overlay.openPopupLives();
+        var popup = game.Only<PopupMoreLives>();
+        game.Settle();
+        Assert.Equal(Localization.Get("next_life_in", ("TIME", "12:30")), popup.textNextLife.text);
+
+        game.Click(popup.transform.Find("Offer 1/ButtonBuy")!.gameObject);
+        game.ConfirmDialog();
+        game.engine.Advance(1.5f);   // the lives event, then the popup's next refresh
+
+        Assert.Equal(5, LifeHelper.getCurrentWholeLives());
+        Assert.Equal(Localization.Get("lives_full"), popup.textNextLife.text);
+    }
+
+    [Fact]
     public void An_offer_the_gems_do_not_cover_opens_the_gem_shop_and_changes_nothing()
     {
         var game = Game();

@@ -104,6 +104,30 @@ public sealed class LevelPopupTests : IDisposable
         Assert.Empty(game.Shown<PopupLose>());
     }
 
+    [Theory]
+    [InlineData(Target.SCORE, 1)]
+    [InlineData(Target.BLOCKS, 2)]
+    public void The_out_of_moves_banner_fits_its_box_to_its_goal_lines_and_centres_them(Target mode, int goals)
+    {
+        var game = Game(new BoardFixture.Rules { Mode = mode, Stars = new[] { 100000, 100001, 100002 } });
+        var banner = game.RunOutOfLimit();
+        var well = banner.targetsWell;
+        var rows = new List<(float y, float height)> { (banner.target1.transform.localPosition.Y, PreFailed.GoalRow) };
+        if (banner.target2.activeSelf) rows.Add((banner.target2.transform.localPosition.Y, PreFailed.GoalRow));
+        Assert.Equal(goals, rows.Count);
+        // The first star is not reached, so the banner says how many points are missing below the goals.
+        Assert.NotEmpty(banner.textMissing.text);
+        rows.Add((banner.textMissing.transform.localPosition.Y, banner.textMissing.text.Split('\n').Length * PreFailed.MissingRow));
+
+        float top = rows.Max(r => r.y + r.height / 2), bottom = rows.Min(r => r.y - r.height / 2);
+        // The rows follow one another from the top without overlapping, their block sits in the box's middle,
+        // and the box is no taller than the rows and its margins.
+        for (int i = 1; i < rows.Count; i++) Assert.True(rows[i].y < rows[i - 1].y, $"row {i} is not below row {i - 1}");
+        Assert.Equal(0, (top + bottom) / 2, 0);
+        Assert.Equal(top - bottom + 2 * PreFailed.WellMargin, well.size.Y, 0);
+        Assert.Equal(banner.target1.transform.localPosition.Y, banner.checker1.transform.localPosition.Y);
+    }
+
     [Fact]
     public void A_gem_continue_with_too_few_gems_opens_the_gem_shop_and_the_banner_keeps_waiting()
     {
@@ -116,6 +140,51 @@ public sealed class LevelPopupTests : IDisposable
         Assert.True(banner.isWaitingForContinue);
         Assert.Equal(game.session.FailedCost - 1, GemHelper.getCurrentGems());
         Assert.Equal(GameState.PreFailed, game.session.gameStatus);
+    }
+
+    /// <summary>Every collect target done, but the first star's score not reached: the end popups say what is missing.</summary>
+    [Theory]
+    [InlineData("en", 960, "Only 240 points to go")]
+    [InlineData("en", 1199, "Only 1 point to go")]
+    [InlineData("de", 960, "Nur noch 240 Punkte")]
+    public void Out_of_moves_with_the_targets_done_says_how_many_points_are_missing(string language, int score, string missing)
+    {
+        var game = Game(new BoardFixture.Rules
+        {
+            Mode = Target.COLLECT, Stars = new[] { 1200, 2000, 3000 }, ExtraLines = "COLLECT COUNT 3/0\nCOLLECT ITEMS 1/0",
+        });
+        Localization.SetLanguage(language);
+        try
+        {
+            game.session.ingrCountTarget[0] = 0;
+            LevelManager.Score = score;
+
+            var banner = game.RunOutOfLimit();
+            Assert.False(banner.checker1.isState1());   // the pieces are collected
+            Assert.True(banner.checker2.isState1());    // the first star is not earned
+            Assert.Equal(missing, banner.textMissing.text);
+
+            game.Click(banner.buttonGiveUp);
+            game.engine.Advance(PreFailed.LEAVE_SECONDS + 0.1f);
+            var lose = game.Only<PopupLose>();
+            Assert.Equal(missing, lose.textMissing.text);
+        }
+        finally
+        {
+            Localization.SetLanguage("en");
+        }
+    }
+
+    [Fact]
+    public void Out_of_moves_with_blocks_and_points_missing_names_both()
+    {
+        var game = Game(new BoardFixture.Rules { Mode = Target.BLOCKS, Stars = new[] { 1000, 2000, 3000 } });
+        game.session.targetBlocks = 3;
+        LevelManager.Score = 400;
+
+        var banner = game.RunOutOfLimit();
+
+        Assert.Equal("Only 3 blocks to go\nOnly 600 points to go", banner.textMissing.text);
     }
 
     [Fact]
@@ -277,6 +346,24 @@ public sealed class LevelPopupTests : IDisposable
         Assert.Equal(!plays, game.Shown<PopupMoreLives>().Any());
     }
 
+    [Theory]
+    [InlineData(LIMIT.MOVES, 17, "icon_moves", "17")]
+    [InlineData(LIMIT.TIME, 75, "icon_clock", "01:15")]
+    public void The_pause_menu_shows_what_is_left_of_the_limit_beside_its_picture(LIMIT limit, int left, string picture, string text)
+    {
+        var game = Game(new BoardFixture.Rules { LimitType = limit, Limit = left + 3 });
+        game.session.Limit = left;
+        game.session.pauseGame();
+        var menu = game.Only<MenuPause>();
+        game.Settle();
+
+        Assert.Equal(picture, menu.iconLimit.sprite);
+        Assert.True(menu.textLimit.gameObject.activeInHierarchy);
+        Assert.Equal(text, menu.textLimit.text);
+        // Side by side, not one over the other.
+        Assert.True(menu.textLimit.transform.localPosition.X - menu.iconLimit.transform.localPosition.X >= menu.iconLimit.size.X / 2 + 20);
+    }
+
     [Fact]
     public void The_pause_menu_pauses_and_its_ways_out_set_the_next_state()
     {
@@ -298,6 +385,29 @@ public sealed class LevelPopupTests : IDisposable
         game.ConfirmDialog();
         Assert.Equal(GameState.Map, game.session.gameStatus);
         Assert.Equal(4, LifeHelper.getCurrentWholeLives()); // leaving a level costs its life
+    }
+
+    [Fact]
+    public void The_back_key_on_the_leave_level_question_answers_no_and_the_pause_menu_stays()
+    {
+        var game = Game();
+        game.session.pauseGame();
+        var menu = game.Only<MenuPause>();
+        game.Settle();
+        game.Click(menu.buttonMap);
+        var question = game.Only<BasicDialog>();
+        game.Settle();
+
+        game.PressBack();
+        Assert.True(question.isClosing);
+        Assert.False(menu.isClosing);
+        Assert.Equal(GameState.Pause, game.session.gameStatus);
+        Assert.Equal(5, LifeHelper.getCurrentWholeLives());   // no life is taken for staying
+        game.engine.Advance(0.6f);
+
+        game.PressBack();                                    // and the next press resumes play
+        Assert.True(menu.isClosing);
+        Assert.Equal(GameState.Playing, game.session.gameStatus);
     }
 
     [Fact]
@@ -357,5 +467,32 @@ public sealed class LevelPopupTests : IDisposable
         Assert.False(prePlay.ingrObject.transform.Find("Ingr2")!.gameObject.activeSelf);
         Assert.Equal("10", first.transform.Find("Count")!.gameObject.GetComponent<TextRenderer>()!.text);
         Assert.Equal(Localization.Get("target_text_collect") + " in " + s.Limit + " seconds", prePlay.textTargetDescription.text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_intro_of_a_score_level_shows_the_stars_won_so_far_inside_its_goal_box(int won)
+    {
+        var game = Game(new BoardFixture.Rules { Stars = new[] { 10, 20, 30 } });
+        var s = game.session;
+        if (won > 0) GameProgress.setCloudRecordToLocal(s.currentLevel, 100, won);
+        var intro = s.Level.transform.Find("Canvas/PrePlay")!.gameObject;
+        intro.SetActive(true);
+        var prePlay = intro.GetComponent<PrePlay>()!;
+
+        Assert.True(prePlay.scoreTargetObject.activeSelf);
+        Assert.Equal(won, prePlay.scoreStars.shown);
+        Assert.Equal(won, prePlay.scoreStars.stars.Count(star => star.gameObject.activeSelf));
+        var box = prePlay.card.Find("Panel/Inset")!;
+        var boxSize = box.gameObject.GetComponent<ShapeRenderer>()!.size;
+        foreach (var picture in prePlay.scoreTargetObject.transform.Find("Stars")!.children.Select(c => c.gameObject.GetComponent<SpriteRenderer>()!))
+        {
+            float y = prePlay.scoreTargetObject.transform.localPosition.Y + picture.transform.localPosition.Y - box.localPosition.Y;
+            Assert.True(MathF.Abs(y) + picture.size.Y / 2 <= boxSize.Y / 2, $"{picture.gameObject.name} reaches {y} +- {picture.size.Y / 2} in a box of {boxSize.Y}");
+        }
+        float text = prePlay.textTargetDescription.transform.localPosition.Y - box.localPosition.Y;
+        Assert.True(MathF.Abs(text) + prePlay.textTargetDescription.fontSize / 2 <= boxSize.Y / 2);
     }
 }

@@ -125,8 +125,7 @@ public sealed class StartPopupBoosterTests : IDisposable
         var popup = OpenStart();
         foreach (var icon in popup.preLevelBoosters.icons)
             Assert.Equal(BoostProductCatalogue.find(icon.type)!.icon, icon.icon!.sprite);
-        // Drawn buttons keep no picture that the catalogue could put behind the drawing.
-        Assert.Null(f.Session.InGameBoosts.Single(i => i.type == BoostType.Bomb).icon);
-        Assert.Null(f.Session.InGameBoosts.Single(i => i.type == BoostType.RandomColor).icon);
+        foreach (var icon in f.Session.InGameBoosts)
+            Assert.Equal(BoostProductCatalogue.find(icon.type)!.icon, icon.icon!.sprite);
     }
 }

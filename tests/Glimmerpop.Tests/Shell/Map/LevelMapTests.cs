@@ -92,14 +92,31 @@ public class LevelMapTests
         Assert.Single(log.Warnings, line => line.Contains($"holds {gems}"));
     }
 
+    /// <summary>Level 10 played from its map button and won as the board wins it, with two stars; back on the map.</summary>
+    static void WinLevel10(MapFixture f)
+    {
+        f.ClickLevel(10);
+        f.Seconds(LevelScrollView.MARKER_MOVE_SECONDS + 0.6f);
+        var start = CanvasGlobal.instance!.GetComponentInChildren<PopupStartGame>()!;
+        f.Click(start.buttonPlay.transform);
+        Assert.True(f.Engine.RunUntil(() => f.Session.gameStatus == GameState.Playing, 600));
+        var s = f.Session;
+        s.PopupScore(25, System.Numerics.Vector2.Zero, 0);   // two stars of 10 / 20 / 30
+        s.Limit = 0;
+        s.CheckWinLose();
+        Assert.Equal(GameState.PreWinAnimations, s.gameStatus);
+        Assert.True(f.Engine.RunUntil(() => s.gameStatus == GameState.Win, 60 * 30), $"the win ended in {s.gameStatus}");
+        s.gameStatus = GameState.Map;
+        f.Frames(2);
+    }
+
     [Fact]
     public void The_first_win_of_level_10_opens_level_11_and_adds_page_3()
     {
         var f = MapFixture.Open(10);
-        LevelManager.openingCloud = 10;
-        Assert.Equal(WonLevelOutcome.OpenNextLevel, GameProgress.recordWonLevel(10, 900, 2));
-        f.Map.openNewCloud(11);
-        f.Frames(1);
+        WinLevel10(f);
+        Assert.Equal(11, GameProgress.getHighestCloudNormal());
+        Assert.Equal((25, 2), (GameProgress.getCloudScore(10), GameProgress.getCloudStars(10)));
 
         Assert.Equal(3, f.Map.getPageCount());
         var opened = f.Cloud(10).currentLook!.GetComponent<LevelOpened>()!;
@@ -362,5 +379,48 @@ public class LevelMapTests
         f.Session.currentLevel = level;
         f.Session.Level.SetActive(true);
         Assert.Equal(picture, backdrop.GetComponent<SpriteRenderer>()!.sprite);
+    }
+
+    [Theory]
+    [InlineData(1920, 1280)]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 1280)]
+    public void The_music_and_sound_switches_sit_clear_of_the_bar_and_the_road_and_flip_their_settings(int width, int height)
+    {
+        var f = MapFixture.Open(5, width: width, height: height);
+        var switches = new[] { f.Map.buttonMusic, f.Map.buttonSound };
+        var taken = new List<(string what, Vector2 centre, Vector2 half)>
+        {
+            ("the gem counter", f.CanvasPointOf(f.Map.transform.Find("Gems")!), new Vector2(235, 55)),
+            ("the lives counter", f.CanvasPointOf(f.Map.transform.Find("Lives")!), new Vector2(235, 55)),
+            ("the title", f.CanvasPointOf(f.Map.textTitle.transform), new Vector2(230, 52)),
+            ("the player's marker", f.CanvasPointOf(f.Map.campaignAvatar), new Vector2(60, 60)),
+        };
+        for (int level = 1; level <= 10; level++)
+            taken.Add(($"level {level}", f.CanvasPointOf(f.Cloud(level).transform), new Vector2(LevelMapBuilder.BadgeSize / 2)));
+        var half = f.Canvas.VisibleSize / 2;
+        foreach (var button in switches)
+        {
+            var at = f.CanvasPointOf(button.transform);
+            Assert.InRange(at.X, -half.X + 60, half.X - 60);
+            Assert.InRange(at.Y, -half.Y + 60, half.Y - 60);
+            foreach (var (what, centre, extent) in taken)
+            {
+                bool apart = MathF.Abs(at.X - centre.X) >= 60 + extent.X || MathF.Abs(at.Y - centre.Y) >= 60 + extent.Y;
+                Assert.True(apart, $"{button.gameObject.name} at {at} overlaps {what} at {centre}");
+            }
+        }
+        Assert.True(MathF.Abs(f.CanvasPointOf(switches[0].transform).X - f.CanvasPointOf(switches[1].transform).X) >= 120);
+
+        var slash = f.Map.buttonSound.GetComponent<SpriteSwapper>()!.offMark!;
+        f.Click(f.Map.buttonSound.transform);
+        Assert.Equal(0f, SoundSettings.Sound);
+        Assert.True(slash.activeSelf);
+        f.Click(f.Map.buttonMusic.transform);
+        Assert.False(SoundSettings.MusicOn);
+        Assert.True(f.Map.buttonMusic.GetComponent<SpriteSwapper>()!.offMark!.activeSelf);
+        Assert.Empty(f.Opened);
     }
 }

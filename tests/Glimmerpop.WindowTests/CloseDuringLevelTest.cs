@@ -1,0 +1,83 @@
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Glimmerpop.WindowTests;
+
+/// <summary>
+/// Ending the real game by a signal while a level is under way gives the level up as the pause
+/// menu does: a life is spent and stored before the game exits. Before the first move nothing is lost.
+/// </summary>
+public sealed class CloseDuringLevelTest(ITestOutputHelper output)
+{
+    const int SIGTERM = 15, SIGINT = 2, SIGHUP = 1;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    [Theory]
+    [InlineData(SIGTERM, 1, 4)]
+    [InlineData(SIGINT, 1, 4)]
+    [InlineData(SIGHUP, 1, 4)]
+    [InlineData(SIGTERM, 0, 5)]   // the board is up, no move made yet: leaving costs nothing
+    public async Task A_signal_during_a_level_counts_as_leaving_it(int signal, int movesBefore, int livesAfter)
+    {
+        string dataDir = Directory.CreateTempSubdirectory("glimmerpop-close-").FullName;
+        string shots = Path.Combine(dataDir, "shots");
+        string waitFor = Path.Combine(shots, movesBefore == 0 ? "before.png" : $"after-move-{movesBefore}.png");
+        try
+        {
+            bool sent = false;
+            var signaller = Task.Run(async () =>
+            {
+                var until = DateTime.UtcNow.AddSeconds(240);
+                while (DateTime.UtcNow < until && !File.Exists(waitFor)) await Task.Delay(200);
+                if (GamePid(dataDir) is { } pid) sent = kill(pid, signal) == 0;
+            });
+            var run = await Task.Run(() => DesktopRun.RunShowcase(
+                ["--level", "2", "--autoplay", "20", "--screenshots", shots, "--data-dir", dataDir],
+                TimeSpan.FromSeconds(300)));
+            await signaller;
+            output.WriteLine(run.Output);
+            Assert.True(sent, $"the game was never signalled (no {waitFor}):\n{run.Output}");
+            Assert.False(run.TimedOut, "the signalled game did not end");
+            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+
+            string log = File.ReadAllText(Path.Combine(dataDir, "glimmerpop.log"));
+            Assert.Contains("received: the game closes", log);
+            Assert.Equal(livesAfter, StoredWholeLives(dataDir));
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The game's own process (not the xvfb-run around it), found by its data folder on the command line.</summary>
+    static int? GamePid(string dataDir)
+    {
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            string[] args;
+            try
+            {
+                args = File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0');
+            }
+            catch (IOException) { continue; }
+            catch (UnauthorizedAccessException) { continue; }
+            if (args.Length > 0 && Path.GetFileName(args[0]) is "Glimmerpop.Desktop" or "Glimmerpop.Showcase" && args.Contains(dataDir)) return pid;
+        }
+        return null;
+    }
+
+    /// <summary>The whole lives in the stored settings ({ "floats": { "life_count": 4.0 } }); full when never written.</summary>
+    static int StoredWholeLives(string dataDir)
+    {
+        string file = Path.Combine(dataDir, "settings.json");
+        if (!File.Exists(file)) return 5;
+        using var json = JsonDocument.Parse(File.ReadAllText(file));
+        if (!json.RootElement.TryGetProperty("floats", out var floats) || !floats.TryGetProperty("life_count", out var lives)) return 5;
+        return (int)Math.Truncate(lives.GetDouble() + 1e-4);
+    }
+}
