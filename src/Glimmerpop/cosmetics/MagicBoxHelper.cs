@@ -1,12 +1,32 @@
+using Glimmerpop.Economy;
+using Glimmerpop.Online;
 using Glimmerpop.Platform;
 
 namespace Glimmerpop.Cosmetics;
 
 /// <summary>
-/// The magic-box count. A stand-in until the spin wheel and the magic boxes are built: there are
-/// none, and start-up only logs that.
+/// The magic-box count. The spin wheel and the boxes' rewards are not built yet: the count is kept
+/// on the device and, for a signed-in player, journalled for the server.
 /// </summary>
 public static class MagicBoxHelper
 {
-    public static void initMagicBoxes() => Log.Info("magic boxes: none yet");
+    public static void initMagicBoxes() => Log.Info($"magic boxes: {getMagicBoxes()}");
+
+    public static int getMagicBoxes() => Settings.Store.GetIntInRange(StoreKeys.MagicBoxes, 0, 0, int.MaxValue);
+
+    /// <summary>Replaces the count with the server's.</summary>
+    public static void setMagicBoxesToLocal(int count)
+    {
+        Settings.Store.SetInt(StoreKeys.MagicBoxes, Math.Max(0, count));
+        Settings.Store.Save();
+    }
+
+    /// <summary>Adds boxes won on the device and journals them for the server, in one save.</summary>
+    public static void updateToATTL(int amount)
+    {
+        if (amount == 0) return;
+        Settings.Store.SetInt(StoreKeys.MagicBoxes, Math.Max(0, getMagicBoxes() + amount));
+        if (GlimmerpopUser.isSignedIn()) ATTLHelper.setATTLMagicBoxes(amount);
+        Settings.Store.Save();
+    }
 }

@@ -33,8 +33,9 @@ public static class GemHelper
     {
         if (amount == 0) return;
         add(amount);
-        store.Save();
+        // The journal's write of a signed-in player's change is saved with the balance.
         ParseClient.updateGems(amount);
+        store.Save();
     }
 
     /// <summary>Changes the balance and puts the change in the offline journal instead of sending it.</summary>

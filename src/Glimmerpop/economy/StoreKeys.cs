@@ -51,6 +51,8 @@ public static class StoreKeys
     public const string UserProviderUid = "user_providerUid";
     public const string UserFacebookId = "user_facebook_id";
     public const string FacebookConnected = "facebook_connected";
+    /// <summary>The backend's session for the signed-in player, sent with every call.</summary>
+    public const string SessionToken = "parse_session_token";
 
     // Friends and leaderboard caches.
     public const string FriendFacebookIds = "friend_facebook_id";
@@ -112,5 +114,7 @@ public static class StoreKeys
         public const string RecordSendingMaxCloud = "ATTL_record_sending_max_cloud";
         public const string ChallengeRecordSeason = "ATTL_challenge_record_season";
         public const string ChallengeRecordScore = "ATTL_challenge_record_score";
+        /// <summary>User-record requests sent and not yet answered, with their request ids.</summary>
+        public const string InFlight = "ATTL_in_flight";
     }
 }

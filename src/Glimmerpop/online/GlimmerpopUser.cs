@@ -25,6 +25,10 @@ public sealed class GlimmerpopUser
     public int cloudNormal = 1;
     /// <summary>Star total, mirrored from the progress store.</summary>
     public int stars;
+    /// <summary>The chosen avatar's id ("Social": the provider's picture).</summary>
+    public string avatar = "";
+    /// <summary>The chosen sticker's id, empty for none.</summary>
+    public string sticker = "";
 
     public int gems => GemHelper.getCurrentGems();
     public int lives => LifeHelper.getCurrentWholeLives();

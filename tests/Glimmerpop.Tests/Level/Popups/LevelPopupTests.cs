@@ -312,7 +312,7 @@ public sealed class LevelPopupTests : IDisposable
     {
         var game = Game();
         var saved = ChallengeScene.challengeData;
-        ChallengeScene.challengeData = new ChallengeData { limitType = type, myRecord = record, season = "s1" };
+        ChallengeScene.challengeData = new ChallengeData { limitType = type, myRecord = record, season = 1 };
         ChallengeHelper.lastResyncedRecord = -1;
         if (type == ChallengeLimitType.Score) game.session.Limit = result;
         else LevelManager.Score = result;

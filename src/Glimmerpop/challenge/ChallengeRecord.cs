@@ -1,0 +1,11 @@
+using Glimmerpop.Online;
+
+namespace Glimmerpop.Challenge;
+
+/// <summary>One player's result in one season.</summary>
+public sealed class ChallengeRecord
+{
+    public ParseUser? user;
+    public long season;
+    public int score;
+}
