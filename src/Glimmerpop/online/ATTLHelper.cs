@@ -240,6 +240,8 @@ public static class ATTLHelper
     {
         state.inFlight.Add(new InFlightRequest { rid = record.rid!, record = record });
         writeMemory();
+        // The boxes the request carries leave the store with it; boxes won meanwhile stay.
+        if (record.mb != 0) writeInt(StoreKeys.Journal.MagicBoxes, saturate((long)getATTLMagicBoxes() - record.mb));
         writeInFlight();
         store.Save();
     }

@@ -18,7 +18,7 @@ public sealed class OverlayAccountDialogs : IAccountDialogs
 {
     public void showSignupFailure(string reason)
     {
-        if (CanvasGlobal.instance is { } overlay) overlay.showDialogOneButton("Oooh...", reason, "OK");
+        if (CanvasGlobal.instance is { } overlay) overlay.showDialogOneButton(Localization.Get("oooh"), reason, Localization.Get("ok"));
         else Log.Warning($"sign-up failed: {reason}");
     }
 

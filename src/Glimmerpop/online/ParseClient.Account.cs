@@ -180,7 +180,7 @@ public static partial class ParseClient
         updateUserDataFromLocalToServer(syncLocalRecordsToServer);
     }
 
-    /// <summary>Sends what the device owns (bought avatars, the chosen avatar and sticker, sticker progress, boosters); not queued.</summary>
+    /// <summary>Sends what the device owns (the chosen avatar and sticker, sticker progress, boosters, magic boxes, the worn dress-up); not queued.</summary>
     public static void updateUserDataFromLocalToServer(Action? callbackOnSuccess)
     {
         if (!signedIn) return;
@@ -198,6 +198,10 @@ public static partial class ParseClient
         var boosters = Enum.GetValues<BoostType>().Where(t => t != BoostType.None && BoosterHelper.getBoosterCount(t) > 0)
             .ToDictionary(t => t.ToString(), BoosterHelper.getBoosterCount);
         if (boosters.Count > 0) record.boosters = boosters;
+        // Magic boxes and the worn dress-up belong to the account as well: without them an
+        // account made on this device would start without the boxes and the look it has here.
+        record.mb = MagicBoxHelper.getMagicBoxes();
+        record.du = DressUpHelper.getCurrentCode();
         sendNewUserRecord(record, answer =>
         {
             if (answer is not null) callbackOnSuccess?.Invoke();

@@ -13,8 +13,9 @@ namespace Glimmerpop.Online;
 /// A change of the player's server record goes into the offline change journal
 /// (<see cref="ATTLHelper"/>) first, in the same save as the local value where the caller allows
 /// it; one queued request then carries everything the journal holds. While a request is under way
-/// the change simply waits in the journal for the next one, so at most one user-record request
-/// runs at a time and nothing is lost when the app ends at any moment.
+/// the change waits in the journal for the next one, so at most one user-record request
+/// runs at a time and nothing is lost when the app ends at any moment. A change made meanwhile
+/// gets one send queued behind the requests under way.
 /// </para>
 /// </summary>
 public static partial class ParseClient
@@ -83,14 +84,24 @@ public static partial class ParseClient
     {
         if (!signedIn) return;
         journalChange();
-        if (sendingQueue.count() > 0) return;
-        sendingQueue.enqueue(new DelegateAction(sendJournal));
+        // A change made while requests are under way waits in the journal for a send queued
+        // behind them, so that it does not sit there until the next start; one such send is enough.
+        var queue = sendingQueue;
+        for (int i = 0; i < queue.actions.Count - 1; i++)
+            if (queue.actions[i] is JournalSend) return;
+        queue.enqueue(new JournalSend());
+    }
+
+    /// <summary>The queued send of whatever the journal holds when it starts.</summary>
+    sealed class JournalSend : GeneralAction
+    {
+        public override void start(Action onComplete) => sendJournal(onComplete);
     }
 
     /// <summary>
-    /// A queued action: first the requests left in flight (sent again with their ids), then one
-    /// request with every pending journal entry. It completes when the last answer is merged, or
-    /// at the first request that gets none.
+    /// First the requests left in flight (sent again with their ids), then one request with every
+    /// pending journal entry. It completes when the last answer is merged, or at the first request
+    /// that gets none.
     /// </summary>
     static void sendJournal(Action onComplete) => sendJournal(onComplete, alwaysSend: false, onMerged: null);
 

@@ -45,8 +45,12 @@ public sealed class ParseCloud
 
     public string activeUrl => isTest ? serverUrlTest : serverUrl;
 
-    /// <summary>Requests sent and not yet delivered.</summary>
-    public int pendingRequests { get; private set; }
+    /// <summary>Requests sent whose outcome has not been handed to the main thread yet.</summary>
+    public int pendingRequests => Volatile.Read(ref _pending);
+    int _pending;
+
+    /// <summary>Told each cloud function's name as its request leaves, on the main thread (tests and the log).</summary>
+    public event Action<string>? Sending;
 
     /// <summary>The transport of the running game, made from the configuration when first used.</summary>
     public static ParseCloud instance
@@ -88,6 +92,7 @@ public sealed class ParseCloud
         request.Headers.TryAddWithoutValidation("X-Parse-REST-API-Key", restApiKey);
         string session = ParseSession.token;
         if (session.Length > 0) request.Headers.TryAddWithoutValidation("X-Parse-Session-Token", session);
+        Sending?.Invoke(cloudFunction);
         start(request, response, catchSuccessErrors: true, plainErrorCallback: false);
     }
 
@@ -99,15 +104,12 @@ public sealed class ParseCloud
     {
         var engine = Engine.Current;
         var timeout = TimeSpan.FromSeconds(Math.Max(0.05, requestTimeoutSeconds));
-        pendingRequests++;
+        Interlocked.Increment(ref _pending);
         _ = Task.Run(async () =>
         {
             var outcome = await exchange(request, timeout).ConfigureAwait(false);
-            engine.MainThread.Post(() =>
-            {
-                pendingRequests--;
-                response.deliver(outcome, catchSuccessErrors, plainErrorCallback);
-            });
+            engine.MainThread.Post(() => response.deliver(outcome, catchSuccessErrors, plainErrorCallback));
+            Interlocked.Decrement(ref _pending);
         });
     }
 
