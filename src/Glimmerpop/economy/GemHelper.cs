@@ -32,8 +32,9 @@ public static class GemHelper
     public static void updateWithoutTriggerEvent(int amount)
     {
         if (amount == 0) return;
+        // The balance and a signed-in player's journal entry are saved together.
+        using var saves = store.DeferSaves();
         add(amount);
-        // The journal's write of a signed-in player's change is saved with the balance.
         ParseClient.updateGems(amount);
         store.Save();
     }

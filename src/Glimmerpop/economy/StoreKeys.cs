@@ -114,7 +114,9 @@ public static class StoreKeys
         public const string RecordSendingMaxCloud = "ATTL_record_sending_max_cloud";
         public const string ChallengeRecordSeason = "ATTL_challenge_record_season";
         public const string ChallengeRecordScore = "ATTL_challenge_record_score";
-        /// <summary>User-record requests sent and not yet answered, with their request ids.</summary>
+        /// <summary>The ids of the user-record requests sent and not yet answered, oldest first.</summary>
         public const string InFlight = "ATTL_in_flight";
+        /// <summary>The record a request in flight carries, by its id.</summary>
+        public static string InFlightRecord(string rid) => "ATTL_in_flight_record" + rid;
     }
 }

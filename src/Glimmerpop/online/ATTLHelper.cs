@@ -239,6 +239,7 @@ public static class ATTLHelper
     internal static void markInFlight(ParseUser record)
     {
         state.inFlight.Add(new InFlightRequest { rid = record.rid!, record = record });
+        store.SetString(StoreKeys.Journal.InFlightRecord(record.rid!), ParseJson.write(record));
         writeMemory();
         // The boxes the request carries leave the store with it; boxes won meanwhile stay.
         if (record.mb != 0) writeInt(StoreKeys.Journal.MagicBoxes, saturate((long)getATTLMagicBoxes() - record.mb));
@@ -250,6 +251,7 @@ public static class ATTLHelper
     internal static void clearInFlight(string? rid)
     {
         if (rid is null || state.inFlight.RemoveAll(r => r.rid == rid) == 0) return;
+        store.DeleteKey(StoreKeys.Journal.InFlightRecord(rid));
         writeInFlight();
     }
 
@@ -267,7 +269,7 @@ public static class ATTLHelper
     static void writeInFlight()
     {
         if (state.inFlight.Count == 0) store.DeleteKey(StoreKeys.Journal.InFlight);
-        else store.SetString(StoreKeys.Journal.InFlight, ParseJson.write(state.inFlight));
+        else store.SetStringArray(StoreKeys.Journal.InFlight, state.inFlight.Select(r => r.rid).ToArray());
     }
 
     /// <summary>Whether anything at all waits to reach the server's user record.</summary>
@@ -359,11 +361,17 @@ internal sealed class JournalState
             boosters = ATTLHelper.readMap(store, StoreKeys.Journal.Boosters),
             purchasedDressUp = store.GetIntArray(StoreKeys.Journal.PurchasedDressUp).ToList(),
         };
-        string inFlight = store.GetString(StoreKeys.Journal.InFlight, "");
-        if (inFlight.Length > 0)
+        foreach (string? rid in store.GetStringArray(StoreKeys.Journal.InFlight))
         {
-            var list = ParseJson.read<List<InFlightRequest>>(inFlight, "the journal's requests in flight");
-            if (list is not null) state.inFlight = list.Where(r => r.rid.Length > 0).ToList();
+            if (string.IsNullOrEmpty(rid)) continue;
+            // A record that cannot be read is kept as it is in the store and not sent: better
+            // a change that waits for a fix than one sent in a form nobody meant.
+            if (ParseJson.read<ParseUser>(store.GetString(StoreKeys.Journal.InFlightRecord(rid), ""), "a journalled request") is { } record)
+            {
+                record.rid = rid;
+                state.inFlight.Add(new InFlightRequest { rid = rid, record = record });
+            }
+            else Log.Error($"journal: the request {rid} in flight cannot be read; it is not sent again");
         }
         return state;
     }

@@ -83,6 +83,8 @@ public static partial class ParseClient
     static void updateUserRecord(Action journalChange)
     {
         if (!signedIn) return;
+        // The change and, when it leaves at once, its request in flight: one save.
+        using var saves = Settings.Store.DeferSaves();
         journalChange();
         // A change made while requests are under way waits in the journal for a send queued
         // behind them, so that it does not sit there until the next start; one such send is enough.

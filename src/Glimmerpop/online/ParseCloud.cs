@@ -47,6 +47,9 @@ public sealed class ParseCloud
 
     /// <summary>Requests sent whose outcome has not been handed to the main thread yet.</summary>
     public int pendingRequests => Volatile.Read(ref _pending);
+
+    /// <summary>Outcomes of the running game's requests waiting for their frame.</summary>
+    public static int waitingDeliveries => DeliveryInbox.of(Engine.Current).count;
     int _pending;
 
     /// <summary>Told each cloud function's name as its request leaves, on the main thread (tests and the log).</summary>
@@ -102,13 +105,13 @@ public sealed class ParseCloud
 
     void start(HttpRequestMessage request, Response response, bool catchSuccessErrors, bool plainErrorCallback)
     {
-        var engine = Engine.Current;
+        var inbox = DeliveryInbox.of(Engine.Current);
         var timeout = TimeSpan.FromSeconds(Math.Max(0.05, requestTimeoutSeconds));
         Interlocked.Increment(ref _pending);
         _ = Task.Run(async () =>
         {
             var outcome = await exchange(request, timeout).ConfigureAwait(false);
-            engine.MainThread.Post(() => response.deliver(outcome, catchSuccessErrors, plainErrorCallback));
+            inbox.post(() => response.deliver(outcome, catchSuccessErrors, plainErrorCallback));
             Interlocked.Decrement(ref _pending);
         });
     }

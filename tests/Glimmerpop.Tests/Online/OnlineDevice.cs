@@ -61,7 +61,8 @@ public sealed class OnlineDevice : IDisposable
 
     /// <summary>Runs frames until no backend request is queued or under way.</summary>
     public void PumpIdle(double seconds = 60) =>
-        Assert.True(Pump(() => ParseClient.sendingQueue.count() == 0 && Cloud.pendingRequests == 0 && Engine.MainThread.Count == 0, seconds),
+        Assert.True(Pump(() => ParseClient.sendingQueue.count() == 0 && Cloud.pendingRequests == 0 && ParseCloud.waitingDeliveries == 0
+            && Engine.MainThread.Count == 0, seconds),
             "the backend requests did not end");
 
     /// <summary>Signs in at the identity provider and signs up with the ID token; the codes the game reported.</summary>

@@ -21,6 +21,7 @@ namespace Glimmerpop.Bench.Cases;
 public sealed class OnlineRound : IBenchmarkCase
 {
     const int Rounds = 300, Burst = 100;
+    /// <summary>The game's CPU a frame may spend on the online services.</summary>
     const double TargetMs = 2.0;
 
     public string Name => "online";
@@ -41,18 +42,33 @@ public sealed class OnlineRound : IBenchmarkCase
             (main.id, main.providerId, main.providerUid) = ("bench", GlimmerpopUser.GOOGLE_PROVIDER, "g1");
 
             var rounds = new List<double>();
+            var sends = new List<double>();
+            var merges = new List<double>();
+            var saves = new List<double>();
             var yardsticks = new List<double>();
             for (int i = 0; i < Rounds + 30; i++)
             {
                 double cpu = Machine.ThreadCpuMs();
                 GemHelper.update(1);
-                double spent = Machine.ThreadCpuMs() - cpu;
-                spent += pumpUntil(engine, () => ParseClient.sendingQueue.count() == 0);
-                if (i >= 30) rounds.Add(spent);
+                double send = Machine.ThreadCpuMs() - cpu;
+                double merge = pumpUntil(engine, () => ParseClient.sendingQueue.count() == 0);
+                cpu = Machine.ThreadCpuMs();
+                engine.Settings.Save();
+                double save = Machine.ThreadCpuMs() - cpu;
+                if (i >= 30)
+                {
+                    rounds.Add(send + merge);
+                    sends.Add(send);
+                    merges.Add(merge);
+                    saves.Add(save);
+                }
                 if (i % 30 == 0) yardsticks.Add(Machine.Yardstick());
             }
-            var round = Samples.Of(rounds);
-            output.WriteLine($"  update round CPU   {round.Line(TargetMs)}");
+            // A round spans two frames: the one of the change and the one its answer lands in.
+            output.WriteLine($"  update round CPU   {Samples.Of(rounds).Figures}   (two frames)");
+            output.WriteLine($"    change and send  {Samples.Of(sends).Line(TargetMs)}");
+            output.WriteLine($"    answer merged    {Samples.Of(merges).Line(TargetMs)}");
+            output.WriteLine($"    a settings save  {Samples.Of(saves).Figures}   (one in each of the two)");
 
             // A burst: 100 requests outside the queue whose answers are held back and let go together.
             gate.Hold();
@@ -71,8 +87,8 @@ public sealed class OnlineRound : IBenchmarkCase
                 Thread.Sleep(1);
             }
             var burst = Samples.Of(frames.Count > 0 ? frames : [0]);
-            output.WriteLine($"  burst of {Burst} answers: {answered} merged over {frames.Count} frames; frame CPU {burst.Figures}, worst {burst.Max:F3} ms " +
-                $"(goal: no frame over {TargetMs} ms: {Samples.Verdict(burst.Max, TargetMs)})");
+            output.WriteLine($"  burst of {Burst} answers: {answered} merged over {frames.Count} frames");
+            output.WriteLine($"    frame CPU        {burst.Line(TargetMs)}, worst {burst.Max:F3} ms (no frame over {TargetMs} ms: {Samples.Verdict(burst.Max, TargetMs)})");
             output.WriteLine($"  yardstick          {Samples.Of(yardsticks).Figures}");
         }
         finally
