@@ -37,7 +37,7 @@ public sealed class PopupWin : Behaviour, BackPressListener
         var popup = root.AddComponent<PopupWin>();
         popup.container = container;
         popup.textCloudNumber = PopupLook.Title(card, PanelSize, "");
-        PopupParts.Label(card, "Headline", new Vector2(0, 370), 72, Localization.Get("level_complete")).color = new Color(1f, 0.86f, 0.35f);
+        PopupParts.Label(card, "Headline", new Vector2(0, 370), 72).Localized("level_complete").color = new Color(1f, 0.86f, 0.35f);
         popup.starCounter = PopupParts.Stars(card, new Vector2(0, 200), 170, 215);
         popup.starAnimators = popup.starCounter.stars.Select(star => StarPop(star.gameObject)).ToArray();
         popup.textScore = PopupParts.Line(card, "TextScore", new Vector2(0, 40), 58, bold: true);
@@ -45,9 +45,9 @@ public sealed class PopupWin : Behaviour, BackPressListener
         popup.textCloudTarget = PopupParts.Line(target, "TextCloudTarget", Vector2.Zero, 42, maxWidth: 800);
 
         popup.gemReward = GemBadge(card, new Vector2(0, -230));
-        (popup.buttonMap, _) = PopupLook.PillButton(card, "ButtonMap", "button", new Vector2(-340, -390), Localization.Get("level_map"));
-        (popup.buttonRepeat, _) = PopupLook.PillButton(card, "ButtonRepeat", "button", new Vector2(0, -390), Localization.Get("replay"));
-        (popup.buttonNext, _) = PopupLook.PillButton(card, "ButtonNext", "button_green", new Vector2(340, -390), Localization.Get("next"));
+        (popup.buttonMap, _) = PopupLook.PillButton(card, "ButtonMap", "button", new Vector2(-340, -390), term: "level_map");
+        (popup.buttonRepeat, _) = PopupLook.PillButton(card, "ButtonRepeat", "button", new Vector2(0, -390), term: "replay");
+        (popup.buttonNext, _) = PopupLook.PillButton(card, "ButtonNext", "button_green", new Vector2(340, -390), term: "next");
         return root;
     }
 
@@ -88,9 +88,11 @@ public sealed class PopupWin : Behaviour, BackPressListener
     {
         BackPressHandler.addListener(this);
         int cloud = LevelManager.openingCloud;
-        textCloudNumber.text = Localization.Get("level_number", ("NUM_LEVEL", cloud));
-        textScore.text = Localization.Get("score_value", ("SCORE", LevelManager.Score.ToString("#,##0", Localization.Culture)));
-        textCloudTarget.text = session?.targetText() ?? "";
+        textCloudNumber.Localized("level_number", ("NUM_LEVEL", cloud));
+        int score = LevelManager.Score;
+        textScore.Localized(() => Localization.Get("score_value", ("SCORE", Localization.FormatNumber(score))));
+        if (session is { } s) textCloudTarget.Localized(s.targetText);
+        else textCloudTarget.text = "";
         // Until this win is stored, the frontier level's score reads 0: that is the first win.
         gemReward.SetActive(GameProgress.getHighestCloudNormal() == cloud && GameProgress.getCloudScore(cloud) == 0);
         SoundBase.Instance.PlayOneShot(SoundBase.Instance.win);
