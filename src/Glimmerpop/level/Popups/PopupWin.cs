@@ -18,6 +18,9 @@ public sealed class PopupWin : Behaviour, BackPressListener
     public static readonly Vector2 PanelSize = new(1100, 1060);
     public const float STAR_INTERVAL = 0.5f;
     public const string COUNT_STAR = "CountStar";
+    /// <summary>The band the gem badge takes between the target and the buttons; without the badge the card is this much shorter.</summary>
+    public const float BadgeBand = 140;
+    const float ButtonsY = -390;
 
     public StarRow starCounter = null!;
     public TextRenderer textCloudNumber = null!;
@@ -29,12 +32,15 @@ public sealed class PopupWin : Behaviour, BackPressListener
     public Button buttonRepeat = null!;
     public Button buttonNext = null!;
     public PopupContainer container = null!;
+    /// <summary>The card's shapes (shadow, rim, fill), whose bottom edge rises when there is no badge.</summary>
+    public Transform panel = null!;
 
     public static GameObject CreateTemplate()
     {
         var root = GameObject.CreateTemplate("PopupWin");
         var card = EndPanel.Create(root, PanelSize, out var container);
         var popup = root.AddComponent<PopupWin>();
+        popup.panel = card.Find("Panel")!;
         popup.container = container;
         popup.textCloudNumber = PopupLook.Title(card, PanelSize, "");
         PopupParts.Label(card, "Headline", new Vector2(0, 370), 72).Localized("level_complete").color = new Color(1f, 0.86f, 0.35f);
@@ -45,9 +51,9 @@ public sealed class PopupWin : Behaviour, BackPressListener
         popup.textCloudTarget = PopupParts.Line(target, "TextCloudTarget", Vector2.Zero, 42, maxWidth: 800);
 
         popup.gemReward = GemBadge(card, new Vector2(0, -230));
-        (popup.buttonMap, _) = PopupLook.PillButton(card, "ButtonMap", "button", new Vector2(-340, -390), term: "level_map");
-        (popup.buttonRepeat, _) = PopupLook.PillButton(card, "ButtonRepeat", "button", new Vector2(0, -390), term: "replay");
-        (popup.buttonNext, _) = PopupLook.PillButton(card, "ButtonNext", "button_green", new Vector2(340, -390), term: "next");
+        (popup.buttonMap, _) = PopupLook.PillButton(card, "ButtonMap", "button", new Vector2(-340, ButtonsY), term: "level_map");
+        (popup.buttonRepeat, _) = PopupLook.PillButton(card, "ButtonRepeat", "button", new Vector2(0, ButtonsY), term: "replay");
+        (popup.buttonNext, _) = PopupLook.PillButton(card, "ButtonNext", "button_green", new Vector2(340, ButtonsY), term: "next");
         return root;
     }
 
@@ -94,9 +100,35 @@ public sealed class PopupWin : Behaviour, BackPressListener
         if (session is { } s) textCloudTarget.Localized(s.targetText);
         else textCloudTarget.text = "";
         // Until this win is stored, the frontier level's score reads 0: that is the first win.
-        gemReward.SetActive(GameProgress.getHighestCloudNormal() == cloud && GameProgress.getCloudScore(cloud) == 0);
+        bool firstWin = GameProgress.getHighestCloudNormal() == cloud && GameProgress.getCloudScore(cloud) == 0;
+        gemReward.SetActive(firstWin);
+        FitToBadge(firstWin);
         SoundBase.Instance.PlayOneShot(SoundBase.Instance.win);
         StartCoroutine(CountStars(session?.stars ?? 0));
+    }
+
+    static readonly string[] CardShapes = ["Shadow", "Rim", "Fill"];
+    (ShapeRenderer shape, float fullHeight)[]? _cardShapes;
+
+    /// <summary>
+    /// Without the badge the buttons move up into its band and the card's bottom edge with them,
+    /// and the card moves down by half the band, so it stays in the middle with no empty stripe.
+    /// </summary>
+    void FitToBadge(bool badge)
+    {
+        float band = badge ? 0 : BadgeBand;
+        foreach (var button in new[] { buttonMap, buttonRepeat, buttonNext })
+            button.transform.localPosition = new Vector2(button.transform.localPosition.X, ButtonsY + band);
+        panel.localPosition = new Vector2(0, band / 2);
+        _cardShapes ??= CardShapes.Select(name => (panel.Find(name)!.gameObject.GetComponent<ShapeRenderer>()!, 0f)).ToArray();
+        for (int i = 0; i < _cardShapes.Length; i++)
+        {
+            var (shape, full) = _cardShapes[i];
+            if (full == 0) _cardShapes[i].fullHeight = full = shape.size.Y;
+            shape.size = new Vector2(shape.size.X, full - band);
+        }
+        panel.parent!.localPosition = new Vector2(0, -band / 2);
+        if (panel.gameObject.GetComponent<BoxCollider>() is { } presses) presses.size = PanelSize - new Vector2(0, band);
     }
 
     protected override void OnDisable() => BackPressHandler.removeListener(this);
