@@ -136,6 +136,9 @@ public sealed class GameContext
     /// <summary>The season the challenge screen shows and its level plays (a cid of 0: none chosen yet).</summary>
     public ChallengeData Challenge { get; set; } = new();
 
+    /// <summary>Where a shared screenshot goes (the desktop saves it as a picture).</summary>
+    public IPictureSharer Sharer { get; set; } = new NoPictureSharer();
+
     /// <summary>How the challenge reaches the server.</summary>
     public IChallengeTransport ChallengeTransport { get; set; } = new OfflineChallengeTransport();
 
