@@ -14,6 +14,8 @@ public sealed class ChallengeCountDown : Behaviour
     public const int FIVE_MINUTES = 300;
 
     public TextRenderer? text;
+    /// <summary>Shows nothing rather than a zero when no season is running (the map's button).</summary>
+    public bool blankWhenOver;
 
     bool _fiveMinuteMark;
     Routine? _ticking;
@@ -38,6 +40,7 @@ public sealed class ChallengeCountDown : Behaviour
         _ticking = null;
         int generation = ++_generation;
 
+        if (blankWhenOver && text is not null) text.text = "";
         long seconds = ChallengeHelper.getRemainingTimeSeconds();
         if (seconds > 0)
         {
@@ -81,7 +84,8 @@ public sealed class ChallengeCountDown : Behaviour
                 _fiveMinuteMark = true;
                 EventManager.TriggerEvent(new ChallengeEndingEvent(ChallengeEndingEventType.Remain5Min));
             }
-            if (text is { gameObject.activeInHierarchy: true }) text.text = ChallengeHelper.exchangeSecondsToMinutes(remaining);
+            if (text is { gameObject.activeInHierarchy: true })
+                text.text = blankWhenOver && remaining <= 0 ? "" : ChallengeHelper.exchangeSecondsToMinutes(remaining);
             yield return new WaitForSecondsRealtime(1f);
         }
     }

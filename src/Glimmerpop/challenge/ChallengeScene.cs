@@ -43,6 +43,8 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
     public TextRenderer textRetryPrice = null!;
     public GameObject retryGroup = null!;
     public TextRenderer textEnter = null!;
+    /// <summary>The play button's label: centred alone, at the left beside the retry price.</summary>
+    public TextRenderer textPlay = null!;
     public Button buttonRetryGems = null!;
     public Button buttonRetryAd = null!;
     public Button buttonLeaderboard = null!;
@@ -176,6 +178,7 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
         // Alone, the play button is centred; with the ad button they stand side by side.
         buttonRetryGems.transform.localPosition = new System.Numerics.Vector2(played ? -PLAY_BUTTON_OFFSET : 0, 0);
         buttonRetryAd.transform.localPosition = new System.Numerics.Vector2(PLAY_BUTTON_OFFSET, 0);
+        textPlay.transform.localPosition = new System.Numerics.Vector2(played ? -62 : 0, 4);
         if (!played) return;
         setStateButtonRetryAd();
         if (!isRewardedAdReady()) AdManager.loadRewardedAd();

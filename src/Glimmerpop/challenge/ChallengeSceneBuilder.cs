@@ -43,8 +43,8 @@ public static class ChallengeSceneBuilder
         screen.countDown = screen.textCountdown.gameObject.AddComponent<ChallengeCountDown>();
         screen.countDown.text = screen.textCountdown;
 
-        screen.textPosition = StatWell(season, "Position", new Vector2(-215, -95), "challenge_your_rank");
-        screen.textRecord = StatWell(season, "Record", new Vector2(215, -95), "challenge_your_record");
+        screen.textPosition = StatWell(season, "Position", new Vector2(-215, -80), "challenge_your_rank");
+        screen.textRecord = StatWell(season, "Record", new Vector2(215, -80), "challenge_your_record");
 
         BuildPlayRow(season, screen);
         var (leaderboard, leaderboardLabel) = PopupLook.PillButton(season, "ButtonLeaderboard", "button", new Vector2(0, -425), "");
@@ -71,10 +71,10 @@ public static class ChallengeSceneBuilder
     /// <summary>A well with a small heading and a big value under it; returns the value.</summary>
     static TextRenderer StatWell(Transform parent, string name, Vector2 at, string headingTerm)
     {
-        var well = PopupParts.Well(parent, name, at, new Vector2(400, 190)).transform;
-        LocalizedText.On(PopupParts.Line(well, "Heading", new Vector2(0, 48), 38), headingTerm);
-        var value = PopupParts.Label(well, "Value", new Vector2(0, -28), 68, "--");
-        value.color = new Color(1f, 0.92f, 0.55f);
+        var well = PopupParts.Well(parent, name, at, new Vector2(400, 180)).transform;
+        LocalizedText.On(PopupParts.Line(well, "Heading", new Vector2(0, 45), 38), headingTerm);
+        var value = PopupParts.Line(well, "Value", new Vector2(0, -25), 70, "--", bold: true);
+        value.color = PopupLook.Rim;
         return value;
     }
 
@@ -84,8 +84,8 @@ public static class ChallengeSceneBuilder
     /// </summary>
     static void BuildPlayRow(Transform parent, ChallengeScene screen)
     {
-        var row = PopupLook.Child("PlayRow", parent, new Vector2(0, -280)).transform;
-        screen.textEnter = PopupParts.Line(row, "TextEnter", new Vector2(0, 92), 42, bold: true);
+        var row = PopupLook.Child("PlayRow", parent, new Vector2(0, -295)).transform;
+        screen.textEnter = PopupParts.Line(row, "TextEnter", new Vector2(0, 84), 42, bold: true);
         screen.textEnter.color = PopupParts.Good;
         LocalizedText.On(screen.textEnter, "challenge_play_free");
 
@@ -93,6 +93,7 @@ public static class ChallengeSceneBuilder
         LocalizedText.On(gemsLabel, "challenge_play");
         Widen(gems, 380);
         screen.buttonRetryGems = gems;
+        screen.textPlay = gemsLabel;
         screen.retryGroup = PopupLook.Child("RetryGroup", gems.transform, new Vector2(95, 4));
         PopupParts.Picture(screen.retryGroup.transform, "Gem", "icon_gem", new Vector2(-20, 0), 70);
         screen.textRetryPrice = PopupParts.Label(screen.retryGroup.transform, "TextRetryPrice", new Vector2(38, 0), 48);

@@ -64,12 +64,12 @@ public sealed class ItemPrize : Behaviour
         var item = root.AddComponent<ItemPrize>();
         item.background1 = PopupLook.Shape(PopupLook.Child("Background1", t), ShapeKind.RoundedRectangle, Size, ChallengeLook.RowDefault.color2, 34);
         item.background2 = PopupLook.Shape(PopupLook.Child("Background2", t, new Vector2(0, 3)), ShapeKind.RoundedRectangle, Size - new Vector2(14, 16), ChallengeLook.RowDefault.color1, 28);
-        item.textRange = PopupParts.Line(t, "TextRange", new Vector2(-250, 0), 50, bold: true);
-        PopupParts.Picture(t, "Gem", "icon_gem", new Vector2(-90, 2), 84);
-        item.textGems = PopupParts.Line(t, "TextGems", new Vector2(-10, 0), 46, bold: true);
+        item.textRange = PopupParts.Line(t, "TextRange", new Vector2(-262, 0), 46, bold: true);
+        PopupParts.Picture(t, "Gem", "icon_gem", new Vector2(-120, 2), 84);
+        item.textGems = PopupParts.Line(t, "TextGems", new Vector2(-68, 0), 46, bold: true);
         item.textGems.alignment = TextAlign.Left;
-        ChallengeLook.MagicBox(t, "MagicBox", new Vector2(110, 2), 80);
-        item.textMagicBoxes = PopupParts.Line(t, "TextMagicBoxes", new Vector2(170, 0), 46, bold: true);
+        ChallengeLook.MagicBox(t, "MagicBox", new Vector2(105, 2), 80);
+        item.textMagicBoxes = PopupParts.Line(t, "TextMagicBoxes", new Vector2(157, 0), 46, bold: true);
         item.textMagicBoxes.alignment = TextAlign.Left;
         item.avatarGroup = PopupLook.Child("AvatarGroup", t, new Vector2(Size.X / 2 - 62, 0));
         item.avatar = ChallengeLook.Picture(item.avatarGroup.transform, "Avatar", Vector2.Zero, 96);

@@ -136,6 +136,7 @@ public sealed class PopupChallengeLeaderboard : Popup
         bool isShown = season == shown.season;
         var data = isShown ? shown : ChallengeHelper.getChallengeDataBySeason(season);
         bool refresh = isShown ? !ChallengeHelper.isChallengeRecordCacheValid() : data is null;
+        emptyMarker.SetActive(false);
         if (data is { hasLeaderboard: true }) showRows(data);
         if (!refresh)
         {

@@ -55,16 +55,16 @@ public sealed class PopupClaimChallengePrize : Popup
         ChallengeLook.MagicBox(rewards, "MagicBox", new Vector2(140, 4), 140);
         popup.textRewardMagicBoxes = PopupParts.Label(rewards, "TextRewardMagicBoxes", new Vector2(290, 0), 72);
 
-        var (claim, claimLabel) = PopupLook.PillButton(t, "ButtonClaim", "button_green", new Vector2(0, -300), "");
+        var (claim, claimLabel) = PopupLook.PillButton(t, "ButtonClaim", "button_green", new Vector2(0, -320), "");
         LocalizedText.On(claimLabel, "challenge_claim");
         claim.transform.localScale = new Vector2(1.15f);
         popup.buttonClaim = claim;
-        var (share, shareLabel) = PopupLook.PillButton(t, "ButtonShare", "button", new Vector2(-420, -300), "");
+        var (share, shareLabel) = PopupLook.PillButton(t, "ButtonShare", "button", new Vector2(-420, -320), "");
         LocalizedText.On(shareLabel, "share");
         shareLabel.fontSize = 44;
         Narrow(share, 270);
         popup.buttonShare = share;
-        var (leaderboard, leaderboardLabel) = PopupLook.PillButton(t, "ButtonLeaderboard", "button", new Vector2(420, -300), "");
+        var (leaderboard, leaderboardLabel) = PopupLook.PillButton(t, "ButtonLeaderboard", "button", new Vector2(420, -320), "");
         LocalizedText.On(leaderboardLabel, "leaderboard");
         leaderboardLabel.fontSize = 40;
         Narrow(leaderboard, 270);
