@@ -3,6 +3,7 @@ using Glimmerpop.Ads;
 using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
 using Glimmerpop.Level;
+using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Motion;
 
@@ -49,6 +50,8 @@ public sealed class CanvasGlobal : Behaviour
     public GameObject claimChallengePrizeTemplate = null!;
     public GameObject challengeLeaderboardTemplate = null!;
     public GameObject challengePrizeLeaderboardTemplate = null!;
+    public GameObject cloudLeaderboardTemplate = null!;
+    public GameObject userLeaderboardTemplate = null!;
 
     /// <summary>Builds the overlay as a root object; it becomes <see cref="instance"/> unless there already is one.</summary>
     public static CanvasGlobal Create()
@@ -81,6 +84,8 @@ public sealed class CanvasGlobal : Behaviour
         overlay.claimChallengePrizeTemplate = PopupClaimChallengePrize.CreateTemplate();
         overlay.challengeLeaderboardTemplate = PopupChallengeLeaderboard.CreateTemplate();
         overlay.challengePrizeLeaderboardTemplate = PopupChallengePrizeLeaderboard.CreateTemplate();
+        overlay.cloudLeaderboardTemplate = PopupCloudLeaderboard.CreateTemplate();
+        overlay.userLeaderboardTemplate = PopupUserLeaderboard.CreateTemplate();
         // The lives countdown and the purchase glue serve every scene from here.
         root.AddComponent<LifeCounter>();
         root.AddComponent<InAppsIntegration>();
@@ -273,8 +278,20 @@ public sealed class CanvasGlobal : Behaviour
     public void openPopupSpinWheel() => OpenPlaceholder("spin_wheel");
     public void openPopupMagicBox() => OpenPlaceholder("magic_box");
     public void openPopupMission() => OpenPlaceholder("missions");
-    public void showUserLeaderboard() => OpenPlaceholder("leaderboard");
-    public void showCloudLeaderboard(int cloud) => OpenPlaceholder("leaderboard");
+    public PopupUserLeaderboard showUserLeaderboard()
+    {
+        var popup = openPopup<PopupUserLeaderboard>(userLeaderboardTemplate);
+        popup.loadData();
+        return popup;
+    }
+
+    public PopupCloudLeaderboard showCloudLeaderboard(int cloud)
+    {
+        var popup = openPopup<PopupCloudLeaderboard>(cloudLeaderboardTemplate);
+        popup.loadData(cloud);
+        return popup;
+    }
+
     public void openPopupLogin() => OpenPlaceholder("login");
     public void openPopupChallengeLeaderboard() => openPopup<PopupChallengeLeaderboard>(challengeLeaderboardTemplate);
     public void openPopupChallengePrizeLeaderboard() => openPopup<PopupChallengePrizeLeaderboard>(challengePrizeLeaderboardTemplate);

@@ -50,6 +50,7 @@ public static class LevelMapBuilder
         BuildTopBar(root.transform, map);
         BuildSoundSwitches(root.transform, map);
         BuildChallengeButton(root.transform, map);
+        MapBoardButtons.Build(root.transform, map);
 
         var messageObject = new GameObject("Message", root.transform);
         messageObject.transform.anchor = new Vector2(0.5f, 0);
@@ -297,13 +298,13 @@ public static class LevelMapBuilder
     }
 
     /// <summary>
-    /// The way into the challenge, under the lives where the road never climbs, with the time left
-    /// in the season under it.
+    /// The way into the challenge, under the sound switches where the road never climbs, with the
+    /// time left in the season under it.
     /// </summary>
     static void BuildChallengeButton(Transform parent, LevelScrollView map)
     {
-        var button = HomeLook.RoundButton(parent, "ButtonChallenge", new Vector2(130, -235), size: 140);
-        button.transform.anchor = new Vector2(0, 1);
+        var button = HomeLook.RoundButton(parent, "ButtonChallenge", new Vector2(-180, -365), size: 140);
+        button.transform.anchor = new Vector2(1, 1);
         Trophy(button.transform.Find("Icon")!, 84);
         button.onClick.Add(map.onClickButtonChallenge);
         var countdown = UIFactory.Label("ChallengeCountdown", button.transform, "", 36, bold: true);
