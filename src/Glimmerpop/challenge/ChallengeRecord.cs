@@ -1,11 +1,9 @@
-using Glimmerpop.Online;
-
 namespace Glimmerpop.Challenge;
 
 /// <summary>One player's result in one season.</summary>
 public sealed class ChallengeRecord
 {
-    public ParseUser? user;
+    public ChallengeUser? user;
     public long season;
     public int score;
 }

@@ -5,8 +5,9 @@ using Glimmerpop.Platform;
 namespace Glimmerpop.Cosmetics;
 
 /// <summary>
-/// The magic-box count. The spin wheel and the boxes' rewards are not built yet: the count is kept
-/// on the device and, for a signed-in player, journalled for the server.
+/// The magic-box count. Boxes are won (the challenge's prizes) before they can be opened: until
+/// the magic box itself is built they are only counted, and a signed-in player's new boxes wait
+/// in the journal for the server.
 /// </summary>
 public static class MagicBoxHelper
 {
@@ -28,5 +29,15 @@ public static class MagicBoxHelper
         Settings.Store.SetInt(StoreKeys.MagicBoxes, Math.Max(0, getMagicBoxes() + amount));
         if (GlimmerpopUser.isSignedIn()) ATTLHelper.setATTLMagicBoxes(amount);
         Settings.Store.Save();
+    }
+
+    public static void addMagicBoxes(int amount)
+    {
+        if (amount <= 0) return;
+        var store = Settings.Store;
+        store.SetInt(StoreKeys.MagicBoxes, (int)Math.Min(int.MaxValue, (long)getMagicBoxes() + amount));
+        if (GlimmerpopUser.isSignedIn())
+            store.SetInt(StoreKeys.Journal.MagicBoxes, store.GetInt(StoreKeys.Journal.MagicBoxes, 0) + amount);
+        store.Save();
     }
 }
