@@ -190,8 +190,10 @@ sealed class FaultRun
                 BoosterHelper.spendBooster(Boosters[_random.Next(Boosters.Length)]);
                 break;
             case 4:
+                // A level won opens the next with up to three stars, as in play: the totals stay
+                // within what the server accepts.
                 int highest = GameProgress.getHighestCloudNormal();
-                GameProgress.setHighestCloudNormalAndStars(highest < 25 ? highest + 1 : highest, _random.Next(4));
+                if (highest < 25) GameProgress.setHighestCloudNormalAndStars(highest + 1, _random.Next(4));
                 break;
             case 5:
                 if (_random.Next(2) == 0) AvatarHelper.setCurrentAvatar(Avatars[_random.Next(Avatars.Length)]);
