@@ -191,6 +191,8 @@ public sealed class TransportTests : IAsyncLifetime
             {
                 reason = why;
                 status = response.statusCode;
+                // The request behind it has the usual time to answer on a loaded machine.
+                _device.Cloud.requestTimeoutSeconds = 20;
                 done();
             });
         }));
