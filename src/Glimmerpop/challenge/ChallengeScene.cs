@@ -78,6 +78,12 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
             GlimmerpopUser.initMainUser();
             challengeData = ChallengeHelper.getCachedChallengeData() ?? ChallengeHelper.getCachedOldChallengeData() ?? new ChallengeData();
         }
+        if (challengeData.cid == 0)
+        {
+            // Nothing on the device either: the season is asked for, and the screen waits for it.
+            fetchSeason(showErrorWithoutOne: true);
+            return;
+        }
         if (challengeData.isCurrent && ChallengeHelper.getRemainingTimeSeconds() < ENDED_BELOW_SECONDS)
         {
             onEnded();
@@ -280,13 +286,21 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
         onEnded();
     }
 
-    void onEnded()
+    void onEnded() => fetchSeason(showErrorWithoutOne: false);
+
+    /// <summary>Asks for the season to show (an ended one whose prize waits, else the current one); without an answer the screen stays as it is.</summary>
+    void fetchSeason(bool showErrorWithoutOne)
     {
         CanvasGlobal.instance?.showIndicator(Localization.Get("loading"));
         ChallengeClient.getChallengeDataOldBeforeNew(data =>
         {
             CanvasGlobal.instance?.hideIndicator();
-            if (data is null || !gameObject.IsAlive) return;
+            if (!gameObject.IsAlive) return;
+            if (data is null)
+            {
+                if (showErrorWithoutOne) CanvasGlobal.instance?.showDialogUnknownError();
+                return;
+            }
             challengeData = data;
             setClickable(buttonRetryGems, true);
             if (isActiveAndEnabled) updateUI();

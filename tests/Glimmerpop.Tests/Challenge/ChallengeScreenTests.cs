@@ -25,7 +25,7 @@ sealed class ChallengeScreen : IDisposable
     public readonly FakeAds Ads = new();
     public readonly LevelManager Session;
 
-    public ChallengeScreen(ChallengeData season, Action? device = null)
+    public ChallengeScreen(ChallengeData season, Action? device = null, Action<ScriptedServer>? server = null)
     {
         Engine = BoardFixture.FreshGame(7);
         WallClock.Source = Clock;
@@ -34,6 +34,7 @@ sealed class ChallengeScreen : IDisposable
         ChallengeClient.server = Server;
         GlimmerpopUser.main = null;
         device?.Invoke();
+        server?.Invoke(Server);
         ChallengeHelper.cacheRemainingTimeSeconds(season.remainingTime / 1000);
         ChallengeHelper.cacheChallengeDataWithRecord(season);
         ChallengeScene.challengeData = season;
@@ -347,5 +348,26 @@ public class ChallengeScreenTests
             s.Pass(0.25);
         }
         return condition();
+    }
+}
+
+public class ChallengeScreenWithoutASeasonTests
+{
+    [Fact]
+    public void A_screen_opened_with_no_season_anywhere_asks_for_one_and_says_so_when_none_comes()
+    {
+        using var s = new ChallengeScreen(new ChallengeData());
+        Assert.Equal(1, s.Server.Count("getCurrentChallengeDataWithRecord"));
+        Assert.Equal(Localization.Get("msg_unknown_error"), s.Only<BasicDialog>().textContent.text);
+        Assert.Empty(s.Shown<PopupClaimChallengePrize>());
+    }
+
+    [Fact]
+    public void A_screen_opened_with_no_season_anywhere_shows_the_season_the_server_gives()
+    {
+        using var s = new ChallengeScreen(new ChallengeData(), server: server => server.Answer("getCurrentChallengeDataWithRecord", Answer(Season(12, 3))));
+        Assert.Equal(12, ChallengeScene.challengeData.cid);
+        Assert.Equal("Season 3", s.Screen.textSeason.text);
+        Assert.Empty(s.Shown<BasicDialog>());
     }
 }
