@@ -143,7 +143,7 @@ public sealed class PopupClaimChallengePrize : Popup
     {
         Log.Info($"challenge: prize of season {challengeData.season} claimed: {rewardGemAmount} gems, {rewardMBAmount} magic boxes");
         if (SoundBase.HasInstance) SoundBase.Instance.PlayOneShot(SoundBase.Instance.claimReward);
-        MagicBoxHelper.addMagicBoxes(rewardMBAmount);
+        MagicBoxHelper.updateToATTL(rewardMBAmount);
         // The counter counts the gems up as they land, rather than jumping at once.
         GemHelper.updateWithoutTriggerEvent(rewardGemAmount);
         CanvasGlobal.instance?.showGemRewardEffect();
