@@ -371,3 +371,29 @@ public class ChallengeScreenWithoutASeasonTests
         Assert.Empty(s.Shown<BasicDialog>());
     }
 }
+
+public class ChallengeClaimFailureTests
+{
+    [Theory]
+    [InlineData(true, "msg_unknown_error")]      // the server is there but the claim failed
+    [InlineData(false, "msg_require_internet")]  // no backend to reach at all
+    public void A_failed_claim_grants_nothing_and_says_why(bool reachable, string message)
+    {
+        var ended = Season(12, 3, isCurrent: false, myRecord: 880, rows: [Row("me", 880)]);
+        using var s = new ChallengeScreen(ended, device: () =>
+        {
+            GemHelper.setGemsToLocal(10);
+            ChallengeScreen.SignInMe();
+        });
+        if (!reachable) ChallengeClient.server = new OfflineChallengeServer();
+        var popup = s.Shown<PopupClaimChallengePrize>().Last();
+        s.Click(popup.buttonClaim);
+        s.Pass(1);
+        Assert.Equal(10, GemHelper.getCurrentGems());
+        Assert.Equal(Localization.Get(message), s.Only<BasicDialog>().textContent.text);
+        Assert.False(ChallengeScene.challengeData.isClaimed);
+        Assert.False(ChallengeHelper.getCachedOldChallengeData()?.isClaimed ?? false);
+        // The prize still waits: the popup stays for another try.
+        Assert.Contains(s.Shown<PopupClaimChallengePrize>(), p => !p.isClosing);
+    }
+}
