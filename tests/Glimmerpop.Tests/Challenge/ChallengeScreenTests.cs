@@ -216,6 +216,21 @@ public class ChallengeScreenTests
     }
 
     [Fact]
+    public void The_screen_follows_a_change_of_language()
+    {
+        using var s = new ChallengeScreen(Season(12, 3, ChallengeLimitType.Score, myRecord: 75, rows: [Row("a", 60)]), device: ChallengeScreen.SignInMe);
+        s.SignIn();
+        s.Screen.updateUI();
+        Localization.SetLanguage("de");
+        EventManager.TriggerEvent(new ChangeLanguageEvent());
+        s.Engine.StepFrame();
+        Assert.Equal("Saison 3", s.Screen.textSeason.text);
+        Assert.Equal("Erreiche so schnell wie möglich 20.000 Punkte", s.Screen.textRule.text);
+        Assert.Equal("1 Min. 15 Sek.", s.Screen.textRecord.text);
+        Assert.True(s.Screen.iconStar.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_new_record_from_the_server_moves_the_rank_and_the_glow()
     {
         using var s = new ChallengeScreen(Season(12, 3, rows: [Row("a", 900), Row("b", 800)]));
