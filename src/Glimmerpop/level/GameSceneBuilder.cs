@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
+using Glimmerpop.Challenge;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 
@@ -65,7 +66,8 @@ public static class GameSceneBuilder
         gameField.SetActive(false);
 
         var level = BuildBoardScreen(gameField);
-        var (map, _) = LevelMapBuilder.Build();
+        // The challenge's scene shows the challenge screen where the campaign shows its map.
+        var map = options.Mode == GameMode.Competition ? ChallengeSceneBuilder.Build() : LevelMapBuilder.Build().map;
         // The popups and dialogs of the board open on the overlay of the run.
         ShellScenes.EnsureGlobals();
 
@@ -85,6 +87,7 @@ public static class GameSceneBuilder
         };
         BuildTemplates(session);
         BoosterBar.Build(session, level.transform.Find("Canvas")!.gameObject, PieceColors);
+        BoardCursor.Create(session);
 
         if (options.HintSearch) sessionObject.AddComponent<AI>();
         var starter = sessionObject.AddComponent<SceneStarter>();

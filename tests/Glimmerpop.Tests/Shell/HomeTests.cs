@@ -1,3 +1,4 @@
+using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
@@ -88,21 +89,35 @@ public sealed class HomeTests : IDisposable
     [Theory]
     [InlineData("en")]
     [InlineData("de")]
-    public void Play_on_the_challenge_card_says_the_challenge_is_coming_and_stays_home(string language)
+    public void Play_on_the_challenge_card_without_a_season_or_a_server_says_so_and_stays_home(string language)
     {
         Localization.SetLanguage(language);
         var carousel = ShowHome();
         _shell.ClickOn(Cell(carousel, 2).button.gameObject);
         engine.Advance(1.5f);
+        foreach (var dialog in _shell.Shown<BasicDialog>()) dialog.Close();
+        engine.Advance(1f);
 
         _shell.ClickOn(_shell.Shown<HomeScene>().Single().buttonPlay!.gameObject);
         engine.Advance(1.5f);
 
         var notice = Assert.Single(_shell.Shown<BasicDialog>());
-        Assert.Equal(Localization.Get("msg_challenge_coming_soon"), notice.textContent.text);
-        Assert.NotEqual("msg_challenge_coming_soon", notice.textContent.text);   // a real text in this language
+        Assert.Equal(Localization.Get("msg_unknown_error"), notice.textContent.text);
         Assert.Equal(ShellScenes.HOME, SceneManager.activeScene.name);
-        Assert.False(_shell.overlay.imageTransition.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Play_on_the_challenge_card_with_a_cached_season_enters_the_challenge()
+    {
+        var carousel = ShowHome();
+        ChallengeHelper.cacheRemainingTimeSeconds(3600);
+        ChallengeHelper.cacheChallengeData(new ChallengeData { cid = 12, season = 3, isCurrent = true, cloud = 3 });
+        _shell.ClickOn(Cell(carousel, 2).button.gameObject);
+        engine.Advance(2.5f);
+
+        Assert.Empty(_shell.Shown<BasicDialog>());
+        Assert.Equal(ShellScenes.CHALLENGE, SceneManager.activeScene.name);
+        Assert.Equal(12, ChallengeScene.challengeData.cid);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public class HSSvCellView : Behaviour
 /// <summary>The campaign card: it leads into the level map.</summary>
 public sealed class HSSvButtonMatch3Single : HSSvCellView { }
 
-/// <summary>The challenge card: pressing it only brings it to the centre for now.</summary>
+/// <summary>The challenge card: it leads into the season of the challenge.</summary>
 public sealed class HSSvButtonCompetition : HSSvCellView { }
 
 /// <summary>The big glossy cards of the carousel, built once as templates.</summary>

@@ -312,15 +312,16 @@ public sealed class LevelPopupTests : IDisposable
     {
         var game = Game();
         var saved = ChallengeScene.challengeData;
-        ChallengeScene.challengeData = new ChallengeData { limitType = type, myRecord = record, season = "s1" };
-        ChallengeHelper.lastResyncedRecord = -1;
+        ChallengeScene.challengeData = new ChallengeData { cid = 12, limitType = type, myRecord = record, season = 3 };
         if (type == ChallengeLimitType.Score) game.session.Limit = result;
         else LevelManager.Score = result;
 
         game.session.handleChallengeRecord();
 
         Assert.Equal(expected, ChallengeScene.challengeData.myRecord);
-        Assert.Equal(expected != record ? expected : -1, ChallengeHelper.lastResyncedRecord);
+        // A new record shows in the stored leaderboard at once; an old one leaves it alone.
+        var stored = ChallengeHelper.getCachedChallengeData();
+        Assert.Equal(expected != record ? expected : null, stored?.records?.Single().score);
         ChallengeScene.challengeData = saved;
     }
 
