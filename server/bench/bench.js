@@ -250,12 +250,16 @@ async function main() {
     for (const count of PROCESS_COUNTS) {
       for (let i = 0; i < count; i++) if (!servers[i]) await startServer(i);
     }
+    // The bare function on the same process counts is the yardstick: what this machine (and the one
+    // load generator) gives any function, so a busy machine shows in both columns.
     const scaleRuns = Object.fromEntries(PROCESS_COUNTS.map((count) => [count, []]));
+    const bareScaleRuns = Object.fromEntries(PROCESS_COUNTS.map((count) => [count, []]));
     const scaleWal = Object.fromEntries(PROCESS_COUNTS.map((count) => [count, { n: 0, ms: 0 }]));
     for (let round = 0; round < ROUNDS; round++) {
       for (const count of PROCESS_COUNTS) {
         const targets = servers.slice(0, count).map((s) => s.base);
         if (round === 0) await hammer(targets, { seconds: 2, request: REQUESTS.updateUserData });
+        bareScaleRuns[count].push(await hammer(targets, { request: REQUESTS.ping }));
         const before = await walFlushes();
         scaleRuns[count].push(await hammer(targets, { request: REQUESTS.updateUserData }));
         const after = await walFlushes();
@@ -264,18 +268,23 @@ async function main() {
       }
     }
     const scale = {};
+    const bareScale = {};
     for (const count of PROCESS_COUNTS) {
       const r = medianOf(scaleRuns[count]);
+      const bare = medianOf(bareScaleRuns[count]);
       scale[count] = r;
+      bareScale[count] = bare;
       const times = scale[1] ? `  ${(r.rps / scale[1].rps).toFixed(2)}x one process` : '';
+      const bareTimes = bareScale[1] ? ` (${(bare.rps / bareScale[1].rps).toFixed(2)}x)` : '';
       say(`${String(count).padStart(2)} process${count > 1 ? 'es' : '  '} ${r.rps.toFixed(0).padStart(7)} req/s  `
         + `p50 ${r.p50.toFixed(0)} ms  p99 ${r.p99.toFixed(0)} ms${times}${r.errors ? `  (${r.errors} errors)` : ''}  `
-        + flushFigure({ n: 0, ms: 0 }, scaleWal[count]));
+        + `${flushFigure({ n: 0, ms: 0 }, scaleWal[count])}; bare ${bare.rps.toFixed(0)} req/s${bareTimes}`);
     }
     if (scale[1] && scale[4]) {
       const ok = scale[4].rps >= 3 * scale[1].rps;
       verdicts.push(ok);
-      say(`target: 4 processes >= 3x one process: ${(scale[4].rps / scale[1].rps).toFixed(2)}x ${ok ? 'met' : 'MISSED'}`);
+      say(`target: 4 processes >= 3x one process: ${(scale[4].rps / scale[1].rps).toFixed(2)}x ${ok ? 'met' : 'MISSED'}`
+        + ` (the bare function: ${(bareScale[4].rps / bareScale[1].rps).toFixed(2)}x)`);
     }
     say(`load at the end: ${load()}`);
     await db.end();
