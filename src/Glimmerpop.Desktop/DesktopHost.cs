@@ -74,7 +74,9 @@ public static class DesktopHost
             using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
             textures.LoadPainted(PicturePixelsPerUnit, CacheFolder.Open("pictures"));
+            MemoryRelease.AfterLoading();
             using var fonts = new FontSet();
+            MemoryRelease.AfterLoading();
 
             using var windowMode = new WindowMode(width, height);
             // A size asked for on the command line is a window of that size, whatever the stored choice.
