@@ -215,8 +215,6 @@ public static class DesktopHost
 
             Raylib.BeginDrawing();
             engine.StepTicks(clock.NextFrameTicks());
-            SoundDevice.Current.Update();
-            soundCheck?.Step();
             if (script is not null)
                 foreach (var picture in script.PicturesDue()) SaveScreenshot(picture);
             // A scripted run ends with its last picture.
@@ -224,6 +222,9 @@ public static class DesktopHost
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
             report?.FrameDrawn();
+            // Once the frame is on the screen: the first one does not wait while the sounds are handed over.
+            SoundDevice.Current.Update();
+            soundCheck?.Step();
 
             scripted = last;
             if (scripted) break;
