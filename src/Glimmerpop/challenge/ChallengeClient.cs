@@ -1,5 +1,3 @@
-using System.Globalization;
-using Glimmerpop.Economy;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
@@ -8,18 +6,17 @@ namespace Glimmerpop.Challenge;
 
 /// <summary>
 /// The challenge's six exchanges with the server and what each answer does to the caches and
-/// to the season being shown. The requests themselves go through <see cref="transport"/>, so
-/// this is the one place that knows how the challenge reaches the backend.
+/// to the season being shown. The exchanges themselves go through <see cref="server"/>.
 /// </summary>
 public static class ChallengeClient
 {
     /// <summary>Added to every remaining time on receipt: the server still takes a record this long after the end.</summary>
     public const long GRACE_MS = 30000;
 
-    public static IChallengeTransport transport
+    public static IChallengeServer server
     {
-        get => GameContext.Current.ChallengeTransport;
-        set => GameContext.Current.ChallengeTransport = value;
+        get => GameContext.Current.ChallengeServer;
+        set => GameContext.Current.ChallengeServer = value;
     }
 
     static ChallengeData shown
@@ -28,35 +25,22 @@ public static class ChallengeClient
         set => ChallengeScene.challengeData = value;
     }
 
-    static (string, string) Uid => ("uid", GlimmerpopUser.main?.id ?? GlimmerpopUser.ANONYMOUS_ID);
-
-    static string Num(long value) => value.ToString(CultureInfo.InvariantCulture);
-
-    // ---- Remaining time -------------------------------------------------------------------------
-
     /// <summary>Milliseconds to the season's end with the grace added; −1 when the challenge mode is off, 0 when the query failed.</summary>
     public static void getChallengeRemainingTime(Action<long> callback) =>
-        transport.send("getChallengeRemainingTime", [], queued: false,
-            json =>
+        server.getChallengeRemainingTime(answer =>
+        {
+            if (answer is null)
             {
-                var answer = ChallengeData.read<ChallengeData.Answer<ChallengeRemainingTime>>(json)?.result;
-                if (answer is null)
-                {
-                    callback(0);
-                    return;
-                }
-                ChallengeHelper.syncChallengeCaches(answer.challengeId, answer.oldChallengeId);
-                callback(answer.remainingTime == -1 ? -1 : answer.remainingTime + GRACE_MS);
-            },
-            _ => callback(0));
+                callback(0);
+                return;
+            }
+            ChallengeHelper.syncChallengeCaches(answer.challengeId, answer.oldChallengeId);
+            callback(answer.remainingTime == -1 ? -1 : answer.remainingTime + GRACE_MS);
+        });
 
-    // ---- Season data ------------------------------------------------------------------------------
-
-    /// <summary>The current season with the player's record (the id only when signed in).</summary>
+    /// <summary>The current season with the player's record.</summary>
     public static void getChallengeData(Action<ChallengeData?> callback) =>
-        transport.send("getCurrentChallengeDataWithRecord", GlimmerpopUser.isSignedIn() ? [Uid] : [], queued: true,
-            json => callback(onCurrentSeason(json, alwaysStore: false)),
-            _ => callback(null));
+        server.getChallengeData(data => callback(onCurrentSeason(data, alwaysStore: false)));
 
     /// <summary>
     /// The season that ended while its prize waits for the player, else the current one. A player
@@ -69,48 +53,41 @@ public static class ChallengeClient
             getChallengeData(callback);
             return;
         }
-        transport.send("getChallengeDataOldBeforeNew", [Uid], queued: true,
-            json => callback(onOldBeforeNew(json)),
-            _ => callback(null));
+        server.getChallengeDataOldBeforeNew(data => callback(onOldBeforeNew(data)));
     }
 
     /// <summary>Claims the ended season's prize; the answer is the current season, marked when the prize had been claimed before.</summary>
     public static void setClaimedToRecord(int season, Action<ChallengeData?> callback) =>
-        transport.send("setClaimedToRecord", [Uid, ("season", Num(season))], queued: false,
-            json => callback(onCurrentSeason(json, alwaysStore: true)),
-            _ => callback(null));
+        server.setClaimedToRecord(season, data => callback(onCurrentSeason(data, alwaysStore: true)));
 
     /// <summary>One season's leaderboard (any season up to the current one).</summary>
     public static void getChallengeRecordBySeason(int season, Action<ChallengeData?> callback) =>
-        transport.send("getChallengeDataWithRecordBySeason", [("season", Num(season))], queued: true,
-            json => callback(onSeason(json)),
-            _ => callback(null));
+        server.getChallengeRecordBySeason(season, data => callback(onSeason(data)));
 
     /// <summary>
     /// Sends a new record; the answer brings the leaderboard as it now stands. A record that cannot
     /// be sent is journalled and goes out at the next start.
     /// </summary>
     public static void updateChallengeRecord(int season, int score) =>
-        transport.send("updateChallengeRecordAndGetLeaderboard", [Uid, ("season", Num(season)), ("score", Num(score))], queued: true,
-            json => onRecordAnswer(season, json),
-            reason =>
+        server.updateChallengeRecord(season, score, answer =>
+        {
+            if (answer is null)
             {
-                Log.Warning($"challenge: record {score} of season {season} not sent ({reason}); journalled");
+                Log.Warning($"challenge: record {score} of season {season} not sent; journalled");
                 ChallengeJournal.add(season, score);
-            });
+                return;
+            }
+            onRecordAnswer(season, answer);
+        });
 
     // ---- The answers ------------------------------------------------------------------------------
 
-    /// <summary>The season of an answer, or null for a server error (cid 0) or an unreadable answer.</summary>
-    static ChallengeData? readSeason(string json, string function)
+    /// <summary>A season answer is one with a challenge in it: cid 0 is the server saying it has none.</summary>
+    static ChallengeData? usable(ChallengeData? data, string what)
     {
-        var data = ChallengeData.fromAnswerJson(json);
-        if (data is null || data.cid == 0)
-        {
-            Log.Warning($"challenge: '{function}' answered no season");
-            return null;
-        }
-        return data;
+        if (data is { cid: not 0 }) return data;
+        if (data is not null) Log.Warning($"challenge: the {what} came without a season");
+        return null;
     }
 
     static void settle(ChallengeData data)
@@ -119,32 +96,28 @@ public static class ChallengeClient
         ChallengeHelper.cacheRemainingTimeSeconds(data.remainingTime / 1000);
     }
 
-    internal static ChallengeData? onCurrentSeason(string json, bool alwaysStore)
+    internal static ChallengeData? onCurrentSeason(ChallengeData? answer, bool alwaysStore)
     {
-        if (readSeason(json, "current season") is not { } data) return null;
+        if (usable(answer, "current season") is not { } data) return null;
         settle(data);
         if (alwaysStore || shown.cid == 0 || shown.cid != data.cid)
         {
             ChallengeHelper.syncChallengeCaches(data.cid, data.oldCID);
-            ChallengeHelper.cacheChallengeData(json);
+            ChallengeHelper.cacheChallengeData(data);
         }
         return data;
     }
 
-    internal static ChallengeData? onOldBeforeNew(string json)
+    internal static ChallengeData? onOldBeforeNew(ChallengeData? answer)
     {
-        if (readSeason(json, "getChallengeDataOldBeforeNew") is not { } data) return null;
+        if (usable(answer, "old-before-new season") is not { } data) return null;
         if (data.isCurrent)
         {
             // The server answers the new season: the previous one is settled.
             settle(data);
             ChallengeHelper.syncChallengeCaches(data.cid, data.oldCID);
-            if (shown.cid == data.cid && shown.hasLeaderboard)
-            {
-                data.records = shown.records;
-                ChallengeHelper.cacheChallengeData(data);
-            }
-            else ChallengeHelper.cacheChallengeData(json);
+            if (shown.cid == data.cid && shown.hasLeaderboard) data.records = shown.records;
+            ChallengeHelper.cacheChallengeData(data);
             ChallengeHelper.setOldChallengeDataToFinal(true);
         }
         else
@@ -158,9 +131,9 @@ public static class ChallengeClient
         return data;
     }
 
-    internal static ChallengeData? onSeason(string json)
+    internal static ChallengeData? onSeason(ChallengeData? answer)
     {
-        if (readSeason(json, "getChallengeDataWithRecordBySeason") is not { } data) return null;
+        if (usable(answer, "season's leaderboard") is not { } data) return null;
         if (data.cid == shown.cid)
         {
             settle(data);
@@ -168,16 +141,15 @@ public static class ChallengeClient
             data.myRecord = shown.myRecord;
             ChallengeHelper.cacheChallengeDataWithRecord(data);
         }
-        else ChallengeHelper.cacheChallengeDataBySeason(data.season, json);
+        else ChallengeHelper.cacheChallengeDataBySeason(data.season, data.toAnswerJson());
         return data;
     }
 
-    internal static void onRecordAnswer(int season, string json)
+    internal static void onRecordAnswer(int season, UpdateChallengeRecordResponse answer)
     {
         ChallengeJournal.clearIf(season);
-        var answer = ChallengeData.read<ChallengeData.Answer<UpdateChallengeRecordResponse>>(json)?.result;
         // Only the season still shown takes the answer in; one that ended meanwhile keeps what it has.
-        if (answer is null || shown.season != season) return;
+        if (shown.season != season) return;
         if (answer.myRecord is { } mine) shown.myRecord = mine.score;
         if (answer.records is { } rows) shown.records = rows;
         ChallengeHelper.cacheChallengeDataWithRecord(shown);

@@ -91,9 +91,9 @@ public static class ChallengeHelper
     }
 
     /// <summary>The cached current season; null when there is none or it cannot be read.</summary>
-    public static ChallengeData? getCachedChallengeData() => ChallengeData.fromAnswerJson(Store.GetString(StoreKeys.CurrentChallengeData, ""));
+    public static ChallengeData? getCachedChallengeData() => ChallengeJson.fromAnswerJson(Store.GetString(StoreKeys.CurrentChallengeData, ""));
 
-    public static ChallengeData? getCachedOldChallengeData() => ChallengeData.fromAnswerJson(Store.GetString(StoreKeys.OldChallengeData, ""));
+    public static ChallengeData? getCachedOldChallengeData() => ChallengeJson.fromAnswerJson(Store.GetString(StoreKeys.OldChallengeData, ""));
 
     public static void cacheOldChallengeData(ChallengeData data)
     {
@@ -128,7 +128,7 @@ public static class ChallengeHelper
     }
 
     public static ChallengeData? getChallengeDataBySeason(int season) =>
-        ChallengeData.fromAnswerJson(Store.GetString(StoreKeys.ChallengeDataSeason(season), ""));
+        ChallengeJson.fromAnswerJson(Store.GetString(StoreKeys.ChallengeDataSeason(season), ""));
 
     public static bool isChallengeCacheValid() => isFresh(StoreKeys.ChallengeCacheUpdatedAt, CacheValidity);
 

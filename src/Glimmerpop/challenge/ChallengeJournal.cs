@@ -37,10 +37,10 @@ public static class ChallengeJournal
     {
         if (pending is not { } p) return;
         Log.Info($"challenge: sending the journalled record {p.score} of season {p.season}");
-        ChallengeClient.transport.send("syncATTLChallengeRecord",
-            [("uid", Online.GlimmerpopUser.main?.id ?? Online.GlimmerpopUser.ANONYMOUS_ID), ("season", p.season.ToString()), ("score", p.score.ToString())],
-            queued: true,
-            _ => clearIf(p.season),
-            reason => Log.Info($"challenge: the journalled record stays for the next start ({reason})"));
+        ChallengeClient.server.syncChallengeRecord(p.season, p.score, delivered =>
+        {
+            if (delivered) clearIf(p.season);
+            else Log.Info("challenge: the journalled record stays for the next start");
+        });
     }
 }

@@ -119,7 +119,7 @@ public sealed class PopupClaimChallengePrize : Popup
             CanvasGlobal.instance?.hideIndicator();
             if (next is null)
             {
-                if (ChallengeClient.transport is OfflineChallengeTransport)
+                if (!ChallengeClient.server.isReachable)
                     CanvasGlobal.instance?.showDialogOneButton(Localization.Get("error").ToUpperInvariant(),
                         Localization.Get("msg_require_internet"), Localization.Get("ok").ToUpperInvariant());
                 else CanvasGlobal.instance?.showDialogUnknownError();

@@ -177,7 +177,7 @@ public static class GameSceneBuilder
         session.undesroyableBlockTemplate = Template("UndestroyableBlock", "undestroyable", 1.2f, 3);
         session.thrivingBlockTemplate = Template("ThrivingBlock", "thriving", 1.2f, 3);
         session.templateArrowIngredient = Template("ArrowIngredient", "arrow_down", 0.5f, 4);
-        session.template5Secs = Template("5secs", "time_bonus", 0.3f, 5);
+        session.template5Secs = Template("5secs", "time_bonus", 0.47f, 5);
         session.itemTemplate = PieceTemplate();
         SpecialEffectTemplates.Build(session, PieceColors);
     }

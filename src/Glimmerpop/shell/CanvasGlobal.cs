@@ -194,7 +194,7 @@ public sealed class CanvasGlobal : Behaviour
     {
         Log.Info($"popup '{titleTerm}' is not built yet; a placeholder opens");
         var popup = openPopup<PlaceholderPopup>(placeholderTemplate);
-        popup.textTitle.text = Localization.Get(titleTerm);
+        popup.textTitle.Localized(titleTerm);
         popup.gameObject.name = $"Popup {titleTerm}";
         return popup;
     }

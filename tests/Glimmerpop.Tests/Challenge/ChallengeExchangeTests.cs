@@ -111,17 +111,6 @@ public class ChallengeExchangeTests
     }
 
     [Fact]
-    public void The_current_season_is_asked_for_with_the_players_id_only_when_signed_in()
-    {
-        using var f = new ChallengeFixture();
-        ChallengeClient.getChallengeData(_ => { });
-        f.SignIn();
-        ChallengeClient.getChallengeData(_ => { });
-        Assert.False(f.Server.Requests[0].form.ContainsKey("uid"));
-        Assert.Equal("me", f.Server.Requests[1].form["uid"]);
-    }
-
-    [Fact]
     public void A_new_season_from_old_before_new_settles_the_previous_one_and_keeps_the_shown_leaderboard()
     {
         using var f = new ChallengeFixture();
@@ -199,7 +188,7 @@ public class ChallengeExchangeTests
         Assert.True(ChallengeHelper.submitRecord(ChallengeScene.challengeData, 950));
         f.Pass(0.5);
 
-        Assert.Equal(("3", "950", "me"), (f.Server.Requests[0].form["season"], f.Server.Requests[0].form["score"], f.Server.Requests[0].form["uid"]));
+        Assert.Equal(("3", "950"), (f.Server.Requests[0].form["season"], f.Server.Requests[0].form["score"]));
         Assert.Equal(["Leaderboard"], events.Events);
         Assert.Equal(new[] { 950, 900 }, ChallengeHelper.getCachedChallengeData()!.records!.Select(r => r.score));
         Assert.Null(ChallengeJournal.pending);

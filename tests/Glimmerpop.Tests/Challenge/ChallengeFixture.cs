@@ -23,7 +23,7 @@ sealed class ChallengeFixture : IDisposable
         Settings.ResetToMemory();
         WallClock.Source = Clock;
         GlimmerpopUser.main = null;
-        ChallengeClient.transport = Server;
+        ChallengeClient.server = Server;
         Localization.SetLanguage("en");
     }
 
@@ -76,17 +76,19 @@ sealed class ChallengeFixture : IDisposable
 }
 
 /// <summary>
-/// The server as the challenge sees it, scripted: each request is recorded, and answered (on the
-/// next frame, as the network would) from the answers the test queued for its function, or failed
-/// when there are none.
+/// The server as the challenge sees it, scripted: each exchange is recorded under its cloud
+/// function's name with its values, and answered (on the next frame, as the network would) from
+/// the answer texts the test queued for that function, read as the server's answers are read; a
+/// function with none queued fails.
 /// </summary>
-sealed class ScriptedServer : IChallengeTransport
+sealed class ScriptedServer : IChallengeServer
 {
     public readonly List<(string function, Dictionary<string, string> form)> Requests = new();
     readonly Dictionary<string, Queue<string?>> _answers = new();
-    /// <summary>Requests held back until the test lets them through, in order.</summary>
+    /// <summary>Answers held back until the test lets them through, in order.</summary>
     public readonly List<Action> Held = new();
     public bool Hold { get; set; }
+    public bool isReachable => true;
 
     /// <summary>Queues an answer for <paramref name="function"/>; null makes that request fail.</summary>
     public void Answer(string function, string? json)
@@ -97,15 +99,11 @@ sealed class ScriptedServer : IChallengeTransport
 
     public int Count(string function) => Requests.Count(r => r.function == function);
 
-    public void send(string function, (string name, string value)[] form, bool queued, Action<string> onSuccess, Action<string> onError)
+    void exchange<T>(string function, Action<T?> callback, params (string name, object value)[] form) where T : class
     {
-        Requests.Add((function, form.ToDictionary(f => f.name, f => f.value)));
+        Requests.Add((function, form.ToDictionary(f => f.name, f => Convert.ToString(f.value, System.Globalization.CultureInfo.InvariantCulture)!)));
         string? json = _answers.TryGetValue(function, out var queue) && queue.Count > 0 ? queue.Dequeue() : null;
-        Action deliver = () =>
-        {
-            if (json is null) onError("no answer");
-            else onSuccess(json);
-        };
+        Action deliver = () => callback(json is null ? null : ChallengeJson.readAnswer<T>(json));
         if (Hold) Held.Add(deliver);
         else Engine.Current.MainThread.Post(deliver);
     }
@@ -116,4 +114,14 @@ sealed class ScriptedServer : IChallengeTransport
         Held.RemoveAt(index);
         deliver();
     }
+
+    public void getChallengeRemainingTime(Action<ChallengeRemainingTime?> callback) => exchange("getChallengeRemainingTime", callback);
+    public void getChallengeData(Action<ChallengeData?> callback) => exchange("getCurrentChallengeDataWithRecord", callback);
+    public void getChallengeDataOldBeforeNew(Action<ChallengeData?> callback) => exchange("getChallengeDataOldBeforeNew", callback);
+    public void updateChallengeRecord(int season, int score, Action<UpdateChallengeRecordResponse?> callback) =>
+        exchange("updateChallengeRecordAndGetLeaderboard", callback, ("season", season), ("score", score));
+    public void setClaimedToRecord(int season, Action<ChallengeData?> callback) => exchange("setClaimedToRecord", callback, ("season", season));
+    public void getChallengeRecordBySeason(int season, Action<ChallengeData?> callback) => exchange("getChallengeDataWithRecordBySeason", callback, ("season", season));
+    public void syncChallengeRecord(int season, int score, Action<bool> done) =>
+        exchange<object>("syncATTLChallengeRecord", answer => done(answer is not null), ("season", season), ("score", score));
 }

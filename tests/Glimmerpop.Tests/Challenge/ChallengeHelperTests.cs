@@ -50,7 +50,7 @@ public class ChallengeHelperTests
     public void A_season_answer_of_60000_ms_ends_90_s_from_now()
     {
         using var f = new ChallengeFixture();
-        var data = ChallengeClient.onCurrentSeason(Answer(Season(12, 3, remainingMs: 60000)), alwaysStore: false)!;
+        var data = ChallengeClient.onCurrentSeason(Season(12, 3, remainingMs: 60000), alwaysStore: false)!;
         Assert.Equal(90000, data.remainingTime);
         Assert.Equal(90, ChallengeHelper.getRemainingTimeSeconds());
     }
@@ -216,11 +216,11 @@ public class ChallengeHelperTests
               "records": [{"user": {"objectId": "x", "dName": "Xena", "cloudN": 7, "stars": 12}, "season": 3, "score": 41}],
               "myRecord": 41, "isCurrent": true, "endTimeString": "soon", "season": 3, "extra": "ignored"}}
             """;
-        var d = ChallengeData.fromAnswerJson(json)!;
+        var d = ChallengeJson.fromAnswerJson(json)!;
         Assert.Equal((5000000012L, 5000000011L, 1234L, ChallengeLimitType.Score, 20000, 4), (d.cid, d.oldCID, d.remainingTime, d.limitType, d.target, d.cloud));
         Assert.Equal((100, 1, 3), (d.prizes![0].gems, d.prizes[0].range, d.prizes[0].mb));
         Assert.Equal(("Xena", 7, 41), (d.records![0].user!.dName, d.records[0].user!.cloudN, d.records[0].score));
         Assert.Equal((41, true, "soon", 3), (d.myRecord, d.isCurrent, d.endTimeString, d.season));
-        Assert.Equal(d.toJson(), ChallengeData.fromJson(d.toJson())!.toJson());
+        Assert.Equal(d.toJson(), ChallengeJson.fromJson(d.toJson())!.toJson());
     }
 }

@@ -31,7 +31,7 @@ sealed class ChallengeScreen : IDisposable
         WallClock.Source = Clock;
         Localization.SetLanguage("en");
         AdManager.network = Ads;
-        ChallengeClient.transport = Server;
+        ChallengeClient.server = Server;
         GlimmerpopUser.main = null;
         device?.Invoke();
         ChallengeHelper.cacheRemainingTimeSeconds(season.remainingTime / 1000);
