@@ -18,6 +18,7 @@ public static class Program
         new StartupTime(),
         new PeakMemory(),
         new OnlineRound(),
+        new LeaderboardScroll(),
     ];
 
     public static int Main(string[] args)

@@ -25,14 +25,6 @@ public static class MagicBoxHelper
     /// <summary>Adds boxes won on the device and journals them for the server, in one save.</summary>
     public static void updateToATTL(int amount)
     {
-        if (amount == 0) return;
-        Settings.Store.SetInt(StoreKeys.MagicBoxes, Math.Max(0, getMagicBoxes() + amount));
-        if (GlimmerpopUser.isSignedIn()) ATTLHelper.setATTLMagicBoxes(amount);
-        Settings.Store.Save();
-    }
-
-    public static void addMagicBoxes(int amount)
-    {
         if (amount <= 0) return;
         var store = Settings.Store;
         store.SetInt(StoreKeys.MagicBoxes, (int)Math.Min(int.MaxValue, (long)getMagicBoxes() + amount));
