@@ -27,6 +27,8 @@ public sealed record ShowcaseOptions
     public BoostType? Tick { get; init; }
     /// <summary>Open level 1 with this in-level booster armed (<see cref="BoosterShowcase.ArmKinds"/>).</summary>
     public BoostType? Arm { get; init; }
+    /// <summary>Play level 2 with the keys, saving pictures of the cursor, a held piece, a focused button, a hovered piece and the keys page here.</summary>
+    public string? KeysDir { get; init; }
 
     /// <summary>Whether the board scene opens straight away (a level was named or moves are to be autoplayed).</summary>
     public bool OpensBoard => Game.Level is not null || Autoplay > 0;
@@ -34,7 +36,7 @@ public sealed record ShowcaseOptions
 
     public const string Usage =
         "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR]]\n" +
-        "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]]\n" +
+        "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]] [--keys DIR]\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
         "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
@@ -50,6 +52,8 @@ public sealed record ShowcaseOptions
         "                     screenshot of each step into DIR (01-loading.png ... 10-back-on-map.png)\n" +
         "  --reshape WxH      with --tour: change the window to W x H before each picture\n" +
         "                     and back after, as a player resizing it would\n" +
+        "  --keys DIR         play level 2 with the keys, saving DIR/01-cursor.png, 02-picked-up.png,\n" +
+        "                     03-focused-button.png, 04-hover.png and 05-keys-page.png\n" +
         "The game's flags:\n" + DesktopOptions.Usage;
 
     /// <summary>Reads the game's flags and the showcase's; on a mistake says what was wrong.</summary>
@@ -71,6 +75,9 @@ public sealed record ShowcaseOptions
                     return true;
                 case "--tour":
                     if (flags.TakePath("a folder") is { } tour) showcase = showcase with { TourDir = tour };
+                    return true;
+                case "--keys":
+                    if (flags.TakePath("a folder") is { } keys) showcase = showcase with { KeysDir = keys };
                     return true;
                 case "--reshape":
                 {
@@ -107,8 +114,9 @@ public sealed record ShowcaseOptions
         if (o.Reshape is not null && o.TourDir is null) return "--reshape changes the window's shape on a tour, so it needs --tour DIR";
         if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
-        int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0) + (o.TourDir is not null ? 1 : 0);
-        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay and --tour do not combine";
+        int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0) + (o.TourDir is not null ? 1 : 0)
+            + (o.KeysDir is not null ? 1 : 0) + (o.Game.ReplayPath is not null ? 1 : 0);
+        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay, --tour, --keys and --replay do not combine";
         return null;
     }
 }
