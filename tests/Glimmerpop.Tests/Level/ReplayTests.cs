@@ -108,4 +108,43 @@ public class ReplayTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_game_continued_with_gems_after_running_out_plays_back_through_the_continue()
+    {
+        BoardFixture.FreshGame(1);
+        // Level 30 is lost about every other game: play seeds until one runs out of moves.
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            var game = HeadlessLevel.Open(30, seed, out var error) ?? throw new Xunit.Sdk.XunitException(error);
+            var player = new GreedyPlayer(seed);
+            bool continued = false;
+            for (int moves = 0; moves < 200; moves++)
+            {
+                game.Settle();
+                if (game.State == GameState.PreFailed && !continued)
+                {
+                    // The player pays for five more moves, as the banner offers.
+                    Glimmerpop.Economy.GemHelper.update(50);
+                    Assert.True(game.RunUntil(() => game.Engine.Roots.SelectMany(r => r.GetComponentsInChildren<PreFailed>()).Any(p => p.isWaitingForContinue), 10));
+                    game.Engine.Roots.SelectMany(r => r.GetComponentsInChildren<PreFailed>()).First().onClickButtonContinueGems();
+                    game.Step();
+                    Assert.Equal(GameState.Playing, game.State);
+                    continued = true;
+                    continue;
+                }
+                if (game.IsDecided) break;
+                if (!game.Play(player.Choose(game.Session, game.LegalSwaps())!.Value) && game.IsDecided) break;
+            }
+            if (!continued) continue;
+            if (game.IsWon) game.PlayOutWin();
+            var recorder = ReplayRecorder.Of(game.Engine);
+            var recorded = recorder.Last ?? recorder.Close(ReplayEnd.Lost)!;
+            Assert.Contains(recorded.Events, e => e.Kind == ReplayEvent.Continue);
+
+            Assert.Null(ReplayPlayer.PlayHeadless(Replay.Parse(recorded.ToText(), out _)!));
+            return;
+        }
+        Assert.Fail("no game of level 30 ran out of moves in 20 seeds");
+    }
 }
