@@ -21,6 +21,8 @@ public sealed record ShowcaseOptions
     public string? ShowPopup { get; init; }
     /// <summary>Let the game play a tour by itself, saving a screenshot of each step here (<see cref="Tour.Steps"/>).</summary>
     public string? TourDir { get; init; }
+    /// <summary>Play the challenge by itself, saving a screenshot of each step here (<see cref="ChallengeTour.Steps"/>).</summary>
+    public string? ChallengeTourDir { get; init; }
     /// <summary>With --tour: the window changes to this shape before each picture (and back after).</summary>
     public (int Width, int Height)? Reshape { get; init; }
     /// <summary>With --show-popup start: the pre-level booster ticked in it (<see cref="BoosterShowcase.TickKinds"/>).</summary>
@@ -36,7 +38,8 @@ public sealed record ShowcaseOptions
 
     public const string Usage =
         "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR]]\n" +
-        "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]] [--keys DIR]\n" +
+        "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]]\n" +
+        "                           [--challenge-tour DIR] [--keys DIR]\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
         "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
@@ -52,6 +55,9 @@ public sealed record ShowcaseOptions
         "                     screenshot of each step into DIR (01-loading.png ... 10-back-on-map.png)\n" +
         "  --reshape WxH      with --tour: change the window to W x H before each picture\n" +
         "                     and back after, as a player resizing it would\n" +
+        "  --challenge-tour DIR  a signed-in player with a season on the device plays the\n" +
+        "                     challenge by itself, claims an ended season's prize and shares it,\n" +
+        "                     saving a screenshot of each step into DIR (01-home.png ... 09-shared.png)\n" +
         "  --keys DIR         play level 2 with the keys, saving DIR/01-cursor.png, 02-picked-up.png,\n" +
         "                     03-focused-button.png, 04-hover.png and 05-keys-page.png\n" +
         "The game's flags:\n" + DesktopOptions.Usage;
@@ -78,6 +84,9 @@ public sealed record ShowcaseOptions
                     return true;
                 case "--keys":
                     if (flags.TakePath("a folder") is { } keys) showcase = showcase with { KeysDir = keys };
+                    return true;
+                case "--challenge-tour":
+                    if (flags.TakePath("a folder") is { } challenge) showcase = showcase with { ChallengeTourDir = challenge };
                     return true;
                 case "--reshape":
                 {
@@ -115,8 +124,8 @@ public sealed record ShowcaseOptions
         if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
         int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0) + (o.TourDir is not null ? 1 : 0)
-            + (o.KeysDir is not null ? 1 : 0) + (o.Game.ReplayPath is not null ? 1 : 0);
-        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay, --tour, --keys and --replay do not combine";
+            + (o.ChallengeTourDir is not null ? 1 : 0) + (o.KeysDir is not null ? 1 : 0) + (o.Game.ReplayPath is not null ? 1 : 0);
+        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay, --tour, --challenge-tour, --keys and --replay do not combine";
         return null;
     }
 }
