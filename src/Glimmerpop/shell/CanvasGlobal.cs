@@ -2,8 +2,10 @@ using System.Numerics;
 using Glimmerpop.Ads;
 using Glimmerpop.Economy;
 using Glimmerpop.Level;
+using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Motion;
+using Glimmerpop.Platform.UI;
 
 namespace Glimmerpop.Shell;
 
@@ -45,6 +47,7 @@ public sealed class CanvasGlobal : Behaviour
     public GameObject boosterShopTemplate = null!;
     public GameObject boosterDetailsTemplate = null!;
     public GameObject gemRewardTemplate = null!;
+    public GameObject loginTemplate = null!;
 
     /// <summary>Builds the overlay as a root object; it becomes <see cref="instance"/> unless there already is one.</summary>
     public static CanvasGlobal Create()
@@ -74,6 +77,7 @@ public sealed class CanvasGlobal : Behaviour
         overlay.boosterShopTemplate = PopupBoosterShop.CreateTemplate();
         overlay.boosterDetailsTemplate = PopupBoosterDetails.CreateTemplate();
         overlay.gemRewardTemplate = GemRewardEffect.CreateTemplate();
+        overlay.loginTemplate = PopupLogin.CreateTemplate();
         // The lives countdown and the purchase glue serve every scene from here.
         root.AddComponent<LifeCounter>();
         root.AddComponent<InAppsIntegration>();
@@ -123,10 +127,15 @@ public sealed class CanvasGlobal : Behaviour
 
     // ---- What lies above the popups ----------------------------------------------------------
 
-    public void showIndicator(string msg)
+    /// <summary>Shows the busy indicator with <paramref name="msg"/>; with <paramref name="onCancel"/>, a cancel button under it runs that.</summary>
+    public void showIndicator(string msg, Action? onCancel = null)
     {
         indicator.message.text = msg;
+        indicator.onCancel = onCancel;
+        indicator.buttonCancel.gameObject.SetActive(onCancel is not null);
         indicator.gameObject.SetActive(true);
+        // A wait the player may end answers the back key too; any other leaves it to nobody.
+        if (onCancel is not null) BackPressHandler.addListener(indicator);
         indicator.transform.SetAsLastSibling();
         RaiseTransition();
     }
@@ -268,7 +277,7 @@ public sealed class CanvasGlobal : Behaviour
     public void openPopupMission() => OpenPlaceholder("missions");
     public void showUserLeaderboard() => OpenPlaceholder("leaderboard");
     public void showCloudLeaderboard(int cloud) => OpenPlaceholder("leaderboard");
-    public void openPopupLogin() => OpenPlaceholder("login");
+    public Popup openPopupLogin() => openPopup<PopupLogin>(loginTemplate);
     public void openPopupChallengeLeaderboard() => OpenPlaceholder("challenge_leaderboard");
     public void openPopupChallengePrizeLeaderboard() => OpenPlaceholder("challenge_prizes");
     public void openPopupClaimChallengePrize() => OpenPlaceholder("claim_prize");
@@ -304,11 +313,17 @@ public sealed class CanvasGlobal : Behaviour
     public void HideTransitionImage() => imageTransition.gameObject.SetActive(false);
 }
 
-/// <summary>The busy indicator: a spinning ring and one line of text on a dark pill, over a veil that blocks presses.</summary>
-public sealed class BusyIndicator : Behaviour
+/// <summary>
+/// The busy indicator: a spinning ring and one line of text on a dark pill, over a veil that
+/// blocks presses; for a wait the player may end (a sign-in in the browser), a cancel button below.
+/// </summary>
+public sealed class BusyIndicator : Behaviour, BackPressListener
 {
     public TextRenderer message = null!;
     public Transform spinner = null!;
+    public Button buttonCancel = null!;
+    /// <summary>What the cancel button (and the back key) does while it is shown.</summary>
+    public Action? onCancel;
 
     public static BusyIndicator Create(Transform parent)
     {
@@ -326,11 +341,34 @@ public sealed class BusyIndicator : Behaviour
         var dot = PopupLook.Shape(PopupLook.Child("Dot", indicator.spinner, new Vector2(0, 35)), ShapeKind.Circle, new Vector2(22), new Color(1f, 0.85f, 0.4f));
         dot.radius = 0;
         indicator.message = PopupLook.Text(PopupLook.Child("Text", go.transform, new Vector2(50, 0)), "", 48, Color.white, maxWidth: 700);
+        var (cancel, label) = PopupLook.PillButton(go.transform, "ButtonCancel", "button", new Vector2(0, -175), "");
+        LocalizedText.On(label, "cancel");
+        indicator.buttonCancel = cancel;
+        cancel.gameObject.SetActive(false);
         go.SetActive(false);
         return indicator;
     }
 
+    protected override void Awake() => buttonCancel.onClick.Add(Cancel);
+
+    protected override void OnDisable() => BackPressHandler.removeListener(this);
+
     protected override void Update() => spinner.localRotation -= 360f * Time.unscaledDeltaTime;
+
+    /// <summary>Runs the cancel action once; the waiting work hides the indicator when it has ended.</summary>
+    public void Cancel()
+    {
+        var action = onCancel;
+        onCancel = null;
+        action?.Invoke();
+    }
+
+    /// <summary>The back key cancels, like the button.</summary>
+    public bool onBackPress()
+    {
+        Cancel();
+        return false;
+    }
 }
 
 /// <summary>The gem counter above the popups, kept current from the event bus.</summary>
