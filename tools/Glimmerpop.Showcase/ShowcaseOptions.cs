@@ -25,6 +25,10 @@ public sealed record ShowcaseOptions
     public (int Width, int Height)? Reshape { get; init; }
     /// <summary>With --show-popup start: the pre-level booster ticked in it (<see cref="BoosterShowcase.TickKinds"/>).</summary>
     public BoostType? Tick { get; init; }
+    /// <summary>Sign in by itself from the home screen, saving a screenshot of each step here (<see cref="SignInShowcase.Steps"/>).</summary>
+    public string? SignInDir { get; init; }
+    /// <summary>With --sign-in: the provider whose button is pressed (<see cref="SignInShowcase.Providers"/>).</summary>
+    public string SignInProvider { get; init; } = "facebook";
     /// <summary>Open level 1 with this in-level booster armed (<see cref="BoosterShowcase.ArmKinds"/>).</summary>
     public BoostType? Arm { get; init; }
 
@@ -35,6 +39,7 @@ public sealed record ShowcaseOptions
     public const string Usage =
         "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR]]\n" +
         "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]]\n" +
+        "                           [--sign-in DIR [--provider NAME]]\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
         "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
@@ -50,6 +55,10 @@ public sealed record ShowcaseOptions
         "                     screenshot of each step into DIR (01-loading.png ... 10-back-on-map.png)\n" +
         "  --reshape WxH      with --tour: change the window to W x H before each picture\n" +
         "                     and back after, as a player resizing it would\n" +
+        "  --sign-in DIR      sign in by itself from the home screen through the browser\n" +
+        "                     (GLIMMERPOP_BROWSER names a stand-in), saving a screenshot of\n" +
+        "                     each step into DIR (01-home.png ... 04-signed-in.png)\n" +
+        "  --provider NAME    with --sign-in: press facebook (the default) or google\n" +
         "The game's flags:\n" + DesktopOptions.Usage;
 
     /// <summary>Reads the game's flags and the showcase's; on a mistake says what was wrong.</summary>
@@ -68,6 +77,12 @@ public sealed record ShowcaseOptions
                     return true;
                 case "--show-popup":
                     if (flags.TakeChoice(PopupShowcase.Names) is { } popup) showcase = showcase with { ShowPopup = popup };
+                    return true;
+                case "--sign-in":
+                    if (flags.TakePath("a folder") is { } signIn) showcase = showcase with { SignInDir = signIn };
+                    return true;
+                case "--provider":
+                    if (flags.TakeChoice(SignInShowcase.Providers) is { } provider) showcase = showcase with { SignInProvider = provider };
                     return true;
                 case "--tour":
                     if (flags.TakePath("a folder") is { } tour) showcase = showcase with { TourDir = tour };
@@ -107,8 +122,8 @@ public sealed record ShowcaseOptions
         if (o.Reshape is not null && o.TourDir is null) return "--reshape changes the window's shape on a tour, so it needs --tour DIR";
         if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
-        int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0) + (o.TourDir is not null ? 1 : 0);
-        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay and --tour do not combine";
+        int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0) + (o.TourDir is not null ? 1 : 0) + (o.SignInDir is not null ? 1 : 0);
+        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay, --tour and --sign-in do not combine";
         return null;
     }
 }

@@ -132,7 +132,7 @@ public sealed class CanvasGlobal : Behaviour
     {
         indicator.message.text = msg;
         indicator.onCancel = onCancel;
-        indicator.buttonCancel.gameObject.SetActive(onCancel is not null);
+        indicator.Arrange(withCancel: onCancel is not null);
         indicator.gameObject.SetActive(true);
         // A wait the player may end answers the back key too; any other leaves it to nobody.
         if (onCancel is not null) BackPressHandler.addListener(indicator);
@@ -322,8 +322,13 @@ public sealed class BusyIndicator : Behaviour, BackPressListener
     public TextRenderer message = null!;
     public Transform spinner = null!;
     public Button buttonCancel = null!;
+    public ShapeRenderer pill = null!;
     /// <summary>What the cancel button (and the back key) does while it is shown.</summary>
     public Action? onCancel;
+
+    static readonly Vector2 PillSize = new(940, 150);
+    /// <summary>With a cancel button the pill grows downwards to hold it under the text.</summary>
+    const float CancelRow = 150;
 
     public static BusyIndicator Create(Transform parent)
     {
@@ -331,17 +336,18 @@ public sealed class BusyIndicator : Behaviour, BackPressListener
         var veil = PopupLook.Shape(PopupLook.Child("Veil", go.transform), ShapeKind.Rectangle, Vector2.One, new Color(0.05f, 0.02f, 0.1f, 0.45f));
         veil.gameObject.AddComponent<FillCanvas>();
         veil.gameObject.AddComponent<BoxCollider>();
-        var pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, new Vector2(940, 150), new Color(0.16f, 0.07f, 0.26f, 0.92f), 75);
+        var pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, PillSize, new Color(0.16f, 0.07f, 0.26f, 0.92f), 75);
         pill.outlineColor = new Color(1, 1, 1, 0.3f);
         pill.outlineWidth = 4;
         var indicator = go.AddComponent<BusyIndicator>();
+        indicator.pill = pill;
         indicator.spinner = PopupLook.Child("Spinner", go.transform, new Vector2(-370, 0)).transform;
         var ring = PopupLook.Shape(indicator.spinner.gameObject, ShapeKind.Ring, new Vector2(80), new Color(1, 1, 1, 0.25f), 10);
         ring.radius = 10;
         var dot = PopupLook.Shape(PopupLook.Child("Dot", indicator.spinner, new Vector2(0, 35)), ShapeKind.Circle, new Vector2(22), new Color(1f, 0.85f, 0.4f));
         dot.radius = 0;
         indicator.message = PopupLook.Text(PopupLook.Child("Text", go.transform, new Vector2(50, 0)), "", 48, Color.white, maxWidth: 700);
-        var (cancel, label) = PopupLook.PillButton(go.transform, "ButtonCancel", "button", new Vector2(0, -175), "");
+        var (cancel, label) = PopupLook.PillButton(go.transform, "ButtonCancel", "button", new Vector2(0, -CancelRow / 2 - 10), "");
         LocalizedText.On(label, "cancel");
         indicator.buttonCancel = cancel;
         cancel.gameObject.SetActive(false);
@@ -350,6 +356,17 @@ public sealed class BusyIndicator : Behaviour, BackPressListener
     }
 
     protected override void Awake() => buttonCancel.onClick.Add(Cancel);
+
+    /// <summary>The text and the spinner in the pill's middle, or above the cancel button when there is one.</summary>
+    public void Arrange(bool withCancel)
+    {
+        buttonCancel.gameObject.SetActive(withCancel);
+        float lift = withCancel ? CancelRow / 2 : 0;
+        pill.size = PillSize + new Vector2(0, withCancel ? CancelRow : 0);
+        pill.transform.localPosition = Vector2.Zero;
+        spinner.localPosition = new Vector2(-370, lift);
+        message.transform.localPosition = new Vector2(50, lift);
+    }
 
     protected override void OnDisable() => BackPressHandler.removeListener(this);
 
