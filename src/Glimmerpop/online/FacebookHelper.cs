@@ -110,8 +110,8 @@ public static class FacebookHelper
         o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
 
     /// <summary>
-    /// One graph request with the sign-in's access token, answered on the main thread with the
-    /// answer's JSON, or null when there is no sign-in, no network or the answer is a refusal.
+    /// One graph request with the sign-in's access token, answered on a later frame on the main
+    /// thread with the answer's JSON, or null when there is no sign-in, no network or the answer is a refusal.
     /// </summary>
     static void graph(HttpMethod method, string path, Dictionary<string, string>? form, Action<JsonElement?> answered)
     {
@@ -122,7 +122,7 @@ public static class FacebookHelper
         if (session is null || session.accessToken.Length == 0 || baseUrl.Length == 0)
         {
             Log.Info($"social network: {path} not asked (not signed in there)");
-            answered(null);
+            engine.MainThread.Post(() => answered(null)); // on a later frame, as an answer from afar
             return;
         }
         var request = new HttpRequestMessage(method, new Uri(new Uri(baseUrl.TrimEnd('/') + "/"), path));

@@ -209,7 +209,8 @@ public sealed class SignInTests : IDisposable
         Assert.Null(friends);
         bool failed = false;
         FacebookHelper.fetchFBProfile(_ => { }, () => failed = true);
-        Assert.True(failed);
+        Assert.False(failed); // never from inside the call
+        RunUntil(() => failed);
     }
 
     [Fact]
