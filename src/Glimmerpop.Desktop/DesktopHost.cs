@@ -87,7 +87,9 @@ public static class DesktopHost
             using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
             textures.LoadPainted(PicturePixelsPerUnit, CacheFolder.Open("pictures"));
+            MemoryRelease.AfterLoading();
             using var fonts = new FontSet();
+            MemoryRelease.AfterLoading();
 
             using var windowMode = new WindowMode(width, height);
             // A size asked for on the command line is a window of that size, whatever the stored choice.
@@ -96,7 +98,7 @@ public static class DesktopHost
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
             // The sound players live for the whole run (start-up will build them once it has a loading scene).
-            UrlOpener.Current = new SystemUrlOpener(); // the store links open in the browser
+            UrlOpener.Current = SystemUrlOpener.FromEnvironment(); // the store links and the sign-in open in the browser
             SoundBase.Create();
             MusicBase.Create();
 
@@ -250,8 +252,6 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             if (replay is not null) replay.Step(engine, clock.NextFrameTicks(), renderer.Draw);
             else engine.StepTicks(clock.NextFrameTicks());
-            SoundDevice.Current.Update();
-            soundCheck?.Step();
             if (script is not null)
                 foreach (var picture in script.PicturesDue()) SaveScreenshot(picture);
             // A scripted run ends with its last picture; a replay with a frame limit at its end.
@@ -259,6 +259,9 @@ public static class DesktopHost
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
             report?.FrameDrawn();
+            // Once the frame is on the screen: the first one does not wait while the sounds are handed over.
+            SoundDevice.Current.Update();
+            soundCheck?.Step();
 
             scripted = last;
             if (scripted) break;
