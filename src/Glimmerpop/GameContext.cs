@@ -140,7 +140,7 @@ public sealed class GameContext
     public IPictureSharer Sharer { get; set; } = new NoPictureSharer();
 
     /// <summary>How the challenge reaches the server.</summary>
-    public IChallengeServer ChallengeServer { get; set; } = new OfflineChallengeServer();
+    public IChallengeServer ChallengeServer { get; set; } = new ParseChallengeServer();
 
     // ---- Online -------------------------------------------------------------------------------------
 

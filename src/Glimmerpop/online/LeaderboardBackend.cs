@@ -31,15 +31,20 @@ public class LeaderboardBackend
     public virtual void getFBFriends(Action<List<string>?> answer) =>
         FacebookHelper.getFBFriends(friends => answer(friends?.Select(f => f.id).ToList()));
 
-    public virtual void getFriendData(List<string> ids, Action<string?> answer) => unavailable(answer);
+    public virtual void getFriendData(List<string> ids, Action<string?> answer) =>
+        ParseClient.getFriendData(ids, rows => answer(raw(new FriendDataResponse { result = rows }, rows)));
 
-    public virtual void getCloudLeaderboardGlobal(int cloudNumber, Action<string?> answer) => unavailable(answer);
+    public virtual void getCloudLeaderboardGlobal(int cloudNumber, Action<string?> answer) =>
+        ParseClient.getCloudLeaderboardGlobal(cloudNumber, rows => answer(raw(new CloudRecordResponse { result = rows }, rows)));
 
-    public virtual void getCloudLeaderboardFriend(List<string> friendIds, int cloudNumber, Action<string?> answer) => unavailable(answer);
+    public virtual void getCloudLeaderboardFriend(List<string> friendIds, int cloudNumber, Action<string?> answer) =>
+        ParseClient.getCloudLeaderboardFriend(friendIds, cloudNumber, rows => answer(raw(new CloudRecordResponse { result = rows }, rows)));
 
-    public virtual void getUserLeaderboardGlobal(Action<string?> answer) => unavailable(answer);
+    public virtual void getUserLeaderboardGlobal(Action<string?> answer) =>
+        ParseClient.getUserLeaderboardGlobal(rows => answer(raw(new UserRecordResponse { result = rows }, rows)));
 
-    public virtual void getUserLeaderboardFriend(List<string> friendIds, Action<string?> answer) => unavailable(answer);
+    public virtual void getUserLeaderboardFriend(List<string> friendIds, Action<string?> answer) =>
+        ParseClient.getUserLeaderboardFriend(friendIds, rows => answer(raw(new UserRecordResponse { result = rows }, rows)));
 
     /// <summary>The social network's login; true when the player is connected afterwards.</summary>
     public virtual void loginFacebook(Action<bool> done) => FacebookHelper.login(done);
@@ -49,9 +54,13 @@ public class LeaderboardBackend
         FacebookHelper.fetchFBProfile(profile => done(profile.id.Length > 0 ? profile.id : null), () => done(null));
 
     /// <summary>Attaches the social-network id to the player's account on the server.</summary>
-    public virtual void updateUserFacebookId(string facebookId, Action<bool> done) => unavailable(done, false);
+    public virtual void updateUserFacebookId(string facebookId, Action<bool> done) =>
+        ParseClient.updateUserFacebookId(facebookId, done);
 
     public virtual void inviteFriends() => FacebookHelper.inviteFriends();
+
+    /// <summary>The answer as the caches keep it (the server's own shape); null when the request failed.</summary>
+    static string? raw<T>(T response, object? rows) => rows is null ? null : ParseJson.write(response);
 
     /// <summary>No connection: the answer is a failure, told on the next frame as a real one would be.</summary>
     static void unavailable<T>(Action<T?> answer) where T : class =>
