@@ -119,6 +119,8 @@ public sealed class HomeTests : IDisposable
     [InlineData("de")]
     public void Play_on_the_challenge_card_without_a_season_or_a_server_says_so_and_stays_home(string language)
     {
+        // No backend at all: the exchanges answer nothing on the next frame, as a refused connection would.
+        ChallengeClient.server = new OfflineChallengeServer();
         Localization.SetLanguage(language);
         var carousel = ShowHome();
         _shell.ClickOn(Cell(carousel, 2).button.gameObject);
