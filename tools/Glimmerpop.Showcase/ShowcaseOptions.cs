@@ -29,6 +29,8 @@ public sealed record ShowcaseOptions
     public BoostType? Tick { get; init; }
     /// <summary>Open level 1 with this in-level booster armed (<see cref="BoosterShowcase.ArmKinds"/>).</summary>
     public BoostType? Arm { get; init; }
+    /// <summary>Play a four-cascade move and win, saving pictures of the shake and of the stars in flight here (<see cref="FeedbackShowcase"/>).</summary>
+    public string? FeedbackDir { get; init; }
 
     /// <summary>Whether the board scene opens straight away (a level was named or moves are to be autoplayed).</summary>
     public bool OpensBoard => Game.Level is not null || Autoplay > 0;
@@ -37,14 +39,14 @@ public sealed record ShowcaseOptions
     public const string Usage =
         "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR]]\n" +
         "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]]\n" +
-        "                           [--challenge-tour DIR]\n" +
+        "                           [--challenge-tour DIR] [--feedback DIR]\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
         "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
         "                     also DIR/special.png when the first special piece has appeared and\n" +
         "                     DIR/blast.png a few frames into the first special piece's blast\n" +
         "  --show-popup NAME  open level 1 with one popup shown: start, pause, prefailed,\n" +
-        "                     win, lose, lives, gems, boosters, booster_details\n" +
+        "                     win, lose, lives, gems, boosters, booster_details, display\n" +
         "  --tick KIND        with --show-popup start: tick colorbomb, stripes or packages\n" +
         "  --arm KIND         open level 1 with swap, bomb or color armed\n" +
         "                     (--tick and --arm give 3 of every booster, so they need a\n" +
@@ -56,6 +58,9 @@ public sealed record ShowcaseOptions
         "  --challenge-tour DIR  a signed-in player with a season on the device plays the\n" +
         "                     challenge by itself, claims an ended season's prize and shares it,\n" +
         "                     saving a screenshot of each step into DIR (01-home.png ... 09-shared.png)\n" +
+        "  --feedback DIR     play a move of four cascades, then win: DIR/cascade-before.png,\n" +
+        "                     DIR/cascade-shake.png (the fourth cascade's shake and burst) and\n" +
+        "                     DIR/win-stars-flying.png (the win popup's second star in flight)\n" +
         "The game's flags:\n" + DesktopOptions.Usage;
 
     /// <summary>Reads the game's flags and the showcase's; on a mistake says what was wrong.</summary>
@@ -74,6 +79,9 @@ public sealed record ShowcaseOptions
                     return true;
                 case "--show-popup":
                     if (flags.TakeChoice(PopupShowcase.Names) is { } popup) showcase = showcase with { ShowPopup = popup };
+                    return true;
+                case "--feedback":
+                    if (flags.TakePath("a folder") is { } feedback) showcase = showcase with { FeedbackDir = feedback };
                     return true;
                 case "--tour":
                     if (flags.TakePath("a folder") is { } tour) showcase = showcase with { TourDir = tour };
@@ -117,8 +125,8 @@ public sealed record ShowcaseOptions
         if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
         int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0) + (o.TourDir is not null ? 1 : 0)
-            + (o.ChallengeTourDir is not null ? 1 : 0);
-        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay, --tour and --challenge-tour do not combine";
+            + (o.ChallengeTourDir is not null ? 1 : 0) + (o.FeedbackDir is not null ? 1 : 0);
+        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay, --tour, --challenge-tour and --feedback do not combine";
         return null;
     }
 }

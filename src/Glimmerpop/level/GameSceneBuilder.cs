@@ -75,6 +75,7 @@ public static class GameSceneBuilder
         session.Level = level;
         session.canvasLevelsMap = map;
         session.fxPool = fx;
+        session.feedback = CascadeFeedback.Create(sessionObject.transform, gameField.transform);
         BoardHud.Build(session, level, PieceColors);
         session.tutorialManager = TutorialManager.Build(level.transform).gameObject;
         session.maxCloud = Math.Max(1, LevelManager.CountLevelFiles());

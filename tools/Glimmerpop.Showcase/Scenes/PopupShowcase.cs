@@ -14,7 +14,7 @@ namespace Glimmerpop.Showcase;
 public sealed class PopupShowcase(string popup, BoostType tick = BoostType.None) : ShowcaseScene
 {
     public static readonly IReadOnlyList<string> Names =
-        ["start", "pause", "prefailed", "win", "lose", "lives", "gems", "boosters", "booster_details"];
+        ["start", "pause", "prefailed", "win", "lose", "lives", "gems", "boosters", "booster_details", "display"];
 
     public override void Open(Engine engine)
     {
@@ -69,6 +69,7 @@ public sealed class PopupShowcase(string popup, BoostType tick = BoostType.None)
                 case "gems": overlay.openPopupGems(); break;
                 case "boosters": overlay.openBoostShop(BoostType.Stripes); break;
                 case "booster_details": overlay.showBoosterDetails(BoostType.Bomb); break;
+                case "display": (overlay.openPopupSettings() as PopupSettings)?.setDisplay(); break;
             }
         }
     }

@@ -13,6 +13,8 @@ public static class SoundNames
     public const string Star2 = "star_2";
     public const string Star3 = "star_3";
     public const string Destroy = "destroy";
+    /// <summary>The match sound of a move's cascades: the first plays <see cref="Destroy"/>, each further one a step higher.</summary>
+    public static readonly IReadOnlyList<string> MatchSteps = new[] { Destroy, "destroy_2", "destroy_3", "destroy_4", "destroy_5", "destroy_6" };
     public const string BoostBomb = "boostBomb";
     public const string BoostColorReplace = "boostColorReplace";
     public const string Explosion = "explosion";
@@ -62,7 +64,7 @@ public static class SoundNames
         StrippedExplosion, Complete, BlockDestroy, WrongMatch, NoMatch, AppearStipedColorBomb, AppearPackage,
         DestroyPackage, ColorBombExpl, ClaimReward, Spawn, CloudSelect, Purchase, Spin, AdReward, OpenBox,
         Swap, Click, PopupOpen, PopupClose, BoosterSelect, Coin, Gem, Win, Lose,
-    }.Concat(Gratz).Concat(DressUp).ToArray();
+    }.Concat(MatchSteps.Skip(1)).Concat(Gratz).Concat(DressUp).ToArray();
 }
 
 /// <summary>The three music tracks: the home screen, the level map and a level in play.</summary>
