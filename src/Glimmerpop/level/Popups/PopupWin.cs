@@ -11,8 +11,9 @@ namespace Glimmerpop.Level;
 /// <summary>
 /// The panel of a won level: its stars fly in one by one, each landing with its sound and a burst
 /// of sparks, while the score counts up; it shows the target and, on the first win of the
-/// frontier level, the five-gem badge. With reduced motion the stars appear in their places. Its buttons close it and then go
-/// to the map, on to the next level, or replay. The back key is ignored.
+/// frontier level, the five-gem badge. With reduced motion the stars appear in their places.
+/// Its buttons close it and then go to the map, on to the next level, or replay. The back key is
+/// ignored.
 /// </summary>
 public sealed class PopupWin : Behaviour, BackPressListener
 {
