@@ -74,7 +74,9 @@ public static class DesktopHost
             using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
             textures.LoadPainted(PicturePixelsPerUnit, CacheFolder.Open("pictures"));
+            MemoryRelease.AfterLoading();
             using var fonts = new FontSet();
+            MemoryRelease.AfterLoading();
 
             using var windowMode = new WindowMode(width, height);
             // A size asked for on the command line is a window of that size, whatever the stored choice.
@@ -230,8 +232,6 @@ public static class DesktopHost
 
             Raylib.BeginDrawing();
             engine.StepTicks(clock.NextFrameTicks());
-            SoundDevice.Current.Update();
-            soundCheck?.Step();
             if (script is not null)
                 foreach (var picture in script.PicturesDue()) SaveScreenshot(picture);
             // A scripted run ends with its last picture.
@@ -239,6 +239,9 @@ public static class DesktopHost
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
             report?.FrameDrawn();
+            // Once the frame is on the screen: the first one does not wait while the sounds are handed over.
+            SoundDevice.Current.Update();
+            soundCheck?.Step();
 
             scripted = last;
             if (scripted) break;

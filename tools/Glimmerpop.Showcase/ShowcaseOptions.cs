@@ -19,6 +19,8 @@ public sealed record ShowcaseOptions
     public string? ScreenshotsDir { get; init; }
     /// <summary>Open the game on one popup, for looking at it (<see cref="PopupShowcase.Names"/>).</summary>
     public string? ShowPopup { get; init; }
+    /// <summary>Open the map with a leaderboard over it, or with friends on it (<see cref="LeaderboardShowcase.Names"/>).</summary>
+    public string? ShowBoard { get; init; }
     /// <summary>Let the game play a tour by itself, saving a screenshot of each step here (<see cref="Tour.Steps"/>).</summary>
     public string? TourDir { get; init; }
     /// <summary>Play the challenge by itself, saving a screenshot of each step here (<see cref="ChallengeTour.Steps"/>).</summary>
@@ -39,7 +41,7 @@ public sealed record ShowcaseOptions
     public const string Usage =
         "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR]]\n" +
         "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]]\n" +
-        "                           [--challenge-tour DIR] [--feedback DIR]\n" +
+        "                           [--show-board NAME] [--challenge-tour DIR] [--feedback DIR]\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
         "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
@@ -47,6 +49,8 @@ public sealed record ShowcaseOptions
         "                     DIR/blast.png a few frames into the first special piece's blast\n" +
         "  --show-popup NAME  open level 1 with one popup shown: start, pause, prefailed,\n" +
         "                     win, lose, lives, gems, boosters, booster_details, display\n" +
+        "  --show-board NAME  open the map with a leaderboard or friends shown: level,\n" +
+        "                     level_friends, players, players_friends, connect, map_friends\n" +
         "  --tick KIND        with --show-popup start: tick colorbomb, stripes or packages\n" +
         "  --arm KIND         open level 1 with swap, bomb or color armed\n" +
         "                     (--tick and --arm give 3 of every booster, so they need a\n" +
@@ -82,6 +86,9 @@ public sealed record ShowcaseOptions
                     return true;
                 case "--feedback":
                     if (flags.TakePath("a folder") is { } feedback) showcase = showcase with { FeedbackDir = feedback };
+                    return true;
+                case "--show-board":
+                    if (flags.TakeChoice(LeaderboardShowcase.Names) is { } board) showcase = showcase with { ShowBoard = board };
                     return true;
                 case "--tour":
                     if (flags.TakePath("a folder") is { } tour) showcase = showcase with { TourDir = tour };
@@ -124,9 +131,9 @@ public sealed record ShowcaseOptions
         if (o.Reshape is not null && o.TourDir is null) return "--reshape changes the window's shape on a tour, so it needs --tour DIR";
         if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
-        int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0) + (o.TourDir is not null ? 1 : 0)
-            + (o.ChallengeTourDir is not null ? 1 : 0) + (o.FeedbackDir is not null ? 1 : 0);
-        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay, --tour, --challenge-tour and --feedback do not combine";
+        int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.ShowBoard is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0)
+            + (o.TourDir is not null ? 1 : 0) + (o.ChallengeTourDir is not null ? 1 : 0) + (o.FeedbackDir is not null ? 1 : 0);
+        if (scenes > 1) return "one scene at a time: --show-popup, --show-board, --arm, --autoplay, --tour, --challenge-tour and --feedback do not combine";
         return null;
     }
 }
