@@ -42,6 +42,8 @@ public static class Program
         if (options.Arm is { } armed) return new BoosterShowcase(armed);
         if (options.FeedbackDir is { } feedback) return new FeedbackShowcase(feedback);
         if (options.TourDir is { } tour) return new Tour(tour) { Reshape = options.Reshape, ResizeWindow = DesktopHost.ResizeWindow };
+        if (options.KeysDir is { } keys) return new KeyboardShowcase(keys);
+        if (options.SignInDir is { } signIn) return new SignInShowcase(signIn, options.SignInProvider);
         if (options.ChallengeTourDir is { } challenge) return new ChallengeTour(challenge);
         if (options.Autoplay > 0) return new AutoplayScene(options.BoardLevel, options.Autoplay, options.ScreenshotsDir);
         return null;
