@@ -24,6 +24,7 @@ public sealed class HomeScene : Behaviour, BackPressListener
     public Button? buttonLanguage;
     public Button? buttonMusic;
     public Button? buttonSound;
+    public Button? buttonLeaderboard;
     public HSSvController? carousel;
     public Transform? logo;
 
@@ -54,6 +55,10 @@ public sealed class HomeScene : Behaviour, BackPressListener
         home.buttonSound = Corner(t, "ButtonSound", new Vector2(1, 1), new Vector2(-110, -110));
         HomeLook.Speaker(home.buttonSound.transform.Find("Icon")!, 100, Color.white);
         HomeLook.SoundSwitch<SoundButton>(home.buttonSound);
+
+        // The players' leaderboard, in the corner the page arrows and the account leave free.
+        home.buttonLeaderboard = Corner(t, "ButtonLeaderboard", new Vector2(1, 0), new Vector2(-110, 110));
+        MapBoardButtons.Podium(home.buttonLeaderboard.transform.Find("Icon")!, 100);
 
         home.carousel = Carousel(t, home.sceneTransition);
         var (play, label) = PopupLook.PillButton(t, "ButtonPlay", "button_green", new Vector2(0, -470), "");
@@ -94,6 +99,7 @@ public sealed class HomeScene : Behaviour, BackPressListener
         buttonPlay?.onClick.Add(onPlay);
         buttonSettings?.onClick.Add(onSettings);
         buttonLanguage?.onClick.Add(PopupSettings.openOnLanguage);
+        buttonLeaderboard?.onClick.Add(() => CanvasGlobal.instance?.showUserLeaderboard());
         StartCoroutine(StartHomeMusic());
     }
 
