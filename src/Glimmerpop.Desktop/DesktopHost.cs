@@ -85,7 +85,7 @@ public static class DesktopHost
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
             // The sound players live for the whole run (start-up will build them once it has a loading scene).
-            UrlOpener.Current = new SystemUrlOpener(); // the store links open in the browser
+            UrlOpener.Current = SystemUrlOpener.FromEnvironment(); // the store links and the sign-in open in the browser
             SoundBase.Create();
             MusicBase.Create();
 

@@ -26,6 +26,7 @@ public sealed class HomeScene : Behaviour, BackPressListener
     public Button? buttonSound;
     public Button? buttonLeaderboard;
     public HSSvController? carousel;
+    public HomeAccount? account;
     public Transform? logo;
 
     /// <summary>Builds the whole home screen as a new root object with its own camera.</summary>
@@ -56,7 +57,8 @@ public sealed class HomeScene : Behaviour, BackPressListener
         HomeLook.Speaker(home.buttonSound.transform.Find("Icon")!, 100, Color.white);
         HomeLook.SoundSwitch<SoundButton>(home.buttonSound);
 
-        // The players' leaderboard, in the corner the page arrows and the account leave free.
+        home.account = HomeAccount.Create(t);
+        // The players' leaderboard, in the corner the account (bottom left) leaves free.
         home.buttonLeaderboard = Corner(t, "ButtonLeaderboard", new Vector2(1, 0), new Vector2(-110, 110));
         MapBoardButtons.Podium(home.buttonLeaderboard.transform.Find("Icon")!, 100);
 
