@@ -41,6 +41,7 @@ public static class Program
         if (options.Arm is { } armed) return new BoosterShowcase(armed);
         if (options.TourDir is { } tour) return new Tour(tour) { Reshape = options.Reshape, ResizeWindow = DesktopHost.ResizeWindow };
         if (options.Autoplay > 0) return new AutoplayScene(options.BoardLevel, options.Autoplay, options.ScreenshotsDir);
+        if (options.MapWorld is { } world) return new MapShowcase(world, options.TitleCard);
         return null;
     }
 }

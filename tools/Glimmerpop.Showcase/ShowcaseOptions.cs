@@ -27,6 +27,10 @@ public sealed record ShowcaseOptions
     public BoostType? Tick { get; init; }
     /// <summary>Open level 1 with this in-level booster armed (<see cref="BoosterShowcase.ArmKinds"/>).</summary>
     public BoostType? Arm { get; init; }
+    /// <summary>Open the map on the first page of this world (1-based), as a player who has just reached it.</summary>
+    public int? MapWorld { get; init; }
+    /// <summary>With --map-world: show that world's title card, as after the first win that opens it.</summary>
+    public bool TitleCard { get; init; }
 
     /// <summary>Whether the board scene opens straight away (a level was named or moves are to be autoplayed).</summary>
     public bool OpensBoard => Game.Level is not null || Autoplay > 0;
@@ -35,6 +39,7 @@ public sealed record ShowcaseOptions
     public const string Usage =
         "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR]]\n" +
         "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]]\n" +
+        "                           [--map-world K [--title-card]]\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
         "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
@@ -50,6 +55,10 @@ public sealed record ShowcaseOptions
         "                     screenshot of each step into DIR (01-loading.png ... 10-back-on-map.png)\n" +
         "  --reshape WxH      with --tour: change the window to W x H before each picture\n" +
         "                     and back after, as a player resizing it would\n" +
+        "  --map-world K      open the map on the first page of world K (1 to 6), the levels\n" +
+        "                     before it won (changes the progress in the data folder)\n" +
+        "  --title-card       with --map-world K (2 to 6): the win that opens world K has just\n" +
+        "                     happened, and the world's title card shows\n" +
         "The game's flags:\n" + DesktopOptions.Usage;
 
     /// <summary>Reads the game's flags and the showcase's; on a mistake says what was wrong.</summary>
@@ -80,6 +89,18 @@ public sealed record ShowcaseOptions
                     else showcase = showcase with { Reshape = size };
                     return true;
                 }
+                case "--map-world":
+                {
+                    if (flags.TakeValue() is not { } value) return true;
+                    int worlds = Shell.MapWorld.All.Count;
+                    if (!int.TryParse(value, out int k) || k < 1 || k > worlds)
+                        flags.Error = $"--map-world needs a world from 1 to {worlds}, not '{value}'";
+                    else showcase = showcase with { MapWorld = k };
+                    return true;
+                }
+                case "--title-card":
+                    showcase = showcase with { TitleCard = true };
+                    return true;
                 case "--tick" or "--arm":
                 {
                     var kinds = flags.Name == "--tick" ? BoosterShowcase.TickKinds : BoosterShowcase.ArmKinds;
@@ -107,8 +128,10 @@ public sealed record ShowcaseOptions
         if (o.Reshape is not null && o.TourDir is null) return "--reshape changes the window's shape on a tour, so it needs --tour DIR";
         if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
-        int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0) + (o.TourDir is not null ? 1 : 0);
-        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay and --tour do not combine";
+        if (o.TitleCard && o.MapWorld is not > 1) return "--title-card shows the card of a world that opens, so it needs --map-world K with K from 2";
+        int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0) + (o.TourDir is not null ? 1 : 0)
+            + (o.MapWorld is not null ? 1 : 0);
+        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay, --tour and --map-world do not combine";
         return null;
     }
 }
