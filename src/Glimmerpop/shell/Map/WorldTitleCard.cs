@@ -70,6 +70,8 @@ public sealed class WorldTitleCard : Behaviour
         float pop = Math.Clamp(_age / POP_SECONDS, 0, 1);
         // An overshooting spring: past full size, then settling back.
         float scale = pop >= 1 ? 1 : 1 + 2.2f * MathF.Pow(pop - 1, 3) + 1.2f * MathF.Pow(pop - 1, 2);
+        // A narrow window gets a bigger banner, so that the name reads as well as on a wide one.
+        scale *= Device.screenAspect < 1.2f ? 1.5f : 1f;
         banner.localScale = new Vector2(scale, scale);
         float fade = Math.Clamp((_age - POP_SECONDS - HOLD_SECONDS) / FADE_SECONDS, 0, 1);
         group.alpha = 1 - fade;
