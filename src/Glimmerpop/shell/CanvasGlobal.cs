@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerpop.Ads;
 using Glimmerpop.Economy;
 using Glimmerpop.Level;
+using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Motion;
 
@@ -45,6 +46,8 @@ public sealed class CanvasGlobal : Behaviour
     public GameObject boosterShopTemplate = null!;
     public GameObject boosterDetailsTemplate = null!;
     public GameObject gemRewardTemplate = null!;
+    public GameObject cloudLeaderboardTemplate = null!;
+    public GameObject userLeaderboardTemplate = null!;
 
     /// <summary>Builds the overlay as a root object; it becomes <see cref="instance"/> unless there already is one.</summary>
     public static CanvasGlobal Create()
@@ -74,6 +77,8 @@ public sealed class CanvasGlobal : Behaviour
         overlay.boosterShopTemplate = PopupBoosterShop.CreateTemplate();
         overlay.boosterDetailsTemplate = PopupBoosterDetails.CreateTemplate();
         overlay.gemRewardTemplate = GemRewardEffect.CreateTemplate();
+        overlay.cloudLeaderboardTemplate = PopupCloudLeaderboard.CreateTemplate();
+        overlay.userLeaderboardTemplate = PopupUserLeaderboard.CreateTemplate();
         // The lives countdown and the purchase glue serve every scene from here.
         root.AddComponent<LifeCounter>();
         root.AddComponent<InAppsIntegration>();
@@ -266,8 +271,20 @@ public sealed class CanvasGlobal : Behaviour
     public void openPopupSpinWheel() => OpenPlaceholder("spin_wheel");
     public void openPopupMagicBox() => OpenPlaceholder("magic_box");
     public void openPopupMission() => OpenPlaceholder("missions");
-    public void showUserLeaderboard() => OpenPlaceholder("leaderboard");
-    public void showCloudLeaderboard(int cloud) => OpenPlaceholder("leaderboard");
+    public PopupUserLeaderboard showUserLeaderboard()
+    {
+        var popup = openPopup<PopupUserLeaderboard>(userLeaderboardTemplate);
+        popup.loadData();
+        return popup;
+    }
+
+    public PopupCloudLeaderboard showCloudLeaderboard(int cloud)
+    {
+        var popup = openPopup<PopupCloudLeaderboard>(cloudLeaderboardTemplate);
+        popup.loadData(cloud);
+        return popup;
+    }
+
     public void openPopupLogin() => OpenPlaceholder("login");
     public void openPopupChallengeLeaderboard() => OpenPlaceholder("challenge_leaderboard");
     public void openPopupChallengePrizeLeaderboard() => OpenPlaceholder("challenge_prizes");

@@ -49,6 +49,7 @@ public static class LevelMapBuilder
         map.textTitle = Title(root.transform);
         BuildTopBar(root.transform, map);
         BuildSoundSwitches(root.transform, map);
+        MapBoardButtons.Build(root.transform, map);
 
         var messageObject = new GameObject("Message", root.transform);
         messageObject.transform.anchor = new Vector2(0.5f, 0);

@@ -16,7 +16,7 @@ namespace Glimmerpop.Shell;
 /// shown page and its neighbours are kept visible, and only visible pages take part in the
 /// strip's layout.
 /// </summary>
-public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecordEvent>, EventListener<ChangeCloudNormalEvent>, BackPressListener
+public sealed partial class LevelScrollView : Behaviour, EventListener<UpdateCloudRecordEvent>, EventListener<ChangeCloudNormalEvent>, BackPressListener
 {
     public const int CLOUDS_PER_PAGE = 10;
     public const float PAGE_MOVE_SECONDS = 0.25f;
@@ -77,6 +77,7 @@ public sealed class LevelScrollView : Behaviour, EventListener<UpdateCloudRecord
         layoutPages();
         centreOn(currentPageNumber);
         createAvatar();
+        createFriendAvatars();
     }
 
     void buildLevels()

@@ -32,9 +32,10 @@ sealed class MapFixture
     /// Opens the map with <paramref name="frontier"/> as the highest open level (each level below it
     /// won with one to three stars), <paramref name="levels"/> levels in the game and a screen of the given size.
     /// </summary>
+    /// <param name="device">Runs on the fresh device before the map is built (friends, an account).</param>
     /// <param name="stored">Raw values written to the store over what the other arguments set up (damaged or edited files).</param>
     public static MapFixture Open(int frontier, int? lastCloud = null, int levels = 40, int width = 1920, int height = 1280,
-        params (string key, int value)[] stored)
+        Action? device = null, params (string key, int value)[] stored)
     {
         var engine = BoardFixture.FreshGame(1);
         engine.ScreenWidth = width;
@@ -45,6 +46,7 @@ sealed class MapFixture
         for (int level = 1; level < frontier; level++) GameProgress.setCloudRecordToLocal(level, 100 * level, StarsOf(level));
         if (lastCloud is { } last) GameProgress.setLastCloud(last);
         foreach (var (key, value) in stored) Settings.Store.SetInt(key, value);
+        device?.Invoke();
 
         SoundBase.Create(); // the map's clips reach the recording device
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { HintSearch = false });

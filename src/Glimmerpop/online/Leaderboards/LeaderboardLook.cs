@@ -1,0 +1,82 @@
+using System.Numerics;
+using Glimmerpop.Platform;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Online;
+
+/// <summary>
+/// Pictures the leaderboards and the friends' markers share, made of shapes: a player's round
+/// picture (the default avatar, tinted per player so that neighbours differ) and the medals of
+/// the first three ranks.
+/// </summary>
+public static class LeaderboardLook
+{
+    /// <summary>The colour of the player's own row, on its background and its picture's frame.</summary>
+    public static readonly Color OwnRow = new(0.99215686f, 0.9607843f, 0.83137256f);
+    public static readonly Color Row = new(1f, 0.91f, 0.86f);
+    public static readonly Color Frame = new(0.74f, 0.55f, 0.85f);
+
+    /// <summary>Backgrounds of the default picture; a player keeps the same one everywhere.</summary>
+    static readonly Color[] Tints =
+    [
+        Color.FromHex("#7FB8FF"), Color.FromHex("#FF9EC4"), Color.FromHex("#8EE0A1"),
+        Color.FromHex("#FFC46B"), Color.FromHex("#B9A2FF"), Color.FromHex("#6FD9D4"),
+    ];
+
+    static readonly (Color face, Color rim, Color ribbon)[] Medals =
+    [
+        (Color.FromHex("#FFD23F"), Color.FromHex("#C98A10"), Color.FromHex("#FF5C7A")),
+        (Color.FromHex("#E3E8F0"), Color.FromHex("#8C97A8"), Color.FromHex("#5C8DFF")),
+        (Color.FromHex("#F0A66A"), Color.FromHex("#A65E2A"), Color.FromHex("#4FC27A")),
+    ];
+
+    public static Color TintFor(string key)
+    {
+        // A stable hash: string.GetHashCode changes from run to run.
+        uint h = 2166136261;
+        foreach (char c in key) h = (h ^ c) * 16777619;
+        return Tints[h % (uint)Tints.Length];
+    }
+
+    /// <summary>
+    /// A round picture <paramref name="size"/> across: a frame, a tinted disc and a head and
+    /// shoulders. Returns the frame (to colour the player's own) and the disc (to tint per player).
+    /// </summary>
+    public static (ShapeRenderer frame, ShapeRenderer disc) Picture(Transform parent, string name, Vector2 position, float size)
+    {
+        var go = PopupLook.Child(name, parent, position);
+        var frame = PopupLook.Shape(PopupLook.Child("Frame", go.transform), ShapeKind.Circle, new Vector2(size), Frame);
+        frame.outlineColor = PopupLook.Rim.WithAlpha(0.7f);
+        frame.outlineWidth = 3;
+        float inner = size * 0.84f;
+        var disc = PopupLook.Shape(PopupLook.Child("Disc", go.transform), ShapeKind.Circle, new Vector2(inner), Tints[0]);
+        var light = new Color(1f, 0.98f, 0.95f);
+        PopupLook.Shape(PopupLook.Child("Shoulders", go.transform, new Vector2(0, -inner * 0.27f)), ShapeKind.RoundedRectangle,
+            new Vector2(inner * 0.6f, inner * 0.34f), light, inner * 0.17f);
+        PopupLook.Shape(PopupLook.Child("Head", go.transform, new Vector2(0, inner * 0.1f)), ShapeKind.Circle, new Vector2(inner * 0.36f), light);
+        return (frame, disc);
+    }
+
+    /// <summary>A medal for rank 1, 2 or 3: two ribbon tails, a rimmed disc with the rank and a shine.</summary>
+    public static GameObject Medal(Transform parent, string name, Vector2 position, float size, int rank)
+    {
+        var (face, rim, ribbon) = Medals[Math.Clamp(rank, 1, 3) - 1];
+        var go = PopupLook.Child(name, parent, position);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var tail = PopupLook.Child("Tail", go.transform, new Vector2(side * size * 0.18f, -size * 0.36f));
+            tail.transform.localRotation = side * 18;
+            PopupLook.Shape(tail, ShapeKind.RoundedRectangle, new Vector2(size * 0.26f, size * 0.5f), ribbon, size * 0.05f);
+        }
+        var disc = PopupLook.Shape(PopupLook.Child("Disc", go.transform), ShapeKind.Circle, new Vector2(size * 0.8f), rim);
+        disc.outlineColor = PopupLook.Ink.WithAlpha(0.5f);
+        disc.outlineWidth = 3;
+        PopupLook.Shape(PopupLook.Child("Face", go.transform), ShapeKind.Circle, new Vector2(size * 0.64f), face);
+        PopupLook.Shape(PopupLook.Child("Shine", go.transform, new Vector2(-size * 0.1f, size * 0.14f)), ShapeKind.Circle,
+            new Vector2(size * 0.22f, size * 0.14f), new Color(1, 1, 1, 0.6f));
+        var number = PopupLook.Text(PopupLook.Child("Rank", go.transform, new Vector2(0, -1)), rank.ToString(), size * 0.4f, Color.white, bold: true);
+        number.outlineColor = rim;
+        number.outlineWidth = 4;
+        return go;
+    }
+}
