@@ -95,21 +95,25 @@ public static class MapScenery
         if (MapWorld.opensWorld(level))
         {
             // A flag on a pole above the level: the world that starts there.
-            // The board hangs towards the page's middle, so that it never reaches past the page's edge.
+            // The board hangs towards the page's middle, so that it never reaches past the page's edge;
+            // on a climbing road, where the top bar is above, it stands beside the level, on the side
+            // away from the page's last button (where the player's marker may float).
             var flag = new GameObject("WorldSign", sign).transform;
-            flag.localPosition = new Vector2(page.upright ? 0 : -70, NEXT_BADGE * 0.5f + 70);
-            Shape(flag, "Pole", ShapeKind.Rectangle, new Vector2(8, 110), new Vector2(page.upright ? 0 : 70, -40), C(0x8A5A3C));
-            var board = Shape(flag, "Board", ShapeKind.RoundedRectangle, new Vector2(240, 92), new Vector2(0, 20), next.theme.badge);
+            float away = page.roadPoint(MapPage.NEXT_STEP - 1).X > page.roadPoint(MapPage.NEXT_STEP).X ? -1 : 1;
+            flag.localPosition = page.upright ? new Vector2(away * (NEXT_BADGE * 0.5f + 170), -20) : new Vector2(-80, NEXT_BADGE * 0.5f + 74);
+            if (page.upright) Shape(flag, "Pole", ShapeKind.Rectangle, new Vector2(60, 8), new Vector2(-away * 160, 20), C(0x8A5A3C));
+            else Shape(flag, "Pole", ShapeKind.Rectangle, new Vector2(8, 110), new Vector2(80, -40), C(0x8A5A3C));
+            var board = Shape(flag, "Board", ShapeKind.RoundedRectangle, new Vector2(260, 100), new Vector2(0, 20), next.theme.badge);
             board.radius = 20;
             board.outlineColor = Color.white;
             board.outlineWidth = 5;
-            var title = UIFactory.Label("TextWorld", flag, Localization.Get("world_number", ("NUM_WORLD", next.number)), 26, bold: true);
-            title.transform.localPosition = new Vector2(0, 42);
+            var title = UIFactory.Label("TextWorld", flag, Localization.Get("world_number", ("NUM_WORLD", next.number)), 28, bold: true);
+            title.transform.localPosition = new Vector2(0, 44);
             title.outlineColor = new Color(0.16f, 0.08f, 0.30f);
             title.outlineWidth = 3;
-            var name = UIFactory.Label("TextName", flag, next.name, 24, bold: true);
-            name.transform.localPosition = new Vector2(0, 8);
-            name.maxWidth = 226;
+            var name = UIFactory.Label("TextName", flag, next.name, 26, bold: true);
+            name.transform.localPosition = new Vector2(0, 6);
+            name.maxWidth = 246;
             name.outlineColor = new Color(0.16f, 0.08f, 0.30f);
             name.outlineWidth = 3;
             flag.gameObject.AddComponent<Sway>().phase = 1.3f;
