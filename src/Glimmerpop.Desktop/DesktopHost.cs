@@ -128,25 +128,40 @@ public static class DesktopHost
         return outcome.Code;
     }
 
-    /// <summary>Typed characters first, then the editing keys (held keys repeat), then the wheel.</summary>
+    /// <summary>Typed characters first, then the game's keys (held keys repeat), then the wheel.</summary>
     static void FeedKeyboard(PointerInput input)
     {
         var typed = new System.Text.StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) input.TypeText(typed.ToString());
-        foreach (var (raylibKey, key) in EditingKeys)
-            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey)) input.PressKey(key);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        foreach (var (raylibKey, key) in GameKeys)
+            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey))
+                input.PressKey(key == Key.Tab && shift ? Key.BackTab : key);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.ScrollWheel(wheel);
     }
 
-    static readonly (KeyboardKey, Key)[] EditingKeys =
+    static readonly (KeyboardKey, Key)[] GameKeys =
     [
         (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4),
+        (KeyboardKey.Kp1, Key.Digit1),
+        (KeyboardKey.Kp2, Key.Digit2),
+        (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Kp4, Key.Digit4),
     ];
 
     static bool OpenDataFolder(string? flag)

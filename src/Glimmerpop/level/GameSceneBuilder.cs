@@ -85,6 +85,7 @@ public static class GameSceneBuilder
         };
         BuildTemplates(session);
         BoosterBar.Build(session, level.transform.Find("Canvas")!.gameObject, PieceColors);
+        BoardCursor.Create(session);
 
         if (options.HintSearch) sessionObject.AddComponent<AI>();
         var starter = sessionObject.AddComponent<SceneStarter>();

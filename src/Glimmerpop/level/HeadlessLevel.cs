@@ -188,6 +188,27 @@ public sealed class HeadlessLevel
         return true;
     }
 
+    /// <summary>
+    /// Plays the swap through the keyboard, a key a frame, as a player at the keys would make it
+    /// (see <see cref="BoardCursor.KeysFor"/>), and fast-forwards until the board is at rest;
+    /// false when the board did not take it as a move.
+    /// </summary>
+    public bool PlayByKeys(Swap swap)
+    {
+        Engine.MakeCurrent();
+        // The keys go through the dispatcher, which a run without a pointer keeps asleep.
+        UIEvents.For(Engine).gameObject.SetActive(true);
+        var cursor = Session.gameObject.GetComponentInChildren<BoardCursor>() ?? throw new InvalidOperationException("the board has no cursor");
+        int moves = Session.moveID;
+        foreach (var key in cursor.KeysFor(swap))
+        {
+            Engine.Input.PressKey(key);
+            Step();
+        }
+        Settle();
+        return Session.moveID > moves;
+    }
+
     /// <summary>Lets a won level play out its finale (remaining moves become striped pieces) up to the result.</summary>
     public void PlayOutWin(float maxSeconds = 300) =>
         RunUntil(() => State != GameState.PreWinAnimations, maxSeconds);

@@ -2,8 +2,12 @@ using System.Numerics;
 
 namespace Glimmerpop.Platform;
 
-/// <summary>The editing keys a text field needs; Escape is the back key and comes through <see cref="PointerInput.PressBack"/>.</summary>
-public enum Key { Backspace, Enter, Tab }
+/// <summary>
+/// The keys the game reads: the editing keys a text field needs, and the keys of keyboard play
+/// (Shift+Tab comes as <see cref="BackTab"/>). Escape is the back key and comes through
+/// <see cref="PointerInput.PressBack"/>.
+/// </summary>
+public enum Key { Backspace, Enter, Tab, BackTab, Space, Up, Down, Left, Right, Digit1, Digit2, Digit3, Digit4 }
 
 /// <summary>
 /// The one pointer (the mouse), the wheel, typed text, a few editing keys and the back key, as of
@@ -35,7 +39,7 @@ public sealed class PointerInput
     /// <summary>The characters typed during the frame, in order ("" when none).</summary>
     public string TypedText { get; private set; } = "";
 
-    /// <summary>The editing keys that went down (or repeated) during the frame, in order.</summary>
+    /// <summary>The keys that went down (or repeated) during the frame, in order.</summary>
     public IReadOnlyList<Key> PressedKeys => _keys;
 
     /// <summary>Wheel movement during the frame in notches; positive when turned away from the player.</summary>
@@ -63,7 +67,7 @@ public sealed class PointerInput
             if (!char.IsControl(c)) _pendingText.Append(c);
     }
 
-    /// <summary>An editing key went down (or repeated), for the next frame.</summary>
+    /// <summary>A key went down (or repeated), for the next frame.</summary>
     public void PressKey(Key key) => _pendingKeys.Add(key);
 
     public void ScrollWheel(float notches) => _pendingWheel += notches;

@@ -12,6 +12,8 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
 {
     public List<Action> onClick = new();
     public float pressedScale = 0.92f;
+    /// <summary>The scale, over the rest scale, of a button under the pointer: it leans towards the player.</summary>
+    public float hoverScale = 1.05f;
     public float pressDuration = 0.08f;
     public bool hoverHighlight = true;
 
@@ -36,6 +38,19 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
         if (interactable && isActiveAndEnabled) UIActions.InvokeAll(onClick, $"click of {name}");
     }
 
+    /// <summary>Enter or Space while the button holds the keyboard's focus: pressed as by the pointer, with its click sound.</summary>
+    public override bool OnKey(Key key)
+    {
+        if (key is not (Key.Enter or Key.Space)) return false;
+        if (!interactable || !isActiveAndEnabled) return true;
+        SetPressed(true);
+        // The press shows for a moment, as a click's would; a button that closes its window goes with it.
+        DOVirtual.DelayedCall(pressDuration * 1.5f, () => SetPressed(false), unscaled: true).SetTarget(this);
+        UIActions.NotifyPlayerClick();
+        Click();
+        return true;
+    }
+
     public void OnPointerDown(PointerEventData e)
     {
         if (interactable) SetPressed(true);
@@ -56,11 +71,20 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
 
     public void OnPointerExit(PointerEventData e) => SetHovered(false);
 
-    protected override void OnPressedChanged(bool pressed)
+    protected override void OnPressedChanged(bool pressed) => ScaleToLook();
+
+    protected override void OnHoveredChanged(bool hovered)
+    {
+        if (hoverHighlight && !IsPressed) ScaleToLook();
+    }
+
+    void ScaleToLook()
     {
         _scaleTween?.Kill();
         _scaleTween = null;
-        var target = pressed ? restScale * pressedScale : restScale;
+        var target = IsPressed ? restScale * pressedScale
+            : IsHovered && hoverHighlight && interactable ? restScale * hoverScale
+            : restScale;
         if (!isActiveAndEnabled)
         {
             transform.localScale = target;

@@ -62,6 +62,21 @@ public sealed class Slider : Selectable, IPointerDownHandler, IPointerUpHandler,
         value = ValueAt(e);
     }
 
+    /// <summary>Along its axis the arrows move it a tenth at a time; across it they move the focus on.</summary>
+    public override bool OnKey(Key key)
+    {
+        if (!interactable) return false;
+        float step = (vertical, key) switch
+        {
+            (false, Key.Right) or (true, Key.Up) => 0.1f,
+            (false, Key.Left) or (true, Key.Down) => -0.1f,
+            _ => 0,
+        };
+        if (step == 0) return false;
+        value = MathF.Round((value + step) * 10) / 10;
+        return true;
+    }
+
     public void OnPointerUp(PointerEventData e)
     {
         // A press that turns into a drag is let go by the dispatcher, but the slider keeps following.

@@ -33,6 +33,7 @@ public sealed class TextInput : Selectable, IPointerClickHandler, IFocusable
 
     string _text = "";
     bool _focused;
+    int _keysReadFrame = -1;
     float _focusedAt;
     Color _textColor = Color.white;
     bool _textColorCaptured;
@@ -75,6 +76,16 @@ public sealed class TextInput : Selectable, IPointerClickHandler, IFocusable
         if (interactable) Focus();
     }
 
+    /// <summary>Enter on a field the keyboard's focus rests on starts typing into it.</summary>
+    public override bool OnKey(Key key)
+    {
+        if (key != Key.Enter || !interactable) return false;
+        Focus();
+        // This Enter opened the field; it must not also submit it.
+        _keysReadFrame = gameObject.Engine.Clock.FrameCount;
+        return true;
+    }
+
     public void Focus()
     {
         if (isActiveAndEnabled) UIEvents.For(gameObject.Engine).SetFocus(this);
@@ -103,6 +114,7 @@ public sealed class TextInput : Selectable, IPointerClickHandler, IFocusable
             return;
         }
         var input = gameObject.Engine.Input;
+        if (_keysReadFrame == gameObject.Engine.Clock.FrameCount) return;
         if (input.TypedText.Length > 0) SetText(_text + input.TypedText, notify: true);
         foreach (var key in input.PressedKeys)
         {

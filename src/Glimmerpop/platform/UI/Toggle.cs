@@ -65,6 +65,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler, IPointerEnterHand
         isOn = !_isOn;
     }
 
+    /// <summary>Enter or Space flips it, as a click does.</summary>
+    public override bool OnKey(Key key)
+    {
+        if (key is not (Key.Enter or Key.Space)) return false;
+        if (interactable) OnPointerClick(new PointerEventData());
+        return true;
+    }
+
     public void OnPointerEnter(PointerEventData e) => SetHovered(true);
     public void OnPointerExit(PointerEventData e) => SetHovered(false);
 

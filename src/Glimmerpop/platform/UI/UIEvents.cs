@@ -80,9 +80,15 @@ public sealed class UIEvents : Behaviour
         Instances.AddOrUpdate(gameObject.Engine, this);
     }
 
+    /// <summary>The keyboard's focus among the widgets and the screens' own stops.</summary>
+    public KeyboardFocus keyboard => _keyboard ??= new KeyboardFocus(gameObject.Engine);
+    KeyboardFocus? _keyboard;
+
     protected override void Update()
     {
         var input = gameObject.Engine.Input;
+        // Keys before the pointer: the typing field and the focus see the frame's keys first.
+        if (input.PressedKeys.Count > 0 || input.Pressed || _keyboard?.focused is not null) keyboard.Update(input, _focused);
         var position = input.Position;
         var hit = HitAt(position);
         UpdateHover(hit, position);

@@ -16,6 +16,9 @@ public sealed class CloudBehaviour : Behaviour
 {
     public int levelNumber;
 
+    /// <summary>Below every other button's order, so Tab visits the levels first.</summary>
+    const int FirstFocusOrder = -100_000;
+
     /// <summary>The look the holder shows now.</summary>
     public CloudLook look { get; private set; } = CloudLook.Closed;
 
@@ -33,7 +36,12 @@ public sealed class CloudBehaviour : Behaviour
         made.transform.SetAsFirstSibling();
         look = kind;
         foreach (var button in made.GetComponentsInChildren<Button>(true))
+        {
             button.onClick.Add(onSelected);
+            // The keyboard walks the levels in their order, before the map's other buttons, and starts at the newest.
+            button.focusOrder = FirstFocusOrder + levelNumber;
+            button.prefersFocus = kind == CloudLook.New;
+        }
         refresh();
     }
 

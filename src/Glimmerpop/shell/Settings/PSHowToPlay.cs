@@ -54,11 +54,12 @@ public sealed class PSHowToPlay : Behaviour
         tutorial.sprites.Add(SwapSlide(slides.transform));
         tutorial.sprites.Add(SpecialsSlide(slides.transform));
         tutorial.sprites.Add(TargetsSlide(slides.transform));
+        tutorial.sprites.Add(KeysSlide(slides.transform));
 
         var text = PopupLook.Body(go.transform, new Vector2(0, -215), 880, "");
         var page = go.AddComponent<PSHowToPlay>();
         page.displayImage = tutorial;
-        page.listLocalizedTerm = new List<string> { "htp_swap", "htp_specials", "htp_targets" };
+        page.listLocalizedTerm = new List<string> { "htp_swap", "htp_specials", "htp_targets", "htp_keys" };
         page.localizedText = LocalizedText.On(text, page.listLocalizedTerm[0]);
         page.buttonBack = Arrow(go.transform, "ButtonBack", -500, "\u2190");
         page.buttonNext = Arrow(go.transform, "ButtonNext", 500, "\u2192");
@@ -160,5 +161,51 @@ public sealed class PSHowToPlay : Behaviour
         for (int k = -1; k <= 1; k++)
             Picture(t, "star", new Vector2(k * 90, -140 + (k == 0 ? 16 : 0)), k == 0 ? 110 : 90);
         return slide;
+    }
+
+    /// <summary>The keys of keyboard play: key caps on the left, what they do on the right.</summary>
+    static GameObject KeysSlide(Transform parent)
+    {
+        var slide = PopupLook.Child("SlideKeys", parent);
+        var t = slide.transform;
+        var rows = new (string[] caps, string term)[]
+        {
+            (new[] { "\u2190", "\u2191", "\u2193", "\u2192" }, "key_arrows"),
+            (new[] { "Space", "Enter" }, "key_pick"),
+            (new[] { "1", "2", "3", "4" }, "key_boosters"),
+            (new[] { "Tab" }, "key_tab"),
+            (new[] { "Esc" }, "key_back"),
+        };
+        const float RowHeight = 76, CapHeight = 60, Gap = 8, CapsRight = -90;
+        float y = (rows.Length - 1) * RowHeight / 2;
+        foreach (var (caps, term) in rows)
+        {
+            var row = PopupLook.Child("Keys_" + term, t, new Vector2(0, y));
+            float x = CapsRight;
+            for (int k = caps.Length - 1; k >= 0; k--)
+            {
+                float width = caps[k].Length > 1 ? 36 + caps[k].Length * 19 : CapHeight;
+                KeyCap(row.transform, caps[k], new Vector2(x - width / 2, 0), width, CapHeight);
+                x -= width + Gap;
+            }
+            var text = PopupLook.Text(PopupLook.Child("Text", row.transform, new Vector2(CapsRight + 30, 0)), "", 30, Color.white);
+            text.alignment = TextAlign.Left;
+            text.maxWidth = 500;
+            text.outlineColor = PopupLook.LabelOutline;
+            text.outlineWidth = 3;
+            LocalizedText.On(text, term);
+            y -= RowHeight;
+        }
+        return slide;
+    }
+
+    static void KeyCap(Transform parent, string label, Vector2 at, float width, float height)
+    {
+        var cap = PopupLook.Child("Key", parent, at);
+        var face = PopupLook.Shape(cap, ShapeKind.RoundedRectangle, new Vector2(width, height), new Color(0.97f, 0.94f, 1f), 12);
+        face.outlineColor = new Color(0.55f, 0.45f, 0.7f);
+        face.outlineWidth = 4;
+        var text = PopupLook.Text(PopupLook.Child("Label", cap.transform), label, label.Length > 1 ? 28 : 34, PopupLook.Ink, bold: true);
+        text.alignment = TextAlign.Center;
     }
 }

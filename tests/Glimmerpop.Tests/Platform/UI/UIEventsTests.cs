@@ -138,7 +138,26 @@ public class UIEventsTests
         Assert.Equal(new Vector2(0.92f, 0.92f), ok.transform.localScale);
         _scene.Release(Vector2.Zero);
         _scene.Frames(10);
+        // Still under the pointer, it leans out a little; once the pointer leaves it is at rest.
+        Assert.Equal(new Vector2(ok.hoverScale), ok.transform.localScale);
+        _scene.Hover(new Vector2(900, 900));
+        _scene.Frames(10);
         Assert.Equal(Vector2.One, ok.transform.localScale);
+    }
+
+    [Fact]
+    public void A_button_under_the_pointer_leans_out_and_a_dimmed_one_does_not()
+    {
+        var ok = _scene.Button("Ok", Vector2.Zero, Size);
+        var off = _scene.Button("Off", new Vector2(400, 0), Size);
+        off.interactable = false;
+        _scene.Hover(Vector2.Zero);
+        _scene.Frames(10);
+        Assert.Equal(new Vector2(ok.hoverScale), ok.transform.localScale);
+        _scene.Hover(new Vector2(400, 0));
+        _scene.Frames(10);
+        Assert.Equal(Vector2.One, ok.transform.localScale);
+        Assert.Equal(Vector2.One, off.transform.localScale);
     }
 
     [Fact]
