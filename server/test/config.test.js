@@ -32,3 +32,13 @@ test('a broken configuration names what is wrong', async (t) => {
   // A season schedule switched off needs no pool.
   assert.doesNotThrow(() => checkConfig(merge(defaults, { challenge: { enabled: false, pool: [] } })));
 });
+
+test('the short-season development configuration passes the check and has seasons of minutes', () => {
+  const fs = require('node:fs');
+  const path = require('node:path');
+  const extra = JSON.parse(fs.readFileSync(path.join(__dirname, '..', 'config', 'short-seasons.json'), 'utf8'));
+  const config = merge(defaults, extra);
+  assert.doesNotThrow(() => checkConfig(config));
+  assert.ok(config.challenge.seasonSeconds <= 600, 'a season a person can wait for');
+  assert.deepEqual(config.challenge.prizes, defaults.challenge.prizes);
+});

@@ -89,6 +89,8 @@ public static class DesktopHost
 
             // The "Game" scene is the level map with the board.
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
+            ShellScenes.buildChallengeScene ??= () => GameSceneBuilder.Build(Engine.Current, new GameSceneOptions { Mode = GameMode.Competition });
+            GameContext.Current.Sharer = new PictureFolderSharer(DataFolder.Current!);
             if (script is not null)
             {
                 script.Open(engine);

@@ -133,11 +133,14 @@ public sealed class GameContext
     public AdManager? Ads { get; set; }
     public IAdNetwork AdNetwork { get; set; } = new NoAdNetwork();
 
-    /// <summary>The season the challenge level plays.</summary>
+    /// <summary>The season the challenge screen shows and its level plays (a cid of 0: none chosen yet).</summary>
     public ChallengeData Challenge { get; set; } = new();
 
-    /// <summary>The record last put into the season's leaderboard.</summary>
-    public int LastResyncedRecord { get; set; }
+    /// <summary>Where a shared screenshot goes (the desktop saves it as a picture).</summary>
+    public IPictureSharer Sharer { get; set; } = new NoPictureSharer();
+
+    /// <summary>How the challenge reaches the server.</summary>
+    public IChallengeServer ChallengeServer { get; set; } = new OfflineChallengeServer();
 
     // ---- Online -------------------------------------------------------------------------------------
 

@@ -21,6 +21,8 @@ public sealed record ShowcaseOptions
     public string? ShowPopup { get; init; }
     /// <summary>Let the game play a tour by itself, saving a screenshot of each step here (<see cref="Tour.Steps"/>).</summary>
     public string? TourDir { get; init; }
+    /// <summary>Play the challenge by itself, saving a screenshot of each step here (<see cref="ChallengeTour.Steps"/>).</summary>
+    public string? ChallengeTourDir { get; init; }
     /// <summary>With --tour: the window changes to this shape before each picture (and back after).</summary>
     public (int Width, int Height)? Reshape { get; init; }
     /// <summary>With --show-popup start: the pre-level booster ticked in it (<see cref="BoosterShowcase.TickKinds"/>).</summary>
@@ -39,7 +41,7 @@ public sealed record ShowcaseOptions
     public const string Usage =
         "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR]]\n" +
         "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]]\n" +
-        "                           [--map-world K [--title-card]]\n" +
+        "                           [--map-world K [--title-card]] [--challenge-tour DIR]\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
         "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
@@ -59,6 +61,9 @@ public sealed record ShowcaseOptions
         "                     before it won (changes the progress in the data folder)\n" +
         "  --title-card       with --map-world K (2 to 6): the win that opens world K has just\n" +
         "                     happened, and the world's title card shows\n" +
+        "  --challenge-tour DIR  a signed-in player with a season on the device plays the\n" +
+        "                     challenge by itself, claims an ended season's prize and shares it,\n" +
+        "                     saving a screenshot of each step into DIR (01-home.png ... 09-shared.png)\n" +
         "The game's flags:\n" + DesktopOptions.Usage;
 
     /// <summary>Reads the game's flags and the showcase's; on a mistake says what was wrong.</summary>
@@ -80,6 +85,9 @@ public sealed record ShowcaseOptions
                     return true;
                 case "--tour":
                     if (flags.TakePath("a folder") is { } tour) showcase = showcase with { TourDir = tour };
+                    return true;
+                case "--challenge-tour":
+                    if (flags.TakePath("a folder") is { } challenge) showcase = showcase with { ChallengeTourDir = challenge };
                     return true;
                 case "--reshape":
                 {
@@ -130,8 +138,8 @@ public sealed record ShowcaseOptions
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
         if (o.TitleCard && o.MapWorld is not > 1) return "--title-card shows the card of a world that opens, so it needs --map-world K with K from 2";
         int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0) + (o.TourDir is not null ? 1 : 0)
-            + (o.MapWorld is not null ? 1 : 0);
-        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay, --tour and --map-world do not combine";
+            + (o.ChallengeTourDir is not null ? 1 : 0) + (o.MapWorld is not null ? 1 : 0);
+        if (scenes > 1) return "one scene at a time: --show-popup, --arm, --autoplay, --tour, --challenge-tour and --map-world do not combine";
         return null;
     }
 }

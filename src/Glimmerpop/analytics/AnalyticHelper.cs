@@ -9,6 +9,7 @@ namespace Glimmerpop.Analytics;
 public static class AnalyticHelper
 {
     public static void logEventStartLevel(int level) => Log.Info($"analytics: start level {level}");
+    public static void logEventOpenCompetition() => Log.Info("analytics: open competition");
     public static void logEventStartCompetition() => Log.Info("analytics: start competition");
     public static void logEventCompleteLevel(int level, int stars) => Log.Info($"analytics: complete level {level} with {stars} stars");
     public static void logEventCompleteCompetition() => Log.Info("analytics: complete competition");

@@ -19,6 +19,9 @@ public sealed class StripedItem
 /// </summary>
 public sealed partial class Item : Behaviour
 {
+    /// <summary>Where the time bonus's clock sits on its piece, in the piece's units.</summary>
+    public static readonly Vector2 TimeBonusCorner = new(0.48f, -0.46f);
+
     public const int ColorCount = 6;
     public const int BombColor = 555;
     public const int IngredientColorBase = 1000;
@@ -101,7 +104,8 @@ public sealed partial class Item : Behaviour
             var bonus = GameObject.Instantiate(marker, transform);
             bonus.name = "5sec";
             bonus.transform.localScale = new Vector2(2, 2);
-            bonus.transform.localPosition = Vector2.Zero;
+            // On the piece's lower right corner, large enough that its "+5" reads, the piece still seen beside it.
+            bonus.transform.localPosition = TimeBonusCorner;
         }
         xScale = transform.localScale.X;
         yScale = transform.localScale.Y;

@@ -1,12 +1,27 @@
+using Glimmerpop.Economy;
+using Glimmerpop.Online;
 using Glimmerpop.Platform;
 
 namespace Glimmerpop.Cosmetics;
 
 /// <summary>
-/// The magic-box count. A stand-in until the spin wheel and the magic boxes are built: there are
-/// none, and start-up only logs that.
+/// The magic-box count. Boxes are won (the challenge's prizes) before they can be opened: until
+/// the magic box itself is built they are only counted, and a signed-in player's new boxes wait
+/// in the journal for the server.
 /// </summary>
 public static class MagicBoxHelper
 {
-    public static void initMagicBoxes() => Log.Info("magic boxes: none yet");
+    public static void initMagicBoxes() => Log.Info($"magic boxes: {getMagicBoxes()}");
+
+    public static int getMagicBoxes() => Settings.Store.GetIntInRange(StoreKeys.MagicBoxes, 0, 0, int.MaxValue);
+
+    public static void addMagicBoxes(int amount)
+    {
+        if (amount <= 0) return;
+        var store = Settings.Store;
+        store.SetInt(StoreKeys.MagicBoxes, (int)Math.Min(int.MaxValue, (long)getMagicBoxes() + amount));
+        if (GlimmerpopUser.isSignedIn())
+            store.SetInt(StoreKeys.Journal.MagicBoxes, store.GetInt(StoreKeys.Journal.MagicBoxes, 0) + amount);
+        store.Save();
+    }
 }

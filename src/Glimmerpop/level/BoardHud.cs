@@ -199,7 +199,13 @@ public static class BoardHud
         session.firstStarObject = Counter(panel, "FirstStar", "star", GameEventType.TargetScore, wide: true);
         session.firstStarObject.transform.localPosition = new Vector2(20, -80);
         session.firstStarObject.transform.localScale = new Vector2(0.7f);
-        foreach (var counter in new[] { session.ingrObjects[0], session.ingrObjects[1], session.blocksObject, session.scoreTargetObject, session.firstStarObject })
+        // A challenge's goal: the score to reach, or the record to beat in the time.
+        var goal = new GameObject("CompetitionGoal", panel.transform);
+        goal.transform.localPosition = new Vector2(0, -10);
+        Picture(goal, "Image", "star", new Vector2(-150, 0), 90);
+        Label(goal, "Count", "", 52, new Vector2(30, -4), Color.white);
+        session.competitionScoreObject = goal;
+        foreach (var counter in new[] { session.ingrObjects[0], session.ingrObjects[1], session.blocksObject, session.scoreTargetObject, session.firstStarObject, goal })
             counter!.SetActive(false);
     }
 

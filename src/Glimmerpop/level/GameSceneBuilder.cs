@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Glimmerpop.Board;
+using Glimmerpop.Challenge;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 
@@ -65,7 +66,8 @@ public static class GameSceneBuilder
         gameField.SetActive(false);
 
         var level = BuildBoardScreen(gameField);
-        var (map, _) = LevelMapBuilder.Build();
+        // The challenge's scene shows the challenge screen where the campaign shows its map.
+        var map = options.Mode == GameMode.Competition ? ChallengeSceneBuilder.Build() : LevelMapBuilder.Build().map;
         // The popups and dialogs of the board open on the overlay of the run.
         ShellScenes.EnsureGlobals();
 
@@ -175,7 +177,7 @@ public static class GameSceneBuilder
         session.undesroyableBlockTemplate = Template("UndestroyableBlock", "undestroyable", 1.2f, 3);
         session.thrivingBlockTemplate = Template("ThrivingBlock", "thriving", 1.2f, 3);
         session.templateArrowIngredient = Template("ArrowIngredient", "arrow_down", 0.5f, 4);
-        session.template5Secs = Template("5secs", "time_bonus", 0.3f, 5);
+        session.template5Secs = Template("5secs", "time_bonus", 0.47f, 5);
         session.itemTemplate = PieceTemplate();
         SpecialEffectTemplates.Build(session, PieceColors);
     }

@@ -12,7 +12,9 @@ public sealed class InitScript : Behaviour
 {
     public static InitScript? Instance { get => GameContext.Current.InitScript; set => GameContext.Current.InitScript = value; }
 
-    public int maxChallengeLimitType;
+    /// <summary>The newest challenge kind this version plays (Time 0, Score 1); a season of a newer kind asks for an update.</summary>
+    public const int PlayableChallengeKinds = 1;
+    public int maxChallengeLimitType = PlayableChallengeKinds;
     public string[] competitionDescriptions = { "competition_time", "competition_score" };
     public GameObject? templateEffectColorBombIdle;
 

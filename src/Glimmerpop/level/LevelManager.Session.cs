@@ -35,6 +35,7 @@ public sealed partial class LevelManager
         if (isCompetitionMode)
         {
             ClearTargets();
+            ShowChallengeGoal();
             AnalyticHelper.logEventStartCompetition();
         }
         squareSpriteIndex = openingCloud == 1 && isSingleMode

@@ -93,6 +93,24 @@ public sealed partial class LevelManager
         SetShown(firstStarObject, scoreTargetObject is not { activeSelf: true });
     }
 
+    /// <summary>
+    /// A challenge shows its goal where a level shows its targets: the score to reach as fast as
+    /// possible, or the player's record to beat in the time ("--" before the first).
+    /// </summary>
+    public void ShowChallengeGoal()
+    {
+        HideTargetObjects();
+        if (competitionScoreObject is not { } goal) return;
+        var season = Challenge.ChallengeScene.challengeData;
+        bool scoreKind = season.limitType == Challenge.ChallengeLimitType.Score;
+        var text = goal.transform.Find("Count")?.gameObject.GetComponent<TextRenderer>();
+        if (text is not null)
+            text.text = scoreKind ? Localization.FormatNumber(season.target)
+                : season.myRecord > 0 ? Localization.Get("challenge_best", ("SCORE", Localization.FormatNumber(season.myRecord))) : Localization.Get("challenge_best", ("SCORE", "--"));
+        if (goal.transform.Find("Image")?.gameObject is { } image) image.SetActive(scoreKind);
+        goal.SetActive(true);
+    }
+
     /// <summary>Hides every target counter until the next level's are set up.</summary>
     void HideTargetObjects()
     {
@@ -101,6 +119,7 @@ public sealed partial class LevelManager
         SetShown(blocksObject, false);
         SetShown(scoreTargetObject, false);
         SetShown(firstStarObject, false);
+        SetShown(competitionScoreObject, false);
     }
 
     static void SetShown(GameObject? counter, bool shown) => counter?.SetActive(shown);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerpop.Ads;
+using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
 using Glimmerpop.Level;
 using Glimmerpop.Online;
@@ -46,6 +47,9 @@ public sealed class CanvasGlobal : Behaviour
     public GameObject boosterShopTemplate = null!;
     public GameObject boosterDetailsTemplate = null!;
     public GameObject gemRewardTemplate = null!;
+    public GameObject claimChallengePrizeTemplate = null!;
+    public GameObject challengeLeaderboardTemplate = null!;
+    public GameObject challengePrizeLeaderboardTemplate = null!;
     public GameObject cloudLeaderboardTemplate = null!;
     public GameObject userLeaderboardTemplate = null!;
 
@@ -77,6 +81,9 @@ public sealed class CanvasGlobal : Behaviour
         overlay.boosterShopTemplate = PopupBoosterShop.CreateTemplate();
         overlay.boosterDetailsTemplate = PopupBoosterDetails.CreateTemplate();
         overlay.gemRewardTemplate = GemRewardEffect.CreateTemplate();
+        overlay.claimChallengePrizeTemplate = PopupClaimChallengePrize.CreateTemplate();
+        overlay.challengeLeaderboardTemplate = PopupChallengeLeaderboard.CreateTemplate();
+        overlay.challengePrizeLeaderboardTemplate = PopupChallengePrizeLeaderboard.CreateTemplate();
         overlay.cloudLeaderboardTemplate = PopupCloudLeaderboard.CreateTemplate();
         overlay.userLeaderboardTemplate = PopupUserLeaderboard.CreateTemplate();
         // The lives countdown and the purchase glue serve every scene from here.
@@ -187,7 +194,7 @@ public sealed class CanvasGlobal : Behaviour
     {
         Log.Info($"popup '{titleTerm}' is not built yet; a placeholder opens");
         var popup = openPopup<PlaceholderPopup>(placeholderTemplate);
-        popup.textTitle.text = Localization.Get(titleTerm);
+        popup.textTitle.Localized(titleTerm);
         popup.gameObject.name = $"Popup {titleTerm}";
         return popup;
     }
@@ -286,9 +293,9 @@ public sealed class CanvasGlobal : Behaviour
     }
 
     public void openPopupLogin() => OpenPlaceholder("login");
-    public void openPopupChallengeLeaderboard() => OpenPlaceholder("challenge_leaderboard");
-    public void openPopupChallengePrizeLeaderboard() => OpenPlaceholder("challenge_prizes");
-    public void openPopupClaimChallengePrize() => OpenPlaceholder("claim_prize");
+    public void openPopupChallengeLeaderboard() => openPopup<PopupChallengeLeaderboard>(challengeLeaderboardTemplate);
+    public void openPopupChallengePrizeLeaderboard() => openPopup<PopupChallengePrizeLeaderboard>(challengePrizeLeaderboardTemplate);
+    public void openPopupClaimChallengePrize() => openPopup<PopupClaimChallengePrize>(claimChallengePrizeTemplate);
     public Popup showPopupBuyDressUp() => OpenPlaceholder("buy_dress_up");
 
     /// <summary>Washes the screen white, puts the dress-up in place at full size, and clears again.</summary>

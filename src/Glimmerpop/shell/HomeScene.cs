@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Glimmerpop.Challenge;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.UI;
@@ -118,15 +119,12 @@ public sealed class HomeScene : Behaviour, BackPressListener
         }
     }
 
-    /// <summary>
-    /// Play leads into the mode of the centred card. The challenge is not there yet: its card says
-    /// so instead of quietly opening the adventure.
-    /// </summary>
+    /// <summary>Play leads into the mode of the centred card; the challenge first chooses its season.</summary>
     public void onPlay()
     {
         if (carousel?.centeredMode == HSSvController.HSButton.Competition)
         {
-            CanvasGlobal.instance?.showDialogOneButton(Localization.Get("coming_soon"), Localization.Get("msg_challenge_coming_soon"), Localization.Get("ok"));
+            ChallengeEntry.enter(scene => sceneTransition?.PerformTransition(scene));
             return;
         }
         sceneTransition?.PerformTransition(ShellScenes.GAME);

@@ -26,8 +26,8 @@ public sealed class PlaceholderScreen : Behaviour, BackPressListener
         var size = new Vector2(1100, 560);
         PopupLook.Panel(t, size);
         PopupLook.Title(t, size, title);
-        PopupLook.Body(t, new Vector2(0, 30), size.X - 180, Localization.Get("coming_soon"));
-        var (button, _) = PopupLook.PillButton(t, "ButtonBack", "button", new Vector2(0, -150), Localization.Get("back"));
+        PopupLook.Body(t, new Vector2(0, 30), size.X - 180).Localized("coming_soon");
+        var (button, _) = PopupLook.PillButton(t, "ButtonBack", "button", new Vector2(0, -150), term: "back");
 
         var screen = root.AddComponent<PlaceholderScreen>();
         screen.onBack = onBack;

@@ -1,3 +1,4 @@
+using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
@@ -47,6 +48,34 @@ public sealed class HomeTests : IDisposable
         Assert.Equal(1 - 0.55f * d, neighbour.dimmingGroup.transform.localScale.X, 3);
     }
 
+    /// <summary>
+    /// At 1280 x 800 a text that can be seen is at least 16 px high: the cards beside the centre
+    /// are small and faint, so their words are gone there (the cards' pictures say which is which).
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void Every_word_seen_on_the_carousel_is_at_least_16_px_high(int width, int height)
+    {
+        engine.ScreenWidth = width;
+        engine.ScreenHeight = height;
+        var carousel = ShowHome();
+        var canvas = carousel.gameObject.GetComponentInParent<Canvas>()!;
+        var cards = _shell.Shown<HSSvCellView>().ToList();
+        Assert.True(cards.Count >= 3, "the centre card and its neighbours");
+        foreach (var text in cards.SelectMany(c => c.GetComponentsInChildren<TextRenderer>()).Where(t => t.gameObject.activeInHierarchy && t.text.Length > 0))
+        {
+            float alpha = 1;
+            for (var t = text.transform; t is not null; t = t.parent)
+                if (t.gameObject.GetComponent<CanvasGroup>() is { } group) alpha *= group.alpha;
+            if (alpha <= 0.02f) continue;
+            float pixels = text.fontSize * text.transform.lossyScale.Y * canvas.ScaleFactor;
+            Assert.True(pixels >= 16, $"\"{text.text}\" is {pixels:0.0} px high at alpha {alpha:0.00}");
+        }
+        Assert.Equal(0f, Cell(carousel, 2).words.Max(w => w.alpha), 3);
+        Assert.Equal(1f, Cell(carousel, 1).words.Min(w => w.alpha), 3);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
@@ -88,21 +117,35 @@ public sealed class HomeTests : IDisposable
     [Theory]
     [InlineData("en")]
     [InlineData("de")]
-    public void Play_on_the_challenge_card_says_the_challenge_is_coming_and_stays_home(string language)
+    public void Play_on_the_challenge_card_without_a_season_or_a_server_says_so_and_stays_home(string language)
     {
         Localization.SetLanguage(language);
         var carousel = ShowHome();
         _shell.ClickOn(Cell(carousel, 2).button.gameObject);
         engine.Advance(1.5f);
+        foreach (var dialog in _shell.Shown<BasicDialog>()) dialog.Close();
+        engine.Advance(1f);
 
         _shell.ClickOn(_shell.Shown<HomeScene>().Single().buttonPlay!.gameObject);
         engine.Advance(1.5f);
 
         var notice = Assert.Single(_shell.Shown<BasicDialog>());
-        Assert.Equal(Localization.Get("msg_challenge_coming_soon"), notice.textContent.text);
-        Assert.NotEqual("msg_challenge_coming_soon", notice.textContent.text);   // a real text in this language
+        Assert.Equal(Localization.Get("msg_unknown_error"), notice.textContent.text);
         Assert.Equal(ShellScenes.HOME, SceneManager.activeScene.name);
-        Assert.False(_shell.overlay.imageTransition.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Play_on_the_challenge_card_with_a_cached_season_enters_the_challenge()
+    {
+        var carousel = ShowHome();
+        ChallengeHelper.cacheRemainingTimeSeconds(3600);
+        ChallengeHelper.cacheChallengeData(new ChallengeData { cid = 12, season = 3, isCurrent = true, cloud = 3 });
+        _shell.ClickOn(Cell(carousel, 2).button.gameObject);
+        engine.Advance(2.5f);
+
+        Assert.Empty(_shell.Shown<BasicDialog>());
+        Assert.Equal(ShellScenes.CHALLENGE, SceneManager.activeScene.name);
+        Assert.Equal(12, ChallengeScene.challengeData.cid);
     }
 
     [Fact]

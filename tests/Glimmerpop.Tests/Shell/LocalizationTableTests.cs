@@ -38,9 +38,9 @@ public sealed partial class LocalizationTableTests
     }
 
     // A term named in code: Localization.Get("term", LocalizedText.On(label, "term"), label.Set("term"),
-    // a labelled argument (titleTerm: "term"), a placeholder popup, or a helper that takes its term last
+    // text.Localized("term"), a labelled argument (titleTerm: "term", term: "term"), a placeholder popup, or a helper that takes its term last
     // (Term(label, "term"), BannerText(card, "term", size)).
-    [GeneratedRegex("""(?:Localization\.Get|LocalizedText\.On\([^,()]+,|\.Set)\(?\s*"([a-z0-9_]+)"|(?:titleTerm|hintTerm): "([a-z0-9_]+)"|OpenPlaceholder\("([a-z0-9_]+)"\)|\b(?:Term|BannerText)\(.*, "([a-z0-9_]+)"(?:, [^,()]+)?\);""")]
+    [GeneratedRegex("""(?:Localization\.Get|LocalizedText\.On\([^,()]+,|\.Set)\(?\s*"([a-z0-9_]+)"|\.Localized\("([a-z0-9_]+)"|\b(?:titleTerm|hintTerm|term): "([a-z0-9_]+)"|OpenPlaceholder\("([a-z0-9_]+)"\)|\b(?:Term|BannerText)\(.*, "([a-z0-9_]+)"(?:, [^,()]+)?\);""")]
     private static partial Regex TermInCode();
 
     // A list of terms kept in a field: PraiseWords = { "gratz_0", ... }, listLocalizedTerm = new List<string> { ... }.

@@ -22,6 +22,8 @@ public class ShowcaseOptionsTests
     [InlineData("--tour", "--tour needs a value")]
     [InlineData("--tour=", "--tour needs a folder")]
     [InlineData("--tour shots --autoplay 3", "one scene at a time")]
+    [InlineData("--challenge-tour shots --tour more", "one scene at a time")]
+    [InlineData("--challenge-tour", "--challenge-tour needs a value")]
     [InlineData("--reshape 600x800", "needs --tour DIR")]
     [InlineData("--tour shots --reshape wide", "--reshape needs a size such as 600x800, not 'wide'")]
     [InlineData("--frames ten --autoplay 3", "--frames needs a whole number")]

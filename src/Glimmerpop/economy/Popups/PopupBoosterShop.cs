@@ -90,10 +90,17 @@ public sealed class PopupBoosterShop : Popup, EventListener<PurchaseBoosterEvent
         }
         foreach (var child in itemGroup.children.ToArray()) GameObject.Destroy(child.gameObject);
         BoosterCatalogue.itemVisual(itemGroup, boostProduct, 220);
-        textHeadline.text = Localization.Get(boostProduct.name);
-        textDescription.text = boostProduct.description.Length > 0 ? Localization.Get(boostProduct.description) : "";
-        textOwned.text = Localization.Get("booster_owned", ("NUM", BoosterHelper.getBoosterCount(kind)));
+        textHeadline.Localized(boostProduct.name);
+        ShowTerm(textDescription, boostProduct.description);
+        textOwned.Localized("booster_owned", ("NUM", BoosterHelper.getBoosterCount(kind)));
         for (int i = 0; i < items.Length; i++) items[i].setData(i, boostProduct);
+    }
+
+    /// <summary>Shows the text of <paramref name="term"/>, or nothing where the catalogue gives none.</summary>
+    internal static void ShowTerm(TextRenderer text, string term)
+    {
+        if (term.Length > 0) text.Localized(term);
+        else text.Localized(() => "");
     }
 
     public void OnEvent(PurchaseBoosterEvent e)
@@ -170,7 +177,7 @@ public sealed class PopupBoosterDetails : Popup
         popup.textDescription = PopupParts.Line(t, "TextDescription", new Vector2(0, -20), 44, maxWidth: 800);
         popup.textPlacing = PopupParts.Line(t, "TextPlacing", new Vector2(0, -120), 40, bold: true, maxWidth: 800);
         popup.textPlacing.color = PopupLook.Rim;
-        (popup.buttonOk, _) = PopupLook.PillButton(t, "ButtonOk", "button_green", new Vector2(0, -260), Localization.Get("ok"));
+        (popup.buttonOk, _) = PopupLook.PillButton(t, "ButtonOk", "button_green", new Vector2(0, -260), term: "ok");
         return root;
     }
 
@@ -183,9 +190,9 @@ public sealed class PopupBoosterDetails : Popup
     public void setType(BoostType kind)
     {
         var product = BoosterCatalogue.find(kind) ?? new BoostProduct { boostType = kind, name = kind.ToString() };
-        textHeadline.text = Localization.Get(product.name);
-        textPlacing.text = product.placing.Length > 0 ? Localization.Get(product.placing) : "";
-        textDescription.text = product.description.Length > 0 ? Localization.Get(product.description) : "";
+        textHeadline.Localized(product.name);
+        PopupBoosterShop.ShowTerm(textPlacing, product.placing);
+        PopupBoosterShop.ShowTerm(textDescription, product.description);
         foreach (var child in itemGroup.children.ToArray()) GameObject.Destroy(child.gameObject);
         BoosterCatalogue.itemVisual(itemGroup, product, 220);
     }

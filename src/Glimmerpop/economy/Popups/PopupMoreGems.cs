@@ -33,7 +33,7 @@ public sealed class PopupMoreGems : Popup, EventListener<PurchaseSuccessEvent>
         var root = GameObject.CreateTemplate("PopupMoreGems");
         var t = root.transform;
         PopupParts.PlainPanel(t, PanelSize);
-        PopupLook.Title(t, PanelSize, Localization.Get("gem_shop"));
+        PopupLook.Title(t, PanelSize).Localized("gem_shop");
         var shop = root.AddComponent<PopupMoreGems>();
         shop.itemFree = ILvPopupGemsFree.Create(t, new Vector2(0, 250));
         shop.items = new ILvPopupGems[GemPack.catalogue.Count];
@@ -128,8 +128,8 @@ public sealed class ILvPopupGems : Behaviour
         item.textPackName = PopupParts.Line(t, "TextPackName", new Vector2(70, 100), 40, bold: true);
         item.textGem = PopupParts.Line(t, "TextGem", new Vector2(70, 30), 70, bold: true);
         item.textGem.color = new Color(0.18f, 0.45f, 0.85f);
-        item.textBonus = PopupParts.Line(t, "TextBonus", new Vector2(70, -30), 36);
-        item.textBonus.color = PopupParts.Good;
+        item.textBonus = PopupParts.Line(t, "TextBonus", new Vector2(70, -30), 36, bold: true);
+        item.textBonus.color = PopupParts.GoodInk;
         (item.buttonBuy, item.textPrice) = PopupLook.PillButton(t, "ButtonBuy", "button_green", new Vector2(70, -100), "");
         return item;
     }
@@ -139,10 +139,9 @@ public sealed class ILvPopupGems : Behaviour
     public void setPack(GemPack pack)
     {
         gemPack = pack;
-        var culture = Localization.Culture;
-        textPackName.text = pack.name;
-        textGem.text = "+" + pack.gemAmount.ToString("#,##0", culture);
-        textBonus.text = Localization.Get("gem_bonus", ("NUM_BONUS", "+" + pack.gemBonus.ToString("#,##0", culture)));
+        textPackName.Localized(pack.nameTerm);
+        textGem.Localized(() => "+" + Localization.FormatNumber(pack.gemAmount));
+        textBonus.Localized(() => Localization.Get("gem_bonus", ("NUM_BONUS", "+" + Localization.FormatNumber(pack.gemBonus))));
         textPrice.text = pack.priceString;
     }
 
@@ -175,15 +174,15 @@ public sealed class ILvPopupGemsFree : Behaviour, EventListener<RewardAdReadyEve
         var intro = PopupLook.Child("Intro", t, new Vector2(-150, 0));
         var on = PopupLook.Child("Available", intro.transform);
         PopupParts.Picture(on.transform, "Gem", "icon_gem", new Vector2(-330, 0), 120);
-        PopupParts.Line(on.transform, "Text", new Vector2(40, 0), 46, Localization.Get("free_gems_offer", ("NUM_GEM", FREE_GEMS)), bold: true, maxWidth: 600);
+        PopupParts.Line(on.transform, "Text", new Vector2(40, 0), 46, bold: true, maxWidth: 600).Localized("free_gems_offer", ("NUM_GEM", FREE_GEMS));
         var off = PopupLook.Child("Unavailable", intro.transform);
         PopupParts.Picture(off.transform, "Gem", "icon_gem", new Vector2(-330, 0), 120).color = new Color(1, 1, 1, 0.4f);
-        PopupParts.Line(off.transform, "Text", new Vector2(40, 0), 42, Localization.Get("free_gems_unavailable"), maxWidth: 600).color = PopupParts.Muted;
+        PopupParts.Line(off.transform, "Text", new Vector2(40, 0), 42, maxWidth: 600).Localized("free_gems_unavailable").color = PopupParts.MutedInk;
         item.introGroup = intro.AddComponent<TwoStateObject>();
         item.introGroup.obj1 = on;
         item.introGroup.obj2 = off;
 
-        (item.buttonBuy, _) = PopupLook.PillButton(t, "ButtonBuy", "button_green", new Vector2(385, 0), Localization.Get("watch"));
+        (item.buttonBuy, _) = PopupLook.PillButton(t, "ButtonBuy", "button_green", new Vector2(385, 0), term: "watch");
         var grey = PopupLook.Child("Grey", item.buttonBuy.transform);
         PopupLook.Shape(grey, ShapeKind.RoundedRectangle, new Vector2(PopupLook.ButtonWidth, PopupLook.ButtonHeight), new Color(0.55f, 0.5f, 0.6f, 0.75f), 55);
         var lit = PopupLook.Child("Lit", item.buttonBuy.transform);

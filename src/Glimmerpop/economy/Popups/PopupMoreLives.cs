@@ -30,7 +30,7 @@ public sealed class PopupMoreLives : Popup, EventListener<GameEvent>
         var root = GameObject.CreateTemplate("PopupMoreLives");
         var t = root.transform;
         PopupParts.PlainPanel(t, PanelSize);
-        PopupLook.Title(t, PanelSize, Localization.Get("more_lives"));
+        PopupLook.Title(t, PanelSize).Localized("more_lives");
         var popup = root.AddComponent<PopupMoreLives>();
 
         var heart = PopupParts.Picture(t, "Heart", "icon_heart", new Vector2(-300, 250), 190);
@@ -55,7 +55,7 @@ public sealed class PopupMoreLives : Popup, EventListener<GameEvent>
             float x = (h - (Math.Min(offer.lives, 5) - 1) / 2f) * 44;
             PopupParts.Picture(card, $"Heart {h}", "icon_heart", new Vector2(x, 110 + (h % 2) * 16), 100);
         }
-        PopupParts.Line(card, "Lives", new Vector2(0, 0), 48, Localization.Get("lives_amount", ("NUM_HEART", offer.lives)), bold: true);
+        PopupParts.Line(card, "Lives", new Vector2(0, 0), 48, bold: true).Localized("lives_amount", ("NUM_HEART", offer.lives));
         PopupParts.GemButton(card, "ButtonBuy", new Vector2(0, -130), offer.price);
     }
 
@@ -95,7 +95,7 @@ public sealed class PopupMoreLives : Popup, EventListener<GameEvent>
     {
         int lives = LifeHelper.getCurrentWholeLives();
         textHeartCount.text = lives.ToString();
-        textTitle.text = Localization.Get("you_have_lives", ("NUM_HEART", lives));
+        textTitle.Localized("you_have_lives", ("NUM_HEART", lives));
     }
 
     IEnumerator RefreshCountdown()
@@ -112,11 +112,11 @@ public sealed class PopupMoreLives : Popup, EventListener<GameEvent>
     {
         if (LifeHelper.getCurrentWholeLives() >= LifeHelper.CAP_OF_LIFE)
         {
-            textNextLife.text = Localization.Get("lives_full");
+            textNextLife.Localized("lives_full");
             return;
         }
         float seconds = LifeCounter.instance?.countdownSeconds ?? 0;
-        textNextLife.text = Localization.Get("next_life_in", ("TIME", LifeClock.formatCountdown((int)MathF.Truncate(seconds))));
+        textNextLife.Localized("next_life_in", ("TIME", LifeClock.formatCountdown((int)MathF.Truncate(seconds))));
     }
 
     /// <summary>An offer button: too few gems opens the gem shop; otherwise the player confirms first.</summary>

@@ -96,13 +96,6 @@ public sealed partial class LevelManager
         var d = ChallengeScene.challengeData;
         // A time challenge counts the score made in the time; a score challenge the seconds used.
         int newScore = d.limitType == ChallengeLimitType.Time ? Score : Limit;
-        Log.Info("newScore = " + newScore);
-        bool improved = d.limitType == ChallengeLimitType.Time
-            ? newScore > d.myRecord
-            : newScore >= 1 && (d.myRecord == 0 || newScore < d.myRecord);
-        if (!improved) return;
-        d.myRecord = newScore;
-        ParseClient.updateChallengeRecord(d.season, newScore);
-        ChallengeHelper.resyncMyRecordToLeaderboard(d);
+        ChallengeHelper.submitRecord(d, newScore);
     }
 }

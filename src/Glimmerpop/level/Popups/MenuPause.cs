@@ -28,14 +28,14 @@ public sealed class MenuPause : Popup
         var root = GameObject.CreateTemplate("MenuPause");
         var t = root.transform;
         PopupParts.PlainPanel(t, PanelSize);
-        PopupLook.Title(t, PanelSize, Localization.Get("pause"));
+        PopupLook.Title(t, PanelSize).Localized("pause");
         var menu = root.AddComponent<MenuPause>();
         menu.textLevel = PopupParts.Line(t, "TextLevel", new Vector2(0, 250), 50, bold: true);
         menu.iconLimit = PopupParts.Picture(t, "Moves", "icon_moves", new Vector2(-140, 120), 120);
         menu.textLimit = PopupParts.Line(t, "TextLimit", new Vector2(60, 120), 72, bold: true);
-        (menu.buttonResume, _) = PopupLook.PillButton(t, "ButtonResume", "button_green", new Vector2(0, -30), Localization.Get("resume"));
-        (menu.buttonRestart, _) = PopupLook.PillButton(t, "ButtonRestart", "button", new Vector2(0, -170), Localization.Get("restart"));
-        (menu.buttonMap, _) = PopupLook.PillButton(t, "ButtonMap", "button", new Vector2(0, -310), Localization.Get("level_map"));
+        (menu.buttonResume, _) = PopupLook.PillButton(t, "ButtonResume", "button_green", new Vector2(0, -30), term: "resume");
+        (menu.buttonRestart, _) = PopupLook.PillButton(t, "ButtonRestart", "button", new Vector2(0, -170), term: "restart");
+        (menu.buttonMap, _) = PopupLook.PillButton(t, "ButtonMap", "button", new Vector2(0, -310), term: "level_map");
         foreach (var button in new[] { menu.buttonResume, menu.buttonRestart, menu.buttonMap })
         {
             button.GetComponent<SpriteRenderer>()!.size = new Vector2(480, PopupLook.ButtonHeight);
@@ -58,7 +58,7 @@ public sealed class MenuPause : Popup
     public override void Open()
     {
         base.Open();
-        textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", LevelManager.openingCloud));
+        textLevel.Localized("level_number", ("NUM_LEVEL", LevelManager.openingCloud));
         ShowLimit();
         doOnOpened();
     }

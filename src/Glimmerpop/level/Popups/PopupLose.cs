@@ -36,7 +36,7 @@ public sealed class PopupLose : Behaviour, BackPressListener
         popup.container = container;
         popup.textLevel = PopupLook.Title(card, PanelSize, "");
         PopupParts.Picture(card, "BrokenHeart", "icon_heart", new Vector2(0, 255), 170).color = new Color(0.75f, 0.7f, 0.8f);
-        PopupParts.Line(card, "Headline", new Vector2(0, 130), 60, Localization.Get("level_failed_title"), bold: true).color = PopupLook.Rim;
+        PopupParts.Line(card, "Headline", new Vector2(0, 130), 60, bold: true).Localized("level_failed_title").color = PopupLook.Rim;
 
         var targets = PopupParts.Well(card, "Targets", new Vector2(0, -50), new Vector2(860, 270)).transform;
         popup.targetScore = PopupLook.Child("TargetScore", targets, new Vector2(0, 35));
@@ -48,13 +48,13 @@ public sealed class PopupLose : Behaviour, BackPressListener
         popup.checkerCollect = PopupParts.Checker(popup.targetCollect.transform, "CheckerCollect", new Vector2(380, 0));
         popup.targetStar = PopupLook.Child("TargetStar", targets, new Vector2(0, 20));
         PopupParts.Picture(popup.targetStar.transform, "Star", "star", new Vector2(-330, 0), 64);
-        PopupParts.Line(popup.targetStar.transform, "Text", new Vector2(-20, 0), 42, Localization.Get("target_first_star"), maxWidth: 560);
+        PopupParts.Line(popup.targetStar.transform, "Text", new Vector2(-20, 0), 42, maxWidth: 560).Localized("target_first_star");
         popup.checkerStar = PopupParts.Checker(popup.targetStar.transform, "CheckerStar", new Vector2(350, 0));
         popup.textMissing = PopupParts.Line(targets, "Missing", new Vector2(0, -72), 36, bold: true, maxWidth: 800);
         popup.textMissing.color = PopupParts.Missing;
 
-        (popup.buttonMenu, _) = PopupLook.PillButton(card, "ButtonMenu", "button", new Vector2(-200, -310), Localization.Get("level_map"));
-        (popup.buttonRepeat, _) = PopupLook.PillButton(card, "ButtonRepeat", "button_green", new Vector2(200, -310), Localization.Get("retry"));
+        (popup.buttonMenu, _) = PopupLook.PillButton(card, "ButtonMenu", "button", new Vector2(-200, -310), term: "level_map");
+        (popup.buttonRepeat, _) = PopupLook.PillButton(card, "ButtonRepeat", "button_green", new Vector2(200, -310), term: "retry");
         return root;
     }
 
@@ -69,7 +69,7 @@ public sealed class PopupLose : Behaviour, BackPressListener
     protected override void OnEnable()
     {
         BackPressHandler.addListener(this);
-        textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", LevelManager.openingCloud));
+        textLevel.Localized("level_number", ("NUM_LEVEL", LevelManager.openingCloud));
         if (session is { } s) ShowTargets(s);
         MusicBase.Instance.stop();
         SoundBase.Instance.PlayOneShot(SoundBase.Instance.lose);
@@ -81,18 +81,18 @@ public sealed class PopupLose : Behaviour, BackPressListener
 
     void ShowTargets(LevelManager s)
     {
-        textMissing.text = WinConditions.missingText(s);
+        textMissing.Localized(() => WinConditions.missingText(s));
         bool scoreTarget = s.target == Target.SCORE;
         targetScore.SetActive(scoreTarget);
         targetCollect.gameObject.SetActive(!scoreTarget);
         targetStar.SetActive(!scoreTarget);
         if (scoreTarget)
         {
-            textScoreTarget.text = s.targetText();
+            textScoreTarget.Localized(s.targetText);
             PopupParts.Mark(checkerScore, LevelManager.Score >= s.star1);
             return;
         }
-        targetCollect.text = s.targetText();
+        targetCollect.Localized(s.targetText);
         PopupParts.Mark(checkerStar, s.stars > 0);
         PopupParts.Mark(checkerCollect, s.target == Target.BLOCKS
             ? s.targetBlocks <= 0

@@ -41,7 +41,7 @@ public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent
         popup.textYourBest = PopupParts.Line(t, "TextYourBest", new Vector2(0, 190), 46);
 
         var target = PopupParts.Well(t, "Target", new Vector2(0, 45), new Vector2(880, 190)).transform;
-        PopupParts.Line(target, "Heading", new Vector2(0, 62), 40, Localization.Get("target"), bold: true).color = PopupLook.Rim;
+        PopupParts.Line(target, "Heading", new Vector2(0, 62), 40, bold: true).Localized("target").color = PopupLook.Rim;
         var score = PopupLook.Child("TargetScore", target, new Vector2(0, -25));
         PopupParts.Picture(score.transform, "Star", "star", new Vector2(-150, 0), 80);
         popup.textTargetScore = PopupParts.Line(score.transform, "TextTargetScore", new Vector2(40, 0), 64, bold: true);
@@ -51,7 +51,7 @@ public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent
         PopupParts.Well(t, "Boosters", new Vector2(0, -200), new Vector2(880, 260));
         var slot = PopupLook.Child(BOOSTER_SLOT, t, new Vector2(0, -220));
         popup.boosterSlot = slot.transform;
-        (popup.buttonPlay, _) = PopupLook.PillButton(t, "ButtonPlay", "button_green", new Vector2(0, -410), Localization.Get("play"));
+        (popup.buttonPlay, _) = PopupLook.PillButton(t, "ButtonPlay", "button_green", new Vector2(0, -410), term: "play");
         popup.buttonPlay.transform.localScale = new Vector2(1.2f);
         popup.buttonClose = PopupLook.CloseButton(t, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34));
         return root;
@@ -64,6 +64,7 @@ public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent
         preLevelBoosters = BoosterBar.BuildPreLevelRow(boosterSlot, GameSceneBuilder.PieceColors, Localization.Get("pre_level_boosters"));
         if (preLevelBoosters.caption is { } caption)
         {
+            caption.Localized("pre_level_boosters");
             // On the card the caption reads like the other headings.
             caption.transform.localPosition = new Vector2(0, 112);
             caption.color = PopupLook.Rim;
@@ -91,17 +92,17 @@ public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent
     void Fill()
     {
         int cloud = LevelManager.openingCloud;
-        var culture = Localization.Culture;
-        textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", cloud));
+        textLevel.Localized("level_number", ("NUM_LEVEL", cloud));
         starCounter.show(GameProgress.getCloudStars(cloud));
-        textYourBest.text = Localization.Get("your_best", ("SCORE", GameProgress.getCloudScore(cloud).ToString("#,##0", culture)));
+        int best = GameProgress.getCloudScore(cloud);
+        textYourBest.Localized(() => Localization.Get("your_best", ("SCORE", Localization.FormatNumber(best))));
         if (LevelManager.Instance is not { } s) return;
         bool scoreTarget = s.target == Target.SCORE;
         textTargetScore.transform.parent!.gameObject.SetActive(scoreTarget);
         textTargetCollect.gameObject.SetActive(!scoreTarget);
         targetStar.SetActive(!scoreTarget);
-        if (scoreTarget) textTargetScore.text = s.star1.ToString("#,##0", culture);
-        else textTargetCollect.text = s.targetText();
+        if (scoreTarget) textTargetScore.Localized(() => Localization.FormatNumber(s.star1));
+        else textTargetCollect.Localized(s.targetText);
     }
 
     public void onClickButtonPlay()

@@ -18,6 +18,9 @@ public sealed class PopupWin : Behaviour, BackPressListener
     public static readonly Vector2 PanelSize = new(1100, 1060);
     public const float STAR_INTERVAL = 0.5f;
     public const string COUNT_STAR = "CountStar";
+    /// <summary>The band the gem badge takes between the target and the buttons; without the badge the card is this much shorter.</summary>
+    public const float BadgeBand = 140;
+    const float ButtonsY = -390;
 
     public StarRow starCounter = null!;
     public TextRenderer textCloudNumber = null!;
@@ -29,15 +32,18 @@ public sealed class PopupWin : Behaviour, BackPressListener
     public Button buttonRepeat = null!;
     public Button buttonNext = null!;
     public PopupContainer container = null!;
+    /// <summary>The card's shapes (shadow, rim, fill), whose bottom edge rises when there is no badge.</summary>
+    public Transform panel = null!;
 
     public static GameObject CreateTemplate()
     {
         var root = GameObject.CreateTemplate("PopupWin");
         var card = EndPanel.Create(root, PanelSize, out var container);
         var popup = root.AddComponent<PopupWin>();
+        popup.panel = card.Find("Panel")!;
         popup.container = container;
         popup.textCloudNumber = PopupLook.Title(card, PanelSize, "");
-        PopupParts.Label(card, "Headline", new Vector2(0, 370), 72, Localization.Get("level_complete")).color = new Color(1f, 0.86f, 0.35f);
+        PopupParts.Label(card, "Headline", new Vector2(0, 370), 72).Localized("level_complete").color = new Color(1f, 0.86f, 0.35f);
         popup.starCounter = PopupParts.Stars(card, new Vector2(0, 200), 170, 215);
         popup.starAnimators = popup.starCounter.stars.Select(star => StarPop(star.gameObject)).ToArray();
         popup.textScore = PopupParts.Line(card, "TextScore", new Vector2(0, 40), 58, bold: true);
@@ -45,9 +51,9 @@ public sealed class PopupWin : Behaviour, BackPressListener
         popup.textCloudTarget = PopupParts.Line(target, "TextCloudTarget", Vector2.Zero, 42, maxWidth: 800);
 
         popup.gemReward = GemBadge(card, new Vector2(0, -230));
-        (popup.buttonMap, _) = PopupLook.PillButton(card, "ButtonMap", "button", new Vector2(-340, -390), Localization.Get("level_map"));
-        (popup.buttonRepeat, _) = PopupLook.PillButton(card, "ButtonRepeat", "button", new Vector2(0, -390), Localization.Get("replay"));
-        (popup.buttonNext, _) = PopupLook.PillButton(card, "ButtonNext", "button_green", new Vector2(340, -390), Localization.Get("next"));
+        (popup.buttonMap, _) = PopupLook.PillButton(card, "ButtonMap", "button", new Vector2(-340, ButtonsY), term: "level_map");
+        (popup.buttonRepeat, _) = PopupLook.PillButton(card, "ButtonRepeat", "button", new Vector2(0, ButtonsY), term: "replay");
+        (popup.buttonNext, _) = PopupLook.PillButton(card, "ButtonNext", "button_green", new Vector2(340, ButtonsY), term: "next");
         return root;
     }
 
@@ -88,13 +94,41 @@ public sealed class PopupWin : Behaviour, BackPressListener
     {
         BackPressHandler.addListener(this);
         int cloud = LevelManager.openingCloud;
-        textCloudNumber.text = Localization.Get("level_number", ("NUM_LEVEL", cloud));
-        textScore.text = Localization.Get("score_value", ("SCORE", LevelManager.Score.ToString("#,##0", Localization.Culture)));
-        textCloudTarget.text = session?.targetText() ?? "";
+        textCloudNumber.Localized("level_number", ("NUM_LEVEL", cloud));
+        int score = LevelManager.Score;
+        textScore.Localized(() => Localization.Get("score_value", ("SCORE", Localization.FormatNumber(score))));
+        if (session is { } s) textCloudTarget.Localized(s.targetText);
+        else textCloudTarget.text = "";
         // Until this win is stored, the frontier level's score reads 0: that is the first win.
-        gemReward.SetActive(GameProgress.getHighestCloudNormal() == cloud && GameProgress.getCloudScore(cloud) == 0);
+        bool firstWin = GameProgress.getHighestCloudNormal() == cloud && GameProgress.getCloudScore(cloud) == 0;
+        gemReward.SetActive(firstWin);
+        FitToBadge(firstWin);
         SoundBase.Instance.PlayOneShot(SoundBase.Instance.win);
         StartCoroutine(CountStars(session?.stars ?? 0));
+    }
+
+    static readonly string[] CardShapes = ["Shadow", "Rim", "Fill"];
+    (ShapeRenderer shape, float fullHeight)[]? _cardShapes;
+
+    /// <summary>
+    /// Without the badge the buttons move up into its band and the card's bottom edge with them,
+    /// and the card moves down by half the band, so it stays in the middle with no empty stripe.
+    /// </summary>
+    void FitToBadge(bool badge)
+    {
+        float band = badge ? 0 : BadgeBand;
+        foreach (var button in new[] { buttonMap, buttonRepeat, buttonNext })
+            button.transform.localPosition = new Vector2(button.transform.localPosition.X, ButtonsY + band);
+        panel.localPosition = new Vector2(0, band / 2);
+        _cardShapes ??= CardShapes.Select(name => (panel.Find(name)!.gameObject.GetComponent<ShapeRenderer>()!, 0f)).ToArray();
+        for (int i = 0; i < _cardShapes.Length; i++)
+        {
+            var (shape, full) = _cardShapes[i];
+            if (full == 0) _cardShapes[i].fullHeight = full = shape.size.Y;
+            shape.size = new Vector2(shape.size.X, full - band);
+        }
+        panel.parent!.localPosition = new Vector2(0, -band / 2);
+        if (panel.gameObject.GetComponent<BoxCollider>() is { } presses) presses.size = PanelSize - new Vector2(0, band);
     }
 
     protected override void OnDisable() => BackPressHandler.removeListener(this);

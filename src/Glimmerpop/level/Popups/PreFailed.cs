@@ -64,15 +64,15 @@ public sealed class PreFailed : Behaviour, BackPressListener
         popup.checker1 = PopupParts.Checker(targets, "Checker1", new Vector2(370, 90));
         popup.target2 = PopupLook.Child("Target2", targets, new Vector2(0, 17));
         PopupParts.Picture(popup.target2.transform, "Star", "star", new Vector2(-330, 0), 64);
-        PopupParts.Line(popup.target2.transform, "Text", new Vector2(-20, 0), 42, Localization.Get("target_first_star"), maxWidth: 560);
+        PopupParts.Line(popup.target2.transform, "Text", new Vector2(-20, 0), 42, maxWidth: 560).Localized("target_first_star");
         popup.checker2 = PopupParts.Checker(popup.target2.transform, "Checker2", new Vector2(370, 0));
         popup.textMissing = PopupParts.Line(targets, "Missing", new Vector2(0, -62), 36, bold: true, maxWidth: 840);
         popup.textMissing.color = PopupParts.Missing;
 
-        PopupParts.Line(banner, "Offer", new Vector2(0, -150), 44, Localization.Get("continue_offer"), bold: true);
-        (popup.buttonGiveUp, _) = PopupLook.PillButton(banner, "ButtonGiveUp", "button", new Vector2(-330, -300), Localization.Get("give_up"));
+        PopupParts.Line(banner, "Offer", new Vector2(0, -150), 44, bold: true).Localized("continue_offer");
+        (popup.buttonGiveUp, _) = PopupLook.PillButton(banner, "ButtonGiveUp", "button", new Vector2(-330, -300), term: "give_up");
         (popup.buttonContinue, popup.textPrice) = PopupParts.GemButton(banner, "ButtonContinue", new Vector2(330, -300), 0, 300);
-        (popup.buttonAd, _) = PopupLook.PillButton(banner, "ButtonAd", "button_green", new Vector2(0, -300), Localization.Get("watch"));
+        (popup.buttonAd, _) = PopupLook.PillButton(banner, "ButtonAd", "button_green", new Vector2(0, -300), term: "watch");
         popup.buttonAd.GetComponent<SpriteRenderer>()!.size = new Vector2(280, PopupLook.ButtonHeight);
         popup.buttonAd.GetComponent<BoxCollider>()!.size = new Vector2(280, PopupLook.ButtonHeight);
 
@@ -121,7 +121,7 @@ public sealed class PreFailed : Behaviour, BackPressListener
         else stickerLimit.setState1();
         stickerLimit.obj1!.transform.Find("Amount")!.gameObject.GetComponent<TextRenderer>()!.text = "+" + s.ExtraFailedMoves;
         stickerLimit.obj2!.transform.Find("Amount")!.gameObject.GetComponent<TextRenderer>()!.text = "+" + s.ExtraFailedSecs;
-        textTitle.text = Localization.Get(timed ? "out_of_time" : "out_of_moves");
+        textTitle.Localized(timed ? "out_of_time" : "out_of_moves");
         SetButtonsLive(false);
         buttonAd.gameObject.SetActive(false);
         ShowTargets(s);
@@ -140,7 +140,7 @@ public sealed class PreFailed : Behaviour, BackPressListener
         bool twoLines = s.target != Target.SCORE;
         target2.SetActive(twoLines);
         PopupParts.Mark(checker2, scoreReached);
-        target1.text = s.targetText();
+        target1.Localized(s.targetText);
         bool met = s.target switch
         {
             Target.BLOCKS => s.targetBlocks <= 0,
@@ -148,7 +148,7 @@ public sealed class PreFailed : Behaviour, BackPressListener
             _ => scoreReached,
         };
         PopupParts.Mark(checker1, met);
-        textMissing.text = WinConditions.missingText(s);
+        textMissing.Localized(() => WinConditions.missingText(s));
         LayOutRows(twoLines);
     }
 

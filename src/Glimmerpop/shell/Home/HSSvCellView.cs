@@ -13,8 +13,15 @@ public class HSSvCellView : Behaviour
 {
     public const float MAX_SCALE = 1f;
     public const float SCALE_RANGE = 0.55f;
+    /// <summary>
+    /// The card's words are gone by this distance from the centre: shrunk and faded further out
+    /// they could be neither read nor told from the card behind them, so the pictures speak there.
+    /// </summary>
+    public const float WORDS_GONE = 0.4f;
 
     public CanvasGroup dimmingGroup = null!;
+    /// <summary>The card's title and hint, which fade out faster than the card.</summary>
+    public CanvasGroup[] words = [];
     public Button button = null!;
     /// <summary>The scene the card's button leads to (empty for a card that leads nowhere yet).</summary>
     public string scene = "";
@@ -29,13 +36,14 @@ public class HSSvCellView : Behaviour
         d = Math.Clamp(d, 0f, 1f);
         dimmingGroup.alpha = 1f - d;
         dimmingGroup.transform.localScale = new Vector2(MAX_SCALE - SCALE_RANGE * d);
+        foreach (var group in words) group.alpha = Math.Clamp(1f - d / WORDS_GONE, 0f, 1f);
     }
 }
 
 /// <summary>The campaign card: it leads into the level map.</summary>
 public sealed class HSSvButtonMatch3Single : HSSvCellView { }
 
-/// <summary>The challenge card: pressing it only brings it to the centre for now.</summary>
+/// <summary>The challenge card: it leads into the season of the challenge.</summary>
 public sealed class HSSvButtonCompetition : HSSvCellView { }
 
 /// <summary>The big glossy cards of the carousel, built once as templates.</summary>
@@ -88,6 +96,7 @@ public static class HomeCards
         button.hoverHighlight = false;
         var view = root.AddComponent<T>();
         view.dimmingGroup = dimming;
+        view.words = [title.gameObject.AddComponent<CanvasGroup>(), hint.gameObject.AddComponent<CanvasGroup>()];
         view.button = button;
         view.scene = scene;
         return root;

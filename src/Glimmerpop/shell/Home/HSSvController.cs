@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Motion;
@@ -81,13 +82,19 @@ public sealed class HSSvController : Behaviour
         }
     }
 
-    /// <summary>A card was pressed: centre it; a campaign card leads on to its scene. The card is remembered either way.</summary>
+    /// <summary>
+    /// A card was pressed: centre it and lead on to its mode (the challenge first chooses its
+    /// season). The card is remembered either way.
+    /// </summary>
     public void onClickButton(HSSvCellView cellView, string scene)
     {
         int index = cellView.dataIndex;
         if (index != scroller.CenterIndex) scroller.ScrollToIndex(index, animated: true, SCROLL_SECONDS, Ease.OutQuad);
-        if (index >= 0 && index < listButton.Count && listButton[index] != HSButton.Competition)
-            sceneTransition?.PerformTransition(scene);
+        if (index >= 0 && index < listButton.Count)
+        {
+            if (listButton[index] == HSButton.Competition) ChallengeEntry.enter(to => sceneTransition?.PerformTransition(to));
+            else sceneTransition?.PerformTransition(scene);
+        }
         Settings.SetInt(StoreKeys.HomeLastDataIndex, index);
         Settings.Save();
     }

@@ -49,6 +49,7 @@ public static class LevelMapBuilder
         map.textTitle = Title(root.transform);
         BuildTopBar(root.transform, map);
         BuildSoundSwitches(root.transform, map);
+        BuildChallengeButton(root.transform, map);
         MapBoardButtons.Build(root.transform, map);
 
         var messageObject = new GameObject("Message", root.transform);
@@ -308,6 +309,43 @@ public static class LevelMapBuilder
         map.buttonMusic = SwitchButton(parent, "ButtonMusic", new Vector2(-250, -210));
         HomeLook.Note(map.buttonMusic.transform.Find("Icon")!, 80, Color.white);
         HomeLook.SoundSwitch<MusicButton>(map.buttonMusic);
+    }
+
+    /// <summary>
+    /// The way into the challenge, under the sound switches where the road never climbs, with the
+    /// time left in the season under it.
+    /// </summary>
+    static void BuildChallengeButton(Transform parent, LevelScrollView map)
+    {
+        var button = HomeLook.RoundButton(parent, "ButtonChallenge", new Vector2(-180, -365), size: 140);
+        button.transform.anchor = new Vector2(1, 1);
+        Trophy(button.transform.Find("Icon")!, 84);
+        button.onClick.Add(map.onClickButtonChallenge);
+        var countdown = UIFactory.Label("ChallengeCountdown", button.transform, "", 36, bold: true);
+        countdown.transform.localPosition = new Vector2(0, -100);
+        countdown.color = HomeLook.Gold;
+        countdown.outlineColor = Ink;
+        countdown.outlineWidth = 4;
+        var clock = countdown.gameObject.AddComponent<Challenge.ChallengeCountDown>();
+        clock.text = countdown;
+        clock.blankWhenOver = true;
+    }
+
+    /// <summary>A gold cup with two handles on a plinth.</summary>
+    static void Trophy(Transform icon, float size)
+    {
+        var gold = HomeLook.Gold;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var handle = MapScenery.Shape(icon, "Handle", ShapeKind.Ring, new Vector2(size * 0.34f), new Vector2(side * size * 0.3f, size * 0.12f), gold);
+            handle.radius = size * 0.07f;
+        }
+        var cup = MapScenery.Shape(icon, "Cup", ShapeKind.RoundedRectangle, new Vector2(size * 0.56f, size * 0.5f), new Vector2(0, size * 0.1f), gold);
+        cup.radius = size * 0.2f;
+        MapScenery.Shape(icon, "Stem", ShapeKind.Rectangle, new Vector2(size * 0.12f, size * 0.22f), new Vector2(0, -size * 0.22f), gold);
+        var plinth = MapScenery.Shape(icon, "Plinth", ShapeKind.RoundedRectangle, new Vector2(size * 0.46f, size * 0.14f), new Vector2(0, -size * 0.36f), gold);
+        plinth.radius = size * 0.05f;
+        MapScenery.Shape(icon, "Shine", ShapeKind.Circle, new Vector2(size * 0.12f), new Vector2(-size * 0.12f, size * 0.2f), Color.white.WithAlpha(0.6f));
     }
 
     static Button SwitchButton(Transform parent, string name, Vector2 at)

@@ -443,5 +443,13 @@ public sealed partial class LevelScrollView : Behaviour, EventListener<UpdateClo
 
     public void openPopupGems() => overlay.openPopupGems();
 
+    /// <summary>The challenge button: the season to show is chosen, then the challenge fades in.</summary>
+    public void onClickButtonChallenge() =>
+        Challenge.ChallengeEntry.enter(scene =>
+        {
+            var transition = gameObject.GetComponent<SceneTransition>() ?? gameObject.AddComponent<SceneTransition>();
+            transition.PerformTransition(scene);
+        });
+
     public void openPopupLives() => overlay.openPopupLives();
 }

@@ -23,8 +23,8 @@ public sealed class PlaceholderPopup : Popup
         PopupLook.Panel(t, PanelSize);
         var popup = root.AddComponent<PlaceholderPopup>();
         popup.textTitle = PopupLook.Title(t, PanelSize, "");
-        PopupLook.Body(t, new Vector2(0, 40), PanelSize.X - 170, Localization.Get("coming_soon"));
-        popup.buttonOk = PopupLook.PillButton(t, "ButtonOk", "button_green", new Vector2(0, -160), Localization.Get("ok")).button;
+        PopupLook.Body(t, new Vector2(0, 40), PanelSize.X - 170).Localized("coming_soon");
+        popup.buttonOk = PopupLook.PillButton(t, "ButtonOk", "button_green", new Vector2(0, -160), term: "ok").button;
         popup.buttonClose = PopupLook.CloseButton(t, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34));
         return root;
     }

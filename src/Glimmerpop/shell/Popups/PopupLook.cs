@@ -69,7 +69,7 @@ public static class PopupLook
     }
 
     /// <summary>The ribbon across the top edge of a card of <paramref name="panelSize"/>, with the title on it.</summary>
-    public static TextRenderer Title(Transform parent, Vector2 panelSize, string text)
+    public static TextRenderer Title(Transform parent, Vector2 panelSize, string text = "")
     {
         float width = MathF.Min(panelSize.X - 80, 760);
         var ribbon = Child("Ribbon", parent, new Vector2(0, panelSize.Y / 2 - 6));
@@ -84,14 +84,14 @@ public static class PopupLook
         return title;
     }
 
-    public static TextRenderer Body(Transform parent, Vector2 position, float width, string text)
+    public static TextRenderer Body(Transform parent, Vector2 position, float width, string text = "")
     {
         var body = Text(Child("Text", parent, position), text, 46, Ink, maxWidth: width);
         return body;
     }
 
-    /// <summary>A painted pill button ("button" or "button_green") with its label.</summary>
-    public static (Button button, TextRenderer label) PillButton(Transform parent, string name, string picture, Vector2 position, string text)
+    /// <summary>A painted pill button ("button" or "button_green") with its label: <paramref name="text"/>, or the text of <paramref name="term"/> in the language of the moment.</summary>
+    public static (Button button, TextRenderer label) PillButton(Transform parent, string name, string picture, Vector2 position, string text = "", string? term = null)
     {
         var go = Child(name, parent, position);
         var sprite = go.AddComponent<SpriteRenderer>();
@@ -100,6 +100,7 @@ public static class PopupLook
         var label = Text(Child("Label", go.transform, new Vector2(0, 4)), text, 52, Color.white, bold: true);
         label.outlineColor = LabelOutline;
         label.outlineWidth = 5;
+        if (term is not null) label.Localized(term);
         go.AddComponent<BoxCollider>().size = new Vector2(ButtonWidth, ButtonHeight);
         return (go.AddComponent<Button>(), label);
     }

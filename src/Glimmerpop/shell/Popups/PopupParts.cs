@@ -14,6 +14,9 @@ public static class PopupParts
 {
     public static readonly Color Good = new(0.3f, 0.75f, 0.35f);
     public static readonly Color Muted = new(0.55f, 0.45f, 0.6f);
+    /// <summary>Green and muted text on the card and its wells: dark enough to read (at least 4.5:1).</summary>
+    public static readonly Color GoodInk = new(0.1f, 0.42f, 0.16f);
+    public static readonly Color MutedInk = new(0.42f, 0.33f, 0.47f);
     /// <summary>What is still missing, readable on the wells (about 6:1).</summary>
     public static readonly Color Missing = new(0.68f, 0.1f, 0.2f);
 

@@ -38,13 +38,13 @@ public sealed class PopupRate : Popup
         var root = GameObject.CreateTemplate("PopupRate");
         var t = root.transform;
         PopupLook.Panel(t, PanelSize);
-        PopupLook.Title(t, PanelSize, Localization.Get("rate_title"));
+        PopupLook.Title(t, PanelSize).Localized("rate_title");
         Stars(t);
-        PopupLook.Body(t, new Vector2(0, -15), PanelSize.X - 180, Localization.Get("rate_text"));
+        PopupLook.Body(t, new Vector2(0, -15), PanelSize.X - 180).Localized("rate_text");
         var popup = root.AddComponent<PopupRate>();
-        popup.buttonNo = PopupLook.PillButton(t, "ButtonNo", "button", new Vector2(-350, -200), Localization.Get("no")).button;
-        popup.buttonLater = PopupLook.PillButton(t, "ButtonLater", "button", new Vector2(0, -200), Localization.Get("later")).button;
-        popup.buttonRate = PopupLook.PillButton(t, "ButtonRate", "button_green", new Vector2(350, -200), Localization.Get("rate")).button;
+        popup.buttonNo = PopupLook.PillButton(t, "ButtonNo", "button", new Vector2(-350, -200), term: "no").button;
+        popup.buttonLater = PopupLook.PillButton(t, "ButtonLater", "button", new Vector2(0, -200), term: "later").button;
+        popup.buttonRate = PopupLook.PillButton(t, "ButtonRate", "button_green", new Vector2(350, -200), term: "rate").button;
         return root;
     }
 
@@ -100,13 +100,13 @@ public sealed class DialogConfirmRate : Popup
         var root = GameObject.CreateTemplate("DialogConfirmRate");
         var t = root.transform;
         PopupLook.Panel(t, PanelSize);
-        PopupLook.Title(t, PanelSize, Localization.Get("rate_question_title"));
+        PopupLook.Title(t, PanelSize).Localized("rate_question_title");
         var heart = PopupLook.Child("Heart", t, new Vector2(0, 110)).AddComponent<SpriteRenderer>();
         heart.sprite = "icon_heart";
         heart.size = new Vector2(140);
-        PopupLook.Body(t, new Vector2(0, -40), PanelSize.X - 170, Localization.Get("rate_question"));
+        PopupLook.Body(t, new Vector2(0, -40), PanelSize.X - 170).Localized("rate_question");
         var popup = root.AddComponent<DialogConfirmRate>();
-        popup.buttonYes = PopupLook.PillButton(t, "ButtonYes", "button_green", new Vector2(0, -190), Localization.Get("yes")).button;
+        popup.buttonYes = PopupLook.PillButton(t, "ButtonYes", "button_green", new Vector2(0, -190), term: "yes").button;
         popup.buttonClose = PopupLook.CloseButton(t, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34));
         return root;
     }

@@ -1,6 +1,7 @@
 using Glimmerpop.Economy;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
 using Glimmerpop.Shell;
 using Glimmerpop.Tests.Level;
 
@@ -190,4 +191,31 @@ public sealed class ShopPopupTests : IDisposable
     }
 
     static Func<bool> Closing<T>(PopupBoard game) where T : Popup => () => game.Shown<T>().All(p => p.isClosing);
+
+    /// <summary>The contrast of two colours as the web's readability rules reckon it (1 to 21).</summary>
+    static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void The_gem_shops_small_print_reads_on_its_wells_at_16_px_and_4_5_to_1()
+    {
+        var game = Game();
+        game.overlay.openPopupGems();
+        game.Settle();
+        var shop = game.Only<PopupMoreGems>();
+        var canvas = shop.gameObject.GetComponentInParent<Canvas>()!;
+        var small = shop.items.Select(i => i.textBonus)
+            .Concat(shop.itemFree.GetComponentsInChildren<TextRenderer>().Where(t => t.gameObject.activeInHierarchy && t.gameObject.GetComponentInParent<Button>() is null));
+        foreach (var text in small)
+        {
+            Assert.True(text.fontSize * canvas.ScaleFactor >= 16, $"\"{text.text}\" is {text.fontSize * canvas.ScaleFactor:0.0} px");
+            double contrast = Contrast(text.color, PopupParts.WellColor);
+            Assert.True(contrast >= 4.5, $"\"{text.text}\" stands at {contrast:0.00}:1 on its well");
+        }
+    }
 }

@@ -81,6 +81,35 @@ public sealed class LevelPopupTests : IDisposable
         Assert.Equal(GameState.Map, game.session.gameStatus);
     }
 
+    [Theory]
+    [InlineData(1, true)]   // the first win of the frontier level: the gem badge stands between the target and the buttons
+    [InlineData(2, false)]  // a replay: no badge, and no empty band where it would be
+    public void The_win_card_closes_up_round_its_content_with_or_without_the_gem_badge(int frontier, bool badge)
+    {
+        var game = Game();
+        GameProgress.setHighestCloudNormalToLocal(frontier);
+        game.session.stars = 1;
+        game.session.gameStatus = GameState.Win;
+        var win = game.Only<PopupWin>();
+        game.engine.Advance(0.6f);
+        Assert.Equal(badge, win.gemReward.activeSelf);
+
+        var card = EndPanel.Content(win);
+        float Bottom(Transform t, float height) => t.localPosition.Y - height / 2;
+        var well = card.Find("Target")!;
+        float above = badge ? Bottom(win.gemReward.transform, 104) : Bottom(well, well.gameObject.GetComponent<ShapeRenderer>()!.size.Y);
+        float buttonsTop = win.buttonNext.transform.localPosition.Y + PopupLook.ButtonHeight / 2;
+        Assert.InRange(above - buttonsTop, 20, 60);
+
+        var rim = win.panel.Find("Rim")!.gameObject.GetComponent<ShapeRenderer>()!;
+        float cardBottom = win.panel.localPosition.Y - rim.size.Y / 2;
+        float buttonsBottom = win.buttonNext.transform.localPosition.Y - PopupLook.ButtonHeight / 2;
+        Assert.InRange(buttonsBottom - cardBottom, 70, 100);
+        // The card stays in the middle of the screen, its title ribbon on its top edge.
+        Assert.Equal(0, card.localPosition.Y + win.panel.localPosition.Y, 3);
+        Assert.Equal(card.Find("Ribbon")!.localPosition.Y + 6, win.panel.localPosition.Y + rim.size.Y / 2, 3);
+    }
+
     // ---- Running out of the limit ------------------------------------------------------------
 
     [Theory]
@@ -312,15 +341,16 @@ public sealed class LevelPopupTests : IDisposable
     {
         var game = Game();
         var saved = ChallengeScene.challengeData;
-        ChallengeScene.challengeData = new ChallengeData { limitType = type, myRecord = record, season = "s1" };
-        ChallengeHelper.lastResyncedRecord = -1;
+        ChallengeScene.challengeData = new ChallengeData { cid = 12, limitType = type, myRecord = record, season = 3 };
         if (type == ChallengeLimitType.Score) game.session.Limit = result;
         else LevelManager.Score = result;
 
         game.session.handleChallengeRecord();
 
         Assert.Equal(expected, ChallengeScene.challengeData.myRecord);
-        Assert.Equal(expected != record ? expected : -1, ChallengeHelper.lastResyncedRecord);
+        // A new record shows in the stored leaderboard at once; an old one leaves it alone.
+        var stored = ChallengeHelper.getCachedChallengeData();
+        Assert.Equal(expected != record ? expected : null, stored?.records?.Single().score);
         ChallengeScene.challengeData = saved;
     }
 

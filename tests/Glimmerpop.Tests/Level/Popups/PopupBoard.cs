@@ -44,12 +44,13 @@ sealed class PopupBoard : IDisposable
     public readonly BoardFixture board;
     public readonly FakeAds ads = new();
 
-    public PopupBoard(BoardFixture.Rules? rules = null, EconomyConfig? config = null)
+    public PopupBoard(BoardFixture.Rules? rules = null, EconomyConfig? config = null, Action? device = null)
     {
         board = BoardFixture.FromPicture(Picture, rules: rules, device: () =>
         {
             AdManager.network = ads;
             if (config is not null) InAppsIntegration.useConfig(config);
+            device?.Invoke();
         });
     }
 

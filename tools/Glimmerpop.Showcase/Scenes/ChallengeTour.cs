@@ -1,0 +1,271 @@
+using System.Collections;
+using System.Numerics;
+using Glimmerpop.Board;
+using Glimmerpop.Challenge;
+using Glimmerpop.Economy;
+using Glimmerpop.Level;
+using Glimmerpop.Online;
+using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Showcase;
+
+/// <summary>
+/// --challenge-tour DIR: a signed-in player with a season and its leaderboard on the device goes
+/// from the home screen into the challenge, plays the season's level with the pointer, comes back
+/// to a record and a glowing prize tier, opens the season leaderboards, and then meets the season
+/// over with its prize to claim, its final leaderboard and a shared picture. A screenshot of each
+/// step goes to DIR (see <see cref="Steps"/>).
+/// </summary>
+public sealed class ChallengeTour : ShowcaseScene
+{
+    public static readonly IReadOnlyList<string> Steps =
+    [
+        "01-home", "02-challenge", "03-level", "04-record", "05-leaderboard", "06-last-minutes",
+        "07-ended-claim", "08-prize-leaderboard", "09-shared",
+    ];
+
+    const float StepSeconds = 40;
+    const float Settle = 1.2f;
+    /// <summary>The season's clock: short, so the tour's level ends soon.</summary>
+    const int LevelSeconds = 20;
+
+    readonly string _folder;
+    string? _pendingScreenshot;
+    bool _finished;
+    string? _failure;
+
+    public ChallengeTour(string folder) => _folder = folder;
+
+    public override bool Finished => _finished;
+    public override string? Failure => _failure;
+    public override bool HoldsPointer => true;
+
+    public override void Open(Engine engine)
+    {
+        SeedDevice();
+        ShellScenes.StartGame();
+        engine.Routines.Start(Run());
+    }
+
+    public override IReadOnlyList<string> PicturesDue()
+    {
+        if (_pendingScreenshot is not { } step) return [];
+        _pendingScreenshot = null;
+        return [step];
+    }
+
+    static readonly string[] Names =
+    [
+        "Aurora", "Bastian", "Chiara", "Dmitri", "Elif", "Farah", "Gustav", "Hana", "Ines", "Jonas",
+        "Kemal", "Lotta", "Mateo", "Nadia", "Oskar", "Priya",
+    ];
+
+    /// <summary>A season of the Time kind on level 3, sixteen players ahead of this one, and the player signed in.</summary>
+    static ChallengeData Season(int season, bool isCurrent)
+    {
+        var rows = Names.Select((name, i) => new ChallengeRecord
+        {
+            user = new ChallengeUser { objectId = "p" + i, dName = name, cloudN = 30 - i, stars = 80 - 3 * i },
+            season = season,
+            score = isCurrent ? 9000 - i * 420 : 8800 - i * 380,
+        }).ToList();
+        return new ChallengeData
+        {
+            cid = 100 + season, oldCID = 99 + season, season = season, isCurrent = isCurrent, cloud = 3,
+            limitType = ChallengeLimitType.Time, target = LevelSeconds, remainingTime = 2L * 86400 * 1000 + 5 * 3600 * 1000,
+            endTimeString = "2026-12-20 00:00",
+            prizes =
+            [
+                new() { range = 1, gems = 100, mb = 3 }, new() { range = 2, gems = 60, mb = 2 }, new() { range = 3, gems = 40, mb = 1 },
+                new() { range = 11, gems = 20, mb = 1 }, new() { range = 51, gems = 5, mb = 0 },
+            ],
+            records = rows,
+        };
+    }
+
+    static void SeedDevice()
+    {
+        var store = Settings.Store;
+        store.SetString(StoreKeys.UserId, "tour-player");
+        store.SetString(StoreKeys.UserDisplayName, "You");
+        store.SetString(StoreKeys.UserProviderId, GlimmerpopUser.GOOGLE_PROVIDER);
+        store.SetString(StoreKeys.UserProviderUid, "tour-player");
+        GlimmerpopUser.main = null;
+        GlimmerpopUser.initMainUser();
+        GemHelper.setGemsToLocal(Math.Max(GemHelper.getCurrentGems(), 30));
+        var current = Season(4, isCurrent: true);
+        ChallengeHelper.syncChallengeCaches(current.cid, current.oldCID);
+        ChallengeHelper.cacheRemainingTimeSeconds(current.remainingTime / 1000);
+        ChallengeHelper.cacheChallengeDataWithRecord(current);
+        // The previous season is settled, so the current one is entered.
+        var old = Season(3, isCurrent: false);
+        old.isFinal = true;
+        old.isClaimed = true;
+        ChallengeHelper.cacheOldChallengeData(old);
+        ChallengeHelper.cacheChallengeDataBySeason(3, old.toAnswerJson());
+        store.Save();
+    }
+
+    IEnumerator Run()
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(Script());
+        while (stack.Count > 0 && _failure is null)
+        {
+            var top = stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Fail($"the challenge tour broke: {e}");
+                break;
+            }
+            if (!more)
+            {
+                stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator nested) stack.Push(nested);
+            else yield return top.Current;
+        }
+        _finished = true;
+        if (_failure is null) Log.Info("challenge tour: finished");
+    }
+
+    IEnumerator Script()
+    {
+        yield return Until("the home screen", () => SceneManager.activeScene.name == ShellScenes.HOME && !SceneManager.isLoading);
+        yield return Wait(Settle);
+        yield return Shot("01-home");
+        var card = Find<HSSvButtonCompetition>().OrderBy(c => MathF.Abs(c.transform.position.X)).First();
+        yield return Click(card.button.gameObject);
+
+        yield return Until("the challenge screen", () => Find<ChallengeScene>().Any() && !SceneManager.isLoading);
+        yield return Wait(Settle);
+        yield return Shot("02-challenge");
+        var screen = Find<ChallengeScene>().First();
+        yield return Click(screen.buttonRetryGems.gameObject);
+
+        var session = LevelManager.Instance!;
+        yield return Until("the challenge level", () => session.gameStatus == GameState.Playing);
+        for (int move = 0; move < 3; move++) yield return Move(session);
+        yield return Shot("03-level");
+        while (session.gameStatus is GameState.Playing)
+        {
+            yield return Move(session);
+            if (_failure is not null) yield break;
+        }
+        yield return Until("the challenge screen after the level", () => session.gameStatus == GameState.Map && Find<ChallengeScene>().Any());
+        yield return Wait(Settle + 0.5f);
+        yield return Shot("04-record");
+
+        yield return Click(screen.buttonLeaderboard.gameObject);
+        yield return Until("the season leaderboards", () => Find<PopupChallengeLeaderboard>().Any());
+        yield return Wait(Settle);
+        yield return Shot("05-leaderboard");
+        yield return Click(Find<PopupChallengeLeaderboard>().First().buttonClose.gameObject);
+        yield return Wait(0.8f);
+
+        // The season's last minutes: both play buttons grey.
+        ChallengeHelper.cacheRemainingTimeSeconds(299);
+        screen.countDown.startCountDown();
+        yield return Wait(1.5f);
+        yield return Shot("06-last-minutes");
+
+        // The season is over: the screen shows its end and the prize to claim.
+        var ended = ChallengeScene.challengeData.copy();
+        ended.isCurrent = false;
+        ended.isFinal = true;
+        ChallengeScene.challengeData = ended;
+        screen.updateUI();
+        yield return Until("the prize to claim", () => Find<PopupClaimChallengePrize>().Any());
+        yield return Wait(Settle);
+        yield return Shot("07-ended-claim");
+
+        yield return Click(Find<PopupClaimChallengePrize>().First().buttonLeaderboard.gameObject);
+        yield return Until("the final leaderboard", () => Find<PopupChallengePrizeLeaderboard>().Any());
+        yield return Wait(Settle);
+        yield return Shot("08-prize-leaderboard");
+        yield return Click(Find<PopupChallengePrizeLeaderboard>().First().buttonClose.gameObject);
+        yield return Wait(0.8f);
+
+        yield return Click(Find<PopupClaimChallengePrize>().First().buttonShare.gameObject);
+        yield return Until("the note where the picture went", () => CanvasGlobal.instance?.notice.Shown is not null);
+        yield return Wait(0.8f);
+        yield return Shot("09-shared");
+    }
+
+    IEnumerator Move(LevelManager session)
+    {
+        bool AtRest() => session.gameStatus != GameState.Playing || (!session.dragBlocked && session.IsAllItemsFallDown());
+        yield return Until("a board at rest", AtRest);
+        if (session.gameStatus != GameState.Playing) yield break;
+        var move = AI.FindMove(session);
+        if (move is null)
+        {
+            yield return Wait(0.5f);
+            yield break;
+        }
+        yield return PointerDrag.Drag(move.piece.square, move.target);
+        yield return Wait(0.4f);
+    }
+
+    IEnumerator Shot(string step)
+    {
+        _pendingScreenshot = Path.Combine(_folder, step + ".png");
+        Log.Info($"challenge tour: {step}");
+        yield return null;
+    }
+
+    static IEnumerator Click(GameObject target)
+    {
+        var at = ScreenPosition(target.transform);
+        var input = Engine.Current.Input;
+        input.SetPointer(at, true);
+        yield return null;
+        input.SetPointer(at, false);
+        yield return null;
+        yield return null;
+    }
+
+    static Vector2 ScreenPosition(Transform t)
+    {
+        if (t.gameObject.GetComponentInParent<Canvas>() is { } canvas)
+            return canvas.CanvasToScreen(canvas.FrameOf(t).Translation);
+        return Camera.main?.WorldToScreenPoint(t.position) ?? Vector2.Zero;
+    }
+
+    IEnumerator Until(string what, Func<bool> condition)
+    {
+        float deadline = Time.realtimeSinceStartup + StepSeconds;
+        while (!condition())
+        {
+            if (Time.realtimeSinceStartup > deadline)
+            {
+                Fail($"{what} did not come within {StepSeconds} s");
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    static IEnumerator Wait(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+    }
+
+    static IEnumerable<T> Find<T>() where T : Behaviour =>
+        Engine.Current.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<T>())
+            .Where(b => b.isActiveAndEnabled && !b.gameObject.IsDestroying);
+
+    void Fail(string message)
+    {
+        _failure ??= message;
+        Log.Error("challenge tour: " + message);
+    }
+}
