@@ -95,14 +95,14 @@ public static class MapScenery
         if (MapWorld.opensWorld(level))
         {
             // A flag on a pole above the level: the world that starts there.
-            // The board hangs towards the page's middle, so that it never reaches past the page's edge;
-            // on a climbing road, where the top bar is above, it stands beside the level, on the side
-            // away from the page's last button (where the player's marker may float).
+            // A signboard beside the level, towards the page's middle on a wide page (the corner above
+            // holds buttons of the map) and on a climbing road away from the page's last button, where
+            // the player's marker may float; the top bar is above either way.
             var flag = new GameObject("WorldSign", sign).transform;
             float away = page.roadPoint(MapPage.NEXT_STEP - 1).X > page.roadPoint(MapPage.NEXT_STEP).X ? -1 : 1;
-            flag.localPosition = page.upright ? new Vector2(away * (NEXT_BADGE * 0.5f + 170), -20) : new Vector2(-80, NEXT_BADGE * 0.5f + 74);
-            if (page.upright) Shape(flag, "Pole", ShapeKind.Rectangle, new Vector2(60, 8), new Vector2(-away * 160, 20), C(0x8A5A3C));
-            else Shape(flag, "Pole", ShapeKind.Rectangle, new Vector2(8, 110), new Vector2(80, -40), C(0x8A5A3C));
+            float side = page.upright ? away : -1;
+            flag.localPosition = new Vector2(side * (NEXT_BADGE * 0.5f + 150), page.upright ? -20 : 30);
+            Shape(flag, "Pole", ShapeKind.Rectangle, new Vector2(44, 8), new Vector2(-side * 140, 20), C(0x8A5A3C));
             var board = Shape(flag, "Board", ShapeKind.RoundedRectangle, new Vector2(260, 100), new Vector2(0, 20), next.theme.badge);
             board.radius = 20;
             board.outlineColor = Color.white;
