@@ -10,23 +10,16 @@
 // The machine may be busy with other work, so each figure is the median of a few rounds, and
 // each round measures the bare function right before the measured one.
 
-const fs = require('node:fs');
-const net = require('node:net');
 const os = require('node:os');
-const path = require('node:path');
 const crypto = require('node:crypto');
-const { spawn } = require('node:child_process');
 const { parseArgs } = require('node:util');
 
 const autocannon = require('autocannon');
 const { Client } = require('pg');
-const { startIdp } = require('../idp');
-const { loadConfig } = require('../src/config');
 const postgres = require('../src/postgres');
 const seasons = require('../src/seasons');
 const { signIn } = require('../test/helpers/signIn');
-
-const ROOT = path.join(__dirname, '..');
+const { throwawayServer, freePort } = require('../test/helpers/throwawayServer');
 
 const { values: args } = parseArgs({
   options: {
@@ -49,34 +42,8 @@ const PROCESS_COUNTS = args.processes.split(',').map(Number);
 const SIGNED_IN = Number(args['signed-in']);
 const LEVELS_PLAYED = Math.max(1, Math.round((2 * RECORDS) / PLAYERS));
 
-const sleep = (ms) => new Promise((r) => setTimeout(r, ms));
 const say = (line = '') => process.stdout.write(`${line}\n`);
 const load = () => os.loadavg().map((l) => l.toFixed(1)).join(' ');
-
-function freePort() {
-  return new Promise((resolve, reject) => {
-    const s = net.createServer();
-    s.on('error', reject);
-    s.listen(0, '127.0.0.1', () => {
-      const { port } = s.address();
-      s.close(() => resolve(port));
-    });
-  });
-}
-
-async function waitForHealth(base, child, ms) {
-  const end = Date.now() + ms;
-  while (Date.now() < end) {
-    if (child.exitCode !== null) throw new Error(`a server process exited (${child.exitCode}); see its log`);
-    try {
-      if ((await fetch(`${base}/health`, { signal: AbortSignal.timeout(2000) })).ok) return;
-    } catch {
-      // not up yet
-    }
-    await sleep(200);
-  }
-  throw new Error(`${base} did not answer within ${ms / 1000} s`);
-}
 
 // The players and their level records, written straight into the Parse tables in a few
 // statements: player i has played levels 1 to 1 + (i mod LEVELS_PLAYED), so early levels have
@@ -159,37 +126,12 @@ async function hammer(targets, { connections = CONNECTIONS, seconds = SECONDS, r
 }
 
 async function main() {
-  const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'glimmerpop-bench-'));
-  fs.chmodSync(dir, 0o755);
-  const dataDir = path.join(dir, 'data');
-  const maxProcesses = Math.max(...PROCESS_COUNTS);
-  const ports = [];
-  for (let i = 0; i < maxProcesses; i++) ports.push(await freePort());
-  const dbPort = await freePort();
-  const idp = await startIdp({ port: 0, log: () => {} });
-  const configFile = path.join(dir, 'config.json');
-  fs.writeFileSync(configFile, JSON.stringify({
-    port: ports[0],
-    db: { port: dbPort },
-    providers: {
-      FB: { issuer: idp.issuer, clientId: idp.clients.FB },
-      GG: { issuer: idp.issuer, clientId: idp.clients.GG },
-    },
-    idp: { enabled: false },
-    logLevel: 'error',
-  }, null, 2));
-  const config = loadConfig({ file: configFile, overrides: { dataDir } });
-  const log = fs.openSync(path.join(dir, 'server.log'), 'a');
+  const own = await throwawayServer('glimmerpop-bench-');
+  const { config, idp, headers } = own;
   const servers = [];
-
-  async function startServer(i) {
-    const port = ports[i];
-    const child = spawn(process.execPath, [path.join(ROOT, 'src', 'cli.js'), 'start', '--config', configFile,
-      '--data-dir', dataDir, '--no-idp', '--port', String(port), ...(i > 0 ? ['--no-postgres'] : [])],
-    { stdio: ['ignore', log, log], cwd: ROOT });
-    servers[i] = { child, base: `http://127.0.0.1:${port}/parse` };
-    await waitForHealth(servers[i].base, child, 180000);
-  }
+  const startServer = async (i) => {
+    servers[i] = await own.start(i === 0 ? config.port : await freePort());
+  };
 
   try {
     say(`machine: ${os.cpus().length} cores, load ${load()} (1, 5, 15 min)`);
@@ -204,12 +146,6 @@ async function main() {
     const seeded = await seed(db, season);
     say(`seeded ${Number(seeded.users).toLocaleString('en')} players, ${Number(seeded.records).toLocaleString('en')} level records, `
       + `${Number(seeded.challenge).toLocaleString('en')} records of season ${season} in ${seeded.seconds.toFixed(1)} s`);
-
-    const headers = {
-      'X-Parse-Application-Id': config.appId,
-      'X-Parse-REST-API-Key': config.secrets.restApiKey,
-      'Content-Type': 'application/json',
-    };
 
     // Players signed in the real way, each connection acting for one of them.
     say(`signing up ${SIGNED_IN} players through the identity provider...`);
@@ -314,12 +250,16 @@ async function main() {
     for (const count of PROCESS_COUNTS) {
       for (let i = 0; i < count; i++) if (!servers[i]) await startServer(i);
     }
+    // The bare function on the same process counts is the yardstick: what this machine (and the one
+    // load generator) gives any function, so a busy machine shows in both columns.
     const scaleRuns = Object.fromEntries(PROCESS_COUNTS.map((count) => [count, []]));
+    const bareScaleRuns = Object.fromEntries(PROCESS_COUNTS.map((count) => [count, []]));
     const scaleWal = Object.fromEntries(PROCESS_COUNTS.map((count) => [count, { n: 0, ms: 0 }]));
     for (let round = 0; round < ROUNDS; round++) {
       for (const count of PROCESS_COUNTS) {
         const targets = servers.slice(0, count).map((s) => s.base);
         if (round === 0) await hammer(targets, { seconds: 2, request: REQUESTS.updateUserData });
+        bareScaleRuns[count].push(await hammer(targets, { request: REQUESTS.ping }));
         const before = await walFlushes();
         scaleRuns[count].push(await hammer(targets, { request: REQUESTS.updateUserData }));
         const after = await walFlushes();
@@ -328,34 +268,31 @@ async function main() {
       }
     }
     const scale = {};
+    const bareScale = {};
     for (const count of PROCESS_COUNTS) {
       const r = medianOf(scaleRuns[count]);
+      const bare = medianOf(bareScaleRuns[count]);
       scale[count] = r;
+      bareScale[count] = bare;
       const times = scale[1] ? `  ${(r.rps / scale[1].rps).toFixed(2)}x one process` : '';
+      const bareTimes = bareScale[1] ? ` (${(bare.rps / bareScale[1].rps).toFixed(2)}x)` : '';
       say(`${String(count).padStart(2)} process${count > 1 ? 'es' : '  '} ${r.rps.toFixed(0).padStart(7)} req/s  `
         + `p50 ${r.p50.toFixed(0)} ms  p99 ${r.p99.toFixed(0)} ms${times}${r.errors ? `  (${r.errors} errors)` : ''}  `
-        + flushFigure({ n: 0, ms: 0 }, scaleWal[count]));
+        + `${flushFigure({ n: 0, ms: 0 }, scaleWal[count])}; bare ${bare.rps.toFixed(0)} req/s${bareTimes}`);
     }
     if (scale[1] && scale[4]) {
       const ok = scale[4].rps >= 3 * scale[1].rps;
       verdicts.push(ok);
-      say(`target: 4 processes >= 3x one process: ${(scale[4].rps / scale[1].rps).toFixed(2)}x ${ok ? 'met' : 'MISSED'}`);
+      say(`target: 4 processes >= 3x one process: ${(scale[4].rps / scale[1].rps).toFixed(2)}x ${ok ? 'met' : 'MISSED'}`
+        + ` (the bare function: ${(bareScale[4].rps / bareScale[1].rps).toFixed(2)}x)`);
     }
     say(`load at the end: ${load()}`);
     await db.end();
     say();
     say(verdicts.every(Boolean) ? 'every target met' : 'a target was missed (see MISSED above)');
   } finally {
-    await Promise.all(servers.filter(Boolean).map(({ child }) => new Promise((resolve) => {
-      if (child.exitCode !== null) return resolve();
-      child.once('exit', resolve);
-      child.kill('SIGTERM');
-    })));
-    postgres.stop(config);
-    await idp.close();
-    fs.closeSync(log);
-    if (args.keep) say(`data kept in ${dir}`);
-    else fs.rmSync(dir, { recursive: true, force: true });
+    await own.close({ keep: args.keep });
+    if (args.keep) say(`data kept in ${own.dir}`);
   }
 }
 

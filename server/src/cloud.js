@@ -80,12 +80,11 @@ function define(Cloud, config) {
     checkUid(r, p.uid);
     return seasons.oldBeforeNew(config, now(), r.user?.id);
   });
-  fn('updateChallengeRecordAndGetLeaderboard', async (p, r) =>
-    seasons.updateRecordAndGetLeaderboard(config, now(), await publicMe(player(r, p.uid)), p));
+  fn('updateChallengeRecordAndGetLeaderboard', (p, r) =>
+    seasons.updateRecordAndGetLeaderboard(config, now(), player(r, p.uid), p));
   fn('setClaimedToRecord', (p, r) => seasons.claim(config, now(), player(r, p.uid), p));
   fn('getChallengeDataWithRecordBySeason', (p) => seasons.bySeason(config, now(), p));
-  fn('syncATTLChallengeRecord', async (p, r) =>
-    seasons.syncJournalledRecord(config, now(), await publicMe(player(r, p.uid)), p));
+  fn('syncATTLChallengeRecord', (p, r) => seasons.syncJournalledRecord(config, now(), player(r, p.uid), p));
 }
 
 const FUNCTIONS = ['signup', 'updateUserData', 'setLives', 'updateCloudRecord', 'setCloudRecords', 'getCloudRecords',

@@ -14,12 +14,18 @@ function present(v) {
   return v !== undefined && v !== null && v !== '';
 }
 
-function int(params, name, min, max, { optional = false, fallback } = {}) {
+// The member's value, or MISSING when it is absent and may be; a required member that is absent is refused.
+const MISSING = Symbol('missing');
+function given(params, name, optional) {
   const v = params[name];
-  if (!present(v)) {
-    if (optional) return fallback;
-    throw refuse(`"${name}" is required`);
-  }
+  if (present(v)) return v;
+  if (optional) return MISSING;
+  throw refuse(`"${name}" is required`);
+}
+
+function int(params, name, min, max, { optional = false, fallback } = {}) {
+  const v = given(params, name, optional);
+  if (v === MISSING) return fallback;
   let n;
   if (typeof v === 'number') n = v;
   else if (typeof v === 'string' && /^-?\d{1,16}$/.test(v.trim())) n = Number(v.trim());
@@ -30,11 +36,8 @@ function int(params, name, min, max, { optional = false, fallback } = {}) {
 }
 
 function num(params, name, min, max, { optional = false, fallback } = {}) {
-  const v = params[name];
-  if (!present(v)) {
-    if (optional) return fallback;
-    throw refuse(`"${name}" is required`);
-  }
+  const v = given(params, name, optional);
+  if (v === MISSING) return fallback;
   let n;
   if (typeof v === 'number') n = v;
   else if (typeof v === 'string' && /^-?\d{1,10}(\.\d{1,10})?$/.test(v.trim())) n = Number(v.trim());
@@ -44,11 +47,8 @@ function num(params, name, min, max, { optional = false, fallback } = {}) {
 }
 
 function text(params, name, maxLength, { optional = false, pattern } = {}) {
-  const v = params[name];
-  if (!present(v)) {
-    if (optional) return null;
-    throw refuse(`"${name}" is required`);
-  }
+  const v = given(params, name, optional);
+  if (v === MISSING) return null;
   if (typeof v !== 'string') throw refuse(`"${name}" must be text`);
   if (v.length > maxLength) throw refuse(`"${name}" is longer than ${maxLength} characters`);
   // Control characters have no place in names and ids shown to other players.

@@ -133,46 +133,57 @@ function readScore(config, params, info) {
   return P.int(params, 'score', 1, max);
 }
 
+// Stores a record where it beats the player's record of the season (a claimed season's record is
+// final) and reads the player's public row in the same statement. A record that beats nothing
+// writes nothing, so most plays cost the database no write at all.
 async function storeRecord(userId, info, score) {
-  // A claimed season's record is final.
   const fn = better(info.limitType);
-  const { rows } = await db().query(
-    `INSERT INTO "ChallengeRecord" ("objectId", "createdAt", "updatedAt", "user", "season", "score", "claimed", "reachedAt")
-     VALUES (substr(md5(random()::text || clock_timestamp()::text), 1, 10), now(), now(), $1, $2, $3, false, now())
-     ON CONFLICT ("user", "season") DO UPDATE SET
-       "reachedAt" = CASE WHEN ${fn}("ChallengeRecord"."score", EXCLUDED."score") <> "ChallengeRecord"."score" THEN now() ELSE "ChallengeRecord"."reachedAt" END,
-       "score" = ${fn}("ChallengeRecord"."score", EXCLUDED."score"),
-       "updatedAt" = now()
-     WHERE NOT "ChallengeRecord"."claimed"
-     RETURNING "score"`,
-    [userId, info.season, score]);
-  if (rows[0]) return int(rows[0].score);
-  return (await recordOf(userId, info.season)).score;
+  const { rows } = await db().query({
+    name: `store-record-${fn}`,
+    text: `WITH old AS (
+       SELECT "score", "claimed" FROM "ChallengeRecord" WHERE "user" = $1 AND "season" = $2
+     ), stored AS (
+       INSERT INTO "ChallengeRecord" ("objectId", "createdAt", "updatedAt", "user", "season", "score", "claimed", "reachedAt")
+       SELECT substr(md5(random()::text || clock_timestamp()::text), 1, 10), now(), now(), $1, $2, $3, false, now()
+       WHERE NOT EXISTS (SELECT 1 FROM old WHERE old."claimed" OR ${fn}(old."score", $3) = old."score")
+       ON CONFLICT ("user", "season") DO UPDATE SET
+         "reachedAt" = CASE WHEN ${fn}("ChallengeRecord"."score", EXCLUDED."score") <> "ChallengeRecord"."score" THEN now() ELSE "ChallengeRecord"."reachedAt" END,
+         "score" = ${fn}("ChallengeRecord"."score", EXCLUDED."score"),
+         "updatedAt" = now()
+       WHERE NOT "ChallengeRecord"."claimed"
+       RETURNING "score"
+     )
+     SELECT COALESCE((SELECT "score" FROM stored), (SELECT "score" FROM old)) AS "score", ${columns(PUBLIC_COLUMNS, 'u')}
+     FROM "_User" u WHERE u."objectId" = $1`,
+    values: [userId, info.season, score],
+  });
+  if (!rows[0]) throw new Parse.Error(Parse.Error.OBJECT_NOT_FOUND, 'the player has no record');
+  return { user: publicUser(rows[0]), score: int(rows[0].score) };
 }
 
 // A record for the running season, or for the one that ended moments ago.
-async function updateRecordAndGetLeaderboard(config, now, user, params) {
+async function updateRecordAndGetLeaderboard(config, now, userId, params) {
   const { requested, current } = readSeason(config, params, now);
   const info = season(config, requested);
   if (requested !== current && now > info.endMs + config.challenge.recordGraceSeconds * 1000) {
     throw P.refuse(`season ${requested} has ended`);
   }
   const score = readScore(config, params, info);
-  const mine = await storeRecord(user.objectId, info, score);
-  return { myRecord: { user, season: requested, score: mine }, records: await leaderboard(config, info) };
+  const mine = await storeRecord(userId, info, score);
+  return { myRecord: { user: mine.user, season: requested, score: mine.score }, records: await leaderboard(config, info) };
 }
 
 // A record the game journalled when it could not be sent. One that comes too late for its season
 // is acknowledged and dropped, so the game stops sending it.
-async function syncJournalledRecord(config, now, user, params) {
+async function syncJournalledRecord(config, now, userId, params) {
   const { requested, current } = readSeason(config, params, now);
   const info = season(config, requested);
   const score = readScore(config, params, info);
   if (requested !== current && now > info.endMs + config.challenge.lateRecordSeconds * 1000) {
     return { code: 200, applied: false };
   }
-  const mine = await storeRecord(user.objectId, info, score);
-  return { code: 200, applied: true, score: mine };
+  const mine = await storeRecord(userId, info, score);
+  return { code: 200, applied: true, score: mine.score };
 }
 
 async function claim(config, now, userId, params) {

@@ -4,7 +4,7 @@
 const crypto = require('crypto');
 const Parse = require('parse/node');
 const P = require('./params');
-const { db, tx, USER_COLUMNS, PUBLIC_COLUMNS, columns, ownUser, publicUser, int } = require('./db');
+const { db, USER_COLUMNS, PUBLIC_COLUMNS, columns, ownUser, publicUser } = require('./db');
 const { verifyIdToken } = require('./idtokens');
 
 const RID = /^[A-Za-z0-9._:-]{1,64}$/;
@@ -123,6 +123,8 @@ function readUserChange(config, body) {
     if (!change.dName) throw P.refuse('"dName" is empty');
   }
   change.fbId = P.text(body, 'fbId', L.text, { optional: true, pattern: /^[A-Za-z0-9._:-]+$/ });
+  // The social network's ID token that proves the player is the owner of that "fbId".
+  change.fbIdToken = change.fbId && P.text(body, 'idToken', 8192, { optional: true });
   change.gems = P.int(body, 'gems', -L.gemChange, L.gemChange, { optional: true, fallback: 0 });
   change.pAvatars = P.idList(body, 'pAvatars', L.listItems, L.text);
   change.avatar = P.text(body, 'avatar', L.text, { optional: true });
@@ -155,69 +157,104 @@ function readUserChange(config, body) {
   return change;
 }
 
-const clamp = (v, lo, hi) => Math.min(hi, Math.max(lo, v));
+// The parameters of the update statement, each with its type (several are used more than once).
+const param = {
+  user: '$1::text', dName: '$2::text', fbId: '$3::text', gems: '$4::double precision', pAvatars: '$5::jsonb',
+  avatar: '$6::text', cloudN: '$7::double precision', stars: '$8::double precision', pStickers: '$9::jsonb',
+  sticker: '$10::text', boosters: '$11::jsonb', pdu: '$12::jsonb', du: '$13::double precision',
+  mb: '$14::double precision', rid: '$15::text', ridsKept: '$16::integer', balanceMax: '$17::double precision',
+};
 
-function union(a, b, toKey = (x) => x) {
-  const out = [...(a || [])];
-  const seen = new Set(out.map(toKey));
-  for (const x of b) if (!seen.has(toKey(x))) { seen.add(toKey(x)); out.push(x); }
-  return out;
+// A stored count with a change added, kept between 0 and the balance bound.
+const added = (column, change) =>
+  `CASE WHEN ${change} = 0 THEN ${column} ELSE LEAST(${param.balanceMax}, GREATEST(0, trunc(COALESCE(${column}, 0)) + ${change})) END`;
+
+// A stored list with the items it lacks appended, in the order sent.
+const unioned = (column, items) => `CASE WHEN ${items} IS NULL THEN ${column} ELSE COALESCE(${column}, '[]') || COALESCE(
+    (SELECT jsonb_agg(e.value ORDER BY e.n) FROM jsonb_array_elements(${items}) WITH ORDINALITY AS e(value, n)
+     WHERE NOT COALESCE(${column}, '[]') @> jsonb_build_array(e.value)), '[]') END`;
+
+// A stored map of whole numbers with the entries sent combined into it; `combine` sees the stored
+// number as "old" (0 when missing or not a number) and the sent one as "new".
+const merged = (column, entries, combine) => `CASE WHEN ${entries} IS NULL THEN ${column} ELSE COALESCE(${column}, '{}') || COALESCE(
+    (SELECT jsonb_object_agg(e.key, ${combine(
+    `CASE WHEN jsonb_typeof(${column} -> e.key) = 'number' THEN trunc((${column} ->> e.key)::numeric) ELSE 0 END`,
+    'e.value::numeric')})
+     FROM jsonb_each(${entries}) AS e), '{}') END`;
+
+const raised = (column, value) => `CASE WHEN ${value} > COALESCE(${column}, 0) THEN ${value} ELSE ${column} END`;
+
+// The whole change is one statement, so a player's row is locked, and a pooled connection held,
+// for one round trip. A remembered request id makes the WHERE false; when two copies of a request
+// race, the second waits for the first's row lock and PostgreSQL checks the WHERE again on the
+// row the first one left, so it applies once.
+const UPDATE_USER = `
+  UPDATE "_User" u SET
+    "dName" = COALESCE(${param.dName}, u."dName"),
+    "fbId" = COALESCE(${param.fbId}, u."fbId"),
+    "gems" = ${added('u."gems"', param.gems)},
+    "pAvatars" = ${unioned('u."pAvatars"', param.pAvatars)},
+    "avatar" = COALESCE(${param.avatar}, u."avatar"),
+    "cloudN" = ${raised('u."cloudN"', param.cloudN)},
+    "stars" = ${raised('u."stars"', param.stars)},
+    "pStickers" = ${merged('u."pStickers"', param.pStickers, (old, sent) => `GREATEST(${old}, ${sent})`)},
+    "sticker" = COALESCE(${param.sticker}, u."sticker"),
+    "boosters" = ${merged('u."boosters"', param.boosters, (old, sent) => `LEAST(${param.balanceMax}, GREATEST(0, ${old} + ${sent}))`)},
+    "pdu" = ${unioned('u."pdu"', param.pdu)},
+    "du" = CASE WHEN ${param.du} > 0 THEN ${param.du} ELSE u."du" END,
+    "mb" = ${added('u."mb"', param.mb)},
+    "rids" = CASE WHEN ${param.rid} IS NULL THEN u."rids" ELSE (
+      SELECT jsonb_agg(k.value ORDER BY k.n) FROM (
+        SELECT e.value, e.n FROM jsonb_array_elements(COALESCE(u."rids", '[]') || jsonb_build_array(${param.rid}))
+          WITH ORDINALITY AS e(value, n) ORDER BY e.n DESC LIMIT ${param.ridsKept}) AS k) END,
+    "updatedAt" = now(),
+    "progressAt" = CASE WHEN ${param.cloudN} > COALESCE(u."cloudN", 0) OR ${param.stars} > COALESCE(u."stars", 0)
+      THEN now() ELSE u."progressAt" END
+  WHERE u."objectId" = ${param.user}
+    AND (${param.rid} IS NULL OR NOT COALESCE(u."rids", '[]') @> jsonb_build_array(${param.rid}))
+  RETURNING ${columns(USER_COLUMNS)}`;
+
+// A social-network id is how friends find a player (their boards, their friend lists), so it is
+// attached only on the network's own word: its ID token, verified as at sign-up, whose subject is
+// that id. Sending the id the account already has needs no token.
+async function proveSocialId(config, userId, change) {
+  if (!change.fbId) return;
+  if (change.fbIdToken) {
+    const claims = await verifyIdToken(config.providers, 'FB', change.fbIdToken);
+    if (claims.sub !== change.fbId) {
+      throw new Parse.Error(Parse.Error.INVALID_LINKED_SESSION, 'the ID token ("idToken") is for another social-network id than "fbId"');
+    }
+    return;
+  }
+  const stored = await loadUser(userId);
+  if (stored && stored.fbId === change.fbId) return;
+  throw new Parse.Error(Parse.Error.INVALID_LINKED_SESSION,
+    'a social-network id ("fbId") is attached only with that network\'s ID token for it ("idToken")');
 }
 
 async function updateUserData(config, userId, change) {
   const L = config.limits;
+  await proveSocialId(config, userId, change);
+  const list = (items) => (items && items.length ? json([...new Set(items)]) : null);
+  const numbers = (entries) => entries && json(Object.fromEntries(Object.entries(entries).map(([k, v]) => [k, Number(v)])));
+  let rows;
   try {
-    return await tx(async (c) => {
-      const { rows } = await c.query(`SELECT ${columns(USER_COLUMNS)}, "rids" FROM "_User" WHERE "objectId" = $1 FOR UPDATE`, [userId]);
-      if (!rows[0]) throw new Parse.Error(Parse.Error.OBJECT_NOT_FOUND, 'the player has no record');
-      const row = rows[0];
-      const rids = Array.isArray(row.rids) ? row.rids : [];
-      if (change.rid && rids.includes(change.rid)) return { code: 200, user: ownUser(row) };
-
-      const next = { ...row };
-      if (change.dName) next.dName = change.dName;
-      if (change.fbId) next.fbId = change.fbId;
-      if (change.gems) next.gems = clamp(int(row.gems) + change.gems, 0, L.gemBalance);
-      if (change.pAvatars.length) next.pAvatars = union(row.pAvatars, change.pAvatars);
-      if (change.avatar) next.avatar = change.avatar;
-      let progressed = false;
-      if (change.cloudN > int(row.cloudN)) { next.cloudN = change.cloudN; progressed = true; }
-      if (change.stars > int(row.stars)) { next.stars = change.stars; progressed = true; }
-      if (change.pStickers) {
-        next.pStickers = { ...(row.pStickers || {}) };
-        for (const [group, progress] of Object.entries(change.pStickers)) {
-          next.pStickers[group] = Math.max(int(next.pStickers[group]), Number(progress));
-        }
-      }
-      if (change.sticker) next.sticker = change.sticker;
-      if (change.boosters) {
-        next.boosters = { ...(row.boosters || {}) };
-        for (const [type, amount] of Object.entries(change.boosters)) {
-          next.boosters[type] = clamp(int(next.boosters[type]) + Number(amount), 0, L.gemBalance);
-        }
-      }
-      if (change.pdu) next.pdu = union(row.pdu, change.pdu);
-      if (change.du > 0) next.du = change.du;
-      if (change.mb) next.mb = clamp(int(row.mb) + change.mb, 0, L.gemBalance);
-      const nextRids = change.rid ? [...rids, change.rid].slice(-L.rememberedRequestIds) : rids;
-
-      await c.query(
-        `UPDATE "_User" SET "dName" = $2, "fbId" = $3, "gems" = $4, "pAvatars" = $5, "avatar" = $6,
-           "cloudN" = $7, "stars" = $8, "pStickers" = $9, "sticker" = $10, "boosters" = $11, "pdu" = $12,
-           "du" = $13, "mb" = $14, "rids" = $15, "updatedAt" = now(),
-           "progressAt" = CASE WHEN $16 THEN now() ELSE "progressAt" END
-         WHERE "objectId" = $1`,
-        [userId, next.dName, next.fbId, next.gems, json(next.pAvatars), next.avatar, next.cloudN, next.stars,
-          json(next.pStickers), next.sticker, json(next.boosters), json(next.pdu), next.du, next.mb,
-          json(nextRids), progressed]);
-      return { code: 200, user: ownUser(next) };
-    });
+    ({ rows } = await db().query({ name: 'update-user', text: UPDATE_USER, values: [userId, change.dName || null, change.fbId || null, change.gems,
+      list(change.pAvatars), change.avatar || null, change.cloudN, change.stars, numbers(change.pStickers),
+      change.sticker || null, numbers(change.boosters), list(change.pdu), change.du, change.mb, change.rid || null,
+      L.rememberedRequestIds, L.gemBalance] }));
   } catch (e) {
     if (e.code === '23505') {
       throw new Parse.Error(Parse.Error.DUPLICATE_VALUE, 'that social-network id belongs to another player');
     }
     throw e;
   }
+  if (rows[0]) return { code: 200, user: ownUser(rows[0]) };
+  // No row changed: the request id was applied before (the answer is the record as it is now),
+  // or the player has no record.
+  const user = await loadUser(userId);
+  if (!user) throw new Parse.Error(Parse.Error.OBJECT_NOT_FOUND, 'the player has no record');
+  return { code: 200, user };
 }
 
 function json(v) {

@@ -8,97 +8,28 @@
 
 const assert = require('node:assert/strict');
 const fs = require('node:fs');
-const net = require('node:net');
-const os = require('node:os');
 const path = require('node:path');
-const { spawn } = require('node:child_process');
 const { test } = require('node:test');
 
 const { Client } = require('pg');
-const { startIdp } = require('../idp');
-const { loadConfig } = require('../src/config');
 const postgres = require('../src/postgres');
 const { signIn } = require('./helpers/signIn');
+const { throwawayServer, sleep, until, alive } = require('./helpers/throwawayServer');
 
-const ROOT = path.join(__dirname, '..');
 const PLAYERS = 50;
 const REQUEST_TIMEOUT_MS = 5000;
 
-function freePort() {
-  return new Promise((resolve, reject) => {
-    const s = net.createServer();
-    s.on('error', reject);
-    s.listen(0, '127.0.0.1', () => {
-      const { port } = s.address();
-      s.close(() => resolve(port));
-    });
-  });
-}
-
-const sleep = (ms) => new Promise((r) => setTimeout(r, ms));
-
-async function until(what, check, ms) {
-  const end = Date.now() + ms;
-  while (Date.now() < end) {
-    if (await check()) return;
-    await sleep(100);
-  }
-  throw new Error(`${what}: not within ${ms / 1000} s`);
-}
-
-function alive(pid) {
-  try {
-    process.kill(pid, 0);
-    return true;
-  } catch {
-    return false;
-  }
-}
-
 test('every acknowledged update survives killing the server and then the database', { timeout: 300000 }, async (t) => {
-  const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'glimmerpop-crash-'));
-  // The database runs as the postgres user when the tests run as root.
-  fs.chmodSync(dir, 0o755);
-  const dataDir = path.join(dir, 'data');
-  const idp = await startIdp({ port: 0, log: () => {} });
-  const [port, dbPort] = [await freePort(), await freePort()];
-  const configFile = path.join(dir, 'config.json');
-  fs.writeFileSync(configFile, JSON.stringify({
-    port,
-    db: { port: dbPort, poolSize: 20 },
-    providers: {
-      FB: { issuer: idp.issuer, clientId: idp.clients.FB },
-      GG: { issuer: idp.issuer, clientId: idp.clients.GG },
-    },
-    idp: { enabled: false },
-    logLevel: 'error',
-  }, null, 2));
-  const config = loadConfig({ file: configFile, overrides: { dataDir } });
-  const base = `http://127.0.0.1:${port}/parse`;
-  const headers = {
-    'X-Parse-Application-Id': config.appId,
-    'X-Parse-REST-API-Key': config.secrets.restApiKey,
-    'Content-Type': 'application/json',
-  };
-  const log = fs.openSync(path.join(dir, 'server.log'), 'a');
+  const own = await throwawayServer('glimmerpop-crash-');
+  const { config, idp, base, headers } = own;
 
   let server;
   // stopping: each player finishes the update at hand, then stops; abandoned: the test failed.
   let stopping = false;
   let abandoned = false;
-  async function startServer() {
-    server = spawn(process.execPath, [path.join(ROOT, 'src', 'cli.js'), 'start', '--config', configFile,
-      '--data-dir', dataDir, '--no-idp'], { stdio: ['ignore', log, log], cwd: ROOT });
-    const exited = new Promise((_, reject) => server.once('exit', (code) => reject(new Error(`server exited (${code})`))));
-    exited.catch(() => {});
-    await Promise.race([exited, until('the server answers', async () => {
-      try {
-        return (await fetch(`${base}/health`, { signal: AbortSignal.timeout(2000) })).ok;
-      } catch {
-        return false;
-      }
-    }, 180000)]);
-  }
+  const startServer = async () => {
+    ({ child: server } = await own.start());
+  };
 
   async function call(name, params, session) {
     const res = await fetch(`${base}/functions/${name}`, {
@@ -163,7 +94,7 @@ test('every acknowledged update survives killing the server and then the databas
     await startServer();
     await progress('after the server restarted');
 
-    const pidFile = path.join(postgres.clusterDir(dataDir), 'postmaster.pid');
+    const pidFile = path.join(postgres.clusterDir(own.dataDir), 'postmaster.pid');
     const postmaster = Number(fs.readFileSync(pidFile, 'utf8').split('\n')[0]);
     assert.ok(alive(postmaster), 'the postmaster runs');
     process.kill(postmaster, 'SIGKILL');
@@ -203,15 +134,7 @@ test('every acknowledged update survives killing the server and then the databas
     passed = true;
   } finally {
     abandoned = true;
-    if (server && server.exitCode === null && server.signalCode === null) {
-      const exited = new Promise((r) => server.once('exit', r));
-      server.kill('SIGTERM');
-      await Promise.race([exited, sleep(30000)]);
-    }
-    postgres.stop(config);
-    await idp.close();
-    fs.closeSync(log);
-    if (passed) fs.rmSync(dir, { recursive: true, force: true });
-    else t.diagnostic(`server and database logs kept in ${dir}`);
+    await own.close({ keep: !passed });
+    if (!passed) t.diagnostic(`server and database logs kept in ${own.dir}`);
   }
 });

@@ -9,21 +9,32 @@ const { signIn } = require('./helpers/signIn');
 const URL_BASE = process.env.GP_SERVER_URL;
 const config = JSON.parse(fs.readFileSync(process.env.GP_TEST_CONFIG, 'utf8'));
 const secrets = JSON.parse(fs.readFileSync(path.join(process.env.GP_TEST_DATA, 'secrets.json'), 'utf8'));
-// A kept-alive connection the server closes at that very moment fails the request: try once more.
-async function send(url, init) {
+const APP = { 'X-Parse-Application-Id': 'glimmerpop', 'X-Parse-REST-API-Key': secrets.restApiKey };
+
+// One request to the test server; the answer's JSON (or its raw text) beside its status. A
+// kept-alive connection the server closes at that very moment fails the request: it is tried once more.
+async function request(method, p, { headers = {}, body } = {}) {
+  const init = { method, headers: { ...APP, ...headers }, body };
+  let res;
   try {
-    return await fetch(url, init);
+    res = await fetch(`${URL_BASE}${p}`, init);
   } catch (e) {
     if (e.cause?.code !== 'UND_ERR_SOCKET') throw e;
-    return fetch(url, init);
+    res = await fetch(`${URL_BASE}${p}`, init);
   }
+  const text = await res.text();
+  let data;
+  try {
+    data = JSON.parse(text);
+  } catch {
+    data = { raw: text };
+  }
+  return { status: res.status, body: data };
 }
-
-const APP = { 'X-Parse-Application-Id': 'glimmerpop', 'X-Parse-REST-API-Key': secrets.restApiKey };
 
 // A cloud-function call: a form body for an object of plain values, JSON when `json` is set.
 async function call(name, params = {}, { session, json = false, headers = {} } = {}) {
-  const h = { ...APP, ...headers };
+  const h = { ...headers };
   if (session) h['X-Parse-Session-Token'] = session;
   let body;
   if (json) {
@@ -33,32 +44,13 @@ async function call(name, params = {}, { session, json = false, headers = {} } =
     h['Content-Type'] = 'application/x-www-form-urlencoded';
     body = new URLSearchParams(Object.entries(params).map(([k, v]) => [k, String(v)])).toString();
   }
-  const res = await send(`${URL_BASE}/functions/${name}`, { method: 'POST', headers: h, body });
-  const text = await res.text();
-  let data;
-  try {
-    data = JSON.parse(text);
-  } catch {
-    data = { raw: text };
-  }
-  return { status: res.status, body: data, result: data.result };
+  const res = await request('POST', `/functions/${name}`, { headers: h, body });
+  return { ...res, result: res.body.result };
 }
 
 // Any REST path, with chosen headers (for the refusals of direct class access).
-async function rest(method, p, { headers = {}, body } = {}) {
-  const res = await send(`${URL_BASE}${p}`, {
-    method,
-    headers: { ...APP, 'Content-Type': 'application/json', ...headers },
-    body: body && JSON.stringify(body),
-  });
-  const text = await res.text();
-  let data;
-  try {
-    data = JSON.parse(text);
-  } catch {
-    data = { raw: text };
-  }
-  return { status: res.status, body: data };
+function rest(method, p, { headers = {}, body } = {}) {
+  return request(method, p, { headers: { 'Content-Type': 'application/json', ...headers }, body: body && JSON.stringify(body) });
 }
 
 const master = { 'X-Parse-Master-Key': secrets.masterKey };

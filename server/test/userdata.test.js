@@ -1,7 +1,7 @@
 'use strict';
 const test = require('node:test');
 const assert = require('node:assert/strict');
-const { call, signup, snapshot, unique } = require('./helpers');
+const { call, signup, snapshot, unique, idToken } = require('./helpers');
 
 // A request record as the game's JSON serializer writes it: every member, empty ones included.
 function record(objectId, changes = {}) {
@@ -86,6 +86,35 @@ test('concurrent gem and booster changes of one player all count', async () => {
   assert.deepEqual(stored.user.boosters, { Swap: 20 });
 });
 
+// An ID token of the social network for the id `sub`, made with the identity provider's key.
+const fbToken = (sub, changes) => idToken('FB', { sub, email: `${sub}@example.test` }, changes);
+
+test('a social-network id is attached on its ID token, and sent again without one', async () => {
+  const s = await signup({ name: 'Oda' });
+  const fbId = unique('7');
+  const res = await update(s, { fbId, idToken: await fbToken(fbId) });
+  assert.equal(res.status, 200, JSON.stringify(res.body));
+  assert.equal(res.result.user.fbId, fbId);
+  const again = await update(s, { fbId, gems: 2 });
+  assert.equal(again.status, 200, JSON.stringify(again.body));
+  assert.equal((await snapshot(s.id)).user.fbId, fbId);
+  // The friends' lookup finds the player by it.
+  const friend = await signup({ name: 'Pim' });
+  const found = await call('getFriendData', { facebookIds: [fbId] }, { session: friend.session, json: true });
+  assert.deepEqual(found.result.map((u) => u.objectId), [s.id]);
+});
+
+test('the last request ids are remembered, the oldest forgotten', async () => {
+  const s = await signup({ name: 'Quin' });
+  const rids = Array.from({ length: 65 }, (_, i) => `window-${i}`);
+  for (const rid of rids) await update(s, { gems: 1, rid });
+  // The newest 64 are answered without being applied again; the first one has been forgotten.
+  for (const rid of [rids[64], rids[1]]) await update(s, { gems: 1, rid });
+  assert.equal((await snapshot(s.id)).user.gems, 65);
+  await update(s, { gems: 1, rid: rids[0] });
+  assert.equal((await snapshot(s.id)).user.gems, 66);
+});
+
 test('updateUserData refuses and changes nothing', async (t) => {
   const s = await signup({ name: 'Ida', device: { gems: 7 } });
   const other = await signup({ name: 'Jo' });
@@ -113,12 +142,17 @@ test('updateUserData refuses and changes nothing', async (t) => {
     { name: 'a sticker group name of 17 characters', changes: { pStickers: { ['g'.repeat(17)]: 1 } }, code: 142 },
     { name: 'a request id of an odd form', changes: { rid: 'a b' }, code: 142 },
     { name: 'too many magic boxes', changes: { mb: 101 }, code: 142 },
-    { name: 'a social-network id another player has', changes: { fbId: () => taken.sub }, code: 137 },
+    { name: 'a social-network id without its ID token', changes: { fbId: () => taken.sub }, code: 251 },
+    { name: 'a social-network id with the token of another id', changes: { fbId: () => taken.sub, idToken: () => fbToken('9000000000001') }, code: 251 },
+    { name: 'a social-network id with a forged token', changes: { fbId: () => taken.sub, idToken: () => fbToken(taken.sub, { foreignKey: true }) }, code: 251 },
+    { name: 'a social-network id with an expired token', changes: { fbId: () => taken.sub, idToken: () => fbToken(taken.sub, { exp: 1000 }) }, code: 251 },
+    { name: 'a social-network id with a token for the other provider', changes: { fbId: () => taken.sub, idToken: () => idToken('GG', { sub: taken.sub, email: taken.email }) }, code: 251 },
+    { name: 'a social-network id another player has', changes: { fbId: () => taken.sub, idToken: () => fbToken(taken.sub) }, code: 137 },
   ];
   for (const c of cases) {
     await t.test(c.name, async () => {
-      const changes = Object.fromEntries(Object.entries({ gems: 5, ...c.changes })
-        .map(([k, v]) => [k, typeof v === 'function' ? v() : v]));
+      const changes = Object.fromEntries(await Promise.all(Object.entries({ gems: 5, ...c.changes })
+        .map(async ([k, v]) => [k, typeof v === 'function' ? await v() : v])));
       const body = { ...record(s.id, changes), ...c.body };
       const res = await call('updateUserData', body, { session: s.session, json: true, ...c.opts });
       assert.equal(res.status, 400, JSON.stringify(res.body));

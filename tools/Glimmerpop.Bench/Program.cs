@@ -17,6 +17,7 @@ public static class Program
         new BotAllCores(),
         new StartupTime(),
         new PeakMemory(),
+        new LeaderboardScroll(),
     ];
 
     public static int Main(string[] args)

@@ -9,21 +9,33 @@ public static class Painter
     /// <summary>The names of every picture, in the order PaintAll yields them.</summary>
     public static IReadOnlyList<string> Names { get; } = PictureCatalog.All.Select(r => r.Name).ToArray();
 
-    // A few pictures at a time: each big canvas also splits its rows over the cores, and painting all at
-    // once only piles up canvases in memory without finishing sooner.
-    static readonly ParallelOptions Bounded = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+    // A few pictures at a time: each big canvas also splits its rows over the cores, and making more at
+    // once only piles up pictures in memory without finishing sooner.
+    static readonly int Ahead = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>Every picture by its name, painted for the given pixels per world unit (or read from the cache).</summary>
     public static IEnumerable<(string name, RgbaImage image)> PaintAll(int pixelsPerUnit, CacheFolder? cache = null) =>
         PaintAll(PictureCatalog.All, pixelsPerUnit, cache);
 
-    /// <summary>The given pictures, in their order; the ones the cache holds are read, the rest painted and kept.</summary>
+    /// <summary>
+    /// The given pictures, in their order; the ones the cache holds are read, the rest painted and kept. A few
+    /// are made ahead while the caller takes each in turn, so only those few are held at any time.
+    /// </summary>
     public static IEnumerable<(string name, RgbaImage image)> PaintAll(IReadOnlyList<PictureRecipe> recipes, int pixelsPerUnit, CacheFolder? cache = null)
     {
         if (pixelsPerUnit <= 0) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "pictures need at least one pixel per unit");
-        var images = new RgbaImage[recipes.Count];
-        Parallel.For(0, recipes.Count, Bounded, i => images[i] = Obtain(recipes[i], pixelsPerUnit, cache));
-        for (int i = 0; i < recipes.Count; i++) yield return (recipes[i].Name, images[i]);
+        var ahead = new Queue<(string name, Task<RgbaImage> image)>();
+        int next = 0;
+        while (next < recipes.Count || ahead.Count > 0)
+        {
+            for (; next < recipes.Count && ahead.Count < Ahead; next++)
+            {
+                var recipe = recipes[next];
+                ahead.Enqueue((recipe.Name, Task.Run(() => Obtain(recipe, pixelsPerUnit, cache))));
+            }
+            var (name, image) = ahead.Dequeue();
+            yield return (name, image.GetAwaiter().GetResult());
+        }
     }
 
     /// <summary>One picture by name, or none when the game has no picture of that name.</summary>

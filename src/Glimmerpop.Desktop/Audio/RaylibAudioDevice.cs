@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Glimmerpop.Desktop.Audio.Synthesis;
 using Glimmerpop.Desktop.Caching;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Audio;
@@ -99,6 +100,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             if (_rendering is { IsCompleted: false }) return;
             LoadAll();
+            // The synthesized copies are raylib's now; ours are done with.
+            MemoryRelease.AfterLoading();
             if (PlayingMusic is { } waiting) StartTrack(waiting);
         }
         if (PlayingMusic is { } playing && _tracks.TryGetValue(playing, out var track)) Raylib.UpdateMusicStream(track.Music);
@@ -170,16 +173,22 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         ClipVoices(Sound[] voices) => _voices = voices;
 
-        public static ClipVoices? Load(RenderedSound clip)
+        // raylib converts the samples into a buffer of its own, so they are lent in place rather than copied
+        // into a WAV file for raylib to read back.
+        public static unsafe ClipVoices? Load(RenderedSound clip)
         {
-            var wave = Raylib.LoadWaveFromMemory(".wav", WavFile.Encode(clip.Samples, channels: 2));
-            if (!Raylib.IsWaveValid(wave))
+            Sound sound;
+            fixed (short* samples = clip.Samples)
+            {
+                // raylib's "sample count" is the count of frames (one left and one right sample).
+                var wave = new Wave { SampleCount = (uint)clip.Frames, SampleRate = Dsp.SampleRate, SampleSize = 16, Channels = 2, Data = samples };
+                sound = clip.Frames > 0 ? Raylib.LoadSoundFromWave(wave) : default;
+            }
+            if (!Raylib.IsSoundValid(sound))
             {
                 Log.Warning($"the clip '{clip.Name}' could not be handed to the sound device");
                 return null;
             }
-            var sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
             var voices = new Sound[VoicesPerClip];
             voices[0] = sound;
             for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(sound);
@@ -236,11 +245,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         public static Track? Load(RenderedSound track)
         {
-            var wav = WavFile.Encode(track.Samples, channels: 2);
-            var bytes = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-            wav.CopyTo(new Span<byte>(bytes, wav.Length));
+            // Written straight into the memory raylib reads from: a track is held once, not also as a file in ours.
+            int length = WavFile.LengthOf(track.Samples);
+            var bytes = (byte*)NativeMemory.Alloc((nuint)length);
+            WavFile.Write(track.Samples, channels: 2, new Span<byte>(bytes, length));
             var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
-            var music = Raylib.LoadMusicStreamFromMemory(type, bytes, wav.Length);
+            var music = Raylib.LoadMusicStreamFromMemory(type, bytes, length);
             if (!Raylib.IsMusicValid(music))
             {
                 NativeMemory.Free(bytes);

@@ -12,9 +12,18 @@ public static class WavFile
 
     public static byte[] Encode(short[] interleaved, int channels)
     {
+        var bytes = new byte[LengthOf(interleaved)];
+        Write(interleaved, channels, bytes);
+        return bytes;
+    }
+
+    /// <summary>The length of the file the samples make.</summary>
+    public static int LengthOf(ReadOnlySpan<short> interleaved) => checked(HeaderLength + interleaved.Length * 2);
+
+    /// <summary>Writes the file into <paramref name="span"/>, which holds <see cref="LengthOf"/> bytes (memory of raylib's, say).</summary>
+    public static void Write(ReadOnlySpan<short> interleaved, int channels, Span<byte> span)
+    {
         int dataBytes = interleaved.Length * 2;
-        var bytes = new byte[HeaderLength + dataBytes];
-        var span = bytes.AsSpan();
         "RIFF"u8.CopyTo(span);
         BinaryPrimitives.WriteInt32LittleEndian(span[4..], HeaderLength - 8 + dataBytes);
         "WAVE"u8.CopyTo(span[8..]);
@@ -29,6 +38,5 @@ public static class WavFile
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
         for (int i = 0; i < interleaved.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderLength + 2 * i)..], interleaved[i]);
-        return bytes;
     }
 }

@@ -268,4 +268,24 @@ public sealed class LeaderboardPopupTests : IDisposable
         Assert.Equal(Localization.Get("msg_unknown_error"), dialog.textContent.text);
         Assert.DoesNotContain(_backend.Names, n => n == "getFBFriends");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_name_glides_in_its_box_and_a_short_one_stands_still(bool friendsTab)
+    {
+        _backend.connected = true;
+        string board = ScriptedBoardBackend.PlayerBoard(("u1", "Maximilian von Hohenstein-Wolkenfeld", "201", 31), ("u2", "Bo", "202", 3));
+        _backend.answers["getUserLeaderboardGlobal"] = board;
+        _backend.answers["getUserLeaderboardFriend"] = board;
+
+        var popup = _shell.overlay.showUserLeaderboard();
+        if (friendsTab) popup.onClickTabFriend();
+        Frames(10);
+
+        var rows = popup.visibleRows.Select(r => r.GetComponent<LeaderboardRow>()!).ToList();
+        Assert.True(rows[0].nameAlign.isScrolling);
+        Assert.Equal(MagicAlign.MaskName, rows[0].textName.transform.parent!.gameObject.name);
+        Assert.False(rows[1].nameAlign.isScrolling);
+    }
 }

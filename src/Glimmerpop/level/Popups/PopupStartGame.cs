@@ -29,6 +29,7 @@ public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent
     public PreLevelBoosterRow preLevelBoosters = null!;
     public Button buttonPlay = null!;
     public Button buttonClose = null!;
+    public Button buttonLeaderboard = null!;
 
     public static GameObject CreateTemplate()
     {
@@ -54,6 +55,7 @@ public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent
         (popup.buttonPlay, _) = PopupLook.PillButton(t, "ButtonPlay", "button_green", new Vector2(0, -410), term: "play");
         popup.buttonPlay.transform.localScale = new Vector2(1.2f);
         popup.buttonClose = PopupLook.CloseButton(t, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34));
+        popup.buttonLeaderboard = LeaderboardButton(t, new Vector2(-PanelSize.X / 2 + 40, PanelSize.Y / 2 - 40));
         return root;
     }
 
@@ -72,6 +74,15 @@ public sealed class PopupStartGame : Popup, EventListener<UpdateCloudRecordEvent
         }
         buttonPlay.onClick.Add(onClickButtonPlay);
         buttonClose.onClick.Add(Close);
+        buttonLeaderboard.onClick.Add(onClickButtonLeaderboard);
+    }
+
+    /// <summary>The level's leaderboard, on the card's other top corner: a round button with a podium.</summary>
+    static Button LeaderboardButton(Transform parent, Vector2 at)
+    {
+        var button = HomeLook.RoundButton(parent, "ButtonLeaderboard", at, size: 110);
+        MapBoardButtons.Podium(button.transform.Find("Icon")!, 72);
+        return button;
     }
 
     protected override void OnEnable()

@@ -17,7 +17,7 @@ public abstract class LeaderboardPopup : Popup
     public const int TAB_FRIEND = 1;
     public const int TAB_GLOBAL = 2;
     public static readonly Vector2 PanelSize = new(1360, 1110);
-    public static readonly Vector2 ListSize = new(1220, 740);
+    public static readonly Vector2 ListSize = new(1220, 800);
     public const float ROW_SPACING = 12;
 
     public static readonly Color TabSelected = PopupLook.Ribbon;
@@ -260,7 +260,7 @@ public abstract class LeaderboardPopup : Popup
         (popup.tabFriend, popup.tabFriendFace) = Tab(tabs.transform, "TabFriend", new Vector2(-240, 0), Localization.Get("tab_friends"));
         (popup.tabGlobal, popup.tabGlobalFace) = Tab(tabs.transform, "TabGlobal", new Vector2(240, 0), Localization.Get("tab_global"));
 
-        var area = PopupLook.Child("ListArea", t, new Vector2(0, -70));
+        var area = PopupLook.Child("ListArea", t, new Vector2(0, -92));
         PopupParts.Well(area.transform, "Well", Vector2.Zero, ListSize + new Vector2(40, 40));
         var listObject = PopupLook.Child("List", area.transform);
         popup.list = listObject.AddComponent<ScrollList>();

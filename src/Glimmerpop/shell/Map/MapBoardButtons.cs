@@ -31,7 +31,7 @@ public static class MapBoardButtons
     }
 
     /// <summary>Three steps of a podium, the highest in the middle, a star over it.</summary>
-    static void Podium(Transform icon, float size)
+    public static void Podium(Transform icon, float size)
     {
         var steps = new[] { (-0.3f, 0.34f), (0f, 0.54f), (0.3f, 0.24f) };
         foreach (var (x, h) in steps)

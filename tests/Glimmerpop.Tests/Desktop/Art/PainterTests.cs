@@ -87,6 +87,24 @@ public class PainterTests : IClassFixture<PaintedSet>
         Assert.Throws<ArgumentOutOfRangeException>(() => Painter.PaintAll(0).ToList());
     }
 
+    [Fact]
+    public void Pictures_are_made_a_few_ahead_of_the_one_taken_and_come_in_their_order()
+    {
+        int started = 0;
+        var recipes = Enumerable.Range(0, 24)
+            .Select(i => new PictureRecipe($"p{i}", 1, 1, _ => Interlocked.Increment(ref started)))
+            .ToList();
+        using var pictures = Painter.PaintAll(recipes, 8).GetEnumerator();
+
+        Assert.True(pictures.MoveNext());
+        // Each picture held waiting costs its whole canvas: the rest wait until the first are taken.
+        Assert.InRange(Volatile.Read(ref started), 1, 4);
+        var names = new List<string> { pictures.Current.name };
+        while (pictures.MoveNext()) names.Add(pictures.Current.name);
+        Assert.Equal(recipes.Select(r => r.Name), names);
+        Assert.Equal(24, started);
+    }
+
     public static TheoryData<string> PieceLikeNames()
     {
         var data = new TheoryData<string>();

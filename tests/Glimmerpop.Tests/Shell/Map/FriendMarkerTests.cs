@@ -1,4 +1,5 @@
 using Glimmerpop.Economy;
+using Glimmerpop.Level;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
@@ -97,5 +98,22 @@ public class FriendMarkerTests
         f.Click(f.Map.transform.Find("ButtonLeaderboard")!);
         f.Seconds(0.5f);
         Assert.Contains(f.Opened, kind => kind.Contains("Leaderboard"));
+    }
+
+    [Fact]
+    public void The_start_popups_leaderboard_button_opens_the_board_of_the_level_chosen()
+    {
+        var f = MapFixture.Open(15, lastCloud: 9);
+        f.ClickLevel(5);
+        f.Seconds(1);
+        var start = CanvasGlobal.instance!.GetComponentsInChildren<PopupStartGame>().Single();
+
+        f.Click(start.buttonLeaderboard.transform);
+        f.Seconds(0.5f);
+
+        var board = PopupCloudLeaderboard.instance!;
+        Assert.Equal(5, board.cloudNumber);
+        Assert.Equal("Level 5", board.textTitle.text);
+        Assert.Equal(["start", nameof(PopupCloudLeaderboard)], f.Opened);
     }
 }
