@@ -57,7 +57,8 @@ public sealed record ShowcaseOptions
         "                     also DIR/special.png when the first special piece has appeared and\n" +
         "                     DIR/blast.png a few frames into the first special piece's blast\n" +
         "  --show-popup NAME  open level 1 with one popup shown: start, pause, prefailed,\n" +
-        "                     win, lose, lives, gems, boosters, booster_details\n" +
+        "                     win, lose, lives, gems, boosters, booster_details,\n" +
+        "                     login, settings, nickname\n" +
         "  --show-board NAME  open the map with a leaderboard or friends shown: level,\n" +
         "                     level_friends, players, players_friends, connect, map_friends\n" +
         "  --tick KIND        with --show-popup start: tick colorbomb, stripes or packages\n" +
