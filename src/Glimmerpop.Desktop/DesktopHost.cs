@@ -35,9 +35,22 @@ public static class DesktopHost
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;
         Log.Info($"Glimmerpop starting; data folder '{DataFolder.Current}'");
+        ReplayRun? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            replay = ReplayRun.Load(replayPath, options.Fast, out var unplayable);
+            if (replay is null)
+            {
+                Console.Error.WriteLine($"Glimmerpop: {unplayable}");
+                Log.Error(unplayable);
+                return ExitCode.Replay;
+            }
+        }
         // The one game of this window: its store, chance, sound and pictures are this engine's.
         var engine = new Engine();
-        Settings.OpenIn(DataFolder.Current!);
+        // A replay plays on a store of its own: watching a game wins or costs the player nothing.
+        if (replay is null) Settings.OpenIn(DataFolder.Current!);
+        KeepReplays(engine, record: replay is null);
         if (options.Seed is { } seed)
         {
             GameRandom.Source = new SeededRandom(seed);
@@ -97,6 +110,10 @@ public static class DesktopHost
             {
                 script.Open(engine);
             }
+            else if (replay is not null)
+            {
+                replay.Open(engine);
+            }
             else if (options.Level is { } level)
             {
                 // Straight to a level's board, ahead of the loading scene (scripted runs and level checks).
@@ -111,7 +128,9 @@ public static class DesktopHost
             var report = StartupReport.FromEnvironment();
             if (report is not null)
                 SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
-            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, script, outcome, report, signals);
+            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, script, replay, outcome, report, signals);
+            if (replay is { Matched: false })
+                outcome.Fail(ExitCode.Replay, replay.Done ? $"the replay did not end as recorded: {replay.Difference}" : "the replay was not played to its end");
             if (closedByPlayer) LeaveLevelUnderWay();
             if (report is not null)
                 StartupReport.TellMemory(textures.Bytes, (SoundDevice.Current as RaylibAudioDevice)?.LoadedBytes ?? 0);
@@ -206,7 +225,7 @@ public static class DesktopHost
 
     /// <summary>Runs frames until the game is done; true when the player (the window or a signal) closed it.</summary>
     static bool RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, IScriptedRun? script,
-        RunOutcome outcome, StartupReport? report, CloseSignals signals)
+        ReplayRun? replay, RunOutcome outcome, StartupReport? report, CloseSignals signals)
     {
         void SaveScreenshot(string path)
         {
@@ -231,11 +250,12 @@ public static class DesktopHost
                 && (soundCheck is not { Done: false } || frames >= limit + SoundCheck.GraceFrames);
 
             Raylib.BeginDrawing();
-            engine.StepTicks(clock.NextFrameTicks());
+            if (replay is not null) replay.Step(engine, clock.NextFrameTicks(), renderer.Draw);
+            else engine.StepTicks(clock.NextFrameTicks());
             if (script is not null)
                 foreach (var picture in script.PicturesDue()) SaveScreenshot(picture);
-            // A scripted run ends with its last picture.
-            last |= script is { Finished: true };
+            // A scripted run ends with its last picture; a replay with a frame limit at its end.
+            last |= script is { Finished: true } || (options.Frames is not null && replay is { Done: true });
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
             report?.FrameDrawn();
@@ -281,11 +301,34 @@ public static class DesktopHost
     }
 
 
-    /// <summary>Real time between frames from the monotonic clock, in engine ticks, without rounding drift.</summary>
+    /// <summary>
+    /// Every level the player plays gets a seed of its own and is recorded; the replays go to the
+    /// data folder's replays/, the newest 50 kept. A replay being watched records nothing.
+    /// </summary>
+    static void KeepReplays(Engine engine, bool record)
+    {
+        var recorder = ReplayRecorder.Of(engine);
+        recorder.SeedsEachLevel = true;
+        recorder.Enabled = record;
+        if (!record || DataFolder.Current is not { } folder) return;
+        string replays = Path.Combine(folder, ReplayRecorder.FolderName);
+        recorder.Finished += finished =>
+        {
+            if (ReplayRecorder.Write(finished, replays) is { } path) Log.Info($"the replay of level {finished.Level} is in '{path}'");
+        };
+    }
+
+    /// <summary>
+    /// Real time between frames from the monotonic clock, in engine ticks, given in whole 60 Hz
+    /// frames: the game's clock then moves as a replay can move it again, frame for frame. What a
+    /// frame lacks of or has over a whole frame is carried to the next, so the game keeps up with
+    /// the real clock; a stall gives one long frame of several.
+    /// </summary>
     sealed class FrameTimer
     {
         readonly long _start = Stopwatch.GetTimestamp();
         long _previousTicks;
+        long _carried;
 
         public long NextFrameTicks()
         {
@@ -293,7 +336,11 @@ public static class DesktopHost
             long total = (long)((Int128)elapsed * GameClock.TicksPerSecond / Stopwatch.Frequency);
             long delta = total - _previousTicks;
             _previousTicks = total;
-            return delta;
+            long owed = _carried + delta;
+            long frames = Math.Max(1, (owed + GameClock.FrameTicks60 / 2) / GameClock.FrameTicks60);
+            // Never more than a few frames behind or ahead: a long stall is not made up for.
+            _carried = Math.Clamp(owed - frames * GameClock.FrameTicks60, -2 * GameClock.FrameTicks60, 2 * GameClock.FrameTicks60);
+            return Math.Min(frames * GameClock.FrameTicks60, GameClock.MaxFrameTicks - GameClock.MaxFrameTicks % GameClock.FrameTicks60);
         }
     }
 }

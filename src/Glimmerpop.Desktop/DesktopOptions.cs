@@ -17,11 +17,15 @@ public sealed record DesktopOptions
     public bool SoundCheck { get; init; }
     /// <summary>The window's size in pixels; null opens the usual 1280 x 800.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>Play this recorded level back instead of the game.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>With --replay: several frames of the game to each drawn frame.</summary>
+    public bool Fast { get; init; }
 
 
     public const string Usage =
         "usage: Glimmerpop [--data-dir DIR] [--level L] [--seed S] [--frames N] [--screenshot PATH]\n" +
-        "                  [--sound-check] [--window WxH]\n" +
+        "                  [--sound-check] [--window WxH] [--replay FILE [--fast]]\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
         "                     else $XDG_DATA_HOME/Glimmerpop, else ~/.local/share/Glimmerpop)\n" +
         "  --level L          open level L's board at once\n" +
@@ -31,6 +35,9 @@ public sealed record DesktopOptions
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
         "  --sound-check      play one clip once the sounds are ready and report it\n" +
         "  --window WxH       open a window of W x H pixels (default 1280x800)\n" +
+        "  --replay FILE      play back a recorded level (the data folder's replays/ holds the\n" +
+        "                     last 50 played); it ends on the recorded board, score and result\n" +
+        "  --fast             with --replay: play it back several times faster\n" +
         "  --help             show this text";
 
     /// <summary>The smallest window the screens are laid out for.</summary>
@@ -102,6 +109,13 @@ public sealed record DesktopOptions
                 case "--sound-check":
                     options = options with { SoundCheck = true };
                     break;
+                case "--replay":
+                    if (flags.TakePath("a replay file") is not { } replay) break;
+                    options = options with { ReplayPath = replay };
+                    break;
+                case "--fast":
+                    options = options with { Fast = true };
+                    break;
                 default:
                     if (more is null || !more(flags))
                     {
@@ -114,6 +128,16 @@ public sealed record DesktopOptions
                 error = flags.Error;
                 return false;
             }
+        }
+        if (options.Fast && options.ReplayPath is null)
+        {
+            error = "--fast plays a replay faster, so it needs --replay FILE";
+            return false;
+        }
+        if (options.ReplayPath is not null && options.Level is not null)
+        {
+            error = "--replay plays the level it recorded, so it cannot be combined with --level";
+            return false;
         }
         error = "";
         return true;
