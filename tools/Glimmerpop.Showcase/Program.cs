@@ -46,6 +46,7 @@ public static class Program
         if (options.SignInDir is { } signIn) return new SignInShowcase(signIn, options.SignInProvider);
         if (options.ChallengeTourDir is { } challenge) return new ChallengeTour(challenge);
         if (options.Autoplay > 0) return new AutoplayScene(options.BoardLevel, options.Autoplay, options.ScreenshotsDir);
+        if (options.MapWorld is { } world) return new MapShowcase(world, options.TitleCard);
         return null;
     }
 }
