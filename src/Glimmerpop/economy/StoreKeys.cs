@@ -41,6 +41,7 @@ public static class StoreKeys
     public const string Music = "Music";
     public const string Language = "language";
     public const string DisplayMode = "display_mode";
+    public const string ReduceMotion = "reduce_motion";
     public const string OpenLevelTest = "OpenLevelTest";
 
     // Identity.

@@ -16,7 +16,7 @@ namespace Glimmerpop.Showcase;
 public sealed class PopupShowcase(string popup, BoostType tick = BoostType.None) : ShowcaseScene
 {
     public static readonly IReadOnlyList<string> Names =
-        ["start", "pause", "prefailed", "win", "lose", "lives", "gems", "boosters", "booster_details", "login", "settings", "nickname"];
+        ["start", "pause", "prefailed", "win", "lose", "lives", "gems", "boosters", "booster_details", "login", "settings", "nickname", "display"];
 
     public override void Open(Engine engine)
     {
@@ -81,6 +81,7 @@ public sealed class PopupShowcase(string popup, BoostType tick = BoostType.None)
                     GlimmerpopUser.saveMainUser();
                     PopupSettings.openOnNickname();
                     break;
+                case "display": (overlay.openPopupSettings() as PopupSettings)?.setDisplay(); break;
             }
         }
     }
