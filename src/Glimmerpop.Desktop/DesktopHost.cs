@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Glimmerpop.Desktop.Audio;
 using Glimmerpop.Desktop.Caching;
@@ -213,7 +212,7 @@ public static class DesktopHost
             if (Screenshot.Save(path) is { } problem) outcome.Fail(ExitCode.Screenshot, problem);
         }
 
-        var clock = new FrameTimer();
+        var clock = new FrameTimer(options.FixedRate);
         var soundCheck = options.SoundCheck ? new SoundCheck() : null;
         int frames = 0;
         bool scripted = false;
@@ -253,7 +252,9 @@ public static class DesktopHost
                 break;
             }
         }
-        Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
+        Log.Info(options.FixedRate is null
+            ? $"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s"
+            : $"{frames} frames in {clock.RealSeconds:0.00} s ({engine.Clock.RealtimeSinceStartup:0.00} s of game time)");
         if (signals.Received is { } signal) Log.Info($"{signal} received: the game closes");
         bool closedByPlayer = !scripted && !Application.quitRequested;
         soundCheck?.ReportUnfinished();
@@ -278,22 +279,5 @@ public static class DesktopHost
     {
         engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-    }
-
-
-    /// <summary>Real time between frames from the monotonic clock, in engine ticks, without rounding drift.</summary>
-    sealed class FrameTimer
-    {
-        readonly long _start = Stopwatch.GetTimestamp();
-        long _previousTicks;
-
-        public long NextFrameTicks()
-        {
-            long elapsed = Stopwatch.GetTimestamp() - _start;
-            long total = (long)((Int128)elapsed * GameClock.TicksPerSecond / Stopwatch.Frequency);
-            long delta = total - _previousTicks;
-            _previousTicks = total;
-            return delta;
-        }
     }
 }

@@ -17,11 +17,17 @@ public sealed record DesktopOptions
     public bool SoundCheck { get; init; }
     /// <summary>The window's size in pixels; null opens the usual 1280 x 800.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>
+    /// Each frame moves the game on by exactly 1/this of a second, however long it really took, so
+    /// a scripted run's frame N shows the same moment on a fast machine and a loaded one; null
+    /// follows the real clock, as play does.
+    /// </summary>
+    public int? FixedRate { get; init; }
 
 
     public const string Usage =
         "usage: Glimmerpop [--data-dir DIR] [--level L] [--seed S] [--frames N] [--screenshot PATH]\n" +
-        "                  [--sound-check] [--window WxH]\n" +
+        "                  [--sound-check] [--window WxH] [--fixed-rate N]\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
         "                     else $XDG_DATA_HOME/Glimmerpop, else ~/.local/share/Glimmerpop)\n" +
         "  --level L          open level L's board at once\n" +
@@ -31,11 +37,15 @@ public sealed record DesktopOptions
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
         "  --sound-check      play one clip once the sounds are ready and report it\n" +
         "  --window WxH       open a window of W x H pixels (default 1280x800)\n" +
+        "  --fixed-rate N     move the game on by exactly 1/N s each frame, however long the\n" +
+        "                     frame took (N from 1 to 1000; for scripted runs on a slow machine)\n" +
         "  --help             show this text";
 
     /// <summary>The smallest window the screens are laid out for.</summary>
     public const int MinWindowWidth = 480, MinWindowHeight = 300;
     const int MaxWindowSide = 16384;
+    /// <summary>Faster than this a frame's step would shrink towards nothing.</summary>
+    public const int MaxFixedRate = 1000;
 
     /// <summary>"WIDTHxHEIGHT" in pixels, within the sizes a window can have.</summary>
     public static bool TryParseSize(string text, out (int Width, int Height) size)
@@ -97,6 +107,17 @@ public sealed record DesktopOptions
                         break;
                     }
                     options = options with { WindowSize = size };
+                    break;
+                }
+                case "--fixed-rate":
+                {
+                    if (flags.TakeCount() is not { } rate) break;
+                    if (rate > MaxFixedRate)
+                    {
+                        flags.Error = $"--fixed-rate needs frames per second from 1 to {MaxFixedRate}, not {rate}";
+                        break;
+                    }
+                    options = options with { FixedRate = rate };
                     break;
                 }
                 case "--sound-check":
