@@ -34,9 +34,22 @@ public static class DesktopHost
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;
         Log.Info($"Glimmerpop starting; data folder '{DataFolder.Current}'");
+        ReplayRun? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            replay = ReplayRun.Load(replayPath, options.Fast, out var unplayable);
+            if (replay is null)
+            {
+                Console.Error.WriteLine($"Glimmerpop: {unplayable}");
+                Log.Error(unplayable);
+                return ExitCode.Replay;
+            }
+        }
         // The one game of this window: its store, chance, sound and pictures are this engine's.
         var engine = new Engine();
-        Settings.OpenIn(DataFolder.Current!);
+        // A replay plays on a store of its own: watching a game wins or costs the player nothing.
+        if (replay is null) Settings.OpenIn(DataFolder.Current!);
+        KeepReplays(engine, record: replay is null);
         if (options.Seed is { } seed)
         {
             GameRandom.Source = new SeededRandom(seed);
@@ -84,7 +97,7 @@ public static class DesktopHost
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
             // The sound players live for the whole run (start-up will build them once it has a loading scene).
-            UrlOpener.Current = new SystemUrlOpener(); // the store links open in the browser
+            UrlOpener.Current = SystemUrlOpener.FromEnvironment(); // the store links and the sign-in open in the browser
             SoundBase.Create();
             MusicBase.Create();
 
@@ -95,6 +108,10 @@ public static class DesktopHost
             if (script is not null)
             {
                 script.Open(engine);
+            }
+            else if (replay is not null)
+            {
+                replay.Open(engine);
             }
             else if (options.Level is { } level)
             {
@@ -110,7 +127,9 @@ public static class DesktopHost
             var report = StartupReport.FromEnvironment();
             if (report is not null)
                 SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
-            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, script, outcome, report, signals);
+            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, script, replay, outcome, report, signals);
+            if (replay is { Matched: false })
+                outcome.Fail(ExitCode.Replay, replay.Done ? $"the replay did not end as recorded: {replay.Difference}" : "the replay was not played to its end");
             if (closedByPlayer) LeaveLevelUnderWay();
             if (report is not null)
                 StartupReport.TellMemory(textures.Bytes, (SoundDevice.Current as RaylibAudioDevice)?.LoadedBytes ?? 0);
@@ -205,14 +224,14 @@ public static class DesktopHost
 
     /// <summary>Runs frames until the game is done; true when the player (the window or a signal) closed it.</summary>
     static bool RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, IScriptedRun? script,
-        RunOutcome outcome, StartupReport? report, CloseSignals signals)
+        ReplayRun? replay, RunOutcome outcome, StartupReport? report, CloseSignals signals)
     {
         void SaveScreenshot(string path)
         {
             if (Screenshot.Save(path) is { } problem) outcome.Fail(ExitCode.Screenshot, problem);
         }
 
-        var clock = new FrameTimer(options.FixedRate);
+        var clock = new FrameTimer(options.FixedStep);
         var soundCheck = options.SoundCheck ? new SoundCheck() : null;
         int frames = 0;
         bool scripted = false;
@@ -230,11 +249,12 @@ public static class DesktopHost
                 && (soundCheck is not { Done: false } || frames >= limit + SoundCheck.GraceFrames);
 
             Raylib.BeginDrawing();
-            engine.StepTicks(clock.NextFrameTicks());
+            if (replay is not null) replay.Step(engine, clock.NextFrameTicks(), renderer.Draw);
+            else engine.StepTicks(clock.NextFrameTicks());
             if (script is not null)
                 foreach (var picture in script.PicturesDue()) SaveScreenshot(picture);
-            // A scripted run ends with its last picture.
-            last |= script is { Finished: true };
+            // A scripted run ends with its last picture; a replay with a frame limit at its end.
+            last |= script is { Finished: true } || (options.Frames is not null && replay is { Done: true });
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
             report?.FrameDrawn();
@@ -252,7 +272,7 @@ public static class DesktopHost
                 break;
             }
         }
-        Log.Info(options.FixedRate is null
+        Log.Info(!options.FixedStep
             ? $"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s"
             : $"{frames} frames in {clock.RealSeconds:0.00} s ({engine.Clock.RealtimeSinceStartup:0.00} s of game time)");
         if (signals.Received is { } signal) Log.Info($"{signal} received: the game closes");
@@ -279,5 +299,23 @@ public static class DesktopHost
     {
         engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+
+    /// <summary>
+    /// Every level the player plays gets a seed of its own and is recorded; the replays go to the
+    /// data folder's replays/, the newest 50 kept. A replay being watched records nothing.
+    /// </summary>
+    static void KeepReplays(Engine engine, bool record)
+    {
+        var recorder = ReplayRecorder.Of(engine);
+        recorder.SeedsEachLevel = true;
+        recorder.Enabled = record;
+        if (!record || DataFolder.Current is not { } folder) return;
+        string replays = Path.Combine(folder, ReplayRecorder.FolderName);
+        recorder.Finished += finished =>
+        {
+            if (ReplayRecorder.Write(finished, replays) is { } path) Log.Info($"the replay of level {finished.Level} is in '{path}'");
+        };
     }
 }

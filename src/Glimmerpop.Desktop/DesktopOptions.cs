@@ -17,17 +17,22 @@ public sealed record DesktopOptions
     public bool SoundCheck { get; init; }
     /// <summary>The window's size in pixels; null opens the usual 1280 x 800.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>Play this recorded level back instead of the game.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>With --replay: several frames of the game to each drawn frame.</summary>
+    public bool Fast { get; init; }
     /// <summary>
-    /// Each frame moves the game on by exactly 1/this of a second, however long it really took, so
-    /// a scripted run's frame N shows the same moment on a fast machine and a loaded one; null
+    /// Each frame moves the game on by exactly one 60 Hz frame, however long it really took, so a
+    /// scripted run's frame N shows the same moment on a loaded machine as on an idle one; false
     /// follows the real clock, as play does.
     /// </summary>
-    public int? FixedRate { get; init; }
+    public bool FixedStep { get; init; }
 
 
     public const string Usage =
         "usage: Glimmerpop [--data-dir DIR] [--level L] [--seed S] [--frames N] [--screenshot PATH]\n" +
-        "                  [--sound-check] [--window WxH] [--fixed-rate N]\n" +
+        "                  [--sound-check] [--window WxH] [--replay FILE [--fast]]\n" +
+        "                  [--fixed-step]\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
         "                     else $XDG_DATA_HOME/Glimmerpop, else ~/.local/share/Glimmerpop)\n" +
         "  --level L          open level L's board at once\n" +
@@ -37,15 +42,16 @@ public sealed record DesktopOptions
         "  --screenshot PATH  save the last frame as a PNG before quitting\n" +
         "  --sound-check      play one clip once the sounds are ready and report it\n" +
         "  --window WxH       open a window of W x H pixels (default 1280x800)\n" +
-        "  --fixed-rate N     move the game on by exactly 1/N s each frame, however long the\n" +
-        "                     frame took (N from 1 to 1000; for scripted runs on a slow machine)\n" +
+        "  --replay FILE      play back a recorded level (the data folder's replays/ holds the\n" +
+        "                     last 50 played); it ends on the recorded board, score and result\n" +
+        "  --fast             with --replay: play it back several times faster\n" +
+        "  --fixed-step       move the game on by exactly 1/60 s each frame, however long the\n" +
+        "                     frame took (for scripted runs on a slow machine)\n" +
         "  --help             show this text";
 
     /// <summary>The smallest window the screens are laid out for.</summary>
     public const int MinWindowWidth = 480, MinWindowHeight = 300;
     const int MaxWindowSide = 16384;
-    /// <summary>Faster than this a frame's step would shrink towards nothing.</summary>
-    public const int MaxFixedRate = 1000;
 
     /// <summary>"WIDTHxHEIGHT" in pixels, within the sizes a window can have.</summary>
     public static bool TryParseSize(string text, out (int Width, int Height) size)
@@ -109,19 +115,18 @@ public sealed record DesktopOptions
                     options = options with { WindowSize = size };
                     break;
                 }
-                case "--fixed-rate":
-                {
-                    if (flags.TakeCount() is not { } rate) break;
-                    if (rate > MaxFixedRate)
-                    {
-                        flags.Error = $"--fixed-rate needs frames per second from 1 to {MaxFixedRate}, not {rate}";
-                        break;
-                    }
-                    options = options with { FixedRate = rate };
+                case "--fixed-step":
+                    options = options with { FixedStep = true };
                     break;
-                }
                 case "--sound-check":
                     options = options with { SoundCheck = true };
+                    break;
+                case "--replay":
+                    if (flags.TakePath("a replay file") is not { } replay) break;
+                    options = options with { ReplayPath = replay };
+                    break;
+                case "--fast":
+                    options = options with { Fast = true };
                     break;
                 default:
                     if (more is null || !more(flags))
@@ -135,6 +140,16 @@ public sealed record DesktopOptions
                 error = flags.Error;
                 return false;
             }
+        }
+        if (options.Fast && options.ReplayPath is null)
+        {
+            error = "--fast plays a replay faster, so it needs --replay FILE";
+            return false;
+        }
+        if (options.ReplayPath is not null && options.Level is not null)
+        {
+            error = "--replay plays the level it recorded, so it cannot be combined with --level";
+            return false;
         }
         error = "";
         return true;

@@ -23,4 +23,6 @@ public static class ExitCode
     public const int Sound = 7;
     /// <summary>A scripted run (a tour) could not reach one of its steps.</summary>
     public const int Script = 8;
+    /// <summary>--replay's file cannot be read or played (another version of its level), or the game did not end as recorded.</summary>
+    public const int Replay = 9;
 }

@@ -14,8 +14,8 @@ public sealed class DamagedStoreTest(ITestOutputHelper output)
 {
     // The banner is fully shown from a third of a second to nearly nine seconds after the start, on the
     // game's clock. A loaded machine draws frames slowly while that clock would follow the wall, so the
-    // game is run at a fixed 60 frames a second: frame 30 is always half a second in, however long it took.
-    static readonly string[] Timing = ["--fixed-rate", "60", "--frames", "30"];
+    // game is run on a fixed step of 1/60 s a frame: frame 30 is always half a second in, however long it took.
+    static readonly string[] Timing = ["--fixed-step", "--frames", "30"];
 
     public static TheoryData<string> Damages => new() { "latin1", "surrogate", "version-text", "fifo", "wrong-type" };
 

@@ -31,6 +31,9 @@ public static class DesktopRun
     /// <summary>The game scripted for pictures: popups, boosters, autoplayed moves, the tour.</summary>
     public static string ShowcasePath() => BuiltProgram(Path.Combine("tools", "Glimmerpop.Showcase"), "Glimmerpop.Showcase");
 
+    /// <summary>The level bot, which writes the replays of its games.</summary>
+    public static string LevelBotPath() => BuiltProgram(Path.Combine("tools", "Glimmerpop.LevelBot"), "Glimmerpop.LevelBot");
+
     static string BuiltProgram(string project, string name)
     {
         string folder = Path.Combine(RepositoryRoot(), project, "bin", Configuration, "net10.0");

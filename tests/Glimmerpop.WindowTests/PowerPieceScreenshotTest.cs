@@ -9,9 +9,10 @@ namespace Glimmerpop.WindowTests;
 /// </summary>
 public sealed class SpecialPieceScreenshotTest(ITestOutputHelper output)
 {
-    // With this seed the bot's second move on level 4 makes a striped piece and its third sets a stripe off.
+    // With this seed the bot's second move on level 4 makes a special piece and its third sets it off
+    // (the level's chance takes a seed of its own, drawn from the game's, as the level is prepared).
     const string Level = "4";
-    const string Seed = "2";
+    const string Seed = "7";
     const string Moves = "3";
 
     [Fact]

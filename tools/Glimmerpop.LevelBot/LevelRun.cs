@@ -39,7 +39,8 @@ public static class LevelRun
     /// <summary>A level that is neither won nor lost after this many moves has gone wrong.</summary>
     const int MaxMoves = 500;
 
-    public static RunResult Play(int level, int seed, long frameTicks = HeadlessLevel.FastFrameTicks)
+    /// <summary>Plays one game; <paramref name="replay"/>, when given, hears the game's replay once it has ended.</summary>
+    public static RunResult Play(int level, int seed, long frameTicks = HeadlessLevel.FastFrameTicks, Action<Replay>? replay = null)
     {
         var game = HeadlessLevel.Open(level, seed, out var error, frameTicks);
         if (game is null) return RunResult.Failed(level, seed, error);
@@ -65,6 +66,9 @@ public static class LevelRun
         int left = Math.Max(0, s.Limit);
         int deciding = LevelManager.Score;
         if (won) game.PlayOutWin();
+        // A lost game ends where the moves ran out: the bot buys no more.
+        var recording = won ? ReplayRecorder.Of(game.Engine).Last : ReplayRecorder.Of(game.Engine).Close(ReplayEnd.Lost);
+        if (recording is not null) replay?.Invoke(recording);
         return new RunResult(level, seed, won, won ? StarsFor(s, LevelManager.Score) : 0, LevelManager.Score, left, moves, deciding);
     }
 

@@ -14,12 +14,16 @@ namespace Glimmerpop.LevelBot;
 public static class Program
 {
     const string Usage =
-        "usage: Glimmerpop.LevelBot [--levels 1-30|3,5,7] [--runs N] [--seed S] [--jobs N] [--report FILE] [--raw FILE] [--assets DIR]\n" +
+        "usage: Glimmerpop.LevelBot [--levels 1-30|3,5,7] [--runs N] [--seed S] [--jobs N] [--report FILE] [--raw FILE]\n" +
+        "                           [--replays DIR [--replays-of lost|won|all]] [--assets DIR]\n" +
         "  --levels   which levels (default: every level file)\n" +
         "  --runs     games per level, seeds S, S+1, ... (default 100)\n" +
         "  --jobs     games played side by side, one a thread (default: one per core)\n" +
         "  --report   also write the table to FILE\n" +
         "  --raw      also write every game's line (level seed won stars score left moves deciding-score) to FILE\n" +
+        "  --replays  write the replays of chosen games into DIR (levelL-seedS-RESULT.txt), to watch\n" +
+        "             with ./play --replay FILE\n" +
+        "  --replays-of  which games: lost (the default), won or all\n" +
         "  --assets   the folder holding Levels/ (default: the repository's assets)";
 
     public static int Main(string[] args)
@@ -45,7 +49,8 @@ public static class Program
         }
 
         var watch = Stopwatch.StartNew();
-        var results = WorkerPool.PlayAll(levels, options.Runs, options.Seed, options.Jobs);
+        if (options.ReplaysDir is { } replays) Directory.CreateDirectory(replays);
+        var results = WorkerPool.PlayAll(levels, options.Runs, options.Seed, options.Jobs, options.ReplaysDir, options.ReplaysOf);
         var table = BotReport.Write(levels, results, options, watch.Elapsed);
         Console.Write(table);
         if (options.ReportPath is { } path) File.WriteAllText(path, table);
@@ -66,6 +71,10 @@ public sealed record BotOptions
     /// <summary>Where to write every game's result line (level seed won stars score left moves deciding-score), for tuning.</summary>
     public string? RawPath { get; init; }
     public string? Assets { get; init; }
+    /// <summary>Where to write the replays of the games <see cref="ReplaysOf"/> chooses, for watching why a level is hard.</summary>
+    public string? ReplaysDir { get; init; }
+    /// <summary>Which games' replays to write: "lost", "won" or "all".</summary>
+    public string ReplaysOf { get; init; } = "lost";
     public bool ShowHelp { get; init; }
 
     public static bool TryParse(string[] args, out BotOptions options, out string error)
@@ -103,10 +112,17 @@ public sealed record BotOptions
                 case "--report": options = options with { ReportPath = value }; break;
                 case "--raw": options = options with { RawPath = value }; break;
                 case "--assets": options = options with { Assets = value }; break;
+                case "--replays": options = options with { ReplaysDir = value }; break;
+                case "--replays-of" when value is "lost" or "won" or "all": options = options with { ReplaysOf = value }; break;
                 default:
                     error = $"unknown option or bad value: {name} {value}";
                     return false;
             }
+        }
+        if (options.ReplaysOf != "lost" && options.ReplaysDir is null)
+        {
+            error = "--replays-of chooses the games --replays DIR writes, so it needs --replays";
+            return false;
         }
         return true;
     }

@@ -13,7 +13,8 @@ public static class WorkerPool
 {
     static readonly object ErrorStream = new();
 
-    public static List<RunResult> PlayAll(IReadOnlyList<int> levels, int runs, int firstSeed, int jobs)
+    public static List<RunResult> PlayAll(IReadOnlyList<int> levels, int runs, int firstSeed, int jobs,
+        string? replaysDir = null, string replaysOf = "lost")
     {
         var queue = new ConcurrentQueue<(int level, int seed)>(
             levels.SelectMany(l => Enumerable.Range(firstSeed, runs).Select(s => (l, s))));
@@ -36,7 +37,7 @@ public static class WorkerPool
                 while (queue.TryDequeue(out var job))
                 {
                     errors = 0;
-                    var result = Play(job.level, job.seed);
+                    var result = Play(job.level, job.seed, replaysDir, replaysOf);
                     if (result.Error is null && errors > 0) result = RunResult.Failed(job.level, job.seed, $"{errors} errors were logged");
                     results.Add(result);
                     int n = Interlocked.Increment(ref done);
@@ -54,11 +55,25 @@ public static class WorkerPool
         return results.OrderBy(r => r.Level).ThenBy(r => r.Seed).ToList();
     }
 
-    static RunResult Play(int level, int seed)
+    static RunResult Play(int level, int seed, string? replaysDir, string replaysOf)
     {
         try
         {
-            return LevelRun.Play(level, seed);
+            Action<Replay>? keep = replaysDir is null ? null : replay =>
+            {
+                if (replaysOf != "all" && replay.End?.Result != (replaysOf == "won" ? ReplayEnd.Won : ReplayEnd.Lost)) return;
+                string path = Path.Combine(replaysDir, $"level{level}-seed{seed}-{replay.End?.Result}.txt");
+                try
+                {
+                    File.WriteAllText(path, replay.ToText());
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The game was played all the same; only its replay is missing.
+                    lock (ErrorStream) Console.Error.WriteLine($"Warning: the replay '{path}' could not be written: {e.Message}");
+                }
+            };
+            return LevelRun.Play(level, seed, replay: keep);
         }
         catch (Exception e)
         {

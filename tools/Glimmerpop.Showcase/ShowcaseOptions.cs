@@ -29,8 +29,14 @@ public sealed record ShowcaseOptions
     public (int Width, int Height)? Reshape { get; init; }
     /// <summary>With --show-popup start: the pre-level booster ticked in it (<see cref="BoosterShowcase.TickKinds"/>).</summary>
     public BoostType? Tick { get; init; }
+    /// <summary>Sign in by itself from the home screen, saving a screenshot of each step here (<see cref="SignInShowcase.Steps"/>).</summary>
+    public string? SignInDir { get; init; }
+    /// <summary>With --sign-in: the provider whose button is pressed (<see cref="SignInShowcase.Providers"/>).</summary>
+    public string SignInProvider { get; init; } = "facebook";
     /// <summary>Open level 1 with this in-level booster armed (<see cref="BoosterShowcase.ArmKinds"/>).</summary>
     public BoostType? Arm { get; init; }
+    /// <summary>Play level 2 with the keys, saving pictures of the cursor, a held piece, a focused button, a hovered piece and the keys page here.</summary>
+    public string? KeysDir { get; init; }
 
     /// <summary>Whether the board scene opens straight away (a level was named or moves are to be autoplayed).</summary>
     public bool OpensBoard => Game.Level is not null || Autoplay > 0;
@@ -39,7 +45,7 @@ public sealed record ShowcaseOptions
     public const string Usage =
         "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR]]\n" +
         "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]]\n" +
-        "                           [--show-board NAME] [--challenge-tour DIR]\n" +
+        "                           [--show-board NAME] [--challenge-tour DIR] [--sign-in DIR [--provider NAME]] [--keys DIR]\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
         "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
@@ -57,9 +63,15 @@ public sealed record ShowcaseOptions
         "                     screenshot of each step into DIR (01-loading.png ... 10-back-on-map.png)\n" +
         "  --reshape WxH      with --tour: change the window to W x H before each picture\n" +
         "                     and back after, as a player resizing it would\n" +
+        "  --sign-in DIR      sign in by itself from the home screen through the browser\n" +
+        "                     (GLIMMERPOP_BROWSER names a stand-in), saving a screenshot of\n" +
+        "                     each step into DIR (01-home.png ... 04-signed-in.png)\n" +
+        "  --provider NAME    with --sign-in: press facebook (the default) or google\n" +
         "  --challenge-tour DIR  a signed-in player with a season on the device plays the\n" +
         "                     challenge by itself, claims an ended season's prize and shares it,\n" +
         "                     saving a screenshot of each step into DIR (01-home.png ... 09-shared.png)\n" +
+        "  --keys DIR         play level 2 with the keys, saving DIR/01-cursor.png, 02-picked-up.png,\n" +
+        "                     03-focused-button.png, 04-hover.png and 05-keys-page.png\n" +
         "The game's flags:\n" + DesktopOptions.Usage;
 
     /// <summary>Reads the game's flags and the showcase's; on a mistake says what was wrong.</summary>
@@ -82,8 +94,17 @@ public sealed record ShowcaseOptions
                 case "--show-board":
                     if (flags.TakeChoice(LeaderboardShowcase.Names) is { } board) showcase = showcase with { ShowBoard = board };
                     return true;
+                case "--sign-in":
+                    if (flags.TakePath("a folder") is { } signIn) showcase = showcase with { SignInDir = signIn };
+                    return true;
+                case "--provider":
+                    if (flags.TakeChoice(SignInShowcase.Providers) is { } provider) showcase = showcase with { SignInProvider = provider };
+                    return true;
                 case "--tour":
                     if (flags.TakePath("a folder") is { } tour) showcase = showcase with { TourDir = tour };
+                    return true;
+                case "--keys":
+                    if (flags.TakePath("a folder") is { } keys) showcase = showcase with { KeysDir = keys };
                     return true;
                 case "--challenge-tour":
                     if (flags.TakePath("a folder") is { } challenge) showcase = showcase with { ChallengeTourDir = challenge };
@@ -124,8 +145,9 @@ public sealed record ShowcaseOptions
         if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
         int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.ShowBoard is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0)
-            + (o.TourDir is not null ? 1 : 0) + (o.ChallengeTourDir is not null ? 1 : 0);
-        if (scenes > 1) return "one scene at a time: --show-popup, --show-board, --arm, --autoplay, --tour and --challenge-tour do not combine";
+            + (o.TourDir is not null ? 1 : 0) + (o.ChallengeTourDir is not null ? 1 : 0) + (o.SignInDir is not null ? 1 : 0)
+            + (o.KeysDir is not null ? 1 : 0) + (o.Game.ReplayPath is not null ? 1 : 0);
+        if (scenes > 1) return "one scene at a time: --show-popup, --show-board, --arm, --autoplay, --tour, --challenge-tour, --sign-in, --keys and --replay do not combine";
         return null;
     }
 }

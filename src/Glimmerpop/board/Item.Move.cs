@@ -44,7 +44,11 @@ public sealed partial class Item
         else if (switchDirection.Y < 0) neighborSquare = square.GetNeighborTop();
 
         if (neighborSquare is not null) switchItem = neighborSquare.item;
-        if (switchItem is not null && switchItem.square.type != SquareTypes.WIREBLOCK) StartCoroutine(Switching());
+        if (switchItem is not null && switchItem.square.type != SquareTypes.WIREBLOCK)
+        {
+            ReplayRecorder.Current?.Swapped(square, neighborSquare!);
+            StartCoroutine(Switching());
+        }
         else ResetDrag();
     }
 

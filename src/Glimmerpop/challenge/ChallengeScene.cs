@@ -78,6 +78,12 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
             GlimmerpopUser.initMainUser();
             challengeData = ChallengeHelper.getCachedChallengeData() ?? ChallengeHelper.getCachedOldChallengeData() ?? new ChallengeData();
         }
+        if (challengeData.cid == 0)
+        {
+            // Nothing on the device either: the season is asked for, and the screen waits for it.
+            fetchSeason(showErrorWithoutOne: true);
+            return;
+        }
         if (challengeData.isCurrent && ChallengeHelper.getRemainingTimeSeconds() < ENDED_BELOW_SECONDS)
         {
             onEnded();
@@ -106,13 +112,12 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
     public void updateUI()
     {
         var data = challengeData;
-        string season = Localization.Get("challenge_season", ("NUM_SEASON", data.season));
-        textSeason.text = season;
+        LocalizedText.On(textSeason, "challenge_season", ("NUM_SEASON", data.season));
         updateRecord();
         iconClock.SetActive(data.limitType == ChallengeLimitType.Time);
         iconStar.SetActive(data.limitType == ChallengeLimitType.Score);
         prizeList.setPrizeData(data.prizes);
-        textRule.text = ruleText(data);
+        LocalizedText.Compose(textRule, () => ruleText(data));
         updateGlow();
 
         if (!data.isCurrent)
@@ -151,12 +156,13 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
         var data = challengeData;
         if (data.myRecord <= 0)
         {
-            textPosition.text = "--";
-            textRecord.text = "--";
+            LocalizedText.Compose(textPosition, () => "--");
+            LocalizedText.Compose(textRecord, () => "--");
             return;
         }
-        textPosition.text = ChallengeHelper.rankText(getMyPosition(1));
-        textRecord.text = ChallengeHelper.recordText(data.limitType, data.myRecord);
+        LocalizedText.Compose(textPosition, () => ChallengeHelper.rankText(getMyPosition(1)));
+        // The number's grouping and a duration's units follow the language.
+        LocalizedText.Compose(textRecord, () => ChallengeHelper.recordText(data.limitType, data.myRecord));
     }
 
     void updateGlow()
@@ -167,7 +173,7 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
 
     public void updateUINewChallenge()
     {
-        textEnding.text = Localization.Get("challenge_end_in");
+        LocalizedText.On(textEnding, "challenge_end_in");
         if (countDown.isActiveAndEnabled) countDown.startCountDown();
         textRetryPrice.text = ChallengeHelper.GEM_PRICE_FOR_RETRY.ToString(CultureInfo.InvariantCulture);
         buttonRetryGems.gameObject.SetActive(true);
@@ -186,7 +192,7 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
 
     public void updateUIOldChallenge()
     {
-        textEnding.text = Localization.Get("challenge_has_ended");
+        LocalizedText.On(textEnding, "challenge_has_ended");
         countDown.enabled = false;
         textCountdown.text = challengeData.endTimeString ?? "";
         buttonRetryGems.gameObject.SetActive(false);
@@ -272,7 +278,7 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
     {
         if (e.eventType == ChallengeEndingEventType.Remain5Min)
         {
-            textEnding.text = Localization.Get("challenge_end_in");
+            LocalizedText.On(textEnding, "challenge_end_in");
             setClickable(buttonRetryGems, false);
             setClickable(buttonRetryAd, false);
             return;
@@ -280,13 +286,21 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
         onEnded();
     }
 
-    void onEnded()
+    void onEnded() => fetchSeason(showErrorWithoutOne: false);
+
+    /// <summary>Asks for the season to show (an ended one whose prize waits, else the current one); without an answer the screen stays as it is.</summary>
+    void fetchSeason(bool showErrorWithoutOne)
     {
         CanvasGlobal.instance?.showIndicator(Localization.Get("loading"));
         ChallengeClient.getChallengeDataOldBeforeNew(data =>
         {
             CanvasGlobal.instance?.hideIndicator();
-            if (data is null || !gameObject.IsAlive) return;
+            if (!gameObject.IsAlive) return;
+            if (data is null)
+            {
+                if (showErrorWithoutOne) CanvasGlobal.instance?.showDialogUnknownError();
+                return;
+            }
             challengeData = data;
             setClickable(buttonRetryGems, true);
             if (isActiveAndEnabled) updateUI();

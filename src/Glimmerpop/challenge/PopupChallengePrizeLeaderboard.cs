@@ -50,7 +50,7 @@ public sealed class PopupChallengePrizeLeaderboard : Popup
     {
         base.OnEnable();
         var data = ChallengeScene.challengeData;
-        textSeason.text = Localization.Get("challenge_season", ("NUM_SEASON", data.season));
+        LocalizedText.On(textSeason, "challenge_season", ("NUM_SEASON", data.season));
         _rows = data.records ?? new List<ChallengeRecord>();
         _isTypeTime = data.limitType != ChallengeLimitType.Score;
         list.SetItemCount(_rows.Count);

@@ -93,11 +93,11 @@ public sealed class PopupClaimChallengePrize : Popup
         base.OnEnable();
         challengeData = ChallengeScene.challengeData;
         var data = challengeData;
-        textSeason.text = Localization.Get("challenge_season", ("NUM_SEASON", data.season));
-        textRule.text = ChallengeScene.ruleText(data);
-        string record = ChallengeHelper.recordText(data.limitType, data.myRecord);
+        LocalizedText.On(textSeason, "challenge_season", ("NUM_SEASON", data.season));
+        LocalizedText.Compose(textRule, () => ChallengeScene.ruleText(data));
         ranking = ChallengeHelper.rankText(ChallengeScene.getMyPosition(0));
-        textRanking.text = Localization.Get("challenge_ranking", ("RANK", ranking), ("SCORE", record));
+        LocalizedText.Compose(textRanking, () =>
+            Localization.Get("challenge_ranking", ("RANK", ranking), ("SCORE", ChallengeHelper.recordText(data.limitType, data.myRecord))));
         int tier = ChallengeScene.calculatePrizeIndex();
         var prize = data.prizes is { } prizes && tier >= 0 && tier < prizes.Count ? prizes[tier] : new ChallengeReward();
         rewardGemAmount = prize.gems;
@@ -143,7 +143,7 @@ public sealed class PopupClaimChallengePrize : Popup
     {
         Log.Info($"challenge: prize of season {challengeData.season} claimed: {rewardGemAmount} gems, {rewardMBAmount} magic boxes");
         if (SoundBase.HasInstance) SoundBase.Instance.PlayOneShot(SoundBase.Instance.claimReward);
-        MagicBoxHelper.addMagicBoxes(rewardMBAmount);
+        MagicBoxHelper.updateToATTL(rewardMBAmount);
         // The counter counts the gems up as they land, rather than jumping at once.
         GemHelper.updateWithoutTriggerEvent(rewardGemAmount);
         CanvasGlobal.instance?.showGemRewardEffect();

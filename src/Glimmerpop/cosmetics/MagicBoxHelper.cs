@@ -15,7 +15,8 @@ public static class MagicBoxHelper
 
     public static int getMagicBoxes() => Settings.Store.GetIntInRange(StoreKeys.MagicBoxes, 0, 0, int.MaxValue);
 
-    public static void addMagicBoxes(int amount)
+    /// <summary>Adds boxes won on the device and journals them for the server, in one save.</summary>
+    public static void updateToATTL(int amount)
     {
         if (amount <= 0) return;
         var store = Settings.Store;

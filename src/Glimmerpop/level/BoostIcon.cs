@@ -101,6 +101,7 @@ public sealed class BoostIcon : Behaviour, EventListener<GameEvent>
         }
         if (s.ActivatedBoost == this)
         {
+            ReplayRecorder.Current?.BoosterPressed(type);
             UnCheckBoost();
             return;
         }
@@ -108,6 +109,7 @@ public sealed class BoostIcon : Behaviour, EventListener<GameEvent>
         {
             // Arming waits for the board to come to rest.
             if (s.dragBlocked) return;
+            ReplayRecorder.Current?.BoosterPressed(type);
             SoundBase.Instance.PlayOneShot(SoundBase.Instance.boosterSelect);
             s.ActivatedBoost = this;
             return;

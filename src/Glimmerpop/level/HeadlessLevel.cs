@@ -66,6 +66,8 @@ public sealed class HeadlessLevel
         if (before is not null) GameContext.Of(before).HeadlessRun?.Close();
 
         var engine = new Engine { Random = new SeededRandom(seed) };
+        // The run's chance is seeded before its scene is built; its replay is seeded the same way.
+        ReplayRecorder.Of(engine).SeededAtBuild = seed;
         Resources.TextOverride = texts;
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = level, HintSearch = true });
         // No pointer exists here: the dispatcher's hit test of every frame would find nothing, at a

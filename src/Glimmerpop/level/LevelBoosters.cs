@@ -161,6 +161,7 @@ public sealed class LevelBoosters
             _ => false,
         };
         if (!fits) return false;
+        ReplayRecorder.Current?.Tapped(item.square);
 
         SoundBase.Instance.PlayOneShot(kind == BoostType.Bomb ? SoundBase.Instance.boostBomb : SoundBase.Instance.boostColorReplace);
         session.DragBlocked = true;

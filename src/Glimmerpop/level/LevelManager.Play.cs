@@ -15,6 +15,7 @@ public sealed partial class LevelManager
 {
     protected override void Update()
     {
+        ReplayRecorder.Current?.FrameSeen();
         if (Instance is null || Instance.gameStatus != GameState.Playing) return;
         if (Platform.Input.GetMouseButtonDown(0)) OnBoardPressed();
         else if (Platform.Input.GetMouseButtonUp(0) && ItemUnderPointer() is { } released)

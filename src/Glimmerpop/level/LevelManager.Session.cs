@@ -31,6 +31,8 @@ public sealed partial class LevelManager
             CanvasGlobal.instance?.showLevelError(loadError ?? $"Level {currentLevel} could not be loaded");
             return;
         }
+        // Before the first draw of chance: the level's chance gets a seed of its own, and the level its recording.
+        ReplayRecorder.Of(Engine.Current).LevelPrepared(this, Resources.LoadText("Levels/" + currentLevel) ?? "");
 
         if (isCompetitionMode)
         {

@@ -28,7 +28,8 @@ public class LeaderboardBackend
     public virtual bool isSocialConnected() => Settings.Store.GetInt(StoreKeys.FacebookConnected, 0) == 1;
 
     /// <summary>The social-network ids of the player's friends who play; null when they could not be fetched.</summary>
-    public virtual void getFBFriends(Action<List<string>?> answer) => unavailable(answer);
+    public virtual void getFBFriends(Action<List<string>?> answer) =>
+        FacebookHelper.getFBFriends(friends => answer(friends?.Select(f => f.id).ToList()));
 
     public virtual void getFriendData(List<string> ids, Action<string?> answer) => unavailable(answer);
 
@@ -41,15 +42,16 @@ public class LeaderboardBackend
     public virtual void getUserLeaderboardFriend(List<string> friendIds, Action<string?> answer) => unavailable(answer);
 
     /// <summary>The social network's login; true when the player is connected afterwards.</summary>
-    public virtual void loginFacebook(Action<bool> done) => unavailable(done, false);
+    public virtual void loginFacebook(Action<bool> done) => FacebookHelper.login(done);
 
     /// <summary>The connected player's social-network id, or null when the profile could not be read.</summary>
-    public virtual void fetchFacebookId(Action<string?> done) => unavailable(done);
+    public virtual void fetchFacebookId(Action<string?> done) =>
+        FacebookHelper.fetchFBProfile(profile => done(profile.id.Length > 0 ? profile.id : null), () => done(null));
 
     /// <summary>Attaches the social-network id to the player's account on the server.</summary>
     public virtual void updateUserFacebookId(string facebookId, Action<bool> done) => unavailable(done, false);
 
-    public virtual void inviteFriends() => Log.Info("leaderboard: no social network to invite friends through");
+    public virtual void inviteFriends() => FacebookHelper.inviteFriends();
 
     /// <summary>No connection: the answer is a failure, told on the next frame as a real one would be.</summary>
     static void unavailable<T>(Action<T?> answer) where T : class =>

@@ -59,6 +59,12 @@ public sealed class GameClock
         GameTicks += DeltaTicks;
     }
 
+    /// <summary>
+    /// Puts the next physics step <paramref name="ticks"/> from now (a replay lays its steps where
+    /// they fell); at or below zero when the steps of this frame are yet to be taken.
+    /// </summary>
+    public void PlaceNextPhysicsStep(long ticks) => NextPhysicsTicks = GameTicks + Math.Clamp(ticks, -MaxFrameTicks, PhysicsStepTicks);
+
     /// <summary>Takes the next due physics step, if one is due by the current game time.</summary>
     internal bool TryTakePhysicsStep()
     {

@@ -60,15 +60,32 @@ public sealed class LoggingUrlOpener : IUrlOpener
 /// <summary>
 /// Hands the address to the desktop's opener (xdg-open, open, or the Windows shell) as one
 /// program argument, never through a command shell, so nothing in it is read as a command.
+/// A command named by <see cref="CommandVariable"/> stands in for the opener (a test's scripted
+/// browser); it is run the same way, with the address as its one argument.
 /// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
+    public const string CommandVariable = "GLIMMERPOP_BROWSER";
+
+    readonly string? _command;
+
+    public SystemUrlOpener(string? command = null) => _command = string.IsNullOrWhiteSpace(command) ? null : command;
+
+    /// <summary>The opener of this machine, or the command the environment names.</summary>
+    public static SystemUrlOpener FromEnvironment() => new(Environment.GetEnvironmentVariable(CommandVariable));
+
     public bool Open(string url)
     {
-        var start = OperatingSystem.IsWindows()
-            ? new ProcessStartInfo(url) { UseShellExecute = true }
-            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-        if (!OperatingSystem.IsWindows()) start.ArgumentList.Add(url);
+        ProcessStartInfo start;
+        if (_command is not null) start = new ProcessStartInfo(_command) { UseShellExecute = false };
+        else if (OperatingSystem.IsWindows()) return StartedWith(new ProcessStartInfo(url) { UseShellExecute = true });
+        else start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        return StartedWith(start);
+    }
+
+    static bool StartedWith(ProcessStartInfo start)
+    {
         using var process = Process.Start(start);
         return process is not null;
     }

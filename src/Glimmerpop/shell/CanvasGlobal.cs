@@ -6,6 +6,7 @@ using Glimmerpop.Level;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.Motion;
+using Glimmerpop.Platform.UI;
 
 namespace Glimmerpop.Shell;
 
@@ -47,6 +48,7 @@ public sealed class CanvasGlobal : Behaviour
     public GameObject boosterShopTemplate = null!;
     public GameObject boosterDetailsTemplate = null!;
     public GameObject gemRewardTemplate = null!;
+    public GameObject loginTemplate = null!;
     public GameObject claimChallengePrizeTemplate = null!;
     public GameObject challengeLeaderboardTemplate = null!;
     public GameObject challengePrizeLeaderboardTemplate = null!;
@@ -81,6 +83,7 @@ public sealed class CanvasGlobal : Behaviour
         overlay.boosterShopTemplate = PopupBoosterShop.CreateTemplate();
         overlay.boosterDetailsTemplate = PopupBoosterDetails.CreateTemplate();
         overlay.gemRewardTemplate = GemRewardEffect.CreateTemplate();
+        overlay.loginTemplate = PopupLogin.CreateTemplate();
         overlay.claimChallengePrizeTemplate = PopupClaimChallengePrize.CreateTemplate();
         overlay.challengeLeaderboardTemplate = PopupChallengeLeaderboard.CreateTemplate();
         overlay.challengePrizeLeaderboardTemplate = PopupChallengePrizeLeaderboard.CreateTemplate();
@@ -135,10 +138,15 @@ public sealed class CanvasGlobal : Behaviour
 
     // ---- What lies above the popups ----------------------------------------------------------
 
-    public void showIndicator(string msg)
+    /// <summary>Shows the busy indicator with <paramref name="msg"/>; with <paramref name="onCancel"/>, a cancel button under it runs that.</summary>
+    public void showIndicator(string msg, Action? onCancel = null)
     {
         indicator.message.text = msg;
+        indicator.onCancel = onCancel;
+        indicator.Arrange(withCancel: onCancel is not null);
         indicator.gameObject.SetActive(true);
+        // A wait the player may end answers the back key too; any other leaves it to nobody.
+        if (onCancel is not null) BackPressHandler.addListener(indicator);
         indicator.transform.SetAsLastSibling();
         RaiseTransition();
     }
@@ -292,7 +300,7 @@ public sealed class CanvasGlobal : Behaviour
         return popup;
     }
 
-    public void openPopupLogin() => OpenPlaceholder("login");
+    public Popup openPopupLogin() => openPopup<PopupLogin>(loginTemplate);
     public void openPopupChallengeLeaderboard() => openPopup<PopupChallengeLeaderboard>(challengeLeaderboardTemplate);
     public void openPopupChallengePrizeLeaderboard() => openPopup<PopupChallengePrizeLeaderboard>(challengePrizeLeaderboardTemplate);
     public void openPopupClaimChallengePrize() => openPopup<PopupClaimChallengePrize>(claimChallengePrizeTemplate);
@@ -328,11 +336,22 @@ public sealed class CanvasGlobal : Behaviour
     public void HideTransitionImage() => imageTransition.gameObject.SetActive(false);
 }
 
-/// <summary>The busy indicator: a spinning ring and one line of text on a dark pill, over a veil that blocks presses.</summary>
-public sealed class BusyIndicator : Behaviour
+/// <summary>
+/// The busy indicator: a spinning ring and one line of text on a dark pill, over a veil that
+/// blocks presses; for a wait the player may end (a sign-in in the browser), a cancel button below.
+/// </summary>
+public sealed class BusyIndicator : Behaviour, BackPressListener
 {
     public TextRenderer message = null!;
     public Transform spinner = null!;
+    public Button buttonCancel = null!;
+    public ShapeRenderer pill = null!;
+    /// <summary>What the cancel button (and the back key) does while it is shown.</summary>
+    public Action? onCancel;
+
+    static readonly Vector2 PillSize = new(940, 150);
+    /// <summary>With a cancel button the pill grows downwards to hold it under the text.</summary>
+    const float CancelRow = 150;
 
     public static BusyIndicator Create(Transform parent)
     {
@@ -340,21 +359,56 @@ public sealed class BusyIndicator : Behaviour
         var veil = PopupLook.Shape(PopupLook.Child("Veil", go.transform), ShapeKind.Rectangle, Vector2.One, new Color(0.05f, 0.02f, 0.1f, 0.45f));
         veil.gameObject.AddComponent<FillCanvas>();
         veil.gameObject.AddComponent<BoxCollider>();
-        var pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, new Vector2(940, 150), new Color(0.16f, 0.07f, 0.26f, 0.92f), 75);
+        var pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, PillSize, new Color(0.16f, 0.07f, 0.26f, 0.92f), 75);
         pill.outlineColor = new Color(1, 1, 1, 0.3f);
         pill.outlineWidth = 4;
         var indicator = go.AddComponent<BusyIndicator>();
+        indicator.pill = pill;
         indicator.spinner = PopupLook.Child("Spinner", go.transform, new Vector2(-370, 0)).transform;
         var ring = PopupLook.Shape(indicator.spinner.gameObject, ShapeKind.Ring, new Vector2(80), new Color(1, 1, 1, 0.25f), 10);
         ring.radius = 10;
         var dot = PopupLook.Shape(PopupLook.Child("Dot", indicator.spinner, new Vector2(0, 35)), ShapeKind.Circle, new Vector2(22), new Color(1f, 0.85f, 0.4f));
         dot.radius = 0;
         indicator.message = PopupLook.Text(PopupLook.Child("Text", go.transform, new Vector2(50, 0)), "", 48, Color.white, maxWidth: 700);
+        var (cancel, label) = PopupLook.PillButton(go.transform, "ButtonCancel", "button", new Vector2(0, -CancelRow / 2 - 10), "");
+        LocalizedText.On(label, "cancel");
+        indicator.buttonCancel = cancel;
+        cancel.gameObject.SetActive(false);
         go.SetActive(false);
         return indicator;
     }
 
+    protected override void Awake() => buttonCancel.onClick.Add(Cancel);
+
+    /// <summary>The text and the spinner in the pill's middle, or above the cancel button when there is one.</summary>
+    public void Arrange(bool withCancel)
+    {
+        buttonCancel.gameObject.SetActive(withCancel);
+        float lift = withCancel ? CancelRow / 2 : 0;
+        pill.size = PillSize + new Vector2(0, withCancel ? CancelRow : 0);
+        pill.transform.localPosition = Vector2.Zero;
+        spinner.localPosition = new Vector2(-370, lift);
+        message.transform.localPosition = new Vector2(50, lift);
+    }
+
+    protected override void OnDisable() => BackPressHandler.removeListener(this);
+
     protected override void Update() => spinner.localRotation -= 360f * Time.unscaledDeltaTime;
+
+    /// <summary>Runs the cancel action once; the waiting work hides the indicator when it has ended.</summary>
+    public void Cancel()
+    {
+        var action = onCancel;
+        onCancel = null;
+        action?.Invoke();
+    }
+
+    /// <summary>The back key cancels, like the button.</summary>
+    public bool onBackPress()
+    {
+        Cancel();
+        return false;
+    }
 }
 
 /// <summary>The gem counter above the popups, kept current from the event bus.</summary>

@@ -25,6 +25,7 @@ public sealed class HomeScene : Behaviour, BackPressListener
     public Button? buttonMusic;
     public Button? buttonSound;
     public HSSvController? carousel;
+    public HomeAccount? account;
     public Transform? logo;
 
     /// <summary>Builds the whole home screen as a new root object with its own camera.</summary>
@@ -55,6 +56,7 @@ public sealed class HomeScene : Behaviour, BackPressListener
         HomeLook.Speaker(home.buttonSound.transform.Find("Icon")!, 100, Color.white);
         HomeLook.SoundSwitch<SoundButton>(home.buttonSound);
 
+        home.account = HomeAccount.Create(t);
         home.carousel = Carousel(t, home.sceneTransition);
         var (play, label) = PopupLook.PillButton(t, "ButtonPlay", "button_green", new Vector2(0, -470), "");
         play.transform.localScale = new Vector2(1.35f);

@@ -25,7 +25,7 @@ sealed class ChallengeScreen : IDisposable
     public readonly FakeAds Ads = new();
     public readonly LevelManager Session;
 
-    public ChallengeScreen(ChallengeData season, Action? device = null)
+    public ChallengeScreen(ChallengeData season, Action? device = null, Action<ScriptedServer>? server = null)
     {
         Engine = BoardFixture.FreshGame(7);
         WallClock.Source = Clock;
@@ -34,6 +34,7 @@ sealed class ChallengeScreen : IDisposable
         ChallengeClient.server = Server;
         GlimmerpopUser.main = null;
         device?.Invoke();
+        server?.Invoke(Server);
         ChallengeHelper.cacheRemainingTimeSeconds(season.remainingTime / 1000);
         ChallengeHelper.cacheChallengeDataWithRecord(season);
         ChallengeScene.challengeData = season;
@@ -215,6 +216,21 @@ public class ChallengeScreenTests
     }
 
     [Fact]
+    public void The_screen_follows_a_change_of_language()
+    {
+        using var s = new ChallengeScreen(Season(12, 3, ChallengeLimitType.Score, myRecord: 75, rows: [Row("a", 60)]), device: ChallengeScreen.SignInMe);
+        s.SignIn();
+        s.Screen.updateUI();
+        Localization.SetLanguage("de");
+        EventManager.TriggerEvent(new ChangeLanguageEvent());
+        s.Engine.StepFrame();
+        Assert.Equal("Saison 3", s.Screen.textSeason.text);
+        Assert.Equal("Erreiche so schnell wie möglich 20.000 Punkte", s.Screen.textRule.text);
+        Assert.Equal("1 Min. 15 Sek.", s.Screen.textRecord.text);
+        Assert.True(s.Screen.iconStar.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_new_record_from_the_server_moves_the_rank_and_the_glow()
     {
         using var s = new ChallengeScreen(Season(12, 3, rows: [Row("a", 900), Row("b", 800)]));
@@ -347,5 +363,52 @@ public class ChallengeScreenTests
             s.Pass(0.25);
         }
         return condition();
+    }
+}
+
+public class ChallengeScreenWithoutASeasonTests
+{
+    [Fact]
+    public void A_screen_opened_with_no_season_anywhere_asks_for_one_and_says_so_when_none_comes()
+    {
+        using var s = new ChallengeScreen(new ChallengeData());
+        Assert.Equal(1, s.Server.Count("getCurrentChallengeDataWithRecord"));
+        Assert.Equal(Localization.Get("msg_unknown_error"), s.Only<BasicDialog>().textContent.text);
+        Assert.Empty(s.Shown<PopupClaimChallengePrize>());
+    }
+
+    [Fact]
+    public void A_screen_opened_with_no_season_anywhere_shows_the_season_the_server_gives()
+    {
+        using var s = new ChallengeScreen(new ChallengeData(), server: server => server.Answer("getCurrentChallengeDataWithRecord", Answer(Season(12, 3))));
+        Assert.Equal(12, ChallengeScene.challengeData.cid);
+        Assert.Equal("Season 3", s.Screen.textSeason.text);
+        Assert.Empty(s.Shown<BasicDialog>());
+    }
+}
+
+public class ChallengeClaimFailureTests
+{
+    [Theory]
+    [InlineData(true, "msg_unknown_error")]      // the server is there but the claim failed
+    [InlineData(false, "msg_require_internet")]  // no backend to reach at all
+    public void A_failed_claim_grants_nothing_and_says_why(bool reachable, string message)
+    {
+        var ended = Season(12, 3, isCurrent: false, myRecord: 880, rows: [Row("me", 880)]);
+        using var s = new ChallengeScreen(ended, device: () =>
+        {
+            GemHelper.setGemsToLocal(10);
+            ChallengeScreen.SignInMe();
+        });
+        if (!reachable) ChallengeClient.server = new OfflineChallengeServer();
+        var popup = s.Shown<PopupClaimChallengePrize>().Last();
+        s.Click(popup.buttonClaim);
+        s.Pass(1);
+        Assert.Equal(10, GemHelper.getCurrentGems());
+        Assert.Equal(Localization.Get(message), s.Only<BasicDialog>().textContent.text);
+        Assert.False(ChallengeScene.challengeData.isClaimed);
+        Assert.False(ChallengeHelper.getCachedOldChallengeData()?.isClaimed ?? false);
+        // The prize still waits: the popup stays for another try.
+        Assert.Contains(s.Shown<PopupClaimChallengePrize>(), p => !p.isClosing);
     }
 }

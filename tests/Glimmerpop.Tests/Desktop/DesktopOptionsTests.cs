@@ -37,9 +37,6 @@ public class DesktopOptionsTests
     [InlineData("--level 0", "at least 1")]
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("--seed lucky", "--seed needs a whole number, not 'lucky'")]
-    [InlineData("--fixed-rate", "--fixed-rate needs a value")]
-    [InlineData("--fixed-rate 0", "at least 1")]
-    [InlineData("--fixed-rate 1001", "--fixed-rate needs frames per second from 1 to 1000, not 1001")]
     public void Mistakes_are_named_not_thrown(string line, string expected)
     {
         Assert.False(DesktopOptions.TryParse(Split(line), out _, out var error));
@@ -74,13 +71,12 @@ public class DesktopOptionsTests
     }
 
     [Theory]
-    [InlineData("--fixed-rate 60", 60)]
-    [InlineData("--fixed-rate=1000", 1000)]
-    [InlineData("--frames 30", null)]
-    public void The_fixed_rate_is_optional_and_play_follows_the_real_clock(string line, int? rate)
+    [InlineData("--fixed-step --frames 30", true)]
+    [InlineData("--frames 30", false)]
+    public void The_fixed_step_is_asked_for_and_play_follows_the_real_clock(string line, bool fixedStep)
     {
         Assert.True(DesktopOptions.TryParse(Split(line), out var options, out var error), error);
-        Assert.Equal(rate, options.FixedRate);
+        Assert.Equal(fixedStep, options.FixedStep);
     }
 
     [Fact]

@@ -5,37 +5,27 @@ namespace Glimmerpop.Tests.Desktop;
 
 public class FrameTimerTests
 {
-    [Theory]
-    [InlineData(60)]
-    [InlineData(7)] // a second does not split evenly into 7 frames
-    [InlineData(1000)]
-    public void A_fixed_rate_steps_exactly_one_second_per_rate_frames_without_drift(int rate)
+    [Fact]
+    public void A_fixed_step_is_one_60_Hz_frame_however_long_the_frame_really_took()
     {
-        var timer = new FrameTimer(rate);
+        var timer = new FrameTimer(fixedStep: true);
+        var steps = new List<long> { timer.NextFrameTicks() };
+        Thread.Sleep(100); // a slow frame: six 60 Hz frames of wall time
+        steps.Add(timer.NextFrameTicks());
 
-        var steps = Enumerable.Range(0, 3 * rate).Select(_ => timer.NextFrameTicks()).ToList();
-
-        Assert.Equal(3 * GameClock.TicksPerSecond, steps.Sum());
-        Assert.All(steps, step => Assert.InRange(step, GameClock.TicksPerSecond / rate, GameClock.TicksPerSecond / rate + 1));
+        Assert.All(steps, step => Assert.Equal(GameClock.FrameTicks60, step));
     }
 
     [Fact]
-    public void A_fixed_rate_ignores_how_long_a_frame_really_took()
-    {
-        var timer = new FrameTimer(60);
-        timer.NextFrameTicks();
-        Thread.Sleep(50); // a slow frame: three 60 Hz frames of wall time
-
-        Assert.Equal(GameClock.FrameTicks60, timer.NextFrameTicks());
-    }
-
-    [Fact]
-    public void Without_a_fixed_rate_a_frame_lasts_as_long_as_it_really_took()
+    public void On_the_real_clock_a_slow_frame_counts_as_the_whole_frames_it_took()
     {
         var timer = new FrameTimer();
         timer.NextFrameTicks();
-        Thread.Sleep(50);
+        Thread.Sleep(100);
 
-        Assert.True(timer.NextFrameTicks() >= GameClock.ToTicks(0.05), "the real time slept was not counted");
+        long step = timer.NextFrameTicks();
+
+        Assert.True(step > GameClock.FrameTicks60, $"a frame of at least 100 ms moved the game on by only {step} ticks");
+        Assert.Equal(0, step % GameClock.FrameTicks60);
     }
 }

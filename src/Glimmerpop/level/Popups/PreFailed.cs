@@ -233,6 +233,14 @@ public sealed class PreFailed : Behaviour, BackPressListener
         popupAnimation.speed = 1;
     }
 
+    /// <summary>Plays on with the extra moves or time, as the continue button does once paid (a replay's continue).</summary>
+    public void playOn(LevelManager s)
+    {
+        if (!_waiting) return;
+        SetButtonsLive(false);
+        Continue(s);
+    }
+
     void Continue(LevelManager s)
     {
         _waiting = false;

@@ -39,14 +39,27 @@ public sealed class KeyboardFocus
     /// <summary>Window pixels within which two places count as one row of the reading order.</summary>
     const float RowTolerance = 24;
 
+    /// <summary>Frames between looks for a place to give the focus to, after a window took it away.</summary>
+    const int RefocusFrames = 6;
+
     readonly Engine _engine;
     readonly List<IKeyboardStop> _extraStops = new();
     IKeyboardStop? _focused;
+    bool _keysInUse;
 
     internal KeyboardFocus(Engine engine) => _engine = engine;
 
     /// <summary>The stop holding the focus, or null while the keyboard rests.</summary>
     public IKeyboardStop? focused => _focused;
+
+    /// <summary>
+    /// True from a key that moved or pressed the focus until the next press of the mouse: while it
+    /// holds, a focus taken away by a window opening or closing goes to the new screen's first place.
+    /// </summary>
+    public bool keysInUse => _keysInUse;
+
+    /// <summary>Whether the dispatcher must call <see cref="Update"/> in a frame without keys or presses.</summary>
+    internal bool WantsFrames => _focused is not null || _keysInUse;
 
     /// <summary>Adds a place that is not a widget (it leaves with <see cref="Remove"/>).</summary>
     public void Add(IKeyboardStop stop)
@@ -109,7 +122,11 @@ public sealed class KeyboardFocus
     /// <summary>Reads the frame's keys; called by the dispatcher before it reads the pointer.</summary>
     internal void Update(PointerInput input, IFocusable? typing)
     {
-        if (input.Pressed) SetFocus(null);
+        if (input.Pressed)
+        {
+            SetFocus(null);
+            _keysInUse = false;
+        }
         else if (_focused is not null && !_focused.CanTakeFocus) SetFocus(null);
 
         foreach (var key in input.PressedKeys)
@@ -123,7 +140,10 @@ public sealed class KeyboardFocus
                 typing = null;
             }
             Handle(key);
+            if (key is not (Key.Backspace)) _keysInUse = true;
         }
+        // A window opened over the focus, or closed under it: the player at the keys finds it on the new screen.
+        if (_keysInUse && _focused is null && _engine.Clock.FrameCount % RefocusFrames == 0) FocusFirst();
     }
 
     void Handle(Key key)

@@ -88,7 +88,7 @@ public sealed class UIEvents : Behaviour
     {
         var input = gameObject.Engine.Input;
         // Keys before the pointer: the typing field and the focus see the frame's keys first.
-        if (input.PressedKeys.Count > 0 || input.Pressed || _keyboard?.focused is not null) keyboard.Update(input, _focused);
+        if (input.PressedKeys.Count > 0 || input.Pressed || _keyboard is { WantsFrames: true }) keyboard.Update(input, _focused);
         var position = input.Position;
         var hit = HitAt(position);
         UpdateHover(hit, position);

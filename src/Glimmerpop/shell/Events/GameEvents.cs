@@ -37,6 +37,12 @@ public readonly record struct GemIncrementEvent;
 /// <summary>The player signed in and their data is in step with the server.</summary>
 public readonly record struct LoggedInEvent;
 
+/// <summary>The player signed out on this device and plays anonymously again.</summary>
+public readonly record struct LoggedOutEvent;
+
+/// <summary>The player's display name changed.</summary>
+public readonly record struct DisplayNameChangedEvent;
+
 public readonly record struct ChangeAvatarEvent;
 
 public readonly record struct ChangeStickerEvent;

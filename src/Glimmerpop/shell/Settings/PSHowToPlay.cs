@@ -176,7 +176,7 @@ public sealed class PSHowToPlay : Behaviour
             (new[] { "Tab" }, "key_tab"),
             (new[] { "Esc" }, "key_back"),
         };
-        const float RowHeight = 76, CapHeight = 60, Gap = 8, CapsRight = -90;
+        const float RowHeight = 76, CapHeight = 60, Gap = 8, CapsRight = -125;
         float y = (rows.Length - 1) * RowHeight / 2;
         foreach (var (caps, term) in rows)
         {
@@ -190,7 +190,7 @@ public sealed class PSHowToPlay : Behaviour
             }
             var text = PopupLook.Text(PopupLook.Child("Text", row.transform, new Vector2(CapsRight + 30, 0)), "", 30, Color.white);
             text.alignment = TextAlign.Left;
-            text.maxWidth = 500;
+            text.maxWidth = 480; // within the frame, 410 right of the middle
             text.outlineColor = PopupLook.LabelOutline;
             text.outlineWidth = 3;
             LocalizedText.On(text, term);

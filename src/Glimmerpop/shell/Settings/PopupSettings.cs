@@ -6,12 +6,12 @@ using Glimmerpop.Platform.UI;
 namespace Glimmerpop.Shell;
 
 /// <summary>
-/// The settings: a list of options (how to play, sound, language, rate us, display, more games) on one
-/// card. Choosing an option shows its group in place of the list; the close button and the back
+/// The settings: a list of options (how to play, sound, language, rate us, display, more games, the
+/// nickname) on one card. Choosing an option shows its group in place of the list; the close button and the back
 /// key return from a group to the list, and from the list close the popup. The gem counter is
 /// shown above it while it is open.
 /// </summary>
-public sealed class PopupSettings : Popup
+public sealed class PopupSettings : Popup, EventListener<LoggedInEvent>
 {
     public static readonly Vector2 PanelSize = new(1240, 920);
     public const float GROUP_DELAY = 0.05f;
@@ -25,9 +25,10 @@ public sealed class PopupSettings : Popup
     public GameObject groupSound = null!;
     public GameObject groupLanguage = null!;
     public GameObject groupDisplay = null!;
+    public GameObject groupNickname = null!;
     public GameObject? currentGroup;
     public Button buttonClose = null!;
-    public Button buttonHowToPlay = null!, buttonSound = null!, buttonLanguage = null!, buttonRate = null!, buttonDisplay = null!, buttonMoreGames = null!;
+    public Button buttonHowToPlay = null!, buttonSound = null!, buttonLanguage = null!, buttonRate = null!, buttonDisplay = null!, buttonMoreGames = null!, buttonNickname = null!;
 
     protected override void Awake()
     {
@@ -39,7 +40,23 @@ public sealed class PopupSettings : Popup
         buttonRate.onClick.Add(rateAndReview);
         buttonDisplay.onClick.Add(setDisplay);
         buttonMoreGames.onClick.Add(onClickButtonMoreGames);
+        buttonNickname.onClick.Add(selectNickname);
     }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        EventManager.AddListener<LoggedInEvent>(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        EventManager.RemoveListener<LoggedInEvent>(this);
+    }
+
+    /// <summary>A login finished while the settings were open (asked for by the nickname): the nickname group follows.</summary>
+    public void OnEvent(LoggedInEvent e) => selectNickname();
 
     protected override void Start()
     {
@@ -59,6 +76,20 @@ public sealed class PopupSettings : Popup
     public void setLanguage() => ShowGroup(groupLanguage, "language");
     public void setDisplay() => ShowGroup(groupDisplay, "display");
 
+    /// <summary>The nickname group for a signed-in player; anybody else is asked to sign in first.</summary>
+    public void selectNickname()
+    {
+        Online.GlimmerpopUser.initMainUser();
+        if (Online.GlimmerpopUser.isSignedIn())
+        {
+            ShowGroup(groupNickname, "select_nickname");
+            return;
+        }
+        CanvasGlobal.instance?
+            .showDialogTwoButtons(Localization.Get("login"), Localization.Get("login_change_name"), Localization.Get("no"), Localization.Get("yes"))
+            .setOnButton2Click(() => CanvasGlobal.instance?.openPopupLogin());
+    }
+
     void ShowGroup(GameObject group, string headlineTerm)
     {
         currentGroup?.SetActive(false);
@@ -73,6 +104,13 @@ public sealed class PopupSettings : Popup
     {
         var popup = CanvasGlobal.instance?.openPopupSettings() as PopupSettings;
         if (popup is not null) DOVirtual.DelayedCall(GROUP_DELAY, popup.setLanguage, unscaled: true).SetTarget(popup);
+    }
+
+    /// <summary>Opens the settings straight on the nickname (the home screen's name badge).</summary>
+    public static void openOnNickname()
+    {
+        var popup = CanvasGlobal.instance?.openPopupSettings() as PopupSettings;
+        if (popup is not null) DOVirtual.DelayedCall(GROUP_DELAY, popup.selectNickname, unscaled: true).SetTarget(popup);
     }
 
     public void rateAndReview() => openStoreUrl();
@@ -116,25 +154,28 @@ public sealed class PopupSettings : Popup
 
         popup.listButtons = PopupLook.Child("ListButtons", t, new Vector2(0, 20));
         var list = popup.listButtons.transform;
-        popup.buttonHowToPlay = Option(list, "ButtonHowToPlay", new Vector2(-270, 200), "how_to_play", "piece_1");
-        popup.buttonSound = Option(list, "ButtonSound", new Vector2(270, 200), "sound", "");
+        popup.buttonHowToPlay = Option(list, "ButtonHowToPlay", new Vector2(-270, 245), "how_to_play", "piece_1");
+        popup.buttonSound = Option(list, "ButtonSound", new Vector2(270, 245), "sound", "");
         HomeLook.Speaker(popup.buttonSound.transform.Find("Icon")!, 80, Color.white);
-        popup.buttonLanguage = Option(list, "ButtonLanguage", new Vector2(-270, 20), "language", "");
+        popup.buttonLanguage = Option(list, "ButtonLanguage", new Vector2(-270, 85), "language", "");
         var flags = popup.buttonLanguage.transform.Find("Icon")!;
         Flags.Draw(PopupLook.Child("FlagBack", flags, new Vector2(-12, 12)).transform, "flag_en", new Vector2(66, 44));
         Flags.Draw(PopupLook.Child("FlagFront", flags, new Vector2(12, -12)).transform, "flag_de", new Vector2(66, 44));
-        popup.buttonRate = Option(list, "ButtonRate", new Vector2(270, 20), "rate", "star");
-        popup.buttonDisplay = Option(list, "ButtonDisplay", new Vector2(-270, -160), "display", "");
+        popup.buttonRate = Option(list, "ButtonRate", new Vector2(270, 85), "rate", "star");
+        popup.buttonDisplay = Option(list, "ButtonDisplay", new Vector2(-270, -75), "display", "");
         Screen(popup.buttonDisplay.transform.Find("Icon")!);
-        popup.buttonMoreGames = Option(list, "ButtonMoreGames", new Vector2(270, -160), "more_games", "colorbomb");
-        var version = PopupLook.Text(PopupLook.Child("Version", list, new Vector2(0, -320)), "", 34, PopupLook.Ink.WithAlpha(0.6f));
+        popup.buttonMoreGames = Option(list, "ButtonMoreGames", new Vector2(270, -75), "more_games", "colorbomb");
+        popup.buttonNickname = Option(list, "ButtonNickname", new Vector2(0, -235), "select_nickname", "");
+        Badge(popup.buttonNickname.transform.Find("Icon")!);
+        var version = PopupLook.Text(PopupLook.Child("Version", list, new Vector2(0, -355)), "", 34, PopupLook.Ink.WithAlpha(0.6f));
         LocalizedText.On(version, "settings_footer");
 
         popup.groupHowToPlay = PSHowToPlay.Create(t).gameObject;
         popup.groupSound = PSSound.Create(t).gameObject;
         popup.groupLanguage = PSLSvController.Create(t).gameObject;
         popup.groupDisplay = PSDisplay.Create(t).gameObject;
-        foreach (var group in new[] { popup.groupHowToPlay, popup.groupSound, popup.groupLanguage, popup.groupDisplay }) group.SetActive(false);
+        popup.groupNickname = PSNickname.Create(t).gameObject;
+        foreach (var group in new[] { popup.groupHowToPlay, popup.groupSound, popup.groupLanguage, popup.groupDisplay, popup.groupNickname }) group.SetActive(false);
         return root;
     }
 
@@ -147,6 +188,16 @@ public sealed class PopupSettings : Popup
         PopupLook.Shape(PopupLook.Child("Glass", icon, new Vector2(0, 8)), ShapeKind.RoundedRectangle, new Vector2(60, 36), new Color(0.45f, 0.75f, 1f), 4);
         PopupLook.Shape(PopupLook.Child("Neck", icon, new Vector2(0, -24)), ShapeKind.Rectangle, new Vector2(12, 14), Color.white);
         PopupLook.Shape(PopupLook.Child("Foot", icon, new Vector2(0, -32)), ShapeKind.RoundedRectangle, new Vector2(40, 8), Color.white, 4);
+    }
+
+    /// <summary>A name tag, for the nickname option.</summary>
+    static void Badge(Transform icon)
+    {
+        var tag = PopupLook.Shape(PopupLook.Child("Tag", icon), ShapeKind.RoundedRectangle, new Vector2(76, 52), Color.white, 10);
+        tag.outlineColor = PopupLook.LabelOutline;
+        tag.outlineWidth = 3;
+        PopupLook.Shape(PopupLook.Child("Band", icon, new Vector2(0, 14)), ShapeKind.RoundedRectangle, new Vector2(76, 18), PopupLook.CloseRed, 6);
+        PopupLook.Shape(PopupLook.Child("Line", icon, new Vector2(0, -10)), ShapeKind.RoundedRectangle, new Vector2(48, 8), PopupLook.Ink, 4);
     }
 
     /// <summary>A wide option button with an icon on its left and its label.</summary>

@@ -1,0 +1,106 @@
+using Glimmerpop.Level;
+using Glimmerpop.Platform;
+using Glimmerpop.Shell;
+
+namespace Glimmerpop.Desktop;
+
+/// <summary>
+/// --replay FILE: a recorded level played back in the window. The game's frames last exactly as
+/// the recording's did, paced by the real clock at normal speed or several to a drawn frame with
+/// --fast; the player's own data is not touched. When the level has reached its recorded end a
+/// banner says whether it ended on the same board, score and result.
+/// </summary>
+public sealed class ReplayRun
+{
+    /// <summary>How many times faster than it was played --fast plays a replay.</summary>
+    public const int FastFactor = 6;
+
+    readonly Replay _replay;
+    readonly bool _fast;
+    ReplayPlayer? _player;
+    long _debt;
+    bool _told;
+
+    ReplayRun(Replay replay, bool fast)
+    {
+        _replay = replay;
+        _fast = fast;
+    }
+
+    /// <summary>Reads the file and checks it against the level files at hand; null with the reason when it cannot be played.</summary>
+    public static ReplayRun? Load(string path, bool fast, out string error)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"the replay '{path}' cannot be read: {e.Message}";
+            return null;
+        }
+        var replay = Replay.Parse(text, out error);
+        if (replay is null) return null;
+        if (ReplayPlayer.Refusal(replay) is { } refusal)
+        {
+            error = refusal;
+            return null;
+        }
+        return new ReplayRun(replay, fast);
+    }
+
+    public bool Done => _player?.Done == true;
+    public bool Matched => _player?.Matched == true;
+    public string? Difference => _player?.Difference;
+
+    public void Open(Engine engine)
+    {
+        Log.Info($"playing back a replay of level {_replay.Level} (seed {_replay.Seed}){(_fast ? ", fast" : "")}");
+        _player = ReplayPlayer.Start(engine, _replay);
+    }
+
+    /// <summary>Runs the frames of the game that are due after <paramref name="realTicks"/> of real time, drawing the last; draws once when none is due.</summary>
+    public void Step(Engine engine, long realTicks, Action draw)
+    {
+        var player = _player!;
+        _debt = Math.Min(_debt + realTicks * (_fast ? FastFactor : 1), 4 * FastFactor * _replay.FrameTicks);
+        // Only the last state of the drawn frame is drawn, however many frames of the game it held.
+        var drawTree = engine.Draw;
+        try
+        {
+            engine.Draw = null;
+            while (!player.Done)
+            {
+                long next = player.NextFrameTicks;
+                if (_debt < next) break;
+                _debt -= next;
+                player.NextFrame();
+                engine.StepTicks(next);
+            }
+        }
+        finally
+        {
+            engine.Draw = drawTree;
+        }
+        draw();
+        if (player.Done && !_told) Tell();
+    }
+
+    void Tell()
+    {
+        _told = true;
+        var player = _player!;
+        var end = _replay.End!;
+        if (player.Matched)
+        {
+            Console.WriteLine($"Glimmerpop: the replay of level {_replay.Level} ended as recorded: {end.Result}, {end.Score} points");
+            CanvasGlobal.instance?.notice.Show(() => Localization.Get("replay_same", ("LEVEL", _replay.Level), ("SCORE", end.Score)));
+        }
+        else
+        {
+            Console.Error.WriteLine($"Glimmerpop: the replay of level {_replay.Level} did not end as recorded: {player.Difference}");
+            CanvasGlobal.instance?.notice.Show(() => Localization.Get("replay_different", ("LEVEL", _replay.Level)));
+        }
+    }
+}
