@@ -150,12 +150,15 @@ public sealed class GameContext
     /// <summary>The player's own identity record.</summary>
     public GlimmerpopUser? Player { get; set; }
 
-    /// <summary>The journal's pending gem change, once read from the store.</summary>
-    public int? JournalGems { get; set; }
+    /// <summary>The transport to the backend, made from the configuration on first use.</summary>
+    public ParseCloud? Transport { get; set; }
 
-    // Filled by the online services: the HTTP transport to the backend, the queue of requests
-    // waiting to be sent, and the journal that replays offline changes.
-    public object? Transport { get; set; }
-    public object? RequestQueue { get; set; }
-    public object? Journal { get; set; }
+    /// <summary>The one queue of backend requests.</summary>
+    public ActionQueue? RequestQueue { get; set; }
+
+    /// <summary>The offline change journal's in-memory part, loaded from the store on first use.</summary>
+    internal JournalState? Journal { get; set; }
+
+    /// <summary>The questions sign-up asks the player.</summary>
+    public IAccountDialogs? AccountDialogs { get; set; }
 }

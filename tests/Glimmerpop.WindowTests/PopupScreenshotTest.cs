@@ -18,6 +18,8 @@ public sealed class PopupScreenshotTest(ITestOutputHelper output)
     [InlineData("lives")]
     [InlineData("gems")]
     [InlineData("boosters")]
+    [InlineData("login")]
+    [InlineData("nickname")]
     public void EachPopupShowsItsCard(string popup)
     {
         string shots = Path.Combine(AppContext.BaseDirectory, "screenshots");

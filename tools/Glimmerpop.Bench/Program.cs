@@ -17,6 +17,7 @@ public static class Program
         new BotAllCores(),
         new StartupTime(),
         new PeakMemory(),
+        new OnlineRound(),
         new LeaderboardScroll(),
     ];
 

@@ -40,11 +40,13 @@ public static class Program
         if (options.ShowBoard is { } board) return new LeaderboardShowcase(board);
         if (options.ShowPopup is { } popup) return new PopupShowcase(popup, options.Tick ?? BoostType.None);
         if (options.Arm is { } armed) return new BoosterShowcase(armed);
+        if (options.FeedbackDir is { } feedback) return new FeedbackShowcase(feedback);
         if (options.TourDir is { } tour) return new Tour(tour) { Reshape = options.Reshape, ResizeWindow = DesktopHost.ResizeWindow };
         if (options.KeysDir is { } keys) return new KeyboardShowcase(keys);
         if (options.SignInDir is { } signIn) return new SignInShowcase(signIn, options.SignInProvider);
         if (options.ChallengeTourDir is { } challenge) return new ChallengeTour(challenge);
         if (options.Autoplay > 0) return new AutoplayScene(options.BoardLevel, options.Autoplay, options.ScreenshotsDir);
+        if (options.MapWorld is { } world) return new MapShowcase(world, options.TitleCard);
         return null;
     }
 }

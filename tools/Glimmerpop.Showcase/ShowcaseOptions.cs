@@ -35,8 +35,14 @@ public sealed record ShowcaseOptions
     public string SignInProvider { get; init; } = "facebook";
     /// <summary>Open level 1 with this in-level booster armed (<see cref="BoosterShowcase.ArmKinds"/>).</summary>
     public BoostType? Arm { get; init; }
+    /// <summary>Open the map on the first page of this world (1-based), as a player who has just reached it.</summary>
+    public int? MapWorld { get; init; }
+    /// <summary>With --map-world: show that world's title card, as after the first win that opens it.</summary>
+    public bool TitleCard { get; init; }
     /// <summary>Play level 2 with the keys, saving pictures of the cursor, a held piece, a focused button, a hovered piece and the keys page here.</summary>
     public string? KeysDir { get; init; }
+    /// <summary>Play a four-cascade move and win, saving pictures of the shake and of the stars in flight here (<see cref="FeedbackShowcase"/>).</summary>
+    public string? FeedbackDir { get; init; }
 
     /// <summary>Whether the board scene opens straight away (a level was named or moves are to be autoplayed).</summary>
     public bool OpensBoard => Game.Level is not null || Autoplay > 0;
@@ -46,13 +52,15 @@ public sealed record ShowcaseOptions
         "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR]]\n" +
         "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]]\n" +
         "                           [--show-board NAME] [--challenge-tour DIR] [--sign-in DIR [--provider NAME]] [--keys DIR]\n" +
+        "                           [--map-world K [--title-card]] [--feedback DIR]\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
         "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
         "                     also DIR/special.png when the first special piece has appeared and\n" +
         "                     DIR/blast.png a few frames into the first special piece's blast\n" +
         "  --show-popup NAME  open level 1 with one popup shown: start, pause, prefailed,\n" +
-        "                     win, lose, lives, gems, boosters, booster_details\n" +
+        "                     win, lose, lives, gems, boosters, booster_details,\n" +
+        "                     login, settings, nickname, display\n" +
         "  --show-board NAME  open the map with a leaderboard or friends shown: level,\n" +
         "                     level_friends, players, players_friends, connect, map_friends\n" +
         "  --tick KIND        with --show-popup start: tick colorbomb, stripes or packages\n" +
@@ -67,11 +75,18 @@ public sealed record ShowcaseOptions
         "                     (GLIMMERPOP_BROWSER names a stand-in), saving a screenshot of\n" +
         "                     each step into DIR (01-home.png ... 04-signed-in.png)\n" +
         "  --provider NAME    with --sign-in: press facebook (the default) or google\n" +
+        "  --map-world K      open the map on the first page of world K (1 to 6), the levels\n" +
+        "                     before it won (changes the progress in the data folder)\n" +
+        "  --title-card       with --map-world K (2 to 6): the win that opens world K has just\n" +
+        "                     happened, and the world's title card shows\n" +
         "  --challenge-tour DIR  a signed-in player with a season on the device plays the\n" +
         "                     challenge by itself, claims an ended season's prize and shares it,\n" +
         "                     saving a screenshot of each step into DIR (01-home.png ... 09-shared.png)\n" +
         "  --keys DIR         play level 2 with the keys, saving DIR/01-cursor.png, 02-picked-up.png,\n" +
         "                     03-focused-button.png, 04-hover.png and 05-keys-page.png\n" +
+        "  --feedback DIR     play a move of four cascades, then win: DIR/cascade-before.png,\n" +
+        "                     DIR/cascade-shake.png (the fourth cascade's shake and burst) and\n" +
+        "                     DIR/win-stars-flying.png (the win popup's second star in flight)\n" +
         "The game's flags:\n" + DesktopOptions.Usage;
 
     /// <summary>Reads the game's flags and the showcase's; on a mistake says what was wrong.</summary>
@@ -90,6 +105,9 @@ public sealed record ShowcaseOptions
                     return true;
                 case "--show-popup":
                     if (flags.TakeChoice(PopupShowcase.Names) is { } popup) showcase = showcase with { ShowPopup = popup };
+                    return true;
+                case "--feedback":
+                    if (flags.TakePath("a folder") is { } feedback) showcase = showcase with { FeedbackDir = feedback };
                     return true;
                 case "--show-board":
                     if (flags.TakeChoice(LeaderboardShowcase.Names) is { } board) showcase = showcase with { ShowBoard = board };
@@ -117,6 +135,18 @@ public sealed record ShowcaseOptions
                     else showcase = showcase with { Reshape = size };
                     return true;
                 }
+                case "--map-world":
+                {
+                    if (flags.TakeValue() is not { } value) return true;
+                    int worlds = Shell.MapWorld.All.Count;
+                    if (!int.TryParse(value, out int k) || k < 1 || k > worlds)
+                        flags.Error = $"--map-world needs a world from 1 to {worlds}, not '{value}'";
+                    else showcase = showcase with { MapWorld = k };
+                    return true;
+                }
+                case "--title-card":
+                    showcase = showcase with { TitleCard = true };
+                    return true;
                 case "--tick" or "--arm":
                 {
                     var kinds = flags.Name == "--tick" ? BoosterShowcase.TickKinds : BoosterShowcase.ArmKinds;
@@ -144,10 +174,12 @@ public sealed record ShowcaseOptions
         if (o.Reshape is not null && o.TourDir is null) return "--reshape changes the window's shape on a tour, so it needs --tour DIR";
         if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
+        if (o.TitleCard && o.MapWorld is not > 1) return "--title-card shows the card of a world that opens, so it needs --map-world K with K from 2";
         int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.ShowBoard is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0)
             + (o.TourDir is not null ? 1 : 0) + (o.ChallengeTourDir is not null ? 1 : 0) + (o.SignInDir is not null ? 1 : 0)
-            + (o.KeysDir is not null ? 1 : 0) + (o.Game.ReplayPath is not null ? 1 : 0);
-        if (scenes > 1) return "one scene at a time: --show-popup, --show-board, --arm, --autoplay, --tour, --challenge-tour, --sign-in, --keys and --replay do not combine";
+            + (o.KeysDir is not null ? 1 : 0) + (o.Game.ReplayPath is not null ? 1 : 0) + (o.MapWorld is not null ? 1 : 0)
+            + (o.FeedbackDir is not null ? 1 : 0);
+        if (scenes > 1) return "one scene at a time: --show-popup, --show-board, --arm, --autoplay, --tour, --challenge-tour, --sign-in, --keys, --map-world, --replay and --feedback do not combine";
         return null;
     }
 }

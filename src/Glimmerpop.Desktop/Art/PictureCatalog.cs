@@ -63,7 +63,7 @@ public static class PictureCatalog
         yield return new("icon_gem", 1, 1, Interface.GemIcon);
         yield return new("icon_moves", 1, 1, Interface.MovesIcon);
         yield return new("icon_clock", 1, 1, Interface.ClockIcon);
-        for (int mood = 0; mood < 4; mood++)
+        for (int mood = 0; mood < Backgrounds.Count; mood++)
         {
             int which = mood;
             yield return new($"background_{mood}", Backgrounds.WidthUnits, Backgrounds.HeightUnits, canvas => Backgrounds.Paint(canvas, which));

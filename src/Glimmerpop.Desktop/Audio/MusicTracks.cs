@@ -9,8 +9,9 @@ namespace Glimmerpop.Desktop.Audio;
 public sealed record MusicRecipe(string Name, Func<Pcm> Render);
 
 /// <summary>
-/// The three music loops, written by code in the palette of the effects: a relaxed home tune on bells and
-/// pads, a strolling map tune on plucks and mallets, and a livelier level tune with a pumping bass.
+/// The music loops, written by code in the palette of the effects: a relaxed home tune on bells and
+/// pads, a strolling map tune on plucks and mallets (varied for every world), and a livelier level tune
+/// with a pumping bass.
 /// Each is a whole number of bars and loops without a seam.
 /// </summary>
 public static class MusicTracks
@@ -19,12 +20,33 @@ public static class MusicTracks
     static readonly int[] FMajor = { 5, 7, 9, 10, 0, 2, 4 };
     static readonly int[] GMajor = { 7, 9, 11, 0, 2, 4, 6 };
 
+    /// <summary>How a world's map tune differs from the first world's: key, pace, lead voice, its own tune and length.</summary>
+    sealed record MapVariation(int Transpose, int Bpm, I Lead, uint Seed, int Bars, bool Sparkle);
+
+    static readonly MapVariation FirstWorld = new(0, 100, I.Mallet, 11, 12, false);
+
+    /// <summary>
+    /// Worlds 2 to 6: candy hills skip along on a glockenspiel, the lagoon sways on bells, the canyon
+    /// strolls on plucked strings, the frost rings slowly with bells over a glockenspiel, the night sky
+    /// hums low on mallets. The slower ones run eight bars, so that the extra tunes stay light in memory
+    /// (each loop lasts 20 to 30 s); each pace gives a whole number of samples a beat.
+    /// </summary>
+    static readonly MapVariation[] WorldVariations =
+    {
+        new(2, 108, I.Glock, 29, 12, false),
+        new(-2, 98, I.Bell, 41, 12, false),
+        new(4, 90, I.Pluck, 53, 8, false),
+        new(7, 84, I.Bell, 67, 8, true),
+        new(-5, 80, I.Mallet, 79, 8, true),
+    };
+
+    // After the variations: static fields are set in the order they are written.
     public static IReadOnlyList<MusicRecipe> All { get; } = new MusicRecipe[]
     {
         new(MusicNames.Home, Home),
-        new(MusicNames.Map, Map),
+        new(MusicNames.Map, () => Map(FirstWorld)),
         new(MusicNames.Ingame, Ingame),
-    };
+    }.Concat(WorldVariations.Select((v, i) => new MusicRecipe(MusicNames.MapOf(i + 2), () => Map(v)))).ToArray();
 
     /// <summary>Home: 90 beats a minute, twelve bars (32 s) of pad, rolling mallets and a bell tune.</summary>
     static Pcm Home()
@@ -65,16 +87,22 @@ public static class MusicTracks
         return song.Finish(echoBeats: 0.75, echoWet: 0.35f, roomWet: 0.5f, peakDb: -7);
     }
 
-    /// <summary>The map: 100 beats a minute, twelve bars (28.8 s) of plucked broken chords, a bouncing bass and a mallet tune.</summary>
-    static Pcm Map()
+    /// <summary>
+    /// The map: for the first world 100 beats a minute, twelve bars (28.8 s) of plucked broken chords, a
+    /// bouncing bass and a mallet tune; the later worlds move it to their own key, pace and lead voice.
+    /// </summary>
+    static Pcm Map(MapVariation v)
     {
-        Chord[] chords =
+        Chord[] progression =
         {
             Major(41), MinorOf(38), Major(46), Major(48),
             Major(41), MinorOf(45), Major(46), Major(48),
             MinorOf(43), Major(48), Major(41), Major(48),
         };
-        var song = new Arrangement(100, chords.Length);
+        // Eight bars keep the first line and the last four (which come home to the tonic).
+        var bars = v.Bars >= progression.Length ? progression : progression.Take(4).Concat(progression.Skip(progression.Length - 4)).ToArray();
+        var chords = bars.Select(c => c with { Root = Fold(c.Root + v.Transpose, 34, 50) }).ToArray();
+        var song = new Arrangement(v.Bpm, chords.Length);
         int[] alberti = { 0, 2, 1, 2, 0, 2, 1, 2 };
         for (int bar = 0; bar < chords.Length; bar++)
         {
@@ -95,7 +123,10 @@ public static class MusicTracks
             song.Note(I.Snap, 1, at + 3, 1, 0.18f, 0.15f);
             for (int i = 0; i < 8; i++) song.Note(I.Hat, i % 2, at + i * 0.5, 0.25, i % 2 == 1 ? 0.09f : 0.05f, -0.3f, velocity: 0.8f);
         }
-        var melody = new MelodyWriter(FMajor, 72, 86, seed: 11).Write(chords,
+        int[] form = { 0, 1, 0, 2, 0, 1, 2, 3, 1, 0, 1, 3 };
+        var scale = FMajor.Select(p => ((p + v.Transpose) % 12 + 12) % 12).ToArray();
+        int low = Fold(72 + v.Transpose, 70, 82);
+        var melody = new MelodyWriter(scale, low, low + 14, seed: v.Seed).Write(chords,
             new[]
             {
                 new[] { (0.0, 1.0), (1.0, 0.5), (1.5, 0.5), (2.0, 2.0) },
@@ -103,9 +134,22 @@ public static class MusicTracks
                 new[] { (0.0, 1.5), (1.5, 1.5), (3.0, 1.0) },
                 new[] { (0.0, 2.0), (2.0, 2.0) },
             },
-            new[] { 0, 1, 0, 2, 0, 1, 2, 3, 1, 0, 1, 3 });
-        foreach (var (beat, beats, note) in melody) song.Note(I.Mallet, note, beat, beats, 0.5f, 0.15f, lead: true);
-        return song.Finish(echoBeats: 0.5, echoWet: 0.25f, roomWet: 0.4f, peakDb: -7);
+            form.Length == chords.Length ? form : form.Take(4).Concat(form.Skip(form.Length - 4)).ToArray());
+        foreach (var (beat, beats, note) in melody)
+        {
+            song.Note(v.Lead, note, beat, beats, v.Lead == I.Mallet ? 0.5f : 0.42f, 0.15f, lead: true);
+            // A cold or starry world glints an octave above its tune.
+            if (v.Sparkle) song.Note(I.Glock, note + 12, beat, Math.Min(beats, 1), 0.1f, -0.3f, lead: true);
+        }
+        return song.Finish(echoBeats: 0.5, echoWet: v.Sparkle ? 0.35f : 0.25f, roomWet: v.Sparkle ? 0.5f : 0.4f, peakDb: -7);
+    }
+
+    /// <summary>Moves a note by octaves into [<paramref name="low"/>, <paramref name="high"/>).</summary>
+    static int Fold(int note, int low, int high)
+    {
+        while (note < low) note += 12;
+        while (note >= high) note -= 12;
+        return note;
     }
 
     /// <summary>A level in play: 120 beats a minute, sixteen bars (32 s), offbeat mallet chords, an eighth-note bass, a plucked tune.</summary>

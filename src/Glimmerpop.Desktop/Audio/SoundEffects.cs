@@ -31,7 +31,7 @@ public static class SoundEffects
             new(SoundNames.Swap, 0.5, Swap),
             new(SoundNames.WrongMatch, 0.7, WrongMatch),
             new(SoundNames.NoMatch, 1.4, NoMatch),
-            new(SoundNames.Destroy, 0.7, Destroy),
+            new(SoundNames.Destroy, 0.7, () => Destroy()),
             new(SoundNames.StrippedExplosion, 1.2, StripedBlast),
             new(SoundNames.AppearStipedColorBomb, 1.0, AppearSpecial),
             new(SoundNames.AppearPackage, 0.8, AppearPackage),
@@ -60,6 +60,11 @@ public static class SoundEffects
             new(SoundNames.OpenBox, 1.8, OpenBox),
             new(SoundNames.CloudSelect, 0.9, CloudSelect),
         };
+        for (int i = 1; i < SoundNames.MatchSteps.Count; i++)
+        {
+            int step = i;
+            list.Add(new(SoundNames.MatchSteps[i], 0.7, () => Destroy(step)));
+        }
         int[] starNotes = { C6, E6, G6 };
         for (int i = 0; i < SoundNames.Stars.Count; i++)
         {
@@ -115,9 +120,10 @@ public static class SoundEffects
         return Finish(pcm, room: 0.25f, peakDb: -7);
     }
 
-    static Pcm Destroy() => Finish(new Pcm(0.8)
-        .Add(V.Mallet(Hz(C5), 1f, ring: 0.55f), 0)
-        .Add(V.Glock(Hz(G6), 0.6f, decay: 0.12f), 0.01, 0.7f, 0.3f)
+    /// <summary>The match: <paramref name="step"/> 0 for a move's first cascade, each further one a step up the pentatonic scale.</summary>
+    static Pcm Destroy(int step = 0) => Finish(new Pcm(0.8)
+        .Add(V.Mallet(Hz(C5 + Pentatonic[step % 5] + 12 * (step / 5)), 1f, ring: 0.55f), 0)
+        .Add(V.Glock(Hz(G6 + Pentatonic[step % 5] + 12 * (step / 5)), 0.6f, decay: 0.12f), 0.01, 0.7f, 0.3f)
         .Add(V.Whoosh(0.09f, 3000f, 9000f, peakAt: 0.2f, q: 1f, seed: 21), 0, 0.35f, -0.3f), room: 0.2f, peakDb: -9);
 
     static Pcm StripedBlast() => Finish(new Pcm(1.3)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
@@ -28,12 +29,17 @@ public sealed partial class GameBoard
     {
         bool nearEmptySquareDetected = false;
         int combo = 0;
+        session.feedback?.StartMove();
         if (AI.THIS is { } ai) ai.allowShowTip = false;
         while (true)
         {
             yield return session.delay5PercentSecond;
             combinedItems = session.combineManager.GetCombine();
-            if (combinedItems.Count > 0) combo++;
+            if (combinedItems.Count > 0)
+            {
+                combo++;
+                session.feedback?.NextCascade(Middle());
+            }
             foreach (var combination in combinedItems)
                 foreach (var piece in combination)
                 {
@@ -81,11 +87,23 @@ public sealed partial class GameBoard
         {
             if (!session.ingredientFly) session.CheckWinLose();
             if (session.gameStatus == GameState.Playing && combo >= 3 && session.gratzWords.Count > 0)
-                session.gratzWords[PraiseWordIndex(combo, session.gratzWords.Count)].SetActive(true);
+            {
+                var word = session.gratzWords[PraiseWordIndex(combo, session.gratzWords.Count)];
+                if (word.GetComponent<GratzWord>() is { } praise) praise.cascade = combo;
+                word.SetActive(true);
+            }
         }
         CheckItemsPositions();
         session.dragBlocked = false;
         if (session.gameStatus == GameState.Playing && AI.THIS is { } hints) hints.StartCoroutine(hints.CheckPossibleCombines());
+    }
+
+    /// <summary>The middle of the board's squares, in the world.</summary>
+    Vector2 Middle()
+    {
+        var first = GetSquare(0, 0);
+        var last = GetSquare(maxCols - 1, maxRows - 1);
+        return first is null || last is null ? GameField.transform.position : (first.transform.position + last.transform.position) / 2;
     }
 
     /// <summary>The praise for a cascade of <paramref name="combo"/> (3 or more): longer cascades earn higher words, up to the last.</summary>

@@ -43,6 +43,7 @@ public sealed partial class Item
     {
         var s = Session;
         SoundBase.Instance.playOneTime(SoundBase.Instance.destroyPackage);
+        s.feedback?.BigBlast(Position);
         foreach (var piece in s.GetItemsAround(square))
         {
             if (piece is null || SurvivesBlasts(piece)) continue;
@@ -58,6 +59,7 @@ public sealed partial class Item
     {
         var s = Session;
         SoundBase.Instance.PlayOneShot(SoundBase.Instance.colorBombExpl);
+        s.feedback?.BigBlast(sourcePos);
         // Bombs (555) and ingredients (1001, 1002) never share a colour index with a piece.
         foreach (var piece in s.AllPieces().Where(p => p.COLOR == color))
         {

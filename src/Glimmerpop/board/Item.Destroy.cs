@@ -137,6 +137,8 @@ public sealed partial class Item
             var burst = pool.GetObject();
             burst.transform.position = transform.position;
         }
-        SoundBase.Instance.playOneTime(SoundBase.Instance.destroy);
+        // Each further cascade of a move sounds a step higher.
+        int step = CascadeFeedback.SoundStep(Session.feedback?.cascade ?? 1, SoundBase.Instance.matchSteps.Count);
+        SoundBase.Instance.playOneTime(SoundBase.Instance.matchSteps[step]);
     }
 }

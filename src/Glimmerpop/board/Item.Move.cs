@@ -135,6 +135,8 @@ public sealed partial class Item
         }
 
         bool bothBombs = p.currentType == ItemsTypes.BOMB && q.currentType == ItemsTypes.BOMB;
+        if (!ingredientInvolved && p.currentType != ItemsTypes.NONE && q.currentType != ItemsTypes.NONE)
+            s.feedback?.BigBlast((p.Position + q.Position) / 2); // two special pieces together
         if (!ingredientInvolved)
         {
             CheckChocoBomb(p, q);

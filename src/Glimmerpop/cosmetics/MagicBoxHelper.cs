@@ -15,6 +15,13 @@ public static class MagicBoxHelper
 
     public static int getMagicBoxes() => Settings.Store.GetIntInRange(StoreKeys.MagicBoxes, 0, 0, int.MaxValue);
 
+    /// <summary>Replaces the count with the server's.</summary>
+    public static void setMagicBoxesToLocal(int count)
+    {
+        Settings.Store.SetInt(StoreKeys.MagicBoxes, Math.Max(0, count));
+        Settings.Store.Save();
+    }
+
     /// <summary>Adds boxes won on the device and journals them for the server, in one save.</summary>
     public static void updateToATTL(int amount)
     {

@@ -18,6 +18,8 @@ public static class BoosterHelper
     public static void updateBooster(BoostType boostType, int amount)
     {
         string name = boostType.ToString();
+        // The count and a signed-in player's journal entry are saved together.
+        using var saves = store.DeferSaves();
         setBoosterToLocal(name, getBoosterCount(boostType) + amount);
         ParseClient.updateBooster(name, amount);
         store.Save();

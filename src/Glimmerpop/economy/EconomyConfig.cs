@@ -51,7 +51,7 @@ public sealed class EconomyConfig
         return parse(json, environment);
     }
 
-    static string? findConfigFile()
+    internal static string? findConfigFile()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -32,9 +32,11 @@ public static class GemHelper
     public static void updateWithoutTriggerEvent(int amount)
     {
         if (amount == 0) return;
+        // The balance and a signed-in player's journal entry are saved together.
+        using var saves = store.DeferSaves();
         add(amount);
-        store.Save();
         ParseClient.updateGems(amount);
+        store.Save();
     }
 
     /// <summary>Changes the balance and puts the change in the offline journal instead of sending it.</summary>

@@ -41,6 +41,7 @@ public static class StoreKeys
     public const string Music = "Music";
     public const string Language = "language";
     public const string DisplayMode = "display_mode";
+    public const string ReduceMotion = "reduce_motion";
     public const string OpenLevelTest = "OpenLevelTest";
 
     // Identity.
@@ -51,6 +52,8 @@ public static class StoreKeys
     public const string UserProviderUid = "user_providerUid";
     public const string UserFacebookId = "user_facebook_id";
     public const string FacebookConnected = "facebook_connected";
+    /// <summary>The backend's session for the signed-in player, sent with every call.</summary>
+    public const string SessionToken = "parse_session_token";
 
     // Friends and leaderboard caches.
     public const string FriendFacebookIds = "friend_facebook_id";
@@ -112,5 +115,9 @@ public static class StoreKeys
         public const string RecordSendingMaxCloud = "ATTL_record_sending_max_cloud";
         public const string ChallengeRecordSeason = "ATTL_challenge_record_season";
         public const string ChallengeRecordScore = "ATTL_challenge_record_score";
+        /// <summary>The ids of the user-record requests sent and not yet answered, oldest first.</summary>
+        public const string InFlight = "ATTL_in_flight";
+        /// <summary>The record a request in flight carries, by its id.</summary>
+        public static string InFlightRecord(string rid) => "ATTL_in_flight_record" + rid;
     }
 }

@@ -344,16 +344,15 @@ public sealed class RowLayout : Behaviour
 }
 
 /// <summary>
-/// The picture behind the board: one of four by the level's band of twenty, covering the camera's
-/// view whatever the window's shape.
+/// The picture behind the board: the one of the level's world (a band of twenty levels), covering
+/// the camera's view whatever the window's shape.
 /// </summary>
 public sealed class Backdrop : Behaviour
 {
-    public const int Pictures = 4;
     public const float PictureAspect = 16f / 10f;
 
-    /// <summary>Levels 1-20 show the first picture, 21-40 the second, and so on round the four.</summary>
-    public static string PictureFor(int level) => "background_" + (Math.Max(0, level - 1) / 20 % Pictures);
+    /// <summary>Levels 1-20 show the first world's picture, 21-40 the second's, and so on; the last world's serves beyond.</summary>
+    public static string PictureFor(int level) => Shell.MapWorld.of(level).picture;
 
     protected override void Update()
     {

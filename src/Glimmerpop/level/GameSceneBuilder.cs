@@ -75,6 +75,7 @@ public static class GameSceneBuilder
         session.Level = level;
         session.canvasLevelsMap = map;
         session.fxPool = fx;
+        session.feedback = CascadeFeedback.Create(sessionObject.transform, gameField.transform);
         BoardHud.Build(session, level, PieceColors);
         session.tutorialManager = TutorialManager.Build(level.transform).gameObject;
         session.maxCloud = Math.Max(1, LevelManager.CountLevelFiles());
@@ -136,7 +137,7 @@ public static class GameSceneBuilder
         var backdrop = new GameObject("Backdrop", level.transform);
         var backdropPicture = backdrop.AddComponent<SpriteRenderer>();
         backdropPicture.sortingOrder = -100;
-        backdrop.AddComponent<Background>().pictures = new List<string> { "background_0", "background_1", "background_2", "background_3" };
+        backdrop.AddComponent<Background>().pictures = MapWorld.All.Select(w => w.picture).ToList();
         var background = new GameObject("BoardBackground", level.transform);
         var panel = background.AddComponent<ShapeRenderer>();
         panel.shape = ShapeKind.RoundedRectangle;

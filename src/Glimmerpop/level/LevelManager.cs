@@ -59,6 +59,8 @@ public sealed partial class LevelManager : Behaviour
     public System.Numerics.Vector2 firstSquarePosition;
     public GameObject itemTemplate = null!;
     public GameObject? template5Secs;
+    /// <summary>The board's answer to cascades and big blasts: rising match sounds, a shake, a burst.</summary>
+    public CascadeFeedback? feedback;
     public List<SquareSprite> squareSprites = new();
     public int squareSpriteIndex;
 

@@ -12,6 +12,14 @@ namespace Glimmerpop.Level;
 public sealed class GratzWord : Behaviour
 {
     public const float ShowSeconds = 1.3f;
+    /// <summary>The cascade of the move that earned the word (3 or more): the longer, the louder and bigger.</summary>
+    public int cascade = 3;
+
+    /// <summary>How loud the word sounds after a cascade of <paramref name="cascade"/>: from a little over half to full.</summary>
+    public static float Loudness(int cascade) => Math.Clamp(0.55f + 0.15f * (cascade - 3), 0.55f, 1f);
+
+    /// <summary>How big the word springs up after a cascade of <paramref name="cascade"/>.</summary>
+    public static float Size(int cascade) => 1f + Math.Clamp(0.07f * (cascade - 3), 0f, 0.35f);
 
     /// <summary>The word's sound.</summary>
     public AudioSourceHelper? audioSourceHelper;
@@ -21,19 +29,23 @@ public sealed class GratzWord : Behaviour
 
     protected override void OnEnable()
     {
+        if (audioSourceHelper?.audioSource is { } source) source.volume = Loudness(cascade);
         audioSourceHelper?.Play();
         _show?.Kill();
-        transform.localScale = new Vector2(0.3f, 0.3f);
-        transform.localRotation = -8;
+        float size = Size(cascade);
+        bool still = MotionSettings.ReduceMotion;
+        // With reduced motion the word neither springs nor rises: it fades in and out where it stands, quicker.
+        transform.localScale = new Vector2(still ? size : 0.3f * size);
+        transform.localRotation = still ? 0 : -8;
         group.alpha = 0;
         var basePosition = transform.localPosition;
         _show = DOTween.Sequence()
-            .Append(transform.DOScale(1f, 0.35f).SetEase(Ease.OutBack))
+            .Append(transform.DOScale(size, 0.35f).SetEase(Ease.OutBack))
             .Join(transform.DOLocalRotate(0, 0.35f).SetEase(Ease.OutBack))
-            .Join(group.DOFade(1, 0.15f))
+            .Join(group.DOFade(1, MotionSettings.Fade(0.15f)))
             .AppendInterval(0.55f)
-            .Append(transform.DOLocalMoveY(basePosition.Y + 60, 0.4f).SetEase(Ease.InQuad))
-            .Join(group.DOFade(0, 0.4f))
+            .Append(transform.DOLocalMoveY(basePosition.Y + (still ? 0 : 60), 0.4f).SetEase(Ease.InQuad))
+            .Join(group.DOFade(0, MotionSettings.Fade(0.4f)))
             .AppendCallback(() => transform.localPosition = basePosition)
             .AppendCallback(OnFinished);
         _show.SetTarget(this);

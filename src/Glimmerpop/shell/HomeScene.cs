@@ -24,6 +24,7 @@ public sealed class HomeScene : Behaviour, BackPressListener
     public Button? buttonLanguage;
     public Button? buttonMusic;
     public Button? buttonSound;
+    public Button? buttonLeaderboard;
     public HSSvController? carousel;
     public HomeAccount? account;
     public Transform? logo;
@@ -57,6 +58,10 @@ public sealed class HomeScene : Behaviour, BackPressListener
         HomeLook.SoundSwitch<SoundButton>(home.buttonSound);
 
         home.account = HomeAccount.Create(t);
+        // The players' leaderboard, in the corner the account (bottom left) leaves free.
+        home.buttonLeaderboard = Corner(t, "ButtonLeaderboard", new Vector2(1, 0), new Vector2(-110, 110));
+        MapBoardButtons.Podium(home.buttonLeaderboard.transform.Find("Icon")!, 100);
+
         home.carousel = Carousel(t, home.sceneTransition);
         var (play, label) = PopupLook.PillButton(t, "ButtonPlay", "button_green", new Vector2(0, -470), "");
         play.transform.localScale = new Vector2(1.35f);
@@ -96,6 +101,7 @@ public sealed class HomeScene : Behaviour, BackPressListener
         buttonPlay?.onClick.Add(onPlay);
         buttonSettings?.onClick.Add(onSettings);
         buttonLanguage?.onClick.Add(PopupSettings.openOnLanguage);
+        buttonLeaderboard?.onClick.Add(() => CanvasGlobal.instance?.showUserLeaderboard());
         StartCoroutine(StartHomeMusic());
     }
 

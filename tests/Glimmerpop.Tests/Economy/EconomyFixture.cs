@@ -25,7 +25,25 @@ sealed class EconomyFixture : IDisposable, EventListener<GameEvent>
         Settings.Store = Store;
         WallClock.Source = Clock;
         resetProcessState();
+        // Nothing listens there: a signed-in player's requests fail as without a network.
+        ParseCloud.register(new ParseCloud { serverUrl = "http://127.0.0.1:9/parse", serverUrlTest = "http://127.0.0.1:9/parse" });
         EventManager.AddListener<GameEvent>(this);
+    }
+
+    /// <summary>The gem change the server has not confirmed: waiting in the journal or in a request in flight.</summary>
+    public static int UnconfirmedGems => ATTLHelper.getATTLGems() + ATTLHelper.getInFlightRequests().Sum(r => r.record.gems);
+
+    /// <summary>The booster changes the server has not confirmed, by kind; null when there are none.</summary>
+    public static Dictionary<string, int>? UnconfirmedBoosters
+    {
+        get
+        {
+            var sum = new Dictionary<string, int>();
+            foreach (var map in ATTLHelper.getInFlightRequests().Select(r => r.record.boosters).Append(ATTLHelper.getATTLBoosters()))
+                foreach (var (type, amount) in map ?? [])
+                    sum[type] = sum.GetValueOrDefault(type) + amount;
+            return sum.Count == 0 ? null : sum;
+        }
     }
 
     public void OnEvent(GameEvent newEvent) => Events.Add(newEvent.eventType);

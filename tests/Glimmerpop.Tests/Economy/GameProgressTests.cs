@@ -115,7 +115,7 @@ public class GameProgressTests : IDisposable
 
         GameProgress.recordWonLevel(4, 1200, 2);
 
-        Assert.Equal(5, ATTLHelper.getATTLGems());
+        Assert.Equal(5, EconomyFixture.UnconfirmedGems);
         Assert.Equal((5, 7), (ATTLHelper.getATTLCloudNormal(), ATTLHelper.getATTLStars()));
         Assert.Equal(5, ATTLHelper.getATTLFetchingRecordMinCloud());
         var record = Assert.Single(ATTLHelper.getATTLRecords());

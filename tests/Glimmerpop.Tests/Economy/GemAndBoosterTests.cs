@@ -62,7 +62,7 @@ public class GemAndBoosterTests : IDisposable
 
         _device.SignIn();
         Writer(writer)(7);
-        Assert.Equal(7, ATTLHelper.getATTLGems());
+        Assert.Equal(7, EconomyFixture.UnconfirmedGems);
         Assert.Equal(14, GemHelper.getCurrentGems());
     }
 
@@ -122,7 +122,7 @@ public class GemAndBoosterTests : IDisposable
         BoosterHelper.updateBooster(BoostType.Bomb, 3);
         BoosterHelper.spendBooster(BoostType.Bomb);
 
-        Assert.Equal(new Dictionary<string, int> { ["Bomb"] = 4 }, ATTLHelper.getATTLBoosters());
+        Assert.Equal(new Dictionary<string, int> { ["Bomb"] = 4 }, EconomyFixture.UnconfirmedBoosters);
     }
 
     [Fact]

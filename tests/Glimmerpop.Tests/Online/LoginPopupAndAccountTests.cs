@@ -138,6 +138,7 @@ public sealed class LoginPopupAndAccountTests : IDisposable
         Assert.Empty(_shell.Shown<BasicDialog>());
 
         SignedInAs("Ada");
+        engine.StepFrame();
 
         Assert.Same(settings.groupNickname, settings.currentGroup);
         Assert.Equal("Nickname", settings.textHeadline.textDisplay!.text);

@@ -76,6 +76,18 @@ public sealed class HomeTests : IDisposable
         Assert.Equal(1f, Cell(carousel, 1).words.Min(w => w.alpha), 3);
     }
 
+    [Fact]
+    public void The_leaderboard_button_opens_the_players_board()
+    {
+        ShowHome();
+        var home = _shell.Shown<HomeScene>().Single();
+
+        _shell.ClickOn(home.buttonLeaderboard!.gameObject);
+        engine.Advance(0.5f);
+
+        Assert.NotNull(Glimmerpop.Online.PopupUserLeaderboard.instance);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]

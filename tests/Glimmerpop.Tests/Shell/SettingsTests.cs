@@ -246,6 +246,30 @@ public sealed class SettingsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Reduce_motion_is_ticked_on_and_off_in_the_display_group_and_stored()
+    {
+        var popup = Open();
+        _shell.ClickOn(popup.buttonDisplay.gameObject);
+        var group = popup.groupDisplay.GetComponent<PSDisplay>()!;
+        Assert.True(group.tickReduceMotion.isState1());
+        Assert.False(MotionSettings.ReduceMotion);
+
+        _shell.ClickOn(group.buttonReduceMotion.gameObject);
+        Assert.False(group.tickReduceMotion.isState1());
+        Assert.Equal(1, Settings.GetInt(StoreKeys.ReduceMotion));
+        Assert.True(MotionSettings.ReduceMotion);
+        Assert.Equal(0.2f, MotionSettings.Fade(0.4f), 3);
+
+        // The choice shows when the group is opened again, and a second press takes it back.
+        _shell.PressBack();
+        _shell.ClickOn(popup.buttonDisplay.gameObject);
+        Assert.False(group.tickReduceMotion.isState1());
+        _shell.ClickOn(group.buttonReduceMotion.gameObject);
+        Assert.Equal(0, Settings.GetInt(StoreKeys.ReduceMotion));
+        Assert.Equal(0.4f, MotionSettings.Fade(0.4f), 3);
+    }
+
     [Theory]
     [InlineData(0, DisplayMode.Window)]
     [InlineData(2, DisplayMode.FullScreen)]

@@ -1,6 +1,7 @@
 using System.Collections;
 using Glimmerpop.Economy;
 using Glimmerpop.Level;
+using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 
@@ -9,12 +10,13 @@ namespace Glimmerpop.Showcase;
 /// <summary>
 /// --show-popup NAME: opens level 1 and, once it is being played, shows one popup over it with
 /// plausible values (three stars on a win, two lives in the lives popup), so that each popup can
-/// be looked at and photographed by a scripted run. It changes the lives in the data folder used.
+/// be looked at and photographed by a scripted run. It changes the lives in the data folder used
+/// (and "nickname" signs the data folder's player in).
 /// </summary>
 public sealed class PopupShowcase(string popup, BoostType tick = BoostType.None) : ShowcaseScene
 {
     public static readonly IReadOnlyList<string> Names =
-        ["start", "pause", "prefailed", "win", "lose", "lives", "gems", "boosters", "booster_details"];
+        ["start", "pause", "prefailed", "win", "lose", "lives", "gems", "boosters", "booster_details", "login", "settings", "nickname", "display"];
 
     public override void Open(Engine engine)
     {
@@ -69,6 +71,17 @@ public sealed class PopupShowcase(string popup, BoostType tick = BoostType.None)
                 case "gems": overlay.openPopupGems(); break;
                 case "boosters": overlay.openBoostShop(BoostType.Stripes); break;
                 case "booster_details": overlay.showBoosterDetails(BoostType.Bomb); break;
+                case "login": overlay.openPopupLogin(); break;
+                case "settings": overlay.openPopupSettings(); break;
+                case "nickname":
+                    // A signed-in player as a sign-up leaves one, for the look of the nickname page.
+                    GlimmerpopUser.initMainUser();
+                    var me = GlimmerpopUser.main!;
+                    (me.id, me.displayName, me.providerId, me.providerUid) = ("showcase", "Ada Lovelace", GlimmerpopUser.GOOGLE_PROVIDER, "100000000000000000001");
+                    GlimmerpopUser.saveMainUser();
+                    PopupSettings.openOnNickname();
+                    break;
+                case "display": (overlay.openPopupSettings() as PopupSettings)?.setDisplay(); break;
             }
         }
     }

@@ -14,7 +14,12 @@ public static class Backgrounds
         (0xB0388C, 0x3A0E48, 0xFF8AC8, 0xFFC0E8), // candy pink
         (0x1E8C8C, 0x0A2E3E, 0x7AF0D0, 0xB0FFE8), // lagoon teal
         (0xE07A3A, 0x5A1A3A, 0xFFD080, 0xFFE4B0), // sunset orange
+        (0x6AA8E0, 0x1A3A6A, 0xE0F4FF, 0xFFFFFF), // frost blue
+        (0x1A1A58, 0x06061A, 0x8A7AE8, 0xC8B8FF), // starlit night
     };
+
+    /// <summary>How many backdrops there are: one for each world of the map.</summary>
+    public static int Count => Moods.Length;
 
     public static void Paint(Canvas canvas, int mood)
     {

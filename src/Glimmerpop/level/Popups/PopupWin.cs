@@ -9,15 +9,23 @@ using Glimmerpop.Shell;
 namespace Glimmerpop.Level;
 
 /// <summary>
-/// The panel of a won level: it counts its stars in one by one, shows the target, the score and,
-/// on the first win of the frontier level, the five-gem badge. Its buttons close it and then go
-/// to the map, on to the next level, or replay. The back key is ignored.
+/// The panel of a won level: its stars fly in one by one, each landing with its sound and a burst
+/// of sparks, while the score counts up; it shows the target and, on the first win of the
+/// frontier level, the five-gem badge. With reduced motion the stars appear in their places.
+/// Its buttons close it and then go to the map, on to the next level, or replay. The back key is
+/// ignored.
 /// </summary>
 public sealed class PopupWin : Behaviour, BackPressListener
 {
     public static readonly Vector2 PanelSize = new(1100, 1060);
     public const float STAR_INTERVAL = 0.5f;
     public const string COUNT_STAR = "CountStar";
+    /// <summary>A star's flight into its place; it lands well before the next one sets off.</summary>
+    public const float FLY_SECONDS = 0.3f;
+    /// <summary>How long the score takes to count up to the level's.</summary>
+    public const float COUNT_SCORE_SECONDS = 1.2f;
+    /// <summary>Where a star sets off from, above its place.</summary>
+    public static readonly Vector2 FlyFrom = new(0, 520);
     /// <summary>The band the gem badge takes between the target and the buttons; without the badge the card is this much shorter.</summary>
     public const float BadgeBand = 140;
     const float ButtonsY = -390;
@@ -34,6 +42,12 @@ public sealed class PopupWin : Behaviour, BackPressListener
     public PopupContainer container = null!;
     /// <summary>The card's shapes (shadow, rim, fill), whose bottom edge rises when there is no badge.</summary>
     public Transform panel = null!;
+    /// <summary>The sparks a landing star throws.</summary>
+    public ParticleBurst sparks = null!;
+    /// <summary>The score as counted up so far.</summary>
+    public int shownScore;
+    /// <summary>The star on its way in, or -1.</summary>
+    public int starFlying = -1;
 
     public static GameObject CreateTemplate()
     {
@@ -46,6 +60,10 @@ public sealed class PopupWin : Behaviour, BackPressListener
         PopupParts.Label(card, "Headline", new Vector2(0, 370), 72).Localized("level_complete").color = new Color(1f, 0.86f, 0.35f);
         popup.starCounter = PopupParts.Stars(card, new Vector2(0, 200), 170, 215);
         popup.starAnimators = popup.starCounter.stars.Select(star => StarPop(star.gameObject)).ToArray();
+        popup.sparks = PopupLook.Child("Sparks", popup.starCounter.transform).AddComponent<ParticleBurst>();
+        popup.sparks.size = 46;
+        popup.sparks.gravity = 900;
+        popup.sparks.random = new SeededRandom(11); // its own chance: the game's stays as it was
         popup.textScore = PopupParts.Line(card, "TextScore", new Vector2(0, 40), 58, bold: true);
         var target = PopupParts.Well(card, "Target", new Vector2(0, -90), new Vector2(860, 130)).transform;
         popup.textCloudTarget = PopupParts.Line(target, "TextCloudTarget", Vector2.Zero, 42, maxWidth: 800);
@@ -95,8 +113,9 @@ public sealed class PopupWin : Behaviour, BackPressListener
         BackPressHandler.addListener(this);
         int cloud = LevelManager.openingCloud;
         textCloudNumber.Localized("level_number", ("NUM_LEVEL", cloud));
-        int score = LevelManager.Score;
-        textScore.Localized(() => Localization.Get("score_value", ("SCORE", Localization.FormatNumber(score))));
+        shownScore = 0;
+        textScore.Localized(() => Localization.Get("score_value", ("SCORE", Localization.FormatNumber(shownScore))));
+        StartCoroutine(CountScore(LevelManager.Score));
         if (session is { } s) textCloudTarget.Localized(s.targetText);
         else textCloudTarget.text = "";
         // Until this win is stored, the frontier level's score reads 0: that is the first win.
@@ -138,14 +157,64 @@ public sealed class PopupWin : Behaviour, BackPressListener
     IEnumerator CountStars(int stars)
     {
         starCounter.show(0);
+        _slots ??= starCounter.stars.Select(s => s.transform.localPosition).ToArray();
+        for (int i = 0; i < _slots.Length; i++) starCounter.stars[i].transform.localPosition = _slots[i];
         yield return new WaitForSecondsRealtime(STAR_INTERVAL);
         for (int i = 0; i < Math.Min(stars, starAnimators.Length); i++)
         {
             starCounter.show(i + 1);
             starAnimators[i].SetTrigger(COUNT_STAR);
-            SoundBase.Instance.PlayOneShot(SoundBase.Instance.star[Math.Min(i, SoundBase.Instance.star.Count - 1)]);
-            yield return new WaitForSecondsRealtime(STAR_INTERVAL);
+            if (MotionSettings.ReduceMotion)
+            {
+                Land(i, burst: false);
+                yield return new WaitForSecondsRealtime(STAR_INTERVAL);
+                continue;
+            }
+            starFlying = i;
+            var star = starCounter.stars[i].transform;
+            var slot = _slots[i];
+            var from = slot + FlyFrom;
+            float flown = 0;
+            while (flown < FLY_SECONDS)
+            {
+                float t = flown / FLY_SECONDS;
+                star.localPosition = Vector2.Lerp(from, slot, 1 - (1 - t) * (1 - t));
+                yield return null;
+                flown += Time.unscaledDeltaTime;
+            }
+            star.localPosition = slot;
+            starFlying = -1;
+            Land(i, burst: true);
+            yield return new WaitForSecondsRealtime(STAR_INTERVAL - FLY_SECONDS);
         }
+    }
+
+    Vector2[]? _slots;
+
+    /// <summary>A star is in its place: its sound, and (unless motion is reduced) its sparks, more for each star.</summary>
+    void Land(int star, bool burst)
+    {
+        SoundBase.Instance.PlayOneShot(SoundBase.Instance.star[Math.Min(star, SoundBase.Instance.star.Count - 1)]);
+        if (!burst) return;
+        sparks.transform.localPosition = _slots![star];
+        sparks.Emit(12 + 6 * star, Color.white, "star", speed: 620, life: 0.5f);
+    }
+
+    /// <summary>The score counts up from nothing, quickly at first and slowing to the level's score.</summary>
+    IEnumerator CountScore(int score)
+    {
+        var label = textScore.gameObject.GetComponent<LocalizedText>();
+        float counted = 0;
+        while (counted < COUNT_SCORE_SECONDS && shownScore < score)
+        {
+            float t = counted / COUNT_SCORE_SECONDS;
+            shownScore = (int)(score * (1 - (1 - t) * (1 - t) * (1 - t)));
+            label?.Refresh();
+            yield return null;
+            counted += Time.unscaledDeltaTime;
+        }
+        shownScore = score;
+        label?.Refresh();
     }
 
     bool _leaving;

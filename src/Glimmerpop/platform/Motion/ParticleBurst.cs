@@ -6,7 +6,8 @@ namespace Glimmerpop.Platform.Motion;
 /// A burst of little sprites that fly out from the object's centre, fall, shrink and fade. The
 /// sprites are child objects kept in a pool: a finished one is hidden and reused by the next burst.
 /// Directions are spread evenly around the circle with a random wobble (from
-/// <see cref="GameRandom"/>), and each speed varies by up to <see cref="speedSpread"/>.
+/// <see cref="GameRandom"/>, or from <see cref="random"/> when one is given), and each speed
+/// varies by up to <see cref="speedSpread"/>.
 /// </summary>
 public sealed class ParticleBurst : Behaviour
 {
@@ -31,6 +32,11 @@ public sealed class ParticleBurst : Behaviour
     public float size = 0.3f;
     public int sortingLayer;
     public int sortingOrder = 10;
+    /// <summary>
+    /// The chance of the wobble, when it must not be the game's: a burst that is only there to be
+    /// seen takes nothing from the stream the board's refills come from.
+    /// </summary>
+    public IRandomSource? random;
 
     /// <summary>Particles still flying.</summary>
     public int AliveCount => _live.Count;
@@ -51,8 +57,8 @@ public sealed class ParticleBurst : Behaviour
         float sector = 2f * MathF.PI / count;
         for (int i = 0; i < count; i++)
         {
-            float angle = sector * (i + GameRandom.Range(-0.5f, 0.5f));
-            float v = speed * (1f + GameRandom.Range(-speedSpread, speedSpread));
+            float angle = sector * (i + Wobble(-0.5f, 0.5f));
+            float v = speed * (1f + Wobble(-speedSpread, speedSpread));
             var (obj, renderer) = Take();
             renderer.sprite = sprite;
             renderer.color = color;
@@ -72,6 +78,8 @@ public sealed class ParticleBurst : Behaviour
             });
         }
     }
+
+    float Wobble(float min, float max) => random?.Range(min, max) ?? GameRandom.Range(min, max);
 
     protected override void Update()
     {

@@ -54,6 +54,18 @@ public sealed class CloudBehaviour : Behaviour
         {
             opened.textLevel.text = levelNumber.ToString();
             opened.starCounter.setStars(GameProgress.getCloudStars(levelNumber));
+            // An open level wears its world's colours.
+            var theme = MapWorld.of(levelNumber).theme;
+            if (opened.fill is { } fill)
+            {
+                fill.color = theme.badge;
+                fill.outlineColor = Color.Lerp(theme.badge, Color.black, 0.25f);
+            }
+            if (opened.rim is { } rim) rim.color = theme.badgeRim;
+        }
+        else if (shown.GetComponent<LevelClosed>() is { textLevel: { } closedNumber })
+        {
+            closedNumber.text = levelNumber.ToString();
         }
         else if (shown.GetComponent<LevelNew>() is { } fresh)
         {
@@ -71,6 +83,9 @@ public sealed class LevelOpened : Behaviour
 {
     public TextRenderer textLevel = null!;
     public CloudStars starCounter = null!;
+    /// <summary>The badge's face and rim, painted in the level's world's colours.</summary>
+    public ShapeRenderer? fill;
+    public ShapeRenderer? rim;
 }
 
 /// <summary>The frontier level: its number and a "new" badge (not on level 1).</summary>
@@ -80,8 +95,11 @@ public sealed class LevelNew : Behaviour
     public GameObject sticker = null!;
 }
 
-/// <summary>A level not open yet.</summary>
-public sealed class LevelClosed : Behaviour { }
+/// <summary>A level not open yet: its number, greyed, over a small padlock.</summary>
+public sealed class LevelClosed : Behaviour
+{
+    public TextRenderer? textLevel;
+}
 
 /// <summary>Three stars under a level button, lit for the stars won.</summary>
 public sealed class CloudStars : Behaviour

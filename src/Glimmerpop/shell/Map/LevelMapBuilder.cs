@@ -62,6 +62,8 @@ public static class LevelMapBuilder
         message.outlineColor = Ink;
         message.outlineWidth = 4;
         message.maxWidth = 1700;
+        // Last, so that it covers the whole map while it names a new world.
+        map.titleCard = WorldTitleCard.Build(root.transform);
         return (root, message);
     }
 
@@ -124,6 +126,8 @@ public static class LevelMapBuilder
         var (look, face) = Badge("LevelOpened", BadgeSize, OpenedFill, OpenedRim);
         var opened = look.AddComponent<LevelOpened>();
         opened.textLevel = Number(face, 60);
+        opened.rim = face.gameObject.GetComponent<ShapeRenderer>();
+        opened.fill = face.Find("Fill")!.gameObject.GetComponent<ShapeRenderer>();
 
         var starsObject = new GameObject("Stars", look.transform);
         starsObject.transform.localPosition = new Vector2(0, -BadgeSize * 0.58f);
@@ -171,12 +175,22 @@ public static class LevelMapBuilder
         return look;
     }
 
+    /// <summary>A grey badge with the level's number, a small padlock hanging at its lower right.</summary>
     static GameObject ClosedLook()
     {
-        var (look, face) = Badge("LevelClosed", BadgeSize * 0.88f, ClosedFill, ClosedRim);
-        look.AddComponent<LevelClosed>();
+        const float size = BadgeSize * 0.88f;
+        var (look, face) = Badge("LevelClosed", size, ClosedFill, ClosedRim);
+        var closed = look.AddComponent<LevelClosed>();
+        var number = UIFactory.Label("TextLevel", face, "", 50, bold: true);
+        number.color = Color.FromHex("#EEEEF6");
+        number.outlineColor = Ink.WithAlpha(0.7f);
+        number.outlineWidth = 4;
+        number.transform.localPosition = new Vector2(0, 2);
+        closed.textLevel = number;
+
         var locked = new GameObject("Lock", face);
-        locked.transform.localPosition = new Vector2(0, -4);
+        locked.transform.localPosition = new Vector2(size * 0.36f, -size * 0.3f);
+        locked.transform.localScale = new Vector2(0.62f, 0.62f);
         var shackle = MapScenery.Shape(locked.transform, "Shackle", ShapeKind.Ring, new Vector2(46, 52), new Vector2(0, 16), Color.FromHex("#E8E8F2"));
         shackle.radius = 9;
         shackle.outlineColor = Ink.WithAlpha(0.6f);

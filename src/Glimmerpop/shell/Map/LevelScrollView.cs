@@ -41,6 +41,8 @@ public sealed partial class LevelScrollView : Behaviour, EventListener<UpdateClo
     public Button buttonMusic = null!;
     public Button buttonSound = null!;
     public TextRenderer textTitle = null!;
+    /// <summary>The card that names a world when the player first reaches it.</summary>
+    public WorldTitleCard titleCard = null!;
     public AudioClip audioSourceCloudSelect = new(SoundNames.CloudSelect);
 
     public bool lockScroll;
@@ -54,6 +56,9 @@ public sealed partial class LevelScrollView : Behaviour, EventListener<UpdateClo
     Vector2 _pageSize;
 
     public static float pageWidth => Device.expandedWidth;
+
+    /// <summary>The world of the page shown.</summary>
+    public MapWorld currentWorld => MapWorld.of((currentPageNumber - 1) * CLOUDS_PER_PAGE + 1);
 
     /// <summary>
     /// The overlay the "Game" scene builds for its board, whose start popup plays the chosen level.
@@ -117,6 +122,7 @@ public sealed partial class LevelScrollView : Behaviour, EventListener<UpdateClo
         var holder = GameObject.Instantiate(cloudTemplate, mapPage.clouds);
         holder.name = "Cloud" + level;
         holder.transform.localPosition = mapPage.cloudPosition((level - 1) % CLOUDS_PER_PAGE);
+        holder.transform.localScale = new Vector2(mapPage.buttonScale, mapPage.buttonScale);
         var cloud = holder.GetComponent<CloudBehaviour>()!;
         cloud.levelNumber = level;
         setLook(cloud, look);
@@ -156,7 +162,12 @@ public sealed partial class LevelScrollView : Behaviour, EventListener<UpdateClo
             var mapPage = page.gameObject.GetComponent<MapPage>()!;
             foreach (var old in mapPage.scenery.children.ToList()) GameObject.Destroy(old.gameObject);
             mapPage.build(mapPage.pageNumber, _pageSize.X, _pageSize.Y);
-            for (int i = 0; i < mapPage.clouds.childCount; i++) mapPage.clouds.GetChild(i).localPosition = mapPage.cloudPosition(i);
+            for (int i = 0; i < mapPage.clouds.childCount; i++)
+            {
+                var holder = mapPage.clouds.GetChild(i);
+                holder.localPosition = mapPage.cloudPosition(i);
+                holder.localScale = new Vector2(mapPage.buttonScale, mapPage.buttonScale);
+            }
         }
         layoutPages();
         centreOn(currentPageNumber);
@@ -238,6 +249,8 @@ public sealed partial class LevelScrollView : Behaviour, EventListener<UpdateClo
     void finishPageMove(int old, int pageNumber)
     {
         _pageMove = null;
+        // Crossing into another world changes the tune to that world's.
+        if (MapWorld.of((old - 1) * CLOUDS_PER_PAGE + 1) != currentWorld) MusicBase.Instance.followMapWorld(currentWorld);
         lockScroll = false;
         setArrowEnabled(leftArrow, pageNumber > 1);
         setArrowEnabled(rightArrow, pageNumber < getPageCount());
@@ -317,6 +330,7 @@ public sealed partial class LevelScrollView : Behaviour, EventListener<UpdateClo
         if (cloudIndex > 1 && getCloud(cloudIndex - 1) is { } won) setLook(won, CloudLook.Opened);
         highestOpenCloud = cloudIndex;
         setTitle(cloudIndex);
+        if (MapWorld.opensWorld(cloudIndex)) titleCard.show(MapWorld.of(cloudIndex));
         if (getCloud(cloudIndex) is { } frontier) setLook(frontier, CloudLook.New);
         else Log.Warning($"map: level {cloudIndex} opened but its page is not built");
 

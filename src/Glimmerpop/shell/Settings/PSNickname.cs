@@ -33,7 +33,22 @@ public sealed class PSNickname : Behaviour
         buttonSignOut.onClick.Add(onClickSignOut);
     }
 
+    bool _started;
+
+    // The field is filled once every part of the group is awake (the field keeps the colour its
+    // text has when it wakes), and again each time the group is shown.
+    protected override void Start()
+    {
+        _started = true;
+        Fill();
+    }
+
     protected override void OnEnable()
+    {
+        if (_started) Fill();
+    }
+
+    void Fill()
     {
         GlimmerpopUser.initMainUser();
         var user = GlimmerpopUser.main!;

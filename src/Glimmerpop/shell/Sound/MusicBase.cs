@@ -61,7 +61,18 @@ public sealed class MusicBase : Behaviour
     public bool isPlaying => audioSource?.isPlaying ?? false;
 
     public void playHomeMusic() => play(homeMusic);
-    public void playMapMusic() => play(mapMusic);
+    /// <summary>The map tune of the world the map shows (the world of the last level played before the map is built).</summary>
+    public void playMapMusic() => play(mapMusicOf(LevelScrollView.instance?.currentWorld ?? MapWorld.of(Economy.GameProgress.getLastCloud())));
+
+    /// <summary>Switches to <paramref name="world"/>'s map tune, but only while a map tune is what is heard (or set).</summary>
+    public void followMapWorld(MapWorld world)
+    {
+        if (currentTrack is { } track && isMapTune(track)) play(mapMusicOf(world));
+    }
+
+    AudioClip mapMusicOf(MapWorld world) => world.music == mapMusic.name ? mapMusic : new AudioClip(world.music);
+
+    static bool isMapTune(AudioClip clip) => MapWorld.All.Any(w => w.music == clip.name);
     public void playIngameMusic() => play(ingameMusic);
 
     /// <summary>

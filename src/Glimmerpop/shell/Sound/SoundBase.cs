@@ -22,6 +22,8 @@ public sealed class SoundBase : Behaviour
     /// <summary>One clip per star, in order.</summary>
     public List<AudioClip> star = SoundNames.Stars.Select(n => new AudioClip(n)).ToList();
     public AudioClip destroy = new(SoundNames.Destroy);
+    /// <summary>The match sound by cascade: <see cref="destroy"/> first, then each a step higher.</summary>
+    public List<AudioClip> matchSteps = SoundNames.MatchSteps.Select(n => new AudioClip(n)).ToList();
     public AudioClip boostBomb = new(SoundNames.BoostBomb);
     public AudioClip boostColorReplace = new(SoundNames.BoostColorReplace);
     public AudioClip explosion = new(SoundNames.Explosion);

@@ -13,6 +13,8 @@ public static class SoundNames
     public const string Star2 = "star_2";
     public const string Star3 = "star_3";
     public const string Destroy = "destroy";
+    /// <summary>The match sound of a move's cascades: the first plays <see cref="Destroy"/>, each further one a step higher.</summary>
+    public static readonly IReadOnlyList<string> MatchSteps = new[] { Destroy, "destroy_2", "destroy_3", "destroy_4", "destroy_5", "destroy_6" };
     public const string BoostBomb = "boostBomb";
     public const string BoostColorReplace = "boostColorReplace";
     public const string Explosion = "explosion";
@@ -62,15 +64,24 @@ public static class SoundNames
         StrippedExplosion, Complete, BlockDestroy, WrongMatch, NoMatch, AppearStipedColorBomb, AppearPackage,
         DestroyPackage, ColorBombExpl, ClaimReward, Spawn, CloudSelect, Purchase, Spin, AdReward, OpenBox,
         Swap, Click, PopupOpen, PopupClose, BoosterSelect, Coin, Gem, Win, Lose,
-    }.Concat(Gratz).Concat(DressUp).ToArray();
+    }.Concat(MatchSteps.Skip(1)).Concat(Gratz).Concat(DressUp).ToArray();
 }
 
-/// <summary>The three music tracks: the home screen, the level map and a level in play.</summary>
+/// <summary>
+/// The music tracks: the home screen, the level map (the first world's tune, and a variation of it for
+/// each later world) and a level in play.
+/// </summary>
 public static class MusicNames
 {
     public const string Home = "music_home";
     public const string Map = "music_map";
     public const string Ingame = "music_ingame";
+    /// <summary>The worlds that have a map tune of their own; the first plays <see cref="Map"/>.</summary>
+    public const int MapWorlds = 6;
 
-    public static IReadOnlyList<string> All { get; } = new[] { Home, Map, Ingame };
+    /// <summary>The map tune of world <paramref name="world"/> (1-based).</summary>
+    public static string MapOf(int world) => world <= 1 ? Map : $"music_map_{world}";
+
+    public static IReadOnlyList<string> All { get; } =
+        new[] { Home, Map, Ingame }.Concat(Enumerable.Range(2, MapWorlds - 1).Select(MapOf)).ToArray();
 }

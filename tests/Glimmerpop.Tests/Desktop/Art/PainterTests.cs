@@ -47,7 +47,7 @@ public class PainterTests : IClassFixture<PaintedSet>
         data.Add("panel_dark", 4, 3);
         data.Add("button", 3, 1);
         data.Add("button_green", 3, 1);
-        for (int b = 0; b < 4; b++) data.Add($"background_{b}", 16, 10);
+        for (int b = 0; b < 6; b++) data.Add($"background_{b}", 16, 10); // one for each world of the map
         return data;
     }
 

@@ -82,6 +82,48 @@ public sealed class LevelPopupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_win_popups_stars_fly_in_and_land_with_their_sound_and_sparks_while_the_score_counts_up(bool reduceMotion)
+    {
+        var game = Game();
+        if (reduceMotion) MotionSettings.SetReduceMotion(true);
+        game.session.stars = 2;
+        LevelManager.Score = 12450;
+        game.session.gameStatus = GameState.Win;
+        var win = game.Only<PopupWin>();
+        var star = win.starCounter.stars[0].transform;
+        var slot = star.localPosition;
+        int StarSounds() => BoardFixture.Sounds.CountOf(SoundNames.Star1);
+
+        game.engine.Advance(0.3f);
+        Assert.InRange(win.shownScore, 1, 12449); // counting
+        game.engine.Advance(PopupWin.STAR_INTERVAL - 0.3f + 0.1f);
+        Assert.Equal(1, win.starCounter.shown);
+        if (reduceMotion)
+        {
+            Assert.Equal(slot, star.localPosition);
+            Assert.Equal(1, StarSounds());
+        }
+        else
+        {
+            // Mid-flight: above its place, coming down; its sound waits for the landing.
+            Assert.Equal(0, win.starFlying);
+            Assert.True(star.localPosition.Y > slot.Y + 50, $"the star is at {star.localPosition}, its place {slot}");
+            Assert.Equal(0, StarSounds());
+        }
+        game.engine.Advance(PopupWin.FLY_SECONDS);
+        Assert.Equal(slot, star.localPosition);
+        Assert.Equal(1, StarSounds());
+        Assert.Equal(reduceMotion, win.sparks.AliveCount == 0);
+
+        game.engine.Advance(PopupWin.COUNT_SCORE_SECONDS);
+        Assert.Equal(12450, win.shownScore);
+        Assert.Equal("Score: 12,450", win.textScore.text);
+        Assert.Equal(2, win.starCounter.shown);
+    }
+
+    [Theory]
     [InlineData(1, true)]   // the first win of the frontier level: the gem badge stands between the target and the buttons
     [InlineData(2, false)]  // a replay: no badge, and no empty band where it would be
     public void The_win_card_closes_up_round_its_content_with_or_without_the_gem_badge(int frontier, bool badge)

@@ -70,7 +70,7 @@ public class LevelMapTests
     /// <summary>
     /// Values from an edited or damaged store: a frontier far past the last level file (it once
     /// built the map up to level 100,010, or none at all near the int's end), a negative balance.
-    /// The map shows the finished campaign of the 30 levels there are, and no negative gems.
+    /// The map shows the finished campaign of the levels there are, and no negative gems.
     /// </summary>
     [Theory]
     [InlineData(100_000, -50)]
@@ -78,13 +78,15 @@ public class LevelMapTests
     public void Stored_values_out_of_range_are_shown_as_the_nearest_the_game_can_play(int frontier, int gems)
     {
         using var log = new Glimmerpop.Tests.Platform.LogRecorder();
-        var f = MapFixture.Open(31, levels: 30, stored: [(StoreKeys.CloudHighestNormal, frontier), (StoreKeys.Gems, gems)]);
+        int levels = LevelManager.CountLevelFiles();
+        var f = MapFixture.Open(levels + 1, levels: levels, stored: [(StoreKeys.CloudHighestNormal, frontier), (StoreKeys.Gems, gems)]);
 
-        Assert.Equal(5, f.Map.getPageCount()); // levels 1 to 30 won, and the closed page after them
-        Assert.Equal(31, f.Map.highestOpenCloud);
-        AssertLooks(f, 31, 50);
-        Assert.Equal(3, f.Map.currentPageNumber);
-        Assert.Same(f.Cloud(30).transform, f.Map.campaignAvatar.parent);
+        // Every level won, the frontier one past the last on a page of its own, and the closed page after it.
+        Assert.Equal(levels / 10 + 2, f.Map.getPageCount());
+        Assert.Equal(levels + 1, f.Map.highestOpenCloud);
+        AssertLooks(f, levels + 1, levels + 20);
+        Assert.Equal(LevelScrollView.getPageNumberOfCloud(levels), f.Map.currentPageNumber); // the last level played
+        Assert.Same(f.Cloud(levels).transform, f.Map.campaignAvatar.parent);
         var topBar = f.Engine.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<MapTopBar>()).Single();
         Assert.Equal("0", topBar.textGems.text);
         Assert.Equal(0, GemHelper.getCurrentGems());
@@ -371,8 +373,11 @@ public class LevelMapTests
     [InlineData(21, "background_1")]
     [InlineData(40, "background_1")]
     [InlineData(41, "background_2")]
-    [InlineData(200, "background_3")] // beyond the pictures: the last one
-    public void The_board_backdrop_follows_the_band_of_20_levels(int level, string picture)
+    [InlineData(61, "background_3")]
+    [InlineData(101, "background_5")]
+    [InlineData(120, "background_5")]
+    [InlineData(200, "background_5")] // beyond the worlds: the last one
+    public void The_board_backdrop_follows_the_world_of_the_level(int level, string picture)
     {
         var f = MapFixture.Open(1);
         var backdrop = f.Session.Level.transform.Find("Backdrop")!.gameObject;

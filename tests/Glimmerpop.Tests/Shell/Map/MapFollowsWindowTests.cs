@@ -40,14 +40,20 @@ public sealed class MapFollowsWindowTests : IDisposable
         // The sky of the shown page covers the window; the neighbours lie wholly outside it.
         var sky = shown.scenery.Find("Sky")!.gameObject.GetComponent<SpriteRenderer>()!;
         Assert.True(sky.size.X >= visible.X && sky.size.Y >= visible.Y, $"the sky is {sky.size} in a window of {visible}");
+        // Covering, not stretching: the picture keeps its shape (its bubbles stay round), cut at the page's edges.
+        Assert.Equal(16f / 10f, sky.size.X / sky.size.Y, 3);
+        Assert.Equal(new Vector2(shown.width, shown.height), shown.scenery.gameObject.GetComponent<RectMask>()!.size);
         foreach (var page in f.Map.listPage.Where(p => p.gameObject.activeSelf && p != shown.transform))
             Assert.True(MathF.Abs(f.CanvasPointOf(page).X) >= visible.X - 1, $"{page.gameObject.name} shows through at {f.CanvasPointOf(page).X}");
 
         // The levels stand on the new road, the first and last well inside the window.
-        var first = f.CanvasPointOf(f.Cloud(11).transform);
-        var last = f.CanvasPointOf(f.Cloud(20).transform);
-        Assert.Equal(-visible.X / 2 + MapPage.EDGE_MARGIN, first.X, 1);
-        Assert.Equal(visible.X / 2 - MapPage.EDGE_MARGIN, last.X, 1);
+        for (int level = 11; level <= 20; level++)
+        {
+            var at = f.CanvasPointOf(f.Cloud(level).transform);
+            Assert.Equal(shown.cloudPosition(level - 11), at - f.CanvasPointOf(shown.transform));
+            Assert.InRange(at.X, -visible.X / 2 + LevelMapBuilder.BadgeSize, visible.X / 2 - LevelMapBuilder.BadgeSize);
+            Assert.InRange(at.Y, -visible.Y / 2 + LevelMapBuilder.BadgeSize, visible.Y / 2 - LevelMapBuilder.BadgeSize);
+        }
     }
 
     [Fact]

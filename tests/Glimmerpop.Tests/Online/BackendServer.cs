@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Glimmerpop.Tests.Online;
+
+/// <summary>
+/// The real backend for the tests: PostgreSQL, the development identity provider and Parse Server,
+/// started once per test run by <c>server/run start</c> on free ports over a throwaway data folder
+/// and stopped when the test process ends. Any test that needs the server takes
+/// <see cref="Shared"/>; the first one waits for it to come up.
+/// <para>
+/// Players sign in at the identity provider the way the game does (through the server's own test
+/// helper, <c>server/test/helpers/signIn.js</c>) and get a real ID token for "signup".
+/// </para>
+/// </summary>
+public sealed class BackendServer
+{
+    /// <summary>The development REST key the test server is started with.</summary>
+    public const string RestApiKey = "glimmerpop-test-rest-key";
+    public const string AppId = "glimmerpop";
+
+    static readonly Lazy<BackendServer> shared = new(() => new BackendServer(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The server of this test run, started on first use.</summary>
+    public static BackendServer Shared => shared.Value;
+
+    public string Url { get; }
+    public string IdpIssuer { get; }
+    public string DataDir { get; }
+    public string RepositoryRoot { get; }
+    readonly string _folder;
+    readonly string _configFile;
+    readonly Process _process;
+    readonly string _masterKey;
+
+    BackendServer()
+    {
+        RepositoryRoot = FindRepositoryRoot();
+        _folder = Directory.CreateTempSubdirectory("glimmerpop-backend-test-").FullName;
+        // As root the database runs as the postgres user, which must reach the folder.
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_folder, (UnixFileMode)0b111_101_101);
+        DataDir = Path.Combine(_folder, "data");
+        int port = FreePort(), dbPort = FreePort(), idpPort = FreePort();
+        Url = $"http://127.0.0.1:{port}/parse";
+        IdpIssuer = $"http://127.0.0.1:{idpPort}";
+        _configFile = Path.Combine(_folder, "config.json");
+        File.WriteAllText(_configFile, new JsonObject
+        {
+            ["port"] = port,
+            ["db"] = new JsonObject { ["port"] = dbPort, ["poolSize"] = 10 },
+            ["levels"] = 200,
+            // The tests look at a board right after they change it.
+            ["boardCacheSeconds"] = 0,
+            ["idp"] = new JsonObject { ["port"] = idpPort },
+        }.ToJsonString());
+
+        var start = new ProcessStartInfo("bash")
+        {
+            ArgumentList = { "-c", $"exec server/run start --config '{_configFile}' --data-dir '{DataDir}' >'{Path.Combine(_folder, "server.log")}' 2>&1" },
+            WorkingDirectory = RepositoryRoot,
+            UseShellExecute = false,
+        };
+        start.Environment["GLIMMERPOP_REST_API_KEY"] = RestApiKey;
+        _process = Process.Start(start) ?? throw new InvalidOperationException("server/run did not start");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        WaitUntilHealthy(TimeSpan.FromMinutes(6));
+        _masterKey = JsonNode.Parse(File.ReadAllText(Path.Combine(DataDir, "secrets.json")))!["masterKey"]!.GetValue<string>();
+    }
+
+    void WaitUntilHealthy(TimeSpan limit)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var end = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < end)
+        {
+            if (_process.HasExited)
+                throw new InvalidOperationException($"the test server stopped (exit {_process.ExitCode}):\n{Log()}");
+            try
+            {
+                if (http.GetAsync(Url + "/health").GetAwaiter().GetResult().IsSuccessStatusCode) return;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
+            Thread.Sleep(250);
+        }
+        throw new TimeoutException($"the test server did not answer within {limit.TotalSeconds} s:\n{Log()}");
+    }
+
+    /// <summary>The end of the server's log, for a failure's message.</summary>
+    public string Log()
+    {
+        try
+        {
+            string text = File.ReadAllText(Path.Combine(_folder, "server.log"));
+            return text.Length > 4000 ? text[^4000..] : text;
+        }
+        catch (IOException)
+        {
+            return "(no log)";
+        }
+    }
+
+    void Stop()
+    {
+        try
+        {
+            var stop = Process.Start(new ProcessStartInfo("bash")
+            {
+                // The folder goes in the same command: the test host may be ended before it returns.
+                ArgumentList = { "-c", $"server/run stop --config '{_configFile}' --data-dir '{DataDir}' >/dev/null 2>&1; rm -rf '{_folder}'" },
+                WorkingDirectory = RepositoryRoot,
+                UseShellExecute = false,
+            });
+            stop?.WaitForExit(60_000);
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            Console.Error.WriteLine($"the test server's folder {_folder} was left behind: {e.Message}");
+        }
+    }
+
+    /// <summary>A transport of the game pointed at this server.</summary>
+    public Glimmerpop.Online.ParseCloud NewCloud(float timeoutSeconds = 20) => new()
+    {
+        serverUrl = Url,
+        serverUrlTest = Url,
+        appId = AppId,
+        restApiKey = RestApiKey,
+        requestTimeoutSeconds = timeoutSeconds,
+    };
+
+    /// <summary>
+    /// Signs a player in at the development identity provider ("FB" or "GG") and returns the ID
+    /// token and the provider's user id. A new e-mail address is a new player.
+    /// </summary>
+    public (string idToken, string providerUid) SignIn(string email, string name = "Tester", string provider = "GG")
+    {
+        string clientId = provider == "FB" ? "glimmerpop-fb" : "glimmerpop-gg";
+        string helper = Path.Combine(RepositoryRoot, "server", "test", "helpers", "signIn.js");
+        var run = new ProcessStartInfo("node")
+        {
+            ArgumentList =
+            {
+                "-e",
+                "require(process.argv[1]).signIn({ issuer: process.argv[2], clientId: process.argv[3], name: process.argv[4], email: process.argv[5] })" +
+                ".then((t) => console.log(JSON.stringify({ idToken: t.idToken, sub: t.sub })), (e) => { console.error(e.message); process.exit(1); })",
+                helper, IdpIssuer, clientId, name, email,
+            },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var node = Process.Start(run)!;
+        string output = node.StandardOutput.ReadToEnd();
+        string error = node.StandardError.ReadToEnd();
+        node.WaitForExit();
+        if (node.ExitCode != 0) throw new InvalidOperationException($"sign-in at the identity provider failed: {error}");
+        var answer = JsonNode.Parse(output)!;
+        return (answer["idToken"]!.GetValue<string>(), answer["sub"]!.GetValue<string>());
+    }
+
+    /// <summary>A fresh e-mail address, so that each test has players of its own.</summary>
+    public static string NewEmail(string who = "player") => $"{who}-{Guid.NewGuid():N}@test.glimmerpop.invalid";
+
+    /// <summary>The server's stored record of a player, read with the master key (members as the server keeps them).</summary>
+    public JsonObject StoredUser(string userId) => (JsonObject)Master(HttpMethod.Get, $"/classes/_User/{userId}");
+
+    /// <summary>The server's stored level records of a player, by level.</summary>
+    public Dictionary<int, (int score, int stars)> StoredLevelRecords(string userId)
+    {
+        string where = Uri.EscapeDataString(JsonSerializer.Serialize(new { user = new { __type = "Pointer", className = "_User", objectId = userId } }));
+        var answer = Master(HttpMethod.Get, $"/classes/LevelRecord?where={where}&limit=1000");
+        return answer["results"]!.AsArray().ToDictionary(r => r!["cloud"]!.GetValue<int>(),
+            r => (r!["score"]!.GetValue<int>(), r["stars"]!.GetValue<int>()));
+    }
+
+    JsonNode Master(HttpMethod method, string path)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        using var request = new HttpRequestMessage(method, Url + path);
+        request.Headers.Add("X-Parse-Application-Id", AppId);
+        request.Headers.Add("X-Parse-Master-Key", _masterKey);
+        using var answer = http.Send(request);
+        string body = answer.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        if (!answer.IsSuccessStatusCode) throw new InvalidOperationException($"{path}: {(int)answer.StatusCode} {body}");
+        return JsonNode.Parse(body)!;
+    }
+
+    public static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    static string FindRepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "server", "run"))) return dir.FullName;
+        throw new InvalidOperationException("the repository (with server/run) was not found above the test's folder");
+    }
+}

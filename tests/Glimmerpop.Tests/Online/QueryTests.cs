@@ -1,0 +1,134 @@
+using Glimmerpop.Challenge;
+using Glimmerpop.Economy;
+using Glimmerpop.Online;
+
+namespace Glimmerpop.Tests.Online;
+
+/// <summary>The leaderboard, friends and challenge queries against the real server: what they send and what they hand back.</summary>
+public sealed class QueryTests : IAsyncLifetime
+{
+    readonly BackendServer _server = BackendServer.Shared;
+    FaultProxy _proxy = null!;
+    readonly List<OnlineDevice> _devices = new();
+
+    public Task InitializeAsync()
+    {
+        _proxy = new FaultProxy(_server.Url);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var device in _devices) device.Dispose();
+        await _proxy.DisposeAsync();
+    }
+
+    OnlineDevice Player(string name, string provider = "FB")
+    {
+        var cloud = _server.NewCloud();
+        cloud.serverUrl = _proxy.Url;
+        var device = new OnlineDevice(_server, cloud);
+        _devices.Add(device);
+        Assert.Equal([ParseClient.SIGNUP_CREATED], device.SignUp(BackendServer.NewEmail(name), name, provider));
+        return device;
+    }
+
+    static T? Await<T>(OnlineDevice device, Action<Action<T?>> query) where T : class
+    {
+        T? answer = null;
+        bool came = false;
+        device.Use();
+        query(a =>
+        {
+            answer = a;
+            came = true;
+        });
+        Assert.True(device.Pump(() => came), "the query did not answer");
+        return answer;
+    }
+
+    [Fact]
+    public void Level_and_player_boards_and_the_friends_records_come_back_as_records()
+    {
+        var ann = Player("Ann");
+        string annFb = GlimmerpopUser.mainUser().facebookId;
+        // A level only this test's players play, so that the board holds them alone.
+        int level = 150 + Random.Shared.Next(40);
+        ParseClient.updateCloudRecord(level, 7000, 3);
+        ann.PumpIdle();
+        var bob = Player("Bob");
+        string bobFb = GlimmerpopUser.mainUser().facebookId;
+        ParseClient.updateCloudRecord(level, 5000, 2);
+        bob.PumpIdle();
+
+        var global = Await<List<CloudRecord>>(bob, c => ParseClient.getCloudLeaderboardGlobal(level, c))!;
+        Assert.Equal([("Ann", 7000), ("Bob", 5000)], global.Select(r => (r.user!.dName!, r.score)));
+        Assert.Equal("Ann", global[0].user!.toGlimmerpopUser().displayName);
+
+        var friends = Await<List<CloudRecord>>(bob, c => ParseClient.getCloudLeaderboardFriend([annFb, bobFb], level, c))!;
+        Assert.Equal(["Ann", "Bob"], friends.Select(r => r.user!.dName));
+        var wire = _proxy.RequestsOf("getCloudLeaderboardFriend").Last();
+        Assert.Equal(("application/json; charset=utf-8", $$"""{"friendIds":["{{annFb}}","{{bobFb}}"],"cloud":{{level}}}"""), (wire.ContentType, wire.Body));
+
+        var players = Await<List<ParseUser>>(bob, c => ParseClient.getUserLeaderboardFriend([annFb], c))!;
+        Assert.Equal("Ann", Assert.Single(players).dName);
+        Assert.Contains("\"cloud\":0", _proxy.RequestsOf("getUserLeaderboardFriend").Last().Body);
+        Assert.NotNull(Await<List<ParseUser>>(bob, ParseClient.getUserLeaderboardGlobal));
+
+        var friendData = Await<List<ParseUser>>(bob, c => ParseClient.getFriendData([annFb], c))!;
+        Assert.Equal(annFb, Assert.Single(friendData).fbId);
+        Assert.Contains($$"""{"facebookIds":["{{annFb}}"]}""", _proxy.RequestsOf("getFriendData").Last().Body);
+    }
+
+    [Fact]
+    public void The_challenge_queries_read_the_running_season_and_a_record_reaches_its_board()
+    {
+        var ann = Player("Cleo", "GG");
+        var time = Await<ChallengeRemainingTime>(ann, ParseClient.getChallengeRemainingTime)!;
+        Assert.True(time.remainingTime > 0 && time.challengeId > 0);
+
+        var season = Await<ChallengeData>(ann, ParseClient.getChallengeData)!;
+        Assert.Equal((time.challengeId, true), (season.cid, season.isCurrent));
+        Assert.NotEmpty(season.prizes!);
+        Assert.Contains("uid=", _proxy.RequestsOf("getCurrentChallengeDataWithRecord").Last().Body);
+
+        int score = season.limitType == ChallengeLimitType.Time ? 4321 : 55;
+        var answer = Await<UpdateChallengeRecordResponse>(ann, c => ParseClient.updateChallengeRecord(season.season, score, c))!;
+        Assert.Equal(score, answer.myRecord!.score);
+        Assert.Contains(answer.records!, r => r.user!.objectId == ann.UserId && r.score == score);
+
+        var again = Await<ChallengeData>(ann, c => ParseClient.getChallengeRecordBySeason(season.season, c))!;
+        Assert.Contains(again.records!, r => r.user!.objectId == ann.UserId);
+        Assert.Equal(season.cid, Await<ChallengeData>(ann, ParseClient.getChallengeDataOldBeforeNew)!.cid);
+    }
+
+    [Fact]
+    public void A_challenge_record_that_could_not_be_sent_is_journalled_and_replayed_at_the_next_start()
+    {
+        var dan = Player("Dan", "GG");
+        var season = Await<ChallengeData>(dan, ParseClient.getChallengeData)!;
+        int score = season.limitType == ChallengeLimitType.Time ? 999 : 77;
+        _proxy.Decide = r => r.Function == "updateChallengeRecordAndGetLeaderboard" ? Fault.Drop : Fault.Pass;
+
+        Assert.Null(Await<UpdateChallengeRecordResponse>(dan, c => ParseClient.updateChallengeRecord(season.season, score, c)));
+        Assert.Equal((season.season, score), ATTLHelper.getATTLChallengeRecord());
+
+        _proxy.Decide = _ => Fault.Pass;
+        dan.Restart();
+        ParseClient.runATTLAtStartup();
+        Assert.True(dan.Pump(() => ATTLHelper.getATTLChallengeRecord() is null));
+        Assert.Single(_proxy.RequestsOf("syncATTLChallengeRecord"));
+        var board = Await<ChallengeData>(dan, c => ParseClient.getChallengeRecordBySeason(season.season, c))!;
+        Assert.Contains(board.records!, r => r.user!.objectId == dan.UserId && r.score == score);
+    }
+
+    [Fact]
+    public void A_failed_query_calls_back_with_nothing_and_the_queue_goes_on()
+    {
+        var eve = Player("Eve", "GG");
+        _proxy.Decide = r => r.Function == "getCloudLeaderboardGlobal" ? Fault.ServerError : Fault.Pass;
+        Assert.Null(Await<List<CloudRecord>>(eve, c => ParseClient.getCloudLeaderboardGlobal(3, c)));
+        Assert.NotNull(Await<List<ParseUser>>(eve, ParseClient.getUserLeaderboardGlobal));
+        Assert.Equal(0, ParseClient.sendingQueue.count());
+    }
+}
