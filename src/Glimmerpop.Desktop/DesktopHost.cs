@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Glimmerpop.Desktop.Audio;
 using Glimmerpop.Desktop.Caching;
@@ -232,7 +231,7 @@ public static class DesktopHost
             if (Screenshot.Save(path) is { } problem) outcome.Fail(ExitCode.Screenshot, problem);
         }
 
-        var clock = new FrameTimer();
+        var clock = new FrameTimer(options.FixedStep);
         var soundCheck = options.SoundCheck ? new SoundCheck() : null;
         int frames = 0;
         bool scripted = false;
@@ -273,7 +272,9 @@ public static class DesktopHost
                 break;
             }
         }
-        Log.Info($"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s");
+        Log.Info(!options.FixedStep
+            ? $"{frames} frames in {engine.Clock.RealtimeSinceStartup:0.00} s"
+            : $"{frames} frames in {clock.RealSeconds:0.00} s ({engine.Clock.RealtimeSinceStartup:0.00} s of game time)");
         if (signals.Received is { } signal) Log.Info($"{signal} received: the game closes");
         bool closedByPlayer = !scripted && !Application.quitRequested;
         soundCheck?.ReportUnfinished();
@@ -316,31 +317,5 @@ public static class DesktopHost
         {
             if (ReplayRecorder.Write(finished, replays) is { } path) Log.Info($"the replay of level {finished.Level} is in '{path}'");
         };
-    }
-
-    /// <summary>
-    /// Real time between frames from the monotonic clock, in engine ticks, given in whole 60 Hz
-    /// frames: the game's clock then moves as a replay can move it again, frame for frame. What a
-    /// frame lacks of or has over a whole frame is carried to the next, so the game keeps up with
-    /// the real clock; a stall gives one long frame of several.
-    /// </summary>
-    sealed class FrameTimer
-    {
-        readonly long _start = Stopwatch.GetTimestamp();
-        long _previousTicks;
-        long _carried;
-
-        public long NextFrameTicks()
-        {
-            long elapsed = Stopwatch.GetTimestamp() - _start;
-            long total = (long)((Int128)elapsed * GameClock.TicksPerSecond / Stopwatch.Frequency);
-            long delta = total - _previousTicks;
-            _previousTicks = total;
-            long owed = _carried + delta;
-            long frames = Math.Max(1, (owed + GameClock.FrameTicks60 / 2) / GameClock.FrameTicks60);
-            // Never more than a few frames behind or ahead: a long stall is not made up for.
-            _carried = Math.Clamp(owed - frames * GameClock.FrameTicks60, -2 * GameClock.FrameTicks60, 2 * GameClock.FrameTicks60);
-            return Math.Min(frames * GameClock.FrameTicks60, GameClock.MaxFrameTicks - GameClock.MaxFrameTicks % GameClock.FrameTicks60);
-        }
     }
 }

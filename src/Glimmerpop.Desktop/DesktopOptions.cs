@@ -21,11 +21,18 @@ public sealed record DesktopOptions
     public string? ReplayPath { get; init; }
     /// <summary>With --replay: several frames of the game to each drawn frame.</summary>
     public bool Fast { get; init; }
+    /// <summary>
+    /// Each frame moves the game on by exactly one 60 Hz frame, however long it really took, so a
+    /// scripted run's frame N shows the same moment on a loaded machine as on an idle one; false
+    /// follows the real clock, as play does.
+    /// </summary>
+    public bool FixedStep { get; init; }
 
 
     public const string Usage =
         "usage: Glimmerpop [--data-dir DIR] [--level L] [--seed S] [--frames N] [--screenshot PATH]\n" +
         "                  [--sound-check] [--window WxH] [--replay FILE [--fast]]\n" +
+        "                  [--fixed-step]\n" +
         "  --data-dir DIR     keep the player's data in DIR (default: $GLIMMERPOP_DATA_DIR,\n" +
         "                     else $XDG_DATA_HOME/Glimmerpop, else ~/.local/share/Glimmerpop)\n" +
         "  --level L          open level L's board at once\n" +
@@ -38,6 +45,8 @@ public sealed record DesktopOptions
         "  --replay FILE      play back a recorded level (the data folder's replays/ holds the\n" +
         "                     last 50 played); it ends on the recorded board, score and result\n" +
         "  --fast             with --replay: play it back several times faster\n" +
+        "  --fixed-step       move the game on by exactly 1/60 s each frame, however long the\n" +
+        "                     frame took (for scripted runs on a slow machine)\n" +
         "  --help             show this text";
 
     /// <summary>The smallest window the screens are laid out for.</summary>
@@ -106,6 +115,9 @@ public sealed record DesktopOptions
                     options = options with { WindowSize = size };
                     break;
                 }
+                case "--fixed-step":
+                    options = options with { FixedStep = true };
+                    break;
                 case "--sound-check":
                     options = options with { SoundCheck = true };
                     break;

@@ -12,10 +12,10 @@ namespace Glimmerpop.WindowTests;
 /// </summary>
 public sealed class DamagedStoreTest(ITestOutputHelper output)
 {
-    // The banner is fully shown from a third of a second to nearly nine seconds after the start. At 60 frames
-    // a second 30 frames are half a second; on a loaded machine, where software drawing slows frames to a
-    // fifth of a second, they are still well inside the nine (45 could reach the fade-out, 120 its end).
-    const string Frames = "30";
+    // The banner is fully shown from a third of a second to nearly nine seconds after the start, on the
+    // game's clock. A loaded machine draws frames slowly while that clock would follow the wall, so the
+    // game is run on a fixed step of 1/60 s a frame: frame 30 is always half a second in, however long it took.
+    static readonly string[] Timing = ["--fixed-step", "--frames", "30"];
 
     public static TheoryData<string> Damages => new() { "latin1", "surrogate", "version-text", "fifo", "wrong-type" };
 
@@ -52,10 +52,10 @@ public sealed class DamagedStoreTest(ITestOutputHelper output)
         try
         {
             Damage(dataDir, damage);
-            var run = DesktopRun.Run(["--frames", Frames, "--screenshot", screenshot, "--data-dir", dataDir], TimeSpan.FromSeconds(120));
+            var run = DesktopRun.Run([.. Timing, "--screenshot", screenshot, "--data-dir", dataDir], TimeSpan.FromSeconds(120));
             output.WriteLine(run.Output);
 
-            Assert.False(run.TimedOut, $"the game did not finish {Frames} frames within 120 s");
+            Assert.False(run.TimedOut, "the game did not finish its frames within 120 s");
             Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
             Assert.Single(Directory.GetFileSystemEntries(dataDir, "settings.json.broken-*"));
             double notice = NoticeShare(PngImage.Load(screenshot));
@@ -76,7 +76,7 @@ public sealed class DamagedStoreTest(ITestOutputHelper output)
         try
         {
             File.WriteAllText(Path.Combine(dataDir, "settings.json"), "{\"version\":1,\"ints\":{\"gems\":77}}");
-            var run = DesktopRun.Run(["--frames", Frames, "--screenshot", screenshot, "--data-dir", dataDir], TimeSpan.FromSeconds(120));
+            var run = DesktopRun.Run([.. Timing, "--screenshot", screenshot, "--data-dir", dataDir], TimeSpan.FromSeconds(120));
             output.WriteLine(run.Output);
             Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
             Assert.Empty(Directory.GetFileSystemEntries(dataDir, "settings.json.broken-*"));

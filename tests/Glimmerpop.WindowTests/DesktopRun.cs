@@ -84,6 +84,9 @@ public static class DesktopRun
         try
         {
             File.WriteAllText(Path.Combine(home, ".asoundrc"), asoundrc);
+            // The run's temporary files stay in its own home, where no other run or clean-up on the
+            // shared /tmp can remove or add to them while it goes on.
+            string temporary = Directory.CreateDirectory(Path.Combine(home, "tmp")).FullName;
 
             var start = new ProcessStartInfo(display ? XvfbRunPath() : exe)
             {
@@ -92,10 +95,17 @@ public static class DesktopRun
                 RedirectStandardInput = true,
                 UseShellExecute = false,
             };
-            var prefix = display ? new[] { "-a", "-s", $"-screen 0 {screen}x24", exe } : [];
+            // With an authority file of its own xvfb-run makes no temporary folder, so its clean-up
+            // cannot fail on one and end the run with its own status instead of the game's.
+            string authority = Path.Combine(home, ".Xauthority");
+            File.WriteAllText(authority, "");
+            // What the X server and xauth say, kept in case the run ends with xvfb-run's status rather than the game's.
+            string serverLog = Path.Combine(home, "xvfb.log");
+            var prefix = display ? new[] { "-a", "-f", authority, "-e", serverLog, "-s", $"-screen 0 {screen}x24", exe } : [];
             foreach (var arg in prefix.Concat(gameArguments))
                 start.ArgumentList.Add(arg);
             start.Environment["HOME"] = home;
+            start.Environment["TMPDIR"] = temporary;
             start.Environment.Remove("XDG_DATA_HOME");
             start.Environment.Remove("GLIMMERPOP_DATA_DIR");
             // One picture and sound cache for every run of this build, so only the first run paints.
@@ -110,7 +120,10 @@ public static class DesktopRun
                 if (value is null) start.Environment.Remove(name);
                 else start.Environment[name] = value;
 
-            return RunToEnd(start, timeout);
+            var result = RunToEnd(start, timeout);
+            if (display && result.ExitCode != 0 && File.Exists(serverLog))
+                result = result with { Output = result.Output + "--- what the X server and xauth said:\n" + File.ReadAllText(serverLog) };
+            return result;
         }
         finally
         {

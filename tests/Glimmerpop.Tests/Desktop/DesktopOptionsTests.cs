@@ -70,6 +70,15 @@ public class DesktopOptionsTests
         Assert.Equal(seed, options.Seed);
     }
 
+    [Theory]
+    [InlineData("--fixed-step --frames 30", true)]
+    [InlineData("--frames 30", false)]
+    public void The_fixed_step_is_asked_for_and_play_follows_the_real_clock(string line, bool fixedStep)
+    {
+        Assert.True(DesktopOptions.TryParse(Split(line), out var options, out var error), error);
+        Assert.Equal(fixedStep, options.FixedStep);
+    }
+
     [Fact]
     public void Help_is_asked_for_without_running()
     {
