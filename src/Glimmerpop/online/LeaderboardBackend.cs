@@ -55,7 +55,7 @@ public class LeaderboardBackend
 
     /// <summary>Attaches the social-network id to the player's account on the server.</summary>
     public virtual void updateUserFacebookId(string facebookId, Action<bool> done) =>
-        ParseClient.updateUserFacebookId(facebookId, done);
+        ParseClient.updateUserFacebookId(facebookId, done, IdentityServices.Current.tokensOf(GlimmerpopUser.FACEBOOK_PROVIDER)?.idToken);
 
     public virtual void inviteFriends() => FacebookHelper.inviteFriends();
 

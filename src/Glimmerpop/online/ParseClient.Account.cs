@@ -215,8 +215,11 @@ public static partial class ParseClient
         if (highest > 1) getCloudRecords(1, highest);
     }
 
-    /// <summary>Attaches the social-network id to the account, with every pending journal entry; not queued.</summary>
-    public static void updateUserFacebookId(string facebookId, Action<bool>? callback)
+    /// <summary>
+    /// Attaches the social-network id to the account, with every pending journal entry; not queued.
+    /// The server takes a new id only with that network's ID token for it.
+    /// </summary>
+    public static void updateUserFacebookId(string facebookId, Action<bool>? callback, string? idToken = null)
     {
         if (!signedIn)
         {
@@ -225,6 +228,7 @@ public static partial class ParseClient
         }
         var record = createATTLUser(ATTLType.None);
         record.fbId = facebookId;
+        record.idToken = idToken;
         sendNewUserRecord(record, answer => callback?.Invoke(answer is not null));
     }
 

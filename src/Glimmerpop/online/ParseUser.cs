@@ -16,6 +16,8 @@ public sealed class ParseUser
     public string? pId;
     public string? pUid;
     public string? fbId;
+    /// <summary>Sent only with a new "fbId": the social network's ID token that proves the player owns it (the server checks it).</summary>
+    public string? idToken;
     public string? email;
     public int gems;
     public int lives;

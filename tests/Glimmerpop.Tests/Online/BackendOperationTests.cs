@@ -175,6 +175,25 @@ public sealed class BackendOperationTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_social_network_id_is_attached_with_its_ID_token_and_refused_without_one()
+    {
+        var device = SignedUpDevice();
+        var (fbToken, fbUid) = _server.SignIn(BackendServer.NewEmail("fb"), "Tester", GlimmerpopUser.FACEBOOK_PROVIDER);
+
+        bool? sent = null;
+        ParseClient.updateUserFacebookId(fbUid, ok => sent = ok);
+        Assert.True(device.Pump(() => sent is not null), "no answer without a token");
+        Assert.False(sent);
+        Assert.Null(_server.StoredUser(device.UserId)["fbId"]?.GetValue<string>());
+
+        sent = null;
+        ParseClient.updateUserFacebookId(fbUid, ok => sent = ok, fbToken);
+        Assert.True(device.Pump(() => sent is not null), "no answer with the token");
+        Assert.True(sent);
+        Assert.Equal(fbUid, _server.StoredUser(device.UserId)["fbId"]?.GetValue<string>());
+    }
+
+    [Fact]
     public void Sign_up_without_a_display_name_fails_at_once_and_sends_nothing()
     {
         NewDevice();
