@@ -29,8 +29,18 @@ public sealed class OverlayAccountDialogs : IAccountDialogs
             answer(false);
             return;
         }
+        // The answer comes once: closing the question (its close button, the back key) is a "no",
+        // or the login would wait for an answer that never comes.
+        bool answered = false;
+        void Answer(bool yes)
+        {
+            if (answered) return;
+            answered = true;
+            answer(yes);
+        }
         overlay.showDialogTwoButtons(Localization.Get("confirm"), Localization.Get("replace_user_data"), Localization.Get("no"), Localization.Get("yes"))
-            .setOnButton1Click(() => answer(false))
-            .setOnButton2Click(() => answer(true));
+            .setOnButton1Click(() => Answer(false))
+            .setOnButton2Click(() => Answer(true))
+            .setOnDismissed(() => Answer(false));
     }
 }

@@ -56,6 +56,30 @@ public sealed class LoginPopupAndAccountTests : IDisposable
 
     BasicDialog Dialog() => Assert.Single(_shell.Shown<BasicDialog>());
 
+    [Theory]
+    [InlineData("no", false)]
+    [InlineData("yes", true)]
+    [InlineData("close", false)]
+    [InlineData("back", false)]
+    public void The_replace_question_answers_once_whichever_way_it_is_left(string how, bool expected)
+    {
+        var answers = new List<bool>();
+        new OverlayAccountDialogs().askReplaceDeviceData(answers.Add);
+        engine.Advance(0.5f);
+        var dialog = Dialog();
+        switch (how)
+        {
+            case "no": dialog.onLeftClick(); break;
+            case "yes": dialog.onRightClick(); break;
+            case "close": _shell.ClickOn(dialog.buttonClose); break;
+            case "back": dialog.Close(); break;
+        }
+        engine.Advance(1f);
+
+        Assert.Empty(_shell.Shown<BasicDialog>());
+        Assert.Equal([expected], answers);
+    }
+
     void Answer(bool yes)
     {
         engine.Advance(0.5f); // scaled in
