@@ -122,6 +122,4 @@ sealed class ScriptedServer : IChallengeServer
         exchange("updateChallengeRecordAndGetLeaderboard", callback, ("season", season), ("score", score));
     public void setClaimedToRecord(int season, Action<ChallengeData?> callback) => exchange("setClaimedToRecord", callback, ("season", season));
     public void getChallengeRecordBySeason(int season, Action<ChallengeData?> callback) => exchange("getChallengeDataWithRecordBySeason", callback, ("season", season));
-    public void syncChallengeRecord(int season, int score, Action<bool> done) =>
-        exchange<object>("syncATTLChallengeRecord", answer => done(answer is not null), ("season", season), ("score", score));
 }
