@@ -226,7 +226,7 @@ public static class ChallengeHelper
         var mine = findMyRecord(data);
         if (mine is null)
         {
-            mine = new ChallengeRecord { user = ChallengeUser.fromMainUser(), season = data.season };
+            mine = new ChallengeRecord { user = Online.ParseUser.fromMainUser(), season = data.season };
             data.records.Add(mine);
         }
         mine.score = data.myRecord;
