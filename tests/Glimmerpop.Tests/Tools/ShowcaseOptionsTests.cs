@@ -24,6 +24,7 @@ public class ShowcaseOptionsTests
     [InlineData("--tour shots --autoplay 3", "one scene at a time")]
     [InlineData("--challenge-tour shots --tour more", "one scene at a time")]
     [InlineData("--challenge-tour", "--challenge-tour needs a value")]
+    [InlineData("--from-server", "--from-server plays the challenge tour")]
     [InlineData("--reshape 600x800", "needs --tour DIR")]
     [InlineData("--tour shots --reshape wide", "--reshape needs a size such as 600x800, not 'wide'")]
     [InlineData("--frames ten --autoplay 3", "--frames needs a whole number")]
