@@ -108,7 +108,7 @@ public sealed class LoginPopupAndAccountTests : IDisposable
 
     [Theory]
     [InlineData("Ada", 48, false)]
-    [InlineData("Bartholomew Quincey", 36, true)]
+    [InlineData("Bartholomew Quincey", 40, true)]
     public void The_name_in_the_corner_stays_on_one_line_smaller_and_gliding_when_it_is_long(string name, float fontSize, bool glides)
     {
         SignedInAs(name);

@@ -9,17 +9,19 @@ namespace Glimmerpop.Tests.Online;
 /// the test server and its development identity provider: the home screen's sign-in button, the
 /// login popup, the social network's button, the wait while a scripted browser (run through
 /// GLIMMERPOP_BROWSER as xdg-open would be) fills the provider's page, and the home screen
-/// signed in. The pictures stay in screenshots/sign-in/ next to the tests.
+/// signed in. The pictures stay in screenshots/sign-in/WINDOW/ next to the tests.
 /// </summary>
 public sealed class SignInWindowTest(ITestOutputHelper output)
 {
     static readonly string[] Steps = ["01-home", "02-login-popup", "03-waiting-for-browser", "04-signed-in"];
 
-    [Fact]
-    public void The_game_signs_in_through_the_browser_and_the_home_screen_shows_the_player()
+    [Theory]
+    [InlineData("1280x800")]
+    [InlineData("800x1000")]
+    public void The_game_signs_in_through_the_browser_and_the_home_screen_shows_the_player(string window)
     {
         var server = BackendServer.Shared;
-        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "sign-in");
+        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "sign-in", window);
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         string dataDir = Directory.CreateTempSubdirectory("glimmerpop-sign-in-").FullName;
         string browserLog = Path.Combine(dataDir, "browser.log");
@@ -36,8 +38,8 @@ public sealed class SignInWindowTest(ITestOutputHelper output)
                 ["SCRIPTED_BROWSER_EMAIL"] = email,
                 ["SCRIPTED_BROWSER_LOG"] = browserLog,
             };
-            var run = GameUnderXvfb.Run(server, GameUnderXvfb.Showcase(server), ["--data-dir", dataDir, "--sign-in", shots],
-                environment, TimeSpan.FromMinutes(5));
+            var run = GameUnderXvfb.Run(server, GameUnderXvfb.Showcase(server), ["--data-dir", dataDir, "--window", window, "--sign-in", shots],
+                environment, TimeSpan.FromMinutes(5), screen: "1920x1200");
             output.WriteLine(run.output);
             if (File.Exists(browserLog)) output.WriteLine(File.ReadAllText(browserLog));
             Assert.True(run.exitCode == 0, $"the sign-in ended with {run.exitCode}:\n{run.output}");

@@ -49,7 +49,7 @@ public sealed class HomeAccount : Behaviour, EventListener<LoggedInEvent>, Event
         account.badgeAlign = account.badgeName.gameObject.AddComponent<MagicAlign>();
         account.badgeAlign.boxWidth = BadgeSize.X - 150;
         account.badgeAlign.boxHeight = BadgeSize.Y - 20;
-        account.badgeAlign.minFontSize = 36;
+        account.badgeAlign.minFontSize = 40;
         account.badgeAlign.speed = 40;
         badge.AddComponent<BoxCollider>().size = BadgeSize;
         account.badge = badge.AddComponent<Button>();
