@@ -21,9 +21,12 @@ static class GameUnderXvfb
 #endif
             "net10.0", name);
 
-    /// <summary>Runs <paramref name="exe"/> with <paramref name="arguments"/>; <paramref name="environment"/> adds to the server's variables.</summary>
+    /// <summary>
+    /// Runs <paramref name="exe"/> with <paramref name="arguments"/> on a virtual screen of
+    /// <paramref name="screen"/> pixels; <paramref name="environment"/> adds to the server's variables.
+    /// </summary>
     public static (int exitCode, string output) Run(BackendServer server, string exe, IEnumerable<string> arguments,
-        IReadOnlyDictionary<string, string>? environment = null, TimeSpan? timeout = null)
+        IReadOnlyDictionary<string, string>? environment = null, TimeSpan? timeout = null, string screen = "1280x800")
     {
         string home = Directory.CreateTempSubdirectory("glimmerpop-home-").FullName;
         try
@@ -31,7 +34,7 @@ static class GameUnderXvfb
             File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
             var start = new ProcessStartInfo("xvfb-run")
             {
-                ArgumentList = { "-a", "-s", "-screen 0 1280x800x24", exe },
+                ArgumentList = { "-a", "-s", $"-screen 0 {screen}x24", exe },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
