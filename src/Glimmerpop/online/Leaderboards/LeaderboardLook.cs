@@ -48,7 +48,9 @@ public static class LeaderboardLook
         PopupLook.Shape(PopupLook.Child("Shoulders", picture.figure.transform, new Vector2(0, -inner * 0.27f)), ShapeKind.RoundedRectangle,
             new Vector2(inner * 0.6f, inner * 0.34f), light, inner * 0.17f);
         PopupLook.Shape(PopupLook.Child("Head", picture.figure.transform, new Vector2(0, inner * 0.1f)), ShapeKind.Circle, new Vector2(inner * 0.36f), light);
-        picture.textInitials = PopupLook.Text(PopupLook.Child("Initials", go.transform, new Vector2(0, 1)), "", inner * 0.46f, Color.white, bold: true, maxWidth: inner * 0.8f);
+        // The map's markers are small: their letters keep a size that stays readable there.
+        float letters = MathF.Max(inner * 0.54f, 44);
+        picture.textInitials = PopupLook.Text(PopupLook.Child("Initials", go.transform, new Vector2(0, 1)), "", letters, Color.white, bold: true, maxWidth: inner * 0.9f);
         picture.textInitials.outlineColor = PopupLook.LabelOutline;
         picture.textInitials.outlineWidth = 3;
         picture.textInitials.gameObject.SetActive(false);
