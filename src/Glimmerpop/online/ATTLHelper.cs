@@ -236,15 +236,18 @@ public static class ATTLHelper
     /// Records <paramref name="record"/> as in flight and writes the journal's taken collections
     /// from memory, in one save: from now on its changes are in the request and nowhere else.
     /// </summary>
-    internal static void markInFlight(ParseUser record)
+    /// <returns>The record's JSON text, as stored, for the request to carry.</returns>
+    internal static string markInFlight(ParseUser record)
     {
         state.inFlight.Add(new InFlightRequest { rid = record.rid!, record = record });
-        store.SetString(StoreKeys.Journal.InFlightRecord(record.rid!), ParseJson.write(record));
+        string json = ParseJson.write(record);
+        store.SetString(StoreKeys.Journal.InFlightRecord(record.rid!), json);
         writeMemory();
         // The boxes the request carries leave the store with it; boxes won meanwhile stay.
         if (record.mb != 0) writeInt(StoreKeys.Journal.MagicBoxes, saturate((long)getATTLMagicBoxes() - record.mb));
         writeInFlight();
         store.Save();
+        return json;
     }
 
     /// <summary>Forgets the request <paramref name="rid"/> (its answer arrived, or it was folded back); saved by the caller.</summary>

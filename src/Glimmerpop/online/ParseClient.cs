@@ -142,8 +142,7 @@ public static partial class ParseClient
     static void sendNewUserRecord(ParseUser record, Action<UserResponse?> then)
     {
         record.rid = Guid.NewGuid().ToString("N");
-        ATTLHelper.markInFlight(record);
-        sendUserRecord(record, then);
+        sendUserRecord(record, then, ATTLHelper.markInFlight(record));
     }
 
     /// <summary>
@@ -152,12 +151,12 @@ public static partial class ParseClient
     /// answer at all (no connection, a time-out, an answer cut off, a server error) the record stays
     /// in flight, to be sent again with the same id. <paramref name="then"/> gets the merged answer, or null.
     /// </summary>
-    static void sendUserRecord(ParseUser record, Action<UserResponse?> then)
+    static void sendUserRecord(ParseUser record, Action<UserResponse?> then, string? recordJson = null)
     {
-        var response = ParseConnection.sendRequestWithUploadHandler("updateUserData", ParseJson.write(record));
-        response.OnSuccess(body =>
+        var response = ParseConnection.sendRequestWithUploadHandler("updateUserData", recordJson ?? ParseJson.write(record), readUserAnswer);
+        response.OnSuccess(_ =>
         {
-            if (ParseJson.read<UpdateUserResponseSuccess>(body, "updateUserData")?.result is { user: not null } result)
+            if (response.readAnswer is UpdateUserResponseSuccess { result: { user: not null } result })
             {
                 onUpdateUserDataSuccess(result, record.rid);
                 then(result);
@@ -180,6 +179,10 @@ public static partial class ParseClient
             then(null);
         });
     }
+
+    // On the receiving thread: reading the whole record is most of an answer's cost.
+    // Quiet there: an answer that cannot be read is told about on the main thread.
+    static readonly Func<string, object?> readUserAnswer = body => ParseJson.readQuietly<UpdateUserResponseSuccess>(body);
 
     /// <summary>Whether a request record carries no change at all.</summary>
     static bool isEmpty(ParseUser r) =>

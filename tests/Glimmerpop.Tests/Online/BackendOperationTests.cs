@@ -77,6 +77,36 @@ public sealed class BackendOperationTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_user_record_request_reaches_the_server_only_once_it_is_on_disk_as_in_flight()
+    {
+        var device = SignedUpDevice();
+        var onDiskWhenSeen = new System.Collections.Concurrent.ConcurrentQueue<bool>();
+        _proxy.Decide = r =>
+        {
+            if (r.Function == "updateUserData")
+            {
+                // What a start of the game at this moment would find: the request must be among the
+                // ones in flight, or the start would send its changes again under a new id.
+                string rid = System.Text.Json.Nodes.JsonNode.Parse(r.Body)!["rid"]!.GetValue<string>();
+                var onDisk = new SettingsStore(device.StorePath);
+                onDiskWhenSeen.Enqueue(onDisk.GetStringArray(StoreKeys.Journal.InFlight).Contains(rid));
+            }
+            return Fault.Pass;
+        };
+
+        for (int i = 0; i < 8; i++)
+        {
+            if (i % 2 == 0) GemHelper.update(1 + i);
+            else BoosterHelper.updateBooster(BoostType.Bomb, 1);
+            device.PumpIdle();
+        }
+
+        Assert.Equal(8, onDiskWhenSeen.Count);
+        Assert.All(onDiskWhenSeen, Assert.True);
+        Assert.Equal(GemHelper.getCurrentGems(), ServerInt(device, "gems"));
+    }
+
+    [Fact]
     public void The_merge_keeps_what_is_still_on_its_way_on_top_of_the_servers_balance()
     {
         var device = SignedUpDevice();

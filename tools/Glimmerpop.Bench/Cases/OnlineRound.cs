@@ -15,8 +15,9 @@ namespace Glimmerpop.Bench.Cases;
 /// <summary>
 /// What the online services cost the game's main thread: one user-record update round (the
 /// journal write, the request built and sent, the answer merged, with the player's settings file
-/// saved as in the game), and the frames while 100 answers land at once. A stand-in backend on a
-/// loopback port answers with a whole user record, so the server's own time is not in the figures.
+/// saved as in the game: the change's save on the main thread, the answer's by the store's writer
+/// thread), and the frames while 100 answers land at once. A stand-in backend on a loopback port
+/// answers with a whole user record, so the server's own time is not in the figures.
 /// </summary>
 public sealed class OnlineRound : IBenchmarkCase
 {
@@ -68,7 +69,7 @@ public sealed class OnlineRound : IBenchmarkCase
             output.WriteLine($"  update round CPU   {Samples.Of(rounds).Figures}   (two frames)");
             output.WriteLine($"    change and send  {Samples.Of(sends).Line(TargetMs)}");
             output.WriteLine($"    answer merged    {Samples.Of(merges).Line(TargetMs)}");
-            output.WriteLine($"    a settings save  {Samples.Of(saves).Figures}   (one in each of the two)");
+            output.WriteLine($"    a settings save  {Samples.Of(saves).Figures}   (in the change's frame; the answer's is written by another thread)");
 
             // A burst: 100 requests outside the queue whose answers are held back and let go together.
             gate.Hold();
@@ -77,19 +78,29 @@ public sealed class OnlineRound : IBenchmarkCase
             while (gate.Waiting < Burst) Thread.Sleep(5);
             gate.Release();
             var frames = new List<double>();
+            var walls = new List<double>();
             var watch = System.Diagnostics.Stopwatch.StartNew();
             while (answered < Burst && watch.Elapsed.TotalSeconds < 60)
             {
                 double cpu = Machine.ThreadCpuMs();
+                long wall = System.Diagnostics.Stopwatch.GetTimestamp();
                 engine.StepFrame();
                 double spent = Machine.ThreadCpuMs() - cpu;
-                if (spent > 0.05 || engine.MainThread.Count > 0) frames.Add(spent);
+                if (spent > 0.05 || engine.MainThread.Count > 0)
+                {
+                    frames.Add(spent);
+                    walls.Add(System.Diagnostics.Stopwatch.GetElapsedTime(wall).TotalMilliseconds);
+                }
                 Thread.Sleep(1);
             }
             var burst = Samples.Of(frames.Count > 0 ? frames : [0]);
             output.WriteLine($"  burst of {Burst} answers: {answered} merged over {frames.Count} frames");
             output.WriteLine($"    frame CPU        {burst.Line(TargetMs)}, worst {burst.Max:F3} ms (no frame over {TargetMs} ms: {Samples.Verdict(burst.Max, TargetMs)})");
-            output.WriteLine($"  yardstick          {Samples.Of(yardsticks).Figures}");
+            // The wall clock counts what the frame waited for (a save's disk) and the CPU other work took.
+            output.WriteLine($"    frame wall time  {Samples.Of(walls.Count > 0 ? walls : [0]).Figures}");
+            var yardstick = Samples.Of(yardsticks);
+            output.WriteLine($"  yardstick          {yardstick.Figures}");
+            output.WriteLine($"    the burst's worst frame is {burst.Max / yardstick.Median:F2} yardsticks");
         }
         finally
         {
