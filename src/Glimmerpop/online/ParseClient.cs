@@ -86,8 +86,16 @@ public static partial class ParseClient
         // The change and, when it leaves at once, its request in flight: one save.
         using var saves = Settings.Store.DeferSaves();
         journalChange();
-        // A change made while requests are under way waits in the journal for a send queued
-        // behind them, so that it does not sit there until the next start; one such send is enough.
+        queueJournalSend();
+    }
+
+    /// <summary>
+    /// Queues a send of the journal behind the requests under way. A change made meanwhile waits
+    /// in the journal for it, so that it does not sit there until the next start; one such send
+    /// waiting is enough.
+    /// </summary>
+    static void queueJournalSend()
+    {
         var queue = sendingQueue;
         for (int i = 0; i < queue.actions.Count - 1; i++)
             if (queue.actions[i] is JournalSend) return;
@@ -138,11 +146,23 @@ public static partial class ParseClient
         });
     }
 
-    /// <summary>Gives <paramref name="record"/> a fresh id, records it as in flight and sends it.</summary>
-    static void sendNewUserRecord(ParseUser record, Action<UserResponse?> then)
+    /// <summary>
+    /// Gives <paramref name="record"/> a fresh id, records it as in flight and sends it. What it
+    /// carries beyond what the server takes in one request stays in the journal, and a send of it
+    /// is queued once this one is merged. <paramref name="takenFromJournal"/>: the record's changes
+    /// came out of the journal (<see cref="createATTLUser"/>); otherwise they are the device's own
+    /// values (the full upload after a new account), which the journal never held.
+    /// </summary>
+    static void sendNewUserRecord(ParseUser record, Action<UserResponse?> then, bool takenFromJournal = true)
     {
         record.rid = Guid.NewGuid().ToString("N");
-        sendUserRecord(record, then, ATTLHelper.markInFlight(record));
+        bool heldBack = ATTLHelper.holdBackBeyondBounds(record, takenFromJournal);
+        string json = ATTLHelper.markInFlight(record, takenFromJournal);
+        sendUserRecord(record, answer =>
+        {
+            if (answer is not null && heldBack) queueJournalSend();
+            then(answer);
+        }, json);
     }
 
     /// <summary>
