@@ -1,14 +1,8 @@
-using System.Net;
 using Glimmerpop.Economy;
+using Glimmerpop.Loopback;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Glimmerpop.Bench.Cases;
 
@@ -155,26 +149,21 @@ public sealed class OnlineRound : IBenchmarkCase
             "gems":1200,"lives":5,"mTime":0,"currentLives":5,"pAvatars":["cat","dog"],"avatar":"cat","cloudN":12,"stars":30,
             "pStickers":{"3":4,"4":2},"sticker":null,"boosters":{"Bomb":3,"Swap":1,"ColorBomb":2},"pdu":[4,135],"du":0,"mb":2}}}
             """;
-        readonly WebApplication _app;
+        readonly LoopbackServer _server;
         public string Url { get; }
 
         public StandInBackend(Gate gate)
         {
-            var builder = WebApplication.CreateSlimBuilder();
-            builder.Logging.ClearProviders();
-            builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
-            _app = builder.Build();
-            _app.Run(async context =>
+            _server = new LoopbackServer(async context =>
             {
                 using (var reader = new StreamReader(context.Request.Body)) await reader.ReadToEndAsync();
                 await gate.Pass();
                 context.Response.ContentType = "application/json";
                 await context.Response.WriteAsync(Answer);
             });
-            _app.StartAsync().GetAwaiter().GetResult();
-            Url = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/parse";
+            Url = _server.Address + "/parse";
         }
 
-        public void Dispose() => _app.StopAsync().GetAwaiter().GetResult();
+        public void Dispose() => _server.Dispose();
     }
 }
