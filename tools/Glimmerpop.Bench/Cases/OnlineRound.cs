@@ -73,16 +73,19 @@ public sealed class OnlineRound : IBenchmarkCase
             gate.Release();
             var frames = new List<double>();
             var walls = new List<double>();
+            var allocations = new List<double>();
             var watch = System.Diagnostics.Stopwatch.StartNew();
             while (answered < Burst && watch.Elapsed.TotalSeconds < 60)
             {
                 double cpu = Machine.ThreadCpuMs();
                 long wall = System.Diagnostics.Stopwatch.GetTimestamp();
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 engine.StepFrame();
                 double spent = Machine.ThreadCpuMs() - cpu;
                 if (spent > 0.05 || engine.MainThread.Count > 0)
                 {
                     frames.Add(spent);
+                    allocations.Add((GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1024.0);
                     walls.Add(System.Diagnostics.Stopwatch.GetElapsedTime(wall).TotalMilliseconds);
                 }
                 Thread.Sleep(1);
@@ -92,6 +95,8 @@ public sealed class OnlineRound : IBenchmarkCase
             output.WriteLine($"    frame CPU        {burst.Line(TargetMs)}, worst {burst.Max:F3} ms (no frame over {TargetMs} ms: {Samples.Verdict(burst.Max, TargetMs)})");
             // The wall clock counts what the frame waited for (a save's disk) and the CPU other work took.
             output.WriteLine($"    frame wall time  {Samples.Of(walls.Count > 0 ? walls : [0]).Figures}");
+            var allocated = Samples.Of(allocations.Count > 0 ? allocations : [0]);
+            output.WriteLine($"    allocated        median {allocated.Median:F0} KB, most {allocated.Max:F0} KB a frame on the main thread");
             var yardstick = Samples.Of(yardsticks);
             output.WriteLine($"  yardstick          {yardstick.Figures}");
             output.WriteLine($"    the burst's worst frame is {burst.Max / yardstick.Median:F2} yardsticks");
