@@ -25,11 +25,10 @@ public sealed class LeaderboardPicturesTest(SeededBoards seeded) : IClassFixture
         string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
         try
         {
-            var (w, h) = (window.Split('x')[0], window.Split('x')[1]);
-            var run = ServerWindowRun.Run(ServerWindowRun.Executable(seeded.server, "Glimmerpop.Showcase"),
+            var run = GameUnderXvfb.Run(seeded.server, GameUnderXvfb.Showcase(seeded.server),
                 ["--frames", "900", "--window", window, "--screenshot", screenshot, "--data-dir", dataDir,
                  "--show-board", board, "--board-players", seeded.playersFile],
-                seeded.server, screen: $"{w}x{h}");
+                screen: window);
             Assert.True(run.exitCode == 0, $"the showcase ended with {run.exitCode}:\n{run.output}");
             Assert.True(File.Exists(screenshot), $"no screenshot:\n{run.output}");
 

@@ -34,7 +34,8 @@ public sealed class SecondInstallationTest
         first.PumpIdle();
 
         string shot = Path.Combine(second.Folder, "home.png");
-        var run = RunGame(second.Folder, server, shot);
+        var run = GameUnderXvfb.Run(server, GameUnderXvfb.Desktop(server),
+            ["--data-dir", second.Folder, "--frames", "360", "--screenshot", shot]);
         Assert.True(run.exitCode == 0, $"the game ended with {run.exitCode}:\n{run.output}");
         Assert.True(File.Exists(shot), "no screenshot");
 
@@ -42,9 +43,4 @@ public sealed class SecondInstallationTest
         Assert.Equal((50, 2, 6, 11), (store.GetInt(StoreKeys.Gems), store.GetInt(StoreKeys.Booster("Swap")),
             store.GetInt(StoreKeys.CloudHighestNormal), store.GetInt(StoreKeys.TotalStars)));
     }
-
-    /// <summary>Runs the built game on <paramref name="dataDir"/> under Xvfb, talking to the test server.</summary>
-    static (int exitCode, string output) RunGame(string dataDir, BackendServer server, string screenshot) =>
-        ServerWindowRun.Run(ServerWindowRun.Executable(server, "Glimmerpop.Desktop"),
-            ["--data-dir", dataDir, "--frames", "360", "--screenshot", screenshot], server);
 }

@@ -3,15 +3,17 @@ using System.Diagnostics;
 namespace Glimmerpop.Tests.Online;
 
 /// <summary>
-/// A built executable of the game (the game itself or its showcase) run under a virtual X server,
-/// talking to the test server: how the tests that photograph or start the real window against
-/// real server data run it.
+/// Runs a built program of the game (the shipped game, or the showcase that scripts it) under a
+/// virtual X server, in a throwaway home whose sound goes nowhere, talking to the test server.
 /// </summary>
-public static class ServerWindowRun
+static class GameUnderXvfb
 {
-    /// <summary>The path of a built executable: "Glimmerpop.Desktop" under src/, "Glimmerpop.Showcase" under tools/.</summary>
-    public static string Executable(BackendServer server, string name) =>
-        Path.Combine(server.RepositoryRoot, name == "Glimmerpop.Showcase" ? "tools" : "src", name, "bin",
+    public static string Desktop(BackendServer server) => Built(server, Path.Combine("src", "Glimmerpop.Desktop"), "Glimmerpop.Desktop");
+
+    public static string Showcase(BackendServer server) => Built(server, Path.Combine("tools", "Glimmerpop.Showcase"), "Glimmerpop.Showcase");
+
+    static string Built(BackendServer server, string project, string name) =>
+        Path.Combine(server.RepositoryRoot, project, "bin",
 #if DEBUG
             "Debug",
 #else
@@ -19,9 +21,12 @@ public static class ServerWindowRun
 #endif
             "net10.0", name);
 
-    /// <summary>Runs <paramref name="exe"/> with <paramref name="arguments"/> on a screen of <paramref name="screen"/> pixels; its exit code and output.</summary>
-    public static (int exitCode, string output) Run(string exe, IEnumerable<string> arguments, BackendServer server, string screen = "1280x800",
-        TimeSpan? timeout = null)
+    /// <summary>
+    /// Runs <paramref name="exe"/> with <paramref name="arguments"/> on a virtual screen of
+    /// <paramref name="screen"/> pixels; <paramref name="environment"/> adds to the server's variables.
+    /// </summary>
+    public static (int exitCode, string output) Run(BackendServer server, string exe, IEnumerable<string> arguments,
+        IReadOnlyDictionary<string, string>? environment = null, TimeSpan? timeout = null, string screen = "1280x800")
     {
         string home = Directory.CreateTempSubdirectory("glimmerpop-home-").FullName;
         try
@@ -43,6 +48,7 @@ public static class ServerWindowRun
             start.Environment["LANG"] = "C.UTF-8";
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("GLIMMERPOP_DATA_DIR");
+            foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
             using var game = Process.Start(start)!;
             var output = game.StandardOutput.ReadToEndAsync();
             var errors = game.StandardError.ReadToEndAsync();
