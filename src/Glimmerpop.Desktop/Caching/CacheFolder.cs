@@ -20,6 +20,8 @@ public sealed class CacheFolder
     // Bump when the entry layout below changes.
     static readonly byte[] Magic = "GPCACHE1"u8.ToArray();
     const int HeaderLength = 8 + 8 + 8; // magic, payload length, payload checksum
+    // Entries of ours (plain files for other libraries end as their format does).
+    static readonly string[] EntryEndings = [".bin", ".wav"];
     // Temporary files older than this were left by a run that died mid-write.
     static readonly TimeSpan AbandonedAfter = TimeSpan.FromHours(1);
 
@@ -81,7 +83,7 @@ public sealed class CacheFolder
     // Reads straight into the array the caller keeps, so an entry is never held twice.
     T[]? TryRead<T>(string key, long? expectedLength, Func<int, T[]?> allocate, SpanOf<T> bytesOf) where T : struct
     {
-        string file = System.IO.Path.Combine(Path, key);
+        string file = FileOf(key);
         try
         {
             if (!File.Exists(file)) return null;
@@ -111,25 +113,41 @@ public sealed class CacheFolder
     /// <summary>Stores the payload under the key; a failure only costs the next start the time to make it again.</summary>
     public void Write(string key, ReadOnlySpan<byte> payload)
     {
-        string file = System.IO.Path.Combine(Path, key);
+        Span<byte> header = stackalloc byte[HeaderLength];
+        Magic.CopyTo(header);
+        BinaryPrimitives.WriteInt64LittleEndian(header[8..], payload.Length);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[16..], XxHash3.HashToUInt64(payload));
+        WriteFile(key, header, payload);
+    }
+
+    /// <summary>
+    /// Stores a file exactly as given, with no header of the cache's, for a library that opens the file
+    /// itself (music streamed while it plays); whoever reads it checks that it is whole. False when it could not be kept.
+    /// </summary>
+    public bool WritePlain(string key, ReadOnlySpan<byte> contents) => WriteFile(key, [], contents);
+
+    /// <summary>Where the entry of this key is kept (whether or not it exists yet).</summary>
+    public string FileOf(string key) => System.IO.Path.Combine(Path, key);
+
+    bool WriteFile(string key, ReadOnlySpan<byte> header, ReadOnlySpan<byte> payload)
+    {
+        string file = FileOf(key);
         string temporary = $"{file}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
         {
-            Span<byte> header = stackalloc byte[HeaderLength];
-            Magic.CopyTo(header);
-            BinaryPrimitives.WriteInt64LittleEndian(header[8..], payload.Length);
-            BinaryPrimitives.WriteUInt64LittleEndian(header[16..], XxHash3.HashToUInt64(payload));
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {
                 stream.Write(header);
                 stream.Write(payload);
             }
             File.Move(temporary, file, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"could not keep '{key}' in the cache: {e.Message}");
             TryDelete(temporary);
+            return false;
         }
     }
 
@@ -142,7 +160,8 @@ public sealed class CacheFolder
             {
                 string name = System.IO.Path.GetFileName(file);
                 bool abandoned = name.EndsWith(".tmp", StringComparison.Ordinal) && File.GetLastWriteTimeUtc(file) < DateTime.UtcNow - AbandonedAfter;
-                if (abandoned || (name.EndsWith(".bin", StringComparison.Ordinal) && !keys.Contains(name))) TryDelete(file);
+                bool entry = EntryEndings.Any(e => name.EndsWith(e, StringComparison.Ordinal));
+                if (abandoned || (entry && !keys.Contains(name))) TryDelete(file);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -82,15 +82,17 @@ public sealed class CacheFolderTests : IDisposable
         var cache = CacheFolder.Open("sounds", root)!;
         cache.Write("kept.bin", new byte[] { 1, 2 });
         cache.Write("old.bin", new byte[] { 3, 4 });
+        cache.WritePlain("kept.wav", new byte[] { 5, 6 });
+        cache.WritePlain("old.wav", new byte[] { 7, 8 });
         string abandoned = Path.Combine(cache.Path, "kept.bin.1.x.tmp");
         string fresh = Path.Combine(cache.Path, "kept.bin.2.y.tmp");
         File.WriteAllText(abandoned, "half");
         File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow.AddDays(-1));
         File.WriteAllText(fresh, "being written");
 
-        cache.KeepOnly(new HashSet<string> { "kept.bin" });
+        cache.KeepOnly(new HashSet<string> { "kept.bin", "kept.wav" });
 
-        Assert.Equal(["kept.bin", "kept.bin.2.y.tmp"], Directory.GetFiles(cache.Path).Select(Path.GetFileName).Order());
+        Assert.Equal(["kept.bin", "kept.bin.2.y.tmp", "kept.wav"], Directory.GetFiles(cache.Path).Select(Path.GetFileName).Order());
     }
 
     [Fact]
