@@ -47,8 +47,10 @@ public sealed class TextureStore : IDisposable
 
     unsafe void Add(string name, MipChain picture)
     {
+        // Immutable storage where the context has it: the driver then holds each picture once.
         Texture2D texture;
-        fixed (byte* pixels = picture.Data)
+        if (ImmutableTextures.Upload(picture) is { } made) texture = made;
+        else fixed (byte* pixels = picture.Data)
         {
             var image = new Image
             {
