@@ -32,8 +32,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     bool _loaded;
     float _musicVolume = 1f;
 
+    readonly CacheFolder? _cache;
+    /// <summary>A track whose file went missing (another build's tidying, say), being made again.</summary>
+    (string name, Task<string?> file)? _remaking;
+    readonly HashSet<string> _remade = new(StringComparer.Ordinal);
+
     RaylibAudioDevice(CacheFolder? cache)
     {
+        _cache = cache;
         _rendering = Task.Run(() => SoundBank.Render(cache));
     }
 
@@ -111,7 +117,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             MemoryRelease.AfterLoading();
             if (PlayingMusic is { } waiting) StartTrack(waiting);
         }
+        if (_remaking is { file.IsCompleted: true } remade) Remade(remade.name, remade.file);
         if (_playing is { } track) Raylib.UpdateMusicStream(track.Music);
+    }
+
+    void Remade(string name, Task<string?> file)
+    {
+        _remaking = null;
+        if (file is { IsCompletedSuccessfully: true, Result: { } path }) _trackSources[name] = new TrackSource(path, null);
+        else Log.Warning($"the music track '{name}' could not be made again; it stays silent");
+        if (PlayingMusic == name && _playing is null) StartTrack(name);
     }
 
     void StartTrack(string name)
@@ -123,7 +138,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         // Opened only now, and closed when the music stops: the other tracks take no memory meanwhile.
         _playing = source.File is { } file ? Track.Stream(name, file) : Track.Load(source.Samples!);
-        if (_playing is not { } track) return;
+        if (_playing is not { } track)
+        {
+            // Made again once (on a worker), and started when it is there if it is still wanted.
+            if (source.File is not null && _cache is { } cache && _remaking is null && _remade.Add(name))
+                _remaking = (name, Task.Run(() => SoundBank.RemakeTrack(name, cache)));
+            return;
+        }
         Raylib.SetMusicVolume(track.Music, _musicVolume);
         Raylib.PlayMusicStream(track.Music);
     }

@@ -66,6 +66,14 @@ public sealed class SoundBank
 
     static string ClipKey(string name) => CacheFolder.KeyFor(name, name, false, Dsp.SampleRate);
 
+    /// <summary>Synthesizes one music track again and keeps it in the cache: its file, or none when it could not be kept.</summary>
+    public static string? RemakeTrack(string name, CacheFolder cache)
+    {
+        if (MusicTracks.All.FirstOrDefault(t => t.Name == name) is not { } recipe) return null;
+        var track = new RenderedSound(name, recipe.Render(), loops: true);
+        return cache.WritePlain(TrackKey(name), WavFile.Encode(track.Samples, channels: 2)) ? cache.FileOf(TrackKey(name)) : null;
+    }
+
     /// <summary>Every sound, read from the cache where it holds it, else synthesized (and kept there).</summary>
     public static SoundBank Render(CacheFolder? cache)
     {

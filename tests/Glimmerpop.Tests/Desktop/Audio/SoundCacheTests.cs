@@ -19,7 +19,9 @@ public sealed class SoundCacheTests(SoundBankFixture fixture) : IClassFixture<So
     {
         var cache = CacheFolder.Open("sounds", _root)!;
         var first = SoundBank.Render(cache);
-        var written = first.TrackFiles.ToDictionary(t => t.Key, t => File.GetLastWriteTimeUtc(t.Value));
+        // A whole file stands as it is: a later start reads none of it and makes nothing again.
+        var quiet = WavFile.Encode(new short[2000], channels: 2);
+        File.WriteAllBytes(first.TrackFiles[MusicNames.Map], quiet);
         var later = SoundBank.Render(cache);
 
         foreach (var bank in new[] { first, later })
@@ -30,8 +32,7 @@ public sealed class SoundCacheTests(SoundBankFixture fixture) : IClassFixture<So
         }
         foreach (var (name, file) in later.TrackFiles)
         {
-            Assert.Equal(written[name], File.GetLastWriteTimeUtc(file)); // read as it was, not made again
-            Assert.Equal(WavFile.Encode(fixture.Bank.Tracks[name].Samples, channels: 2), File.ReadAllBytes(file));
+            Assert.Equal(name == MusicNames.Map ? quiet : WavFile.Encode(fixture.Bank.Tracks[name].Samples, channels: 2), File.ReadAllBytes(file));
         }
         Assert.Empty(Directory.GetFiles(cache.Path, "*.tmp"));
     }
