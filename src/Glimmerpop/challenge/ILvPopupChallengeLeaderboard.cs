@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 
@@ -35,15 +36,16 @@ public sealed class ILvPopupChallengeLeaderboard : Behaviour
         textRank.gameObject.SetActive(rank > medals.Length);
         textRank.text = rank.ToString(CultureInfo.InvariantCulture);
 
-        var user = record.user ?? new ChallengeUser();
-        avatar.show(user.dName);
-        textName.text = user.shownName;
-        textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", Math.Max(1, user.cloudN)));
-        textStars.text = user.stars.ToString(CultureInfo.InvariantCulture);
+        var player = (record.user ?? new ParseUser()).toGlimmerpopUser();
+        avatar.show(player.displayName);
+        textName.text = string.IsNullOrWhiteSpace(player.displayName) ? "?" : player.displayName;
+        textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", Math.Max(1, player.cloudNormal)));
+        textStars.text = player.stars.ToString(CultureInfo.InvariantCulture);
         textScore.text = ChallengeHelper.recordText(isTypeTime ? ChallengeLimitType.Time : ChallengeLimitType.Score, record.score);
-        sticker.SetActive(!string.IsNullOrEmpty(user.sticker));
+        sticker.SetActive(player.sticker.Length > 0);
 
-        isOwnRow = user.isMainUser;
+        // The same rule as the other leaderboards: the same account, or the same social-network id.
+        isOwnRow = new LeaderboardRecord(player).isMainUser;
         background.color = isOwnRow ? ChallengeLook.OwnRow : defaultBackground;
         avatarFrame.color = isOwnRow ? ChallengeLook.OwnRow : Color.white;
         background.outlineColor = isOwnRow ? ChallengeLook.GoldDeep : new Color(0.85f, 0.7f, 0.6f, 0.6f);
@@ -60,7 +62,7 @@ public sealed class ILvPopupChallengeLeaderboard : Behaviour
         row.textRank = PopupParts.Line(t, "TextRank", new Vector2(left + 70, 0), 46, bold: true);
         row.medals = new GameObject[3];
         for (int i = 0; i < 3; i++)
-            row.medals[i] = ChallengeLook.Medal(t, $"Medal {i + 1}", new Vector2(left + 70, 6), i + 1, MedalSize);
+            row.medals[i] = MedalLook.Medal(t, $"Medal {i + 1}", new Vector2(left + 70, 6), i + 1, MedalSize);
         row.avatarFrame = PopupLook.Shape(PopupLook.Child("AvatarFrame", t, new Vector2(left + 190, 0)), ShapeKind.Circle, new Vector2(100), Color.white);
         row.avatar = ChallengeLook.Picture(t, "Avatar", new Vector2(left + 190, 0), 88);
         row.textName = PopupParts.Line(t, "TextName", new Vector2(left + 260, 18), 42, bold: true, maxWidth: 460);
