@@ -4,8 +4,14 @@
 // against each measured cloud function right after the bare one ("ping") as the yardstick, and
 // the user-record update's throughput on 1, 2 and 4 server processes over the one database.
 //
+// The players' calls come from seeded players in turn (`--playing` of them, each with a session),
+// so the calls spread over many rows and sessions as a real crowd's do; half of them have a record
+// in the running season, and a challenge score is drawn from the same range as the seeded ones.
+//
 //   node bench/bench.js [--seconds N] [--rounds N] [--connections N] [--players N] [--records N]
-//                       [--processes 1,2,4] [--signed-in N] [--keep]
+//                       [--processes 1,2,4] [--playing N] [--session-cache S] [--only NAME,...] [--keep]
+// --session-cache sets the server's sessionCacheSeconds (to compare it with another lifetime).
+// --only measures just the named functions (and skips the scale-out when updateUserData is not among them).
 //
 // The machine may be busy with other work, so each figure is the median of a few rounds, and
 // each round measures the bare function right before the measured one.
@@ -29,7 +35,9 @@ const { values: args } = parseArgs({
     players: { type: 'string', default: '100000' },
     records: { type: 'string', default: '1000000' },
     processes: { type: 'string', default: '1,2,4' },
-    'signed-in': { type: 'string', default: '100' },
+    playing: { type: 'string', default: '5000' },
+    'session-cache': { type: 'string', default: '' },
+    only: { type: 'string', default: '' },
     keep: { type: 'boolean', default: false },
   },
 });
@@ -39,7 +47,8 @@ const CONNECTIONS = Number(args.connections);
 const PLAYERS = Number(args.players);
 const RECORDS = Number(args.records);
 const PROCESS_COUNTS = args.processes.split(',').map(Number);
-const SIGNED_IN = Number(args['signed-in']);
+const PLAYING = Number(args.playing);
+const ONLY = args.only ? args.only.split(',') : null;
 const LEVELS_PLAYED = Math.max(1, Math.round((2 * RECORDS) / PLAYERS));
 
 const say = (line = '') => process.stdout.write(`${line}\n`);
@@ -101,17 +110,18 @@ function medianOf(runs) {
 
 // One autocannon run per target URL at once, the connections shared out; the figures are the
 // sum of the throughputs and the worst of the latencies.
-async function hammer(targets, { connections = CONNECTIONS, seconds = SECONDS, request }) {
+// `amount` sends that many requests to each target instead of running for `seconds`.
+async function hammer(targets, { connections = CONNECTIONS, seconds = SECONDS, amount, request }) {
   const per = Math.max(1, Math.round(connections / targets.length));
-  const results = await Promise.all(targets.map((base) => new Promise((resolve, reject) => {
+  const results = await Promise.all(targets.map((base, target) => new Promise((resolve, reject) => {
+    const makeRequest = request.forTarget(target, targets.length);
     const run = autocannon({
       url: `${base}/functions/${request.name}`,
       connections: per,
-      duration: seconds,
+      ...(amount ? { amount } : { duration: seconds }),
       method: 'POST',
       headers: request.headers,
-      // Each connection gets its own request maker, so a player's session stays on one connection.
-      setupClient: (client) => client.setRequests([{ method: 'POST', setupRequest: request.perClient() }]),
+      setupClient: (client) => client.setRequests([{ method: 'POST', setupRequest: makeRequest }]),
     }, (err, result) => (err ? reject(err) : resolve(result)));
     run.on('error', reject);
   })));
@@ -126,7 +136,8 @@ async function hammer(targets, { connections = CONNECTIONS, seconds = SECONDS, r
 }
 
 async function main() {
-  const own = await throwawayServer('glimmerpop-bench-');
+  const own = await throwawayServer('glimmerpop-bench-',
+    args['session-cache'] ? { sessionCacheSeconds: Number(args['session-cache']) } : {});
   const { config, idp, headers } = own;
   const servers = [];
   const startServer = async (i) => {
@@ -147,29 +158,29 @@ async function main() {
     say(`seeded ${Number(seeded.users).toLocaleString('en')} players, ${Number(seeded.records).toLocaleString('en')} level records, `
       + `${Number(seeded.challenge).toLocaleString('en')} records of season ${season} in ${seeded.seconds.toFixed(1)} s`);
 
-    // Players signed in the real way, each connection acting for one of them.
-    say(`signing up ${SIGNED_IN} players through the identity provider...`);
-    const sessions = [];
-    for (let i = 0; i < SIGNED_IN; i += 25) {
-      sessions.push(...await Promise.all(Array.from({ length: Math.min(25, SIGNED_IN - i) }, async (_, j) => {
-        const n = i + j;
-        const { idToken } = await signIn({
-          issuer: idp.issuer, clientId: idp.clients.FB, name: `Bench ${n}`, email: `bench${n}@example.test`,
-        });
-        const res = await fetch(`${base}/functions/signup`, {
-          method: 'POST', headers, body: JSON.stringify({ providerId: 'FB', idToken, displayName: `Bench ${n}` }),
-        });
-        const body = await res.json();
-        if (!body.result?.sessionToken) throw new Error(`signup failed: ${JSON.stringify(body)}`);
-        return body.result.sessionToken;
-      })));
-    }
-    let nextSession = 0;
-    const asPlayer = (makeBody) => () => {
-      const session = sessions[nextSession++ % sessions.length];
+    // One player signs up the real way, which also gives the session table the columns a
+    // session has; then the first `PLAYING` seeded players get a session each, made as signup
+    // makes them.
+    say(`signing up a player through the identity provider and giving ${PLAYING.toLocaleString('en')} seeded players a session...`);
+    const { idToken } = await signIn({ issuer: idp.issuer, clientId: idp.clients.FB, name: 'Bench', email: 'bench@example.test' });
+    const signedUp = await (await fetch(`${base}/functions/signup`, {
+      method: 'POST', headers, body: JSON.stringify({ providerId: 'FB', idToken, displayName: 'Bench' }),
+    })).json();
+    if (!signedUp.result?.sessionToken) throw new Error(`signup failed: ${JSON.stringify(signedUp)}`);
+    const { rows: tokens } = await db.query(`
+      INSERT INTO "_Session" ("objectId", "createdAt", "updatedAt", "sessionToken", "user", "createdWith", "restricted", "expiresAt")
+      SELECT 's' || lpad(i::text, 9, '0'), now(), now(), 'r:' || md5(random()::text || i), 'p' || lpad(i::text, 9, '0'),
+        '{"action": "login", "authProvider": "FB"}'::jsonb, false, now() + interval '1 year'
+      FROM generate_series(1, $1) AS i
+      RETURNING "sessionToken"`, [PLAYING]);
+    const sessions = tokens.map((r) => r.sessionToken);
+    // Every request is the next player's; each server process starts at its own place in the
+    // list, so no two processes act for one player at the same moment.
+    const asPlayer = (makeBody) => (target, targets) => {
+      let next = Math.floor((target * sessions.length) / targets);
       return (req) => ({
         ...req,
-        headers: { ...req.headers, 'X-Parse-Session-Token': session },
+        headers: { ...req.headers, 'X-Parse-Session-Token': sessions[next++ % sessions.length] },
         body: JSON.stringify(makeBody()),
       });
     };
@@ -177,22 +188,24 @@ async function main() {
     const pick = (n) => 1 + crypto.randomInt(n);
 
     const REQUESTS = {
-      ping: { name: 'ping', headers, perClient: anyone(() => ({})) },
+      ping: { name: 'ping', headers, forTarget: anyone(() => ({})) },
       updateUserData: {
         name: 'updateUserData',
         headers,
-        perClient: asPlayer(() => ({ rid: crypto.randomUUID(), gems: 1, boosters: { Bomb: 1 } })),
+        perPlayer: true,
+        forTarget: asPlayer(() => ({ rid: crypto.randomUUID(), gems: 1, boosters: { Bomb: 1 } })),
       },
       getCloudLeaderboardGlobal: {
         name: 'getCloudLeaderboardGlobal',
         headers,
-        perClient: anyone(() => ({ cloud: pick(LEVELS_PLAYED) })),
+        forTarget: anyone(() => ({ cloud: pick(LEVELS_PLAYED) })),
       },
-      getUserLeaderboardGlobal: { name: 'getUserLeaderboardGlobal', headers, perClient: anyone(() => ({})) },
+      getUserLeaderboardGlobal: { name: 'getUserLeaderboardGlobal', headers, forTarget: anyone(() => ({})) },
       updateChallengeRecordAndGetLeaderboard: {
         name: 'updateChallengeRecordAndGetLeaderboard',
         headers,
-        perClient: asPlayer(() => ({ season, score: pick(5000) })),
+        perPlayer: true,
+        forTarget: asPlayer(() => ({ season, score: pick(5000) })),
       },
     };
     const TARGETS = { updateUserData: 3, getCloudLeaderboardGlobal: 2, getUserLeaderboardGlobal: 2, updateChallengeRecordAndGetLeaderboard: 2 };
@@ -210,8 +223,12 @@ async function main() {
       return n > 0 ? `${(n / (SECONDS * ROUNDS)).toFixed(0)} WAL flushes/s of ${((after.ms - before.ms) / n).toFixed(1)} ms` : '';
     };
 
+    // A server that has run for a while knows its players' sessions: the warm-up sends one call
+    // for each of them before any figure is taken.
+    const warmUp = (targets, request) => hammer(targets, request.perPlayer
+      ? { amount: sessions.length, request } : { seconds: 2, request });
     say('warming up...');
-    for (const request of Object.values(REQUESTS)) await hammer([base], { seconds: 2, request });
+    for (const [name, request] of Object.entries(REQUESTS)) if (!ONLY || name === 'ping' || ONLY.includes(name)) await warmUp([base], request);
 
     say();
     say(`${CONNECTIONS} connections, one server process; medians of ${ROUNDS} rounds of ${SECONDS} s, `
@@ -222,7 +239,7 @@ async function main() {
       + `${'bare req/s'.padStart(10)} ${'p50'.padStart(4)} ${'p99'.padStart(4)}   p99 ratio  target`);
     const verdicts = [];
     const notes = [];
-    for (const [name, limit] of Object.entries(TARGETS)) {
+    for (const [name, limit] of Object.entries(TARGETS).filter(([n]) => !ONLY || ONLY.includes(n))) {
       const bareRuns = [];
       const runs = [];
       const walBefore = await walFlushes();
@@ -244,6 +261,12 @@ async function main() {
     for (const note of notes) say(`  ${note}`);
     say(`load after: ${load()}`);
 
+    if (ONLY && !ONLY.includes('updateUserData')) {
+      await db.end();
+      say();
+      say(verdicts.every(Boolean) ? 'every target measured was met' : 'a target was missed (see MISSED above)');
+      return;
+    }
     say();
     say(`updateUserData on several server processes over the one database (${CONNECTIONS} connections shared out; `
       + `medians of ${ROUNDS} rounds of ${SECONDS} s, each round every process count in turn)`);
@@ -258,7 +281,7 @@ async function main() {
     for (let round = 0; round < ROUNDS; round++) {
       for (const count of PROCESS_COUNTS) {
         const targets = servers.slice(0, count).map((s) => s.base);
-        if (round === 0) await hammer(targets, { seconds: 2, request: REQUESTS.updateUserData });
+        if (round === 0) await warmUp(targets, REQUESTS.updateUserData);
         bareScaleRuns[count].push(await hammer(targets, { request: REQUESTS.ping }));
         const before = await walFlushes();
         scaleRuns[count].push(await hammer(targets, { request: REQUESTS.updateUserData }));
