@@ -89,8 +89,10 @@ async function seed(db, season) {
   return { ...counts.rows[0], seconds: (Date.now() - started) / 1000 };
 }
 
-function percentile(histogramResult, p) {
-  return histogramResult.latency[`p${p}`];
+// The latency below which `p` per cent of the sorted `latencies` lie.
+function percentile(latencies, p) {
+  if (!latencies.length) return 0;
+  return latencies[Math.min(latencies.length - 1, Math.ceil((p / 100) * latencies.length) - 1)];
 }
 
 function median(values) {
@@ -104,34 +106,62 @@ function medianOf(runs) {
     rps: median(runs.map((r) => r.rps)),
     p50: median(runs.map((r) => r.p50)),
     p99: median(runs.map((r) => r.p99)),
+    p99WithOpening: median(runs.map((r) => r.p99WithOpening)),
+    opening: median(runs.map((r) => r.opening)),
     errors: runs.reduce((s, r) => s + r.errors, 0),
   };
 }
 
 // One autocannon run per target URL at once, the connections shared out; the figures are the
-// sum of the throughputs and the worst of the latencies.
-// `amount` sends that many requests to each target instead of running for `seconds`.
+// sum of the throughputs and the worst of the latencies. `amount` sends that many requests to
+// each target instead of running for `seconds`.
+//
+// Each run opens its connections all at once, and a busy Node process takes new connections in
+// slowly (a few dozen a second here, while it answers a thousand requests a second on the ones
+// it has), so a first request may wait seconds to be let in, longer the heavier the function.
+// That is the cost of 100 clients arriving in the same millisecond, not of a call: the figures
+// count from the moment every connection has had its first answer (`opening`) for `seconds`, and
+// the p99 of the whole run, opening included, is kept beside them.
 async function hammer(targets, { connections = CONNECTIONS, seconds = SECONDS, amount, request }) {
   const per = Math.max(1, Math.round(connections / targets.length));
-  const results = await Promise.all(targets.map((base, target) => new Promise((resolve, reject) => {
+  const runs = await Promise.all(targets.map((base, target) => new Promise((resolve, reject) => {
     const makeRequest = request.forTarget(target, targets.length);
+    const started = performance.now();
+    const answered = new Set();
+    let open = null;
+    const latencies = [];
     const run = autocannon({
       url: `${base}/functions/${request.name}`,
       connections: per,
-      ...(amount ? { amount } : { duration: seconds }),
+      // A timed run lasts `seconds` from the opening on (the duration given is only a bound).
+      ...(amount ? { amount } : { duration: seconds + 60 }),
       method: 'POST',
       headers: request.headers,
       setupClient: (client) => client.setRequests([{ method: 'POST', setupRequest: makeRequest }]),
-    }, (err, result) => (err ? reject(err) : resolve(result)));
+    }, (err, result) => (err ? reject(err) : resolve({
+      result, latencies, opening: (open ?? performance.now()) - started, window: (performance.now() - (open ?? started)) / 1000,
+    })));
+    run.on('response', (client, status, bytes, ms) => {
+      if (open !== null) {
+        latencies.push(ms);
+        return;
+      }
+      answered.add(client);
+      if (answered.size === per) {
+        open = performance.now();
+        if (!amount) setTimeout(() => run.stop(), seconds * 1000);
+      }
+    });
     run.on('error', reject);
   })));
-  const requests = results.reduce((s, r) => s + r.requests.total, 0);
-  const errors = results.reduce((s, r) => s + r.errors + r.timeouts + r.non2xx, 0);
+  const all = runs.map((r) => r.latencies.sort((a, b) => a - b));
   return {
-    rps: requests / seconds,
-    p50: Math.max(...results.map((r) => percentile(r, 50))),
-    p99: Math.max(...results.map((r) => percentile(r, 99))),
-    errors,
+    rps: runs.reduce((s, r) => s + r.latencies.length / Math.max(r.window, 0.001), 0),
+    p50: Math.max(...all.map((l) => percentile(l, 50))),
+    p99: Math.max(...all.map((l) => percentile(l, 99))),
+    p99WithOpening: Math.max(...runs.map((r) => r.result.latency.p99)),
+    opening: Math.max(...runs.map((r) => r.opening)),
+    errors: runs.reduce((s, r) => s + r.result.errors + r.result.timeouts + r.result.non2xx, 0),
   };
 }
 
@@ -232,7 +262,7 @@ async function main() {
 
     say();
     say(`${CONNECTIONS} connections, one server process; medians of ${ROUNDS} rounds of ${SECONDS} s, `
-      + 'each round the bare function right before the measured one');
+      + 'each round the bare function right before the measured one, counted once every connection has had an answer');
     say(`load before: ${load()}`);
     const figures = (r) => `${r.rps.toFixed(0).padStart(7)} ${r.p50.toFixed(0).padStart(6)} ${r.p99.toFixed(0).padStart(6)}`;
     say(`${'function'.padEnd(40)} ${'req/s'.padStart(7)} ${'p50 ms'.padStart(6)} ${'p99 ms'.padStart(6)}   `
@@ -254,7 +284,10 @@ async function main() {
       verdicts.push(ok);
       const wal = flushFigure(walBefore, await walFlushes());
       const errors = measured.errors + bare.errors ? `  (${measured.errors + bare.errors} errors)` : '';
-      if (wal) notes.push(`${name}: ${wal}`);
+      const withOpening = median(runs.map((r, i) => r.p99WithOpening / Math.max(bareRuns[i].p99WithOpening, 1)));
+      notes.push(`${name}: connections all answered after ${measured.opening.toFixed(0)} ms (bare ${bare.opening.toFixed(0)}); `
+        + `p99 with the opening ${measured.p99WithOpening.toFixed(0)} ms vs bare ${bare.p99WithOpening.toFixed(0)} = ${withOpening.toFixed(2)}x`
+        + `${wal ? `; ${wal}` : ''}`);
       say(`${name.padEnd(40)} ${figures(measured)}   ${bare.rps.toFixed(0).padStart(10)} ${bare.p50.toFixed(0).padStart(4)} `
         + `${bare.p99.toFixed(0).padStart(4)}   ${ratio.toFixed(2).padStart(8)}x  <= ${limit}x ${ok ? 'met' : 'MISSED'}${errors}`);
     }
