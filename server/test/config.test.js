@@ -42,5 +42,8 @@ test('the short-season development configuration passes the check and has season
   const config = merge(defaults, extra);
   assert.doesNotThrow(() => checkConfig(config));
   assert.ok(config.challenge.seasonSeconds <= 600, 'a season a person can wait for');
+  // The game greys its play buttons in a season's last five minutes (counted with the grace it
+  // adds): a season must leave minutes to play before them.
+  assert.ok(config.challenge.seasonSeconds + config.challenge.recordGraceSeconds - 300 >= 180, 'time to play before the last five minutes');
   assert.deepEqual(config.challenge.prizes, defaults.challenge.prizes);
 });
