@@ -202,6 +202,13 @@ public sealed class BackendServer
     /// <summary>The server's stored record of a player, read with the master key (members as the server keeps them).</summary>
     public JsonObject StoredUser(string userId) => (JsonObject)Master(HttpMethod.Get, $"/classes/_User/{userId}");
 
+    /// <summary>The server's stored players whose e-mail address is <paramref name="mail"/>.</summary>
+    public List<JsonObject> StoredUsersWithMail(string mail)
+    {
+        string where = Uri.EscapeDataString(JsonSerializer.Serialize(new { mail }));
+        return Master(HttpMethod.Get, $"/classes/_User?where={where}")["results"]!.AsArray().Select(u => (JsonObject)u!).ToList();
+    }
+
     /// <summary>The server's stored level records of a player, by level.</summary>
     public Dictionary<int, (int score, int stars)> StoredLevelRecords(string userId)
     {
