@@ -30,6 +30,7 @@ public static class DesktopHost
             Console.Error.WriteLine($"Glimmerpop: {noDisplay}");
             return ExitCode.NoDisplay;
         }
+        MemoryRelease.KeepLargeBlocksApart();
         if (!OpenDataFolder(options.DataDir)) return ExitCode.DataFolder;
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;
@@ -128,6 +129,8 @@ public static class DesktopHost
             if (report is not null)
                 SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
             bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, script, replay, outcome, report, signals);
+            // The last answers' save may still be on its way to the disk.
+            engine.Settings.FinishBackgroundSaves();
             if (replay is { Matched: false })
                 outcome.Fail(ExitCode.Replay, replay.Done ? $"the replay did not end as recorded: {replay.Difference}" : "the replay was not played to its end");
             if (closedByPlayer) LeaveLevelUnderWay();

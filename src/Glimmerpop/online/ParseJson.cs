@@ -38,6 +38,20 @@ public static class ParseJson
         }
     }
 
+    /// <summary>The record in <paramref name="json"/>, or null when it cannot be read; any thread.</summary>
+    internal static T? readQuietly<T>(string? json) where T : class
+    {
+        if (string.IsNullOrEmpty(json)) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Reads the answer's "result" member as <typeparamref name="T"/>.</summary>
     public static bool tryResult<T>(string? json, string what, [NotNullWhen(true)] out T? result) where T : class
     {
