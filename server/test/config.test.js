@@ -12,6 +12,8 @@ test('a broken configuration names what is wrong', async (t) => {
   const cases = [
     [{ port: 0 }, /"port"/],
     [{ levels: 0 }, /"levels"/],
+    [{ sessionCacheSeconds: 0 }, /"sessionCacheSeconds"/],
+    [{ sessionCacheSeconds: '600' }, /"sessionCacheSeconds"/],
     [{ providers: { FB: { issuer: 'ftp://x', clientId: 'a' } } }, /providers\.FB\.issuer/],
     [{ providers: { GG: { issuer: null, clientId: '' } } }, /providers\.GG\.clientId/],
     [{ challenge: { firstSeasonStart: 'soon' } }, /firstSeasonStart/],

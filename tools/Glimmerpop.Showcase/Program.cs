@@ -37,7 +37,7 @@ public static class Program
     /// <summary>The one scene the flags ask for; none leaves the game to open as it always does.</summary>
     static ShowcaseScene? SceneFor(ShowcaseOptions options)
     {
-        if (options.ShowBoard is { } board) return new LeaderboardShowcase(board);
+        if (options.ShowBoard is { } board) return new LeaderboardShowcase(board, options.BoardPlayers);
         if (options.ShowPopup is { } popup) return new PopupShowcase(popup, options.Tick ?? BoostType.None);
         if (options.Arm is { } armed) return new BoosterShowcase(armed);
         if (options.FeedbackDir is { } feedback) return new FeedbackShowcase(feedback);

@@ -21,6 +21,8 @@ public sealed record ShowcaseOptions
     public string? ShowPopup { get; init; }
     /// <summary>Open the map with a leaderboard over it, or with friends on it (<see cref="LeaderboardShowcase.Names"/>).</summary>
     public string? ShowBoard { get; init; }
+    /// <summary>With --show-board: the player and friends seeded on the server the game talks to, whose rows the boards then show.</summary>
+    public string? BoardPlayers { get; init; }
     /// <summary>Let the game play a tour by itself, saving a screenshot of each step here (<see cref="Tour.Steps"/>).</summary>
     public string? TourDir { get; init; }
     /// <summary>Play the challenge by itself, saving a screenshot of each step here (<see cref="ChallengeTour.Steps"/>).</summary>
@@ -63,6 +65,11 @@ public sealed record ShowcaseOptions
         "                     login, settings, nickname, display\n" +
         "  --show-board NAME  open the map with a leaderboard or friends shown: level,\n" +
         "                     level_friends, players, players_friends, connect, map_friends\n" +
+        "  --board-players FILE  with --show-board: ask the server (GLIMMERPOP_SERVER_URL) for\n" +
+        "                     the boards instead of showing built-in rows; FILE names the player\n" +
+        "                     and the friends seeded there and the level whose board is shown:\n" +
+        "                     {\"me\": {\"objectId\", \"fbId\", \"name\"}, \"friends\": [fbId, ...],\n" +
+        "                     \"level\": 12}\n" +
         "  --tick KIND        with --show-popup start: tick colorbomb, stripes or packages\n" +
         "  --arm KIND         open level 1 with swap, bomb or color armed\n" +
         "                     (--tick and --arm give 3 of every booster, so they need a\n" +
@@ -111,6 +118,9 @@ public sealed record ShowcaseOptions
                     return true;
                 case "--show-board":
                     if (flags.TakeChoice(LeaderboardShowcase.Names) is { } board) showcase = showcase with { ShowBoard = board };
+                    return true;
+                case "--board-players":
+                    if (flags.TakePath("a file") is { } players) showcase = showcase with { BoardPlayers = players };
                     return true;
                 case "--sign-in":
                     if (flags.TakePath("a folder") is { } signIn) showcase = showcase with { SignInDir = signIn };
@@ -171,6 +181,7 @@ public sealed record ShowcaseOptions
     {
         // The pictures are taken at the moves' moments; without moves there are none.
         if (o.ScreenshotsDir is not null && o.Autoplay == 0) return "--screenshots needs --autoplay N";
+        if (o.BoardPlayers is not null && o.ShowBoard is null) return "--board-players names the players of the boards, so it needs --show-board NAME";
         if (o.Reshape is not null && o.TourDir is null) return "--reshape changes the window's shape on a tour, so it needs --tour DIR";
         if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";

@@ -38,11 +38,21 @@ public sealed class MipChain
     /// <summary>The chain, built in the scratch buffer when it is big enough (uploads one after the other share one buffer).</summary>
     public static MipChain Build(RgbaImage picture, byte[]? scratch = null)
     {
-        var sizes = LevelSizes(picture.Width, picture.Height).ToArray();
-        long total = sizes.Sum(s => (long)s.width * s.height * 4);
+        long total = ByteLength(picture.Width, picture.Height);
         var data = scratch is not null && scratch.Length >= total ? scratch : GC.AllocateUninitializedArray<byte>(checked((int)total));
         picture.Pixels.CopyTo(data, 0);
-        int from = 0, to = picture.Pixels.Length;
+        FillLevels(data, picture.Width, picture.Height);
+        return new MipChain(picture.Width, picture.Height, LevelSizes(picture.Width, picture.Height).Count(), data);
+    }
+
+    /// <summary>The bytes of every level together.</summary>
+    public static long ByteLength(int width, int height) => LevelSizes(width, height).Sum(s => (long)s.width * s.height * 4);
+
+    /// <summary>Makes the smaller levels after the picture at the start of <paramref name="data"/> (<see cref="ByteLength"/> bytes or more).</summary>
+    public static void FillLevels(Span<byte> data, int width, int height)
+    {
+        var sizes = LevelSizes(width, height).ToArray();
+        int from = 0, to = width * height * 4;
         for (int level = 1; level < sizes.Length; level++)
         {
             var (sw, sh) = sizes[level - 1];
@@ -51,11 +61,10 @@ public sealed class MipChain
             from = to;
             to += dw * dh * 4;
         }
-        return new MipChain(picture.Width, picture.Height, sizes.Length, data);
     }
 
     /// <summary>Each pixel the average of the 2 x 2 block above it .</summary>
-    static void Halve(byte[] data, int from, int sw, int sh, int to, int dw, int dh)
+    static void Halve(Span<byte> data, int from, int sw, int sh, int to, int dw, int dh)
     {
         // Where a side is one pixel the same pixel is taken twice, which keeps the sum at four samples.
         int stepX = sw > 1 ? 1 : 0, stepY = sh > 1 ? 1 : 0;

@@ -25,6 +25,7 @@ public class ShowcaseOptionsTests
     [InlineData("--challenge-tour shots --tour more", "one scene at a time")]
     [InlineData("--challenge-tour", "--challenge-tour needs a value")]
     [InlineData("--reshape 600x800", "needs --tour DIR")]
+    [InlineData("--board-players seeded.json", "--board-players names the players of the boards, so it needs --show-board NAME")]
     [InlineData("--tour shots --reshape wide", "--reshape needs a size such as 600x800, not 'wide'")]
     [InlineData("--frames ten --autoplay 3", "--frames needs a whole number")]
     [InlineData("--autoplay 3 --fullscreen", "unknown option '--fullscreen'")]
