@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Glimmerpop.Board;
 using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
@@ -25,7 +24,7 @@ namespace Glimmerpop.Showcase;
 /// 08, then 06 again: the season after it).
 /// </para>
 /// </summary>
-public sealed class ChallengeTour : ShowcaseScene
+public sealed class ChallengeTour(string folder, bool fromServer = false) : ScriptedTour(folder, "challenge tour", StepSeconds)
 {
     public static readonly IReadOnlyList<string> Steps =
     [
@@ -36,38 +35,14 @@ public sealed class ChallengeTour : ShowcaseScene
     const float StepSeconds = 40;
     /// <summary>From the server: the longest a season in its last minutes is waited on (its end and the grace the game adds).</summary>
     const float SeasonEndSeconds = 150;
-    const float Settle = 1.2f;
     /// <summary>The season's clock: short, so the tour's level ends soon.</summary>
     const int LevelSeconds = 20;
 
-    readonly string _folder;
-    readonly bool _fromServer;
-    string? _pendingScreenshot;
-    bool _finished;
-    string? _failure;
-
-    public ChallengeTour(string folder, bool fromServer = false)
-    {
-        _folder = folder;
-        _fromServer = fromServer;
-    }
-
-    public override bool Finished => _finished;
-    public override string? Failure => _failure;
-    public override bool HoldsPointer => true;
-
     public override void Open(Engine engine)
     {
-        if (!_fromServer) SeedDevice();
+        if (!fromServer) SeedDevice();
         ShellScenes.StartGame();
-        engine.Routines.Start(Run());
-    }
-
-    public override IReadOnlyList<string> PicturesDue()
-    {
-        if (_pendingScreenshot is not { } step) return [];
-        _pendingScreenshot = null;
-        return [step];
+        Begin(engine);
     }
 
     static readonly string[] Names =
@@ -122,36 +97,10 @@ public sealed class ChallengeTour : ShowcaseScene
         store.Save();
     }
 
-    IEnumerator Run()
-    {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(_fromServer ? ServerScript() : Script());
-        while (stack.Count > 0 && _failure is null)
-        {
-            var top = stack.Peek();
-            bool more;
-            try
-            {
-                more = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                Fail($"the challenge tour broke: {e}");
-                break;
-            }
-            if (!more)
-            {
-                stack.Pop();
-                continue;
-            }
-            if (top.Current is IEnumerator nested) stack.Push(nested);
-            else yield return top.Current;
-        }
-        _finished = true;
-        if (_failure is null) Log.Info("challenge tour: finished");
-    }
+    protected override IEnumerator Script() => fromServer ? ServerScript() : LocalScript();
 
-    IEnumerator Script()
+    /// <summary>On the seeded device: every step, the season's end brought about by the tour itself.</summary>
+    IEnumerator LocalScript()
     {
         yield return EnterFromHome();
         var screen = Find<ChallengeScene>().First();
@@ -237,7 +186,7 @@ public sealed class ChallengeTour : ShowcaseScene
         while (session.gameStatus is GameState.Playing)
         {
             yield return Move(session);
-            if (_failure is not null) yield break;
+            if (Failure is not null) yield break;
         }
         yield return Until("the challenge screen after the level", () => session.gameStatus == GameState.Map && Find<ChallengeScene>().Any());
         yield return Wait(Settle + 0.5f);
@@ -279,59 +228,5 @@ public sealed class ChallengeTour : ShowcaseScene
         }
         yield return PointerDrag.Drag(move.piece.square, move.target);
         yield return Wait(0.4f);
-    }
-
-    IEnumerator Shot(string step)
-    {
-        _pendingScreenshot = Path.Combine(_folder, step + ".png");
-        Log.Info($"challenge tour: {step}");
-        yield return null;
-    }
-
-    static IEnumerator Click(GameObject target)
-    {
-        var at = ScreenPosition(target.transform);
-        var input = Engine.Current.Input;
-        input.SetPointer(at, true);
-        yield return null;
-        input.SetPointer(at, false);
-        yield return null;
-        yield return null;
-    }
-
-    static Vector2 ScreenPosition(Transform t)
-    {
-        if (t.gameObject.GetComponentInParent<Canvas>() is { } canvas)
-            return canvas.CanvasToScreen(canvas.FrameOf(t).Translation);
-        return Camera.main?.WorldToScreenPoint(t.position) ?? Vector2.Zero;
-    }
-
-    IEnumerator Until(string what, Func<bool> condition, float seconds = StepSeconds)
-    {
-        float deadline = Time.realtimeSinceStartup + seconds;
-        while (!condition())
-        {
-            if (Time.realtimeSinceStartup > deadline)
-            {
-                Fail($"{what} did not come within {seconds} s");
-                yield break;
-            }
-            yield return null;
-        }
-    }
-
-    static IEnumerator Wait(float seconds)
-    {
-        yield return new WaitForSecondsRealtime(seconds);
-    }
-
-    static IEnumerable<T> Find<T>() where T : Behaviour =>
-        Engine.Current.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<T>())
-            .Where(b => b.isActiveAndEnabled && !b.gameObject.IsDestroying);
-
-    void Fail(string message)
-    {
-        _failure ??= message;
-        Log.Error("challenge tour: " + message);
     }
 }
