@@ -14,7 +14,7 @@ namespace Glimmerpop.Tests.Challenge;
 
 /// <summary>
 /// The challenge against the real server with seasons of a few seconds (<see cref="BackendServer.ShortSeasons"/>):
-/// the season the game is given, records and the season's leaderboard, a season ending under a
+/// the season the game is given, records and the season's leaderboard and its tabs, a season ending under a
 /// record, the prize of the ended season, the journal, and the last minutes' rule on the screen.
 /// Odd seasons are Time seasons on level 3 (the higher score wins), even ones Score seasons on
 /// level 4 (the shorter time wins), as the development schedule has them.
@@ -300,6 +300,45 @@ public sealed class ChallengeServerTests : IAsyncLifetime
         Assert.True(ChallengeScene.challengeData.isCurrent);
         Assert.False(ChallengeScene.isClickable(closing.buttonRetryGems));
         Assert.False(ChallengeScene.isClickable(closing.buttonRetryAd));
+    }
+
+    [Fact]
+    public void A_season_tab_asks_the_server_once_and_its_late_answer_leaves_the_newer_tab_alone()
+    {
+        string tag = Guid.NewGuid().ToString("N")[..6];
+        var earlier = SignedUpDevice("Earlier" + tag);
+        long previous = SeasonWith(earlier, 6);
+        Finish(earlier, CurrentSeason(earlier), KindOf(previous) == ChallengeLimitType.Time ? 700 : 40);
+        UntilEnded(earlier, previous);
+
+        var device = SignedUpDevice("Tabs" + tag);
+        long season = SeasonWith(device, 25);
+        Finish(device, CurrentSeason(device), KindOf(season) == ChallengeLimitType.Time ? 800 : 30);
+        OpenScreen(device);
+        CanvasGlobal.instance!.openPopupChallengeLeaderboard();
+        device.Pump(() => device.Engine.MainThread.Count == 0);
+        var popup = device.Engine.Roots.Where(r => r.IsAlive).Select(r => r.GetComponentInChildren<PopupChallengeLeaderboard>()).Single(p => p is not null)!;
+        Assert.Equal((int)season, popup.currentTab);
+
+        // The older season's board is slow to come; meanwhile the player goes back to the running season.
+        _proxy.Forget();
+        _proxy.Delay = TimeSpan.FromSeconds(2.5);
+        _proxy.Decide = r => r.Function == "getChallengeDataWithRecordBySeason" ? Fault.Delay : Fault.Pass;
+        popup.selectSeason((int)previous);
+        popup.selectSeason((int)previous);
+        popup.selectSeason((int)season);
+        device.PumpIdle();
+
+        var asked = Assert.Single(_proxy.RequestsOf("getChallengeDataWithRecordBySeason"));
+        Assert.Equal(previous.ToString(), System.Web.HttpUtility.ParseQueryString(asked.Body)["season"]);
+        Assert.Equal((int)season, popup.currentTab);
+        Assert.False(popup.loadingGroup.activeSelf);
+        var names = device.Engine.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<ILvPopupChallengeLeaderboard>())
+            .Where(r => r.gameObject.activeInHierarchy).Select(r => r.textName.text).ToList();
+        Assert.Contains("Tabs" + tag, names);
+        Assert.DoesNotContain("Earlier" + tag, names);
+        // The late answer is kept for its own tab.
+        Assert.Contains(ChallengeHelper.getChallengeDataBySeason((int)previous)!.records!, r => r.user?.dName == "Earlier" + tag);
     }
 
     [Fact]
