@@ -342,6 +342,33 @@ public sealed class ChallengeServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_player_ranked_57_past_the_servers_page_of_50_sees_50_plus_and_the_50_plus_tier_glows()
+    {
+        // The weekly season, where the other window and server tests' players score far above these.
+        var server = BackendServer.Shared;
+        var player = SignedUpDevice("Far Behind", server);
+        var season = CurrentSeason(player);
+        Assert.Equal(ChallengeLimitType.Time, season.limitType);
+        for (int i = 0; i < 56; i++)
+        {
+            using var rival = new OnlineDevice(server);
+            Assert.Equal([ParseClient.SIGNUP_CREATED], rival.SignUp(BackendServer.NewEmail(), $"Rival {i}"));
+            var answer = Ask<UpdateChallengeRecordResponse>(rival, callback => ParseClient.updateChallengeRecord(season.season, 2 + i, callback));
+            Assert.Equal(2 + i, answer?.myRecord?.score);
+        }
+        Finish(player, season, 1);
+
+        OpenScreen(player);
+        var screen = Screen(player)!;
+        var shown = ChallengeScene.challengeData;
+        Assert.Equal(1, shown.myRecord);
+        Assert.DoesNotContain(shown.records!.Take(50), r => r.user?.objectId == player.UserId);
+        Assert.Equal("50+", screen.textPosition.text);
+        Assert.Equal("50+", screen.prizeList.items[^1].textRange.text);
+        Assert.Equal([false, false, false, false, true], screen.prizeList.items.Select(i => i.isGlowing));
+    }
+
+    [Fact]
     public void The_claim_popup_of_an_ended_season_grants_the_tiers_prize_on_the_server_once()
     {
         var device = SignedUpDevice("Prized");
