@@ -342,6 +342,41 @@ public sealed class ChallengeServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_player_not_signed_in_who_presses_play_signs_in_at_the_provider_and_the_level_starts_by_itself()
+    {
+        // The weekly season, days from its end, and a device that has never signed in.
+        var server = BackendServer.Shared;
+        var device = NewDevice(server);
+        device.Use();
+        var browser = new ScriptedBrowser { name = "Late Joiner", email = BackendServer.NewEmail("joiner") };
+        UrlOpener.Current = browser;
+        var config = IdentityConfig.parse("{}", _ => null);
+        foreach (var provider in config.providers.Values) provider.issuer = server.IdpIssuer;
+        IdentityServices.Current.config = config;
+        var session = OpenScreen(device);
+        var screen = Screen(device)!;
+        Assert.False(GlimmerpopUser.isSignedIn());
+        int season = ChallengeScene.challengeData.season;
+
+        screen.onClickButtonRetryGem();
+        device.Pump(() => device.Engine.MainThread.Count == 0);
+        Assert.Equal(0, ChallengeHelper.getPlayCount(ChallengeScene.challengeData.cid));
+        BasicDialog Dialog() => device.Engine.Roots.Where(r => r.IsAlive).Select(r => r.GetComponentInChildren<BasicDialog>()).Single(d => d is not null)!;
+        Assert.Equal(Localization.Get("login_enter_challenge"), Dialog().textContent.text);
+        Dialog().buttonRight.Click();
+        PopupLogin? Login() => device.Engine.Roots.Where(r => r.IsAlive).Select(r => r.GetComponentInChildren<PopupLogin>()).FirstOrDefault(p => p is not null);
+        Assert.True(device.Pump(() => Login() is not null), "no login popup");
+        Login()!.onClickGoogle();
+
+        Assert.True(device.Pump(() => session.gameStatus == GameState.Playing, 120), "the level did not start after signing in");
+        Assert.True(GlimmerpopUser.isSignedIn());
+        Assert.Single(browser.opened);
+        Assert.Equal("Late Joiner", (string?)server.StoredUser(device.UserId)["dName"]);
+        Assert.Equal(season, ChallengeScene.challengeData.season);
+        Assert.Equal(1, ChallengeHelper.getPlayCount(ChallengeScene.challengeData.cid));
+    }
+
+    [Fact]
     public void A_player_ranked_57_past_the_servers_page_of_50_sees_50_plus_and_the_50_plus_tier_glows()
     {
         // The weekly season, where the other window and server tests' players score far above these.
