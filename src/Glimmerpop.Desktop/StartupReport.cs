@@ -23,6 +23,9 @@ public sealed class StartupReport
     public static StartupReport? FromEnvironment() =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable)) ? null : new StartupReport();
 
+    /// <summary>A step of the start-up is done: its moment goes into the breakdown the benchmark prints.</summary>
+    public void Step(string name) => Tell($"step {name}", Since());
+
     /// <summary>The home screen was built; the next drawn frame shows it.</summary>
     public void HomeShown() => _homeShown = true;
 

@@ -15,12 +15,20 @@ public sealed class FontSet : IDisposable
     const int RasterSize = 96;
 
     readonly List<Font> _owned = new();
+    string? _regularToCome;
 
-    public Font Regular { get; }
+    /// <summary>The regular face; the bold one stands in for it until <see cref="LoadRest"/> has loaded it.</summary>
+    public Font Regular { get; private set; }
     public Font Bold { get; }
     /// <summary>The built-in bitmap font is small and wants a little letter spacing.</summary>
     public bool IsFallback { get; }
+    /// <summary>Both faces are loaded.</summary>
+    public bool Done => _regularToCome is null;
 
+    /// <summary>
+    /// Loads the bold face at once: the loading screen's texts are all bold, so it can be drawn before the regular
+    /// face, which <see cref="LoadRest"/> loads afterwards.
+    /// </summary>
     public FontSet()
     {
         var custom = Environment.GetEnvironmentVariable(EnvironmentVariable);
@@ -31,17 +39,28 @@ public sealed class FontSet : IDisposable
             bold = regular;
             if (regular is null) Log.Warning($"{EnvironmentVariable} names '{custom}', which is not a usable font; using the system font");
         }
-        regular ??= TryLoad(Path.Combine(DejaVuFolder, "DejaVuSans.ttf"));
-        bold ??= TryLoad(Path.Combine(DejaVuFolder, "DejaVuSans-Bold.ttf")) ?? regular;
+        string regularPath = Path.Combine(DejaVuFolder, "DejaVuSans.ttf");
+        bold ??= TryLoad(Path.Combine(DejaVuFolder, "DejaVuSans-Bold.ttf"));
+        if (bold is null) regular ??= TryLoad(regularPath);
+        else if (regular is null && File.Exists(regularPath)) _regularToCome = regularPath;
+        bold ??= regular;
 
-        if (regular is null)
+        if (bold is null)
         {
             Log.Warning("no TrueType font found (install fonts-dejavu-core or set GLIMMERPOP_FONT); using the built-in font");
             IsFallback = true;
             regular = bold = Raylib.GetFontDefault();
         }
-        Regular = regular.Value;
-        Bold = bold!.Value;
+        Bold = bold.Value;
+        Regular = regular ?? Bold;
+    }
+
+    /// <summary>Loads the regular face, if it is still to come.</summary>
+    public void LoadRest()
+    {
+        if (_regularToCome is not { } path) return;
+        _regularToCome = null;
+        if (TryLoad(path) is { } regular) Regular = regular;
     }
 
     Font? TryLoad(string path)

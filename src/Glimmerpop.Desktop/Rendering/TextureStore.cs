@@ -17,35 +17,10 @@ public sealed class TextureStore : IDisposable
 
     public bool TryGet(string name, out Texture2D texture) => _textures.TryGetValue(name, out texture);
 
-    /// <summary>
-    /// Uploads every picture the art module paints, read from the cache where it holds them (painted and kept
-    /// there otherwise); a fault in painting keeps what was painted so far.
-    /// </summary>
-    public void LoadPainted(int pixelsPerUnit, CacheFolder? cache)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        try
-        {
-            byte[]? scratch = null;
-            foreach (var (name, image) in Painter.PaintAll(pixelsPerUnit, cache))
-            {
-                var chain = MipChain.Build(image, scratch);
-                scratch = chain.Data;
-                Add(name, chain);
-                Resources.RegisterPicture(name);
-            }
-            cache?.KeepOnly(PictureCatalog.All.Select(r => Painter.CacheKey(r, pixelsPerUnit)).ToHashSet());
-        }
-        catch (Exception e)
-        {
-            Log.Error($"painting the pictures failed after {Count}: {e}");
-        }
-        Log.Info($"{Count} pictures ready in {watch.ElapsedMilliseconds} ms");
-    }
-
     public void Add(string name, RgbaImage picture) => Add(name, MipChain.Build(picture));
 
-    unsafe void Add(string name, MipChain picture)
+    /// <summary>Uploads a picture with its smaller copies, made beforehand (on any thread).</summary>
+    internal unsafe void Add(string name, MipChain picture)
     {
         Texture2D texture;
         fixed (byte* pixels = picture.Data)
