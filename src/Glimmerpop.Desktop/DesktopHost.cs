@@ -58,6 +58,10 @@ public static class DesktopHost
             Log.Info($"random source seeded with {seed}");
         }
 
+        // Made on worker threads while the window opens: the loading screen's pictures and the faces.
+        var pictures = new PictureLoading(PicturePixelsPerUnit, CacheFolder.Open("pictures"), TitleScreen.Pictures);
+        var faces = FontSet.Prepare();
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (smoothEdges, why) = AntiAliasing.Choose(Environment.GetEnvironmentVariable);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -89,10 +93,9 @@ public static class DesktopHost
             using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
             // The loading screen's own pictures and face first, so it is on the screen at once; the rest load behind it.
-            var pictures = new PictureLoading(textures, PicturePixelsPerUnit, CacheFolder.Open("pictures"), TitleScreen.Pictures);
-            pictures.UploadFirst();
+            pictures.UploadFirst(textures);
             report?.Step("first-pictures");
-            using var fonts = new FontSet();
+            using var fonts = new FontSet(faces);
             report?.Step("first-font");
             var loading = new StartupLoading(pictures, fonts);
             if (report is not null) loading.Loaded += () => report.Step("all-loaded");

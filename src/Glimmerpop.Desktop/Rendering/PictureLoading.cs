@@ -13,31 +13,45 @@ namespace Glimmerpop.Desktop.Rendering;
 /// </summary>
 public sealed class PictureLoading
 {
-    readonly TextureStore _textures;
     readonly int _pixelsPerUnit;
     readonly CacheFolder? _cache;
-    readonly IEnumerator<(string name, MipChain chain)> _pictures;
-    readonly HashSet<string> _firstMissing;
+    readonly Task<List<(string name, MipChain chain)>> _first;
+    readonly IEnumerator<(string name, MipChain chain)> _rest;
     readonly Stopwatch _watch = Stopwatch.StartNew();
+    TextureStore? _textures;
 
-    /// <param name="first">The pictures the first screen draws: <see cref="UploadFirst"/> waits for these.</param>
-    public PictureLoading(TextureStore textures, int pixelsPerUnit, CacheFolder? cache, IReadOnlyCollection<string> first)
+    /// <summary>
+    /// Starts making the first screen's pictures at once (no window is needed for that, so they are made while
+    /// it opens); the rest are made a few ahead of their upload.
+    /// </summary>
+    public PictureLoading(int pixelsPerUnit, CacheFolder? cache, IReadOnlyCollection<string> first)
     {
-        _textures = textures;
         _pixelsPerUnit = pixelsPerUnit;
         _cache = cache;
-        _firstMissing = first.Where(Painter.Names.Contains).ToHashSet(StringComparer.Ordinal);
+        var recipes = Painter.NamedFirst(first);
+        int firstCount = recipes.TakeWhile(r => first.Contains(r.Name)).Count();
         // The smaller copies are made on the workers too: the window's thread only uploads.
-        _pictures = Painter.PaintAll(Painter.NamedFirst(_firstMissing), pixelsPerUnit, cache, image => MipChain.Build(image)).GetEnumerator();
+        _first = Task.Run(() => Painter.PaintAll(recipes.Take(firstCount).ToArray(), pixelsPerUnit, cache, Chain).ToList());
+        _rest = Painter.PaintAll(recipes.Skip(firstCount).ToArray(), pixelsPerUnit, cache, Chain).GetEnumerator();
     }
+
+    static MipChain Chain(RgbaImage image) => MipChain.Build(image);
 
     /// <summary>Every picture is uploaded (or making them failed and the rest were given up).</summary>
     public bool Done { get; private set; }
 
-    /// <summary>Uploads the first screen's pictures (and only those), waiting for them to be made.</summary>
-    public void UploadFirst()
+    /// <summary>Uploads the first screen's pictures into <paramref name="textures"/>, where the rest will go too.</summary>
+    public void UploadFirst(TextureStore textures)
     {
-        while (_firstMissing.Count > 0 && UploadNext()) { }
+        _textures = textures;
+        try
+        {
+            foreach (var (name, chain) in _first.GetAwaiter().GetResult()) Upload(name, chain);
+        }
+        catch (Exception e)
+        {
+            GiveUp(e);
+        }
     }
 
     /// <summary>Uploads pictures for about <paramref name="budget"/>, at least one, so a frame stays short and loading still moves on.</summary>
@@ -53,29 +67,44 @@ public sealed class PictureLoading
         while (UploadNext()) { }
     }
 
+    void Upload(string name, MipChain chain)
+    {
+        _textures!.Add(name, chain);
+        Resources.RegisterPicture(name);
+    }
+
     bool UploadNext()
     {
         if (Done) return false;
+        if (_textures is null) throw new InvalidOperationException("the first pictures go before the rest");
         try
         {
-            if (_pictures.MoveNext())
+            if (_rest.MoveNext())
             {
-                var (name, chain) = _pictures.Current;
-                _textures.Add(name, chain);
-                Resources.RegisterPicture(name);
-                _firstMissing.Remove(name);
+                Upload(_rest.Current.name, _rest.Current.chain);
                 return true;
             }
             _cache?.KeepOnly(PictureCatalog.All.Select(r => Painter.CacheKey(r, _pixelsPerUnit)).ToHashSet());
+            End();
         }
         catch (Exception e)
         {
-            Log.Error($"painting the pictures failed after {_textures.Count}: {e}");
+            GiveUp(e);
         }
-        Done = true;
-        _firstMissing.Clear();
-        _pictures.Dispose();
-        Log.Info($"{_textures.Count} pictures ready in {_watch.ElapsedMilliseconds} ms");
         return false;
+    }
+
+    void GiveUp(Exception e)
+    {
+        Log.Error($"painting the pictures failed after {_textures?.Count ?? 0}: {e}");
+        End();
+    }
+
+    void End()
+    {
+        if (Done) return;
+        Done = true;
+        _rest.Dispose();
+        Log.Info($"{_textures?.Count ?? 0} pictures ready in {_watch.ElapsedMilliseconds} ms");
     }
 }
