@@ -41,6 +41,24 @@ public sealed class AutoplaySmokeTest(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void AutoplayWithoutPicturesEndsAfterItsMoves()
+    {
+        // The memory benchmark autoplays without pictures; the run must end by itself, with no frame cap to stop it.
+        string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
+        try
+        {
+            var run = DesktopRun.RunShowcase(["--level", "2", "--autoplay", "2", "--data-dir", dataDir], TimeSpan.FromSeconds(120));
+            output.WriteLine(run.Output);
+            Assert.False(run.TimedOut, "the autoplayed run without pictures did not end within 120 s");
+            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     static PngImage Load(string path, DesktopRunResult run)
     {
         Assert.True(File.Exists(path), $"no picture at {path}:\n{run.Output}");

@@ -6,11 +6,12 @@ namespace Glimmerpop.Showcase;
 /// <summary>
 /// --autoplay N: a level's board opens at once and the game plays N moves by itself; with
 /// --screenshots DIR the moments of the moves are pictured (<see cref="AutoplayScreenshots"/>) and
-/// the run ends with the last one.
+/// the run ends with the last one; without pictures it ends once the last move has settled.
 /// </summary>
 public sealed class AutoplayScene(int level, int moves, string? picturesFolder) : ShowcaseScene
 {
     AutoplayScreenshots? _shots;
+    bool _lastSettled;
 
     public override void Open(Engine engine)
     {
@@ -21,11 +22,18 @@ public sealed class AutoplayScene(int level, int moves, string? picturesFolder) 
         {
             Level = level,
             AutoplayMoves = moves,
-            AutoplaySettled = _shots is null ? null : _shots.OnSettled,
+            AutoplaySettled = OnSettled,
         });
     }
 
+    void OnSettled(int movesPlayed, bool last)
+    {
+        _lastSettled |= last;
+        _shots?.OnSettled(movesPlayed, last);
+    }
+
     public override IReadOnlyList<string> PicturesDue() => _shots?.TakeDue() ?? [];
-    public override bool Finished => _shots is { Finished: true };
+    // With pictures the run waits for the last one to be saved, which comes a frame after the settle.
+    public override bool Finished => _shots is null ? _lastSettled : _shots.Finished;
     public override void Dispose() => _shots?.Dispose();
 }
