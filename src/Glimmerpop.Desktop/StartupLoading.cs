@@ -10,9 +10,9 @@ namespace Glimmerpop.Desktop;
 /// </summary>
 public sealed class StartupLoading(PictureLoading pictures, FontSet fonts)
 {
-    // A few frames' time at a go: the loading screen stands still a moment after it appears, but all is loaded
-    // well within its own waits, so the home screen is not held up on a slow renderer's long frames.
-    static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(50);
+    // Several frames' time at a go: the loading screen stands still a moment after it appears, but all is loaded
+    // within its own waits even where a software renderer makes each frame long, so home is not held up.
+    static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(100);
 
     public bool Done { get; private set; }
 
