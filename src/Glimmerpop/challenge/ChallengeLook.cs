@@ -6,44 +6,18 @@ namespace Glimmerpop.Challenge;
 
 /// <summary>
 /// The pieces the challenge's screen and popups share, drawn from shapes in the game's popup
-/// look: the podium medals, the magic box, the player's round picture, a two-tone row.
+/// look: the magic box, the player's round picture, a two-tone row.
 /// </summary>
 public static class ChallengeLook
 {
-    public static readonly Color Gold = new(1f, 0.8f, 0.22f);
-    public static readonly Color GoldDeep = new(0.85f, 0.52f, 0.05f);
-    public static readonly Color Silver = new(0.86f, 0.88f, 0.94f);
-    public static readonly Color SilverDeep = new(0.55f, 0.58f, 0.68f);
-    public static readonly Color Bronze = new(0.93f, 0.6f, 0.36f);
-    public static readonly Color BronzeDeep = new(0.66f, 0.34f, 0.16f);
+    public static readonly Color Gold = MedalLook.Gold;
+    public static readonly Color GoldDeep = MedalLook.GoldDeep;
 
     /// <summary>The colour of the player's own row in a leaderboard.</summary>
     public static readonly Color OwnRow = new(0.99215686f, 0.9607843f, 0.83137256f);
 
     public static readonly ColorPair RowDefault = new(new Color(1f, 0.93f, 0.86f), new Color(0.96f, 0.84f, 0.76f));
     public static readonly ColorPair RowGlow = new(new Color(1f, 0.88f, 0.42f), new Color(1f, 0.7f, 0.2f));
-
-    /// <summary>A medal for ranks 1 to 3: a coin in gold, silver or bronze with the rank on it and two ribbon tails.</summary>
-    public static GameObject Medal(Transform parent, string name, Vector2 position, int rank, float size)
-    {
-        var (face, deep) = rank switch { 1 => (Gold, GoldDeep), 2 => (Silver, SilverDeep), _ => (Bronze, BronzeDeep) };
-        var medal = PopupLook.Child(name, parent, position);
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var tail = PopupLook.Child("Tail", medal.transform, new Vector2(side * size * 0.18f, -size * 0.42f));
-            tail.transform.localRotation = side * 18f;
-            PopupLook.Shape(tail, ShapeKind.RoundedRectangle, new Vector2(size * 0.26f, size * 0.5f), side < 0 ? PopupLook.Ribbon : new Color(0.45f, 0.55f, 0.95f), 6);
-        }
-        var coin = PopupLook.Shape(PopupLook.Child("Coin", medal.transform), ShapeKind.Circle, new Vector2(size), deep);
-        coin.outlineColor = Color.white;
-        coin.outlineWidth = size * 0.06f;
-        PopupLook.Shape(PopupLook.Child("Face", medal.transform), ShapeKind.Circle, new Vector2(size * 0.76f), face);
-        PopupLook.Shape(PopupLook.Child("Shine", medal.transform, new Vector2(-size * 0.14f, size * 0.16f)), ShapeKind.Circle, new Vector2(size * 0.22f), Color.white.WithAlpha(0.55f));
-        var number = PopupLook.Text(PopupLook.Child("Rank", medal.transform, new Vector2(0, 1)), rank.ToString(), size * 0.5f, Color.white, bold: true);
-        number.outlineColor = deep;
-        number.outlineWidth = 4;
-        return medal;
-    }
 
     /// <summary>The magic box: a purple present with a gold ribbon and bow.</summary>
     public static GameObject MagicBox(Transform parent, string name, Vector2 position, float size)

@@ -60,7 +60,7 @@ public sealed class ILvPopupChallengeLeaderboard : Behaviour
         row.textRank = PopupParts.Line(t, "TextRank", new Vector2(left + 70, 0), 46, bold: true);
         row.medals = new GameObject[3];
         for (int i = 0; i < 3; i++)
-            row.medals[i] = ChallengeLook.Medal(t, $"Medal {i + 1}", new Vector2(left + 70, 6), i + 1, MedalSize);
+            row.medals[i] = MedalLook.Medal(t, $"Medal {i + 1}", new Vector2(left + 70, 6), i + 1, MedalSize);
         row.avatarFrame = PopupLook.Shape(PopupLook.Child("AvatarFrame", t, new Vector2(left + 190, 0)), ShapeKind.Circle, new Vector2(100), Color.white);
         row.avatar = ChallengeLook.Picture(t, "Avatar", new Vector2(left + 190, 0), 88);
         row.textName = PopupParts.Line(t, "TextName", new Vector2(left + 260, 18), 42, bold: true, maxWidth: 460);

@@ -6,8 +6,7 @@ namespace Glimmerpop.Online;
 
 /// <summary>
 /// Pictures the leaderboards and the friends' markers share, made of shapes: a player's round
-/// picture (the default avatar, tinted per player so that neighbours differ) and the medals of
-/// the first three ranks.
+/// picture (the default avatar, tinted per player so that neighbours differ).
 /// </summary>
 public static class LeaderboardLook
 {
@@ -21,13 +20,6 @@ public static class LeaderboardLook
     [
         Color.FromHex("#7FB8FF"), Color.FromHex("#FF9EC4"), Color.FromHex("#8EE0A1"),
         Color.FromHex("#FFC46B"), Color.FromHex("#B9A2FF"), Color.FromHex("#6FD9D4"),
-    ];
-
-    static readonly (Color face, Color rim, Color ribbon)[] Medals =
-    [
-        (Color.FromHex("#FFD23F"), Color.FromHex("#C98A10"), Color.FromHex("#FF5C7A")),
-        (Color.FromHex("#E3E8F0"), Color.FromHex("#8C97A8"), Color.FromHex("#5C8DFF")),
-        (Color.FromHex("#F0A66A"), Color.FromHex("#A65E2A"), Color.FromHex("#4FC27A")),
     ];
 
     public static Color TintFor(string key)
@@ -55,28 +47,5 @@ public static class LeaderboardLook
             new Vector2(inner * 0.6f, inner * 0.34f), light, inner * 0.17f);
         PopupLook.Shape(PopupLook.Child("Head", go.transform, new Vector2(0, inner * 0.1f)), ShapeKind.Circle, new Vector2(inner * 0.36f), light);
         return (frame, disc);
-    }
-
-    /// <summary>A medal for rank 1, 2 or 3: two ribbon tails, a rimmed disc with the rank and a shine.</summary>
-    public static GameObject Medal(Transform parent, string name, Vector2 position, float size, int rank)
-    {
-        var (face, rim, ribbon) = Medals[Math.Clamp(rank, 1, 3) - 1];
-        var go = PopupLook.Child(name, parent, position);
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var tail = PopupLook.Child("Tail", go.transform, new Vector2(side * size * 0.18f, -size * 0.36f));
-            tail.transform.localRotation = side * 18;
-            PopupLook.Shape(tail, ShapeKind.RoundedRectangle, new Vector2(size * 0.26f, size * 0.5f), ribbon, size * 0.05f);
-        }
-        var disc = PopupLook.Shape(PopupLook.Child("Disc", go.transform), ShapeKind.Circle, new Vector2(size * 0.8f), rim);
-        disc.outlineColor = PopupLook.Ink.WithAlpha(0.5f);
-        disc.outlineWidth = 3;
-        PopupLook.Shape(PopupLook.Child("Face", go.transform), ShapeKind.Circle, new Vector2(size * 0.64f), face);
-        PopupLook.Shape(PopupLook.Child("Shine", go.transform, new Vector2(-size * 0.1f, size * 0.14f)), ShapeKind.Circle,
-            new Vector2(size * 0.22f, size * 0.14f), new Color(1, 1, 1, 0.6f));
-        var number = PopupLook.Text(PopupLook.Child("Rank", go.transform, new Vector2(0, -1)), rank.ToString(), size * 0.4f, Color.white, bold: true);
-        number.outlineColor = rim;
-        number.outlineWidth = 4;
-        return go;
     }
 }

@@ -59,7 +59,7 @@ public abstract class LeaderboardRow : Behaviour
         row.background = PopupLook.Shape(PopupLook.Child("Background", t), ShapeKind.RoundedRectangle, Size, LeaderboardLook.Row, 34);
 
         float left = -Size.X / 2;
-        row.medals = Enumerable.Range(1, 3).Select(rank => LeaderboardLook.Medal(t, $"Medal{rank}", new Vector2(left + 70, 4), 100, rank)).ToArray();
+        row.medals = Enumerable.Range(1, 3).Select(rank => MedalLook.Medal(t, $"Medal{rank}", new Vector2(left + 70, 6), rank, 84)).ToArray();
         row.textRank = PopupLook.Text(PopupLook.Child("TextRank", t, new Vector2(left + 70, 0)), "", 46, PopupLook.Ink, bold: true);
 
         (row.pictureFrame, row.pictureDisc) = LeaderboardLook.Picture(t, "Picture", new Vector2(left + 195, 0), 104);
