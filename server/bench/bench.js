@@ -4,8 +4,14 @@
 // against each measured cloud function right after the bare one ("ping") as the yardstick, and
 // the user-record update's throughput on 1, 2 and 4 server processes over the one database.
 //
+// The players' calls come from seeded players in turn (`--playing` of them, each with a session),
+// so the calls spread over many rows and sessions as a real crowd's do; half of them have a record
+// in the running season, and a challenge score is drawn from the same range as the seeded ones.
+//
 //   node bench/bench.js [--seconds N] [--rounds N] [--connections N] [--players N] [--records N]
-//                       [--processes 1,2,4] [--signed-in N] [--keep]
+//                       [--processes 1,2,4] [--playing N] [--session-cache S] [--only NAME,...] [--keep]
+// --session-cache sets the server's sessionCacheSeconds (to compare it with another lifetime).
+// --only measures just the named functions (and skips the scale-out when updateUserData is not among them).
 //
 // The machine may be busy with other work, so each figure is the median of a few rounds, and
 // each round measures the bare function right before the measured one.
@@ -29,7 +35,9 @@ const { values: args } = parseArgs({
     players: { type: 'string', default: '100000' },
     records: { type: 'string', default: '1000000' },
     processes: { type: 'string', default: '1,2,4' },
-    'signed-in': { type: 'string', default: '100' },
+    playing: { type: 'string', default: '5000' },
+    'session-cache': { type: 'string', default: '' },
+    only: { type: 'string', default: '' },
     keep: { type: 'boolean', default: false },
   },
 });
@@ -39,7 +47,8 @@ const CONNECTIONS = Number(args.connections);
 const PLAYERS = Number(args.players);
 const RECORDS = Number(args.records);
 const PROCESS_COUNTS = args.processes.split(',').map(Number);
-const SIGNED_IN = Number(args['signed-in']);
+const PLAYING = Number(args.playing);
+const ONLY = args.only ? args.only.split(',') : null;
 const LEVELS_PLAYED = Math.max(1, Math.round((2 * RECORDS) / PLAYERS));
 
 const say = (line = '') => process.stdout.write(`${line}\n`);
@@ -80,8 +89,10 @@ async function seed(db, season) {
   return { ...counts.rows[0], seconds: (Date.now() - started) / 1000 };
 }
 
-function percentile(histogramResult, p) {
-  return histogramResult.latency[`p${p}`];
+// The latency below which `p` per cent of the sorted `latencies` lie.
+function percentile(latencies, p) {
+  if (!latencies.length) return 0;
+  return latencies[Math.min(latencies.length - 1, Math.ceil((p / 100) * latencies.length) - 1)];
 }
 
 function median(values) {
@@ -95,38 +106,68 @@ function medianOf(runs) {
     rps: median(runs.map((r) => r.rps)),
     p50: median(runs.map((r) => r.p50)),
     p99: median(runs.map((r) => r.p99)),
+    p99WithOpening: median(runs.map((r) => r.p99WithOpening)),
+    opening: median(runs.map((r) => r.opening)),
     errors: runs.reduce((s, r) => s + r.errors, 0),
   };
 }
 
 // One autocannon run per target URL at once, the connections shared out; the figures are the
-// sum of the throughputs and the worst of the latencies.
-async function hammer(targets, { connections = CONNECTIONS, seconds = SECONDS, request }) {
+// sum of the throughputs and the worst of the latencies. `amount` sends that many requests to
+// each target instead of running for `seconds`.
+//
+// Each run opens its connections all at once, and a busy Node process takes new connections in
+// slowly (a few dozen a second here, while it answers a thousand requests a second on the ones
+// it has), so a first request may wait seconds to be let in, longer the heavier the function.
+// That is the cost of 100 clients arriving in the same millisecond, not of a call: the figures
+// count from the moment every connection has had its first answer (`opening`) for `seconds`, and
+// the p99 of the whole run, opening included, is kept beside them.
+async function hammer(targets, { connections = CONNECTIONS, seconds = SECONDS, amount, request }) {
   const per = Math.max(1, Math.round(connections / targets.length));
-  const results = await Promise.all(targets.map((base) => new Promise((resolve, reject) => {
+  const runs = await Promise.all(targets.map((base, target) => new Promise((resolve, reject) => {
+    const makeRequest = request.forTarget(target, targets.length);
+    const started = performance.now();
+    const answered = new Set();
+    let open = null;
+    const latencies = [];
     const run = autocannon({
       url: `${base}/functions/${request.name}`,
       connections: per,
-      duration: seconds,
+      // A timed run lasts `seconds` from the opening on (the duration given is only a bound).
+      ...(amount ? { amount } : { duration: seconds + 60 }),
       method: 'POST',
       headers: request.headers,
-      // Each connection gets its own request maker, so a player's session stays on one connection.
-      setupClient: (client) => client.setRequests([{ method: 'POST', setupRequest: request.perClient() }]),
-    }, (err, result) => (err ? reject(err) : resolve(result)));
+      setupClient: (client) => client.setRequests([{ method: 'POST', setupRequest: makeRequest }]),
+    }, (err, result) => (err ? reject(err) : resolve({
+      result, latencies, opening: (open ?? performance.now()) - started, window: (performance.now() - (open ?? started)) / 1000,
+    })));
+    run.on('response', (client, status, bytes, ms) => {
+      if (open !== null) {
+        latencies.push(ms);
+        return;
+      }
+      answered.add(client);
+      if (answered.size === per) {
+        open = performance.now();
+        if (!amount) setTimeout(() => run.stop(), seconds * 1000);
+      }
+    });
     run.on('error', reject);
   })));
-  const requests = results.reduce((s, r) => s + r.requests.total, 0);
-  const errors = results.reduce((s, r) => s + r.errors + r.timeouts + r.non2xx, 0);
+  const all = runs.map((r) => r.latencies.sort((a, b) => a - b));
   return {
-    rps: requests / seconds,
-    p50: Math.max(...results.map((r) => percentile(r, 50))),
-    p99: Math.max(...results.map((r) => percentile(r, 99))),
-    errors,
+    rps: runs.reduce((s, r) => s + r.latencies.length / Math.max(r.window, 0.001), 0),
+    p50: Math.max(...all.map((l) => percentile(l, 50))),
+    p99: Math.max(...all.map((l) => percentile(l, 99))),
+    p99WithOpening: Math.max(...runs.map((r) => r.result.latency.p99)),
+    opening: Math.max(...runs.map((r) => r.opening)),
+    errors: runs.reduce((s, r) => s + r.result.errors + r.result.timeouts + r.result.non2xx, 0),
   };
 }
 
 async function main() {
-  const own = await throwawayServer('glimmerpop-bench-');
+  const own = await throwawayServer('glimmerpop-bench-',
+    args['session-cache'] ? { sessionCacheSeconds: Number(args['session-cache']) } : {});
   const { config, idp, headers } = own;
   const servers = [];
   const startServer = async (i) => {
@@ -147,29 +188,29 @@ async function main() {
     say(`seeded ${Number(seeded.users).toLocaleString('en')} players, ${Number(seeded.records).toLocaleString('en')} level records, `
       + `${Number(seeded.challenge).toLocaleString('en')} records of season ${season} in ${seeded.seconds.toFixed(1)} s`);
 
-    // Players signed in the real way, each connection acting for one of them.
-    say(`signing up ${SIGNED_IN} players through the identity provider...`);
-    const sessions = [];
-    for (let i = 0; i < SIGNED_IN; i += 25) {
-      sessions.push(...await Promise.all(Array.from({ length: Math.min(25, SIGNED_IN - i) }, async (_, j) => {
-        const n = i + j;
-        const { idToken } = await signIn({
-          issuer: idp.issuer, clientId: idp.clients.FB, name: `Bench ${n}`, email: `bench${n}@example.test`,
-        });
-        const res = await fetch(`${base}/functions/signup`, {
-          method: 'POST', headers, body: JSON.stringify({ providerId: 'FB', idToken, displayName: `Bench ${n}` }),
-        });
-        const body = await res.json();
-        if (!body.result?.sessionToken) throw new Error(`signup failed: ${JSON.stringify(body)}`);
-        return body.result.sessionToken;
-      })));
-    }
-    let nextSession = 0;
-    const asPlayer = (makeBody) => () => {
-      const session = sessions[nextSession++ % sessions.length];
+    // One player signs up the real way, which also gives the session table the columns a
+    // session has; then the first `PLAYING` seeded players get a session each, made as signup
+    // makes them.
+    say(`signing up a player through the identity provider and giving ${PLAYING.toLocaleString('en')} seeded players a session...`);
+    const { idToken } = await signIn({ issuer: idp.issuer, clientId: idp.clients.FB, name: 'Bench', email: 'bench@example.test' });
+    const signedUp = await (await fetch(`${base}/functions/signup`, {
+      method: 'POST', headers, body: JSON.stringify({ providerId: 'FB', idToken, displayName: 'Bench' }),
+    })).json();
+    if (!signedUp.result?.sessionToken) throw new Error(`signup failed: ${JSON.stringify(signedUp)}`);
+    const { rows: tokens } = await db.query(`
+      INSERT INTO "_Session" ("objectId", "createdAt", "updatedAt", "sessionToken", "user", "createdWith", "restricted", "expiresAt")
+      SELECT 's' || lpad(i::text, 9, '0'), now(), now(), 'r:' || md5(random()::text || i), 'p' || lpad(i::text, 9, '0'),
+        '{"action": "login", "authProvider": "FB"}'::jsonb, false, now() + interval '1 year'
+      FROM generate_series(1, $1) AS i
+      RETURNING "sessionToken"`, [PLAYING]);
+    const sessions = tokens.map((r) => r.sessionToken);
+    // Every request is the next player's; each server process starts at its own place in the
+    // list, so no two processes act for one player at the same moment.
+    const asPlayer = (makeBody) => (target, targets) => {
+      let next = Math.floor((target * sessions.length) / targets);
       return (req) => ({
         ...req,
-        headers: { ...req.headers, 'X-Parse-Session-Token': session },
+        headers: { ...req.headers, 'X-Parse-Session-Token': sessions[next++ % sessions.length] },
         body: JSON.stringify(makeBody()),
       });
     };
@@ -177,22 +218,24 @@ async function main() {
     const pick = (n) => 1 + crypto.randomInt(n);
 
     const REQUESTS = {
-      ping: { name: 'ping', headers, perClient: anyone(() => ({})) },
+      ping: { name: 'ping', headers, forTarget: anyone(() => ({})) },
       updateUserData: {
         name: 'updateUserData',
         headers,
-        perClient: asPlayer(() => ({ rid: crypto.randomUUID(), gems: 1, boosters: { Bomb: 1 } })),
+        perPlayer: true,
+        forTarget: asPlayer(() => ({ rid: crypto.randomUUID(), gems: 1, boosters: { Bomb: 1 } })),
       },
       getCloudLeaderboardGlobal: {
         name: 'getCloudLeaderboardGlobal',
         headers,
-        perClient: anyone(() => ({ cloud: pick(LEVELS_PLAYED) })),
+        forTarget: anyone(() => ({ cloud: pick(LEVELS_PLAYED) })),
       },
-      getUserLeaderboardGlobal: { name: 'getUserLeaderboardGlobal', headers, perClient: anyone(() => ({})) },
+      getUserLeaderboardGlobal: { name: 'getUserLeaderboardGlobal', headers, forTarget: anyone(() => ({})) },
       updateChallengeRecordAndGetLeaderboard: {
         name: 'updateChallengeRecordAndGetLeaderboard',
         headers,
-        perClient: asPlayer(() => ({ season, score: pick(5000) })),
+        perPlayer: true,
+        forTarget: asPlayer(() => ({ season, score: pick(5000) })),
       },
     };
     const TARGETS = { updateUserData: 3, getCloudLeaderboardGlobal: 2, getUserLeaderboardGlobal: 2, updateChallengeRecordAndGetLeaderboard: 2 };
@@ -210,19 +253,23 @@ async function main() {
       return n > 0 ? `${(n / (SECONDS * ROUNDS)).toFixed(0)} WAL flushes/s of ${((after.ms - before.ms) / n).toFixed(1)} ms` : '';
     };
 
+    // A server that has run for a while knows its players' sessions: the warm-up sends one call
+    // for each of them before any figure is taken.
+    const warmUp = (targets, request) => hammer(targets, request.perPlayer
+      ? { amount: sessions.length, request } : { seconds: 2, request });
     say('warming up...');
-    for (const request of Object.values(REQUESTS)) await hammer([base], { seconds: 2, request });
+    for (const [name, request] of Object.entries(REQUESTS)) if (!ONLY || name === 'ping' || ONLY.includes(name)) await warmUp([base], request);
 
     say();
     say(`${CONNECTIONS} connections, one server process; medians of ${ROUNDS} rounds of ${SECONDS} s, `
-      + 'each round the bare function right before the measured one');
+      + 'each round the bare function right before the measured one, counted once every connection has had an answer');
     say(`load before: ${load()}`);
     const figures = (r) => `${r.rps.toFixed(0).padStart(7)} ${r.p50.toFixed(0).padStart(6)} ${r.p99.toFixed(0).padStart(6)}`;
     say(`${'function'.padEnd(40)} ${'req/s'.padStart(7)} ${'p50 ms'.padStart(6)} ${'p99 ms'.padStart(6)}   `
       + `${'bare req/s'.padStart(10)} ${'p50'.padStart(4)} ${'p99'.padStart(4)}   p99 ratio  target`);
     const verdicts = [];
     const notes = [];
-    for (const [name, limit] of Object.entries(TARGETS)) {
+    for (const [name, limit] of Object.entries(TARGETS).filter(([n]) => !ONLY || ONLY.includes(n))) {
       const bareRuns = [];
       const runs = [];
       const walBefore = await walFlushes();
@@ -237,13 +284,22 @@ async function main() {
       verdicts.push(ok);
       const wal = flushFigure(walBefore, await walFlushes());
       const errors = measured.errors + bare.errors ? `  (${measured.errors + bare.errors} errors)` : '';
-      if (wal) notes.push(`${name}: ${wal}`);
+      const withOpening = median(runs.map((r, i) => r.p99WithOpening / Math.max(bareRuns[i].p99WithOpening, 1)));
+      notes.push(`${name}: connections all answered after ${measured.opening.toFixed(0)} ms (bare ${bare.opening.toFixed(0)}); `
+        + `p99 with the opening ${measured.p99WithOpening.toFixed(0)} ms vs bare ${bare.p99WithOpening.toFixed(0)} = ${withOpening.toFixed(2)}x`
+        + `${wal ? `; ${wal}` : ''}`);
       say(`${name.padEnd(40)} ${figures(measured)}   ${bare.rps.toFixed(0).padStart(10)} ${bare.p50.toFixed(0).padStart(4)} `
         + `${bare.p99.toFixed(0).padStart(4)}   ${ratio.toFixed(2).padStart(8)}x  <= ${limit}x ${ok ? 'met' : 'MISSED'}${errors}`);
     }
     for (const note of notes) say(`  ${note}`);
     say(`load after: ${load()}`);
 
+    if (ONLY && !ONLY.includes('updateUserData')) {
+      await db.end();
+      say();
+      say(verdicts.every(Boolean) ? 'every target measured was met' : 'a target was missed (see MISSED above)');
+      return;
+    }
     say();
     say(`updateUserData on several server processes over the one database (${CONNECTIONS} connections shared out; `
       + `medians of ${ROUNDS} rounds of ${SECONDS} s, each round every process count in turn)`);
@@ -258,7 +314,7 @@ async function main() {
     for (let round = 0; round < ROUNDS; round++) {
       for (const count of PROCESS_COUNTS) {
         const targets = servers.slice(0, count).map((s) => s.base);
-        if (round === 0) await hammer(targets, { seconds: 2, request: REQUESTS.updateUserData });
+        if (round === 0) await warmUp(targets, REQUESTS.updateUserData);
         bareScaleRuns[count].push(await hammer(targets, { request: REQUESTS.ping }));
         const before = await walFlushes();
         scaleRuns[count].push(await hammer(targets, { request: REQUESTS.updateUserData }));

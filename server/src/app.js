@@ -57,6 +57,9 @@ async function startServer(config) {
     enforcePrivateUsers: true,
     enableAnonymousUsers: false,
     sessionLength: config.sessionSeconds,
+    // The cache holds the session's user as it was when looked up; the cloud functions take only
+    // its id from it and read everything else from the database.
+    cacheTTL: config.sessionCacheSeconds * 1000,
     maxUploadSize: '256kb',
     trustProxy: config.trustProxy || false,
     logLevel: config.logLevel || 'warn',

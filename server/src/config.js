@@ -25,6 +25,12 @@ const defaults = {
   // How long each server process keeps a global board (a level's, the players', a season's)
   // before it reads it again; 0 reads it for every request.
   boardCacheSeconds: 2,
+  // How long each server process remembers which player a session token belongs to. Parse's own
+  // 5 s meant a player's every call looked the session up again (two queries and Parse's query
+  // machinery), unless the player had called within those 5 s. Nothing a client can do revokes a
+  // session (only the cloud functions are open), so the one cost is that a session deleted with
+  // the master key stays usable on a process for up to this long.
+  sessionCacheSeconds: 600,
   limits: {
     gemChange: 10000,
     gemBalance: 10000000,
@@ -131,6 +137,10 @@ function checkConfig(config) {
   const wholeIn = (v, min, max) => Number.isInteger(v) && v >= min && v <= max;
   if (!wholeIn(config.port, 1, 65535)) problems.push('"port" must be a port number');
   if (!wholeIn(config.levels, 1, 100000)) problems.push('"levels" must be a whole number from 1');
+  // Parse's cache would keep an entry with a lifetime of 0 for ever.
+  if (!(typeof config.sessionCacheSeconds === 'number' && config.sessionCacheSeconds >= 1 && config.sessionCacheSeconds <= 86400)) {
+    problems.push('"sessionCacheSeconds" must be from 1 to 86400');
+  }
   for (const [id, p] of Object.entries(config.providers || {})) {
     if (!p || typeof p.clientId !== 'string' || !p.clientId) problems.push(`"providers.${id}.clientId" is missing`);
     if (p && p.issuer !== null && p.issuer !== undefined && !/^https?:\/\//.test(p.issuer)) {

@@ -12,6 +12,8 @@ test('a broken configuration names what is wrong', async (t) => {
   const cases = [
     [{ port: 0 }, /"port"/],
     [{ levels: 0 }, /"levels"/],
+    [{ sessionCacheSeconds: 0 }, /"sessionCacheSeconds"/],
+    [{ sessionCacheSeconds: '600' }, /"sessionCacheSeconds"/],
     [{ providers: { FB: { issuer: 'ftp://x', clientId: 'a' } } }, /providers\.FB\.issuer/],
     [{ providers: { GG: { issuer: null, clientId: '' } } }, /providers\.GG\.clientId/],
     [{ challenge: { firstSeasonStart: 'soon' } }, /firstSeasonStart/],
@@ -40,5 +42,8 @@ test('the short-season development configuration passes the check and has season
   const config = merge(defaults, extra);
   assert.doesNotThrow(() => checkConfig(config));
   assert.ok(config.challenge.seasonSeconds <= 600, 'a season a person can wait for');
+  // The game greys its play buttons in a season's last five minutes (counted with the grace it
+  // adds): a season must leave minutes to play before them.
+  assert.ok(config.challenge.seasonSeconds + config.challenge.recordGraceSeconds - 300 >= 180, 'time to play before the last five minutes');
   assert.deepEqual(config.challenge.prizes, defaults.challenge.prizes);
 });

@@ -140,6 +140,8 @@ public static class DesktopHost
             if (report is not null)
                 SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
             bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, script, replay, outcome, report, signals, loading);
+            // The last answers' save may still be on its way to the disk.
+            engine.Settings.FinishBackgroundSaves();
             if (replay is { Matched: false })
                 outcome.Fail(ExitCode.Replay, replay.Done ? $"the replay did not end as recorded: {replay.Difference}" : "the replay was not played to its end");
             if (closedByPlayer) LeaveLevelUnderWay();

@@ -45,8 +45,9 @@ function alive(pid) {
   }
 }
 
-// `prefix` names the data folder; the server and database logs go to server.log in it.
-async function throwawayServer(prefix) {
+// `prefix` names the data folder; the server and database logs go to server.log in it. `settings`
+// go into the servers' configuration file.
+async function throwawayServer(prefix, settings = {}) {
   const dir = fs.mkdtempSync(path.join(os.tmpdir(), prefix));
   // The database runs as the postgres user when this runs as root.
   fs.chmodSync(dir, 0o755);
@@ -62,6 +63,7 @@ async function throwawayServer(prefix) {
     },
     idp: { enabled: false },
     logLevel: 'error',
+    ...settings,
   }, null, 2));
   const config = loadConfig({ file: configFile, overrides: { dataDir } });
   const log = fs.openSync(path.join(dir, 'server.log'), 'a');

@@ -65,16 +65,15 @@ public static class ChallengeClient
         server.getChallengeRecordBySeason(season, data => callback(onSeason(data)));
 
     /// <summary>
-    /// Sends a new record; the answer brings the leaderboard as it now stands. A record that cannot
-    /// be sent is journalled and goes out at the next start.
+    /// Sends a new record; the answer brings the leaderboard as it now stands. A record that finds
+    /// no server waits in the backend's journal and goes out at the next start.
     /// </summary>
     public static void updateChallengeRecord(int season, int score) =>
         server.updateChallengeRecord(season, score, answer =>
         {
             if (answer is null)
             {
-                Log.Warning($"challenge: record {score} of season {season} not sent; journalled");
-                ChallengeJournal.add(season, score);
+                Log.Warning($"challenge: record {score} of season {season} not taken");
                 return;
             }
             onRecordAnswer(season, answer);
@@ -147,12 +146,11 @@ public static class ChallengeClient
 
     internal static void onRecordAnswer(int season, UpdateChallengeRecordResponse answer)
     {
-        ChallengeJournal.clearIf(season);
         // Only the season still shown takes the answer in; one that ended meanwhile keeps what it has.
         if (shown.season != season) return;
         if (answer.myRecord is { } mine) shown.myRecord = mine.score;
         if (answer.records is { } rows) shown.records = rows;
-        ChallengeHelper.cacheChallengeDataWithRecord(shown);
+        ChallengeHelper.cacheSeasonWithRecord(shown);
         EventManager.TriggerEvent(new UpdateChallengeLBEvent());
     }
 }

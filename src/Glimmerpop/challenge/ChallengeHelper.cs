@@ -90,6 +90,34 @@ public static class ChallengeHelper
         Store.Save();
     }
 
+    /// <summary>
+    /// Stores a season changed on the device (a record, the leaderboard a record brought) in the
+    /// cache that holds it by the server's latest ids: the current one while it runs, the old one
+    /// once it has ended. A record answered after its season ended must not bring the season back
+    /// as the running one. <paramref name="fresh"/>: its leaderboard has just come from the server.
+    /// </summary>
+    public static void cacheSeason(ChallengeData data, bool fresh = false)
+    {
+        long current = getClientChallengeId();
+        if (current == 0 || current == data.cid)
+        {
+            if (fresh) cacheChallengeDataWithRecord(data);
+            else storeCurrentChallengeData(data);
+            return;
+        }
+        if (data.cid != getClientOldChallengeId()) return;
+        var ended = data.copy();
+        ended.isCurrent = false;
+        if (getCachedOldChallengeData() is { } cached)
+        {
+            ended.isFinal = cached.isFinal;
+            ended.isClaimed = cached.isClaimed;
+        }
+        cacheOldChallengeData(ended);
+    }
+
+    public static void cacheSeasonWithRecord(ChallengeData data) => cacheSeason(data, fresh: true);
+
     /// <summary>The cached current season; null when there is none or it cannot be read.</summary>
     public static ChallengeData? getCachedChallengeData() => ChallengeJson.fromAnswerJson(Store.GetString(StoreKeys.CurrentChallengeData, ""));
 
@@ -198,12 +226,12 @@ public static class ChallengeHelper
         var mine = findMyRecord(data);
         if (mine is null)
         {
-            mine = new ChallengeRecord { user = ChallengeUser.fromMainUser(), season = data.season };
+            mine = new ChallengeRecord { user = Online.ParseUser.fromMainUser(), season = data.season };
             data.records.Add(mine);
         }
         mine.score = data.myRecord;
         sortRecords(data);
-        storeCurrentChallengeData(data);
+        cacheSeason(data);
     }
 
     /// <summary>Best first: Time seasons by score from the highest, Score seasons by time from the shortest. Ties keep their order.</summary>

@@ -17,6 +17,4 @@ public interface IChallengeServer
     void updateChallengeRecord(int season, int score, Action<UpdateChallengeRecordResponse?> callback);
     void setClaimedToRecord(int season, Action<ChallengeData?> callback);
     void getChallengeRecordBySeason(int season, Action<ChallengeData?> callback);
-    /// <summary>Sends a journalled record again; told whether the server has it now.</summary>
-    void syncChallengeRecord(int season, int score, Action<bool> done);
 }

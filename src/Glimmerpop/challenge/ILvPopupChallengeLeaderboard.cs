@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 
@@ -35,15 +36,16 @@ public sealed class ILvPopupChallengeLeaderboard : Behaviour
         textRank.gameObject.SetActive(rank > medals.Length);
         textRank.text = rank.ToString(CultureInfo.InvariantCulture);
 
-        var user = record.user ?? new ChallengeUser();
-        avatar.show(user.dName);
-        textName.text = user.shownName;
-        textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", Math.Max(1, user.cloudN)));
-        textStars.text = user.stars.ToString(CultureInfo.InvariantCulture);
+        var player = (record.user ?? new ParseUser()).toGlimmerpopUser();
+        avatar.show(player.displayName);
+        textName.text = string.IsNullOrWhiteSpace(player.displayName) ? "?" : player.displayName;
+        textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", Math.Max(1, player.cloudNormal)));
+        textStars.text = player.stars.ToString(CultureInfo.InvariantCulture);
         textScore.text = ChallengeHelper.recordText(isTypeTime ? ChallengeLimitType.Time : ChallengeLimitType.Score, record.score);
-        sticker.SetActive(!string.IsNullOrEmpty(user.sticker));
+        sticker.SetActive(player.sticker.Length > 0);
 
-        isOwnRow = user.isMainUser;
+        // The same rule as the other leaderboards: the same account, or the same social-network id.
+        isOwnRow = new LeaderboardRecord(player).isMainUser;
         background.color = isOwnRow ? ChallengeLook.OwnRow : defaultBackground;
         avatarFrame.color = isOwnRow ? ChallengeLook.OwnRow : Color.white;
         background.outlineColor = isOwnRow ? ChallengeLook.GoldDeep : new Color(0.85f, 0.7f, 0.6f, 0.6f);

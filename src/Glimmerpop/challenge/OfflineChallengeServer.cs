@@ -16,5 +16,4 @@ public sealed class OfflineChallengeServer : IChallengeServer
     public void updateChallengeRecord(int season, int score, Action<UpdateChallengeRecordResponse?> callback) => none(callback);
     public void setClaimedToRecord(int season, Action<ChallengeData?> callback) => none(callback);
     public void getChallengeRecordBySeason(int season, Action<ChallengeData?> callback) => none(callback);
-    public void syncChallengeRecord(int season, int score, Action<bool> done) => Engine.Current.MainThread.Post(() => done(false));
 }

@@ -20,7 +20,4 @@ public sealed class ParseChallengeServer : IChallengeServer
     public void setClaimedToRecord(int season, Action<ChallengeData?> callback) => ParseClient.setClaimedToRecord(season, callback);
 
     public void getChallengeRecordBySeason(int season, Action<ChallengeData?> callback) => ParseClient.getChallengeRecordBySeason(season, callback);
-
-    public void syncChallengeRecord(int season, int score, Action<bool> done) =>
-        ParseClient.updateChallengeRecord(season, score, answer => done(answer is not null));
 }

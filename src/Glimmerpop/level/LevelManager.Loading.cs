@@ -40,9 +40,27 @@ public sealed partial class LevelManager
     /// <summary>How many level files are packaged: 1, 2, ... up to the first number without one.</summary>
     public static int CountLevelFiles()
     {
-        int n = 0;
-        while (Resources.HasText("Levels/" + (n + 1).ToString(CultureInfo.InvariantCulture))) n++;
-        return n;
+        // Counting asks the disk for every level file, and the progress reads it each time it is
+        // asked for the frontier: the packaged files of a game's assets folder are counted once.
+        // Texts given in place of the files may change at any moment, so those are counted each time.
+        if (Engine.CurrentOrNull is not { } engine || Resources.TextOverride is not null) return countNow();
+        var counted = engine.Slot(static _ => new LevelFileCount());
+        string? folder = Resources.AssetsFolder;
+        if (counted.count < 0 || counted.folder != folder) (counted.folder, counted.count) = (folder, countNow());
+        return counted.count;
+
+        static int countNow()
+        {
+            int n = 0;
+            while (Resources.HasText("Levels/" + (n + 1).ToString(CultureInfo.InvariantCulture))) n++;
+            return n;
+        }
+    }
+
+    sealed class LevelFileCount
+    {
+        public string? folder;
+        public int count = -1;
     }
 
     /// <summary>Reads and parses the file of a level; on failure <see cref="loadError"/> says why.</summary>

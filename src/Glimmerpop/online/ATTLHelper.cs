@@ -236,15 +236,85 @@ public static class ATTLHelper
     /// Records <paramref name="record"/> as in flight and writes the journal's taken collections
     /// from memory, in one save: from now on its changes are in the request and nowhere else.
     /// </summary>
-    internal static void markInFlight(ParseUser record)
+    /// <returns>The record's JSON text, as stored, for the request to carry.</returns>
+    internal static string markInFlight(ParseUser record, bool takenFromJournal = true)
     {
         state.inFlight.Add(new InFlightRequest { rid = record.rid!, record = record });
-        store.SetString(StoreKeys.Journal.InFlightRecord(record.rid!), ParseJson.write(record));
+        string json = ParseJson.write(record);
+        store.SetString(StoreKeys.Journal.InFlightRecord(record.rid!), json);
         writeMemory();
         // The boxes the request carries leave the store with it; boxes won meanwhile stay.
-        if (record.mb != 0) writeInt(StoreKeys.Journal.MagicBoxes, saturate((long)getATTLMagicBoxes() - record.mb));
+        if (takenFromJournal && record.mb != 0) writeInt(StoreKeys.Journal.MagicBoxes, saturate((long)getATTLMagicBoxes() - record.mb));
         writeInFlight();
         store.Save();
+        return json;
+    }
+
+    /// <summary>
+    /// Cuts <paramref name="record"/> down to what the server takes in one request and puts the
+    /// rest into the journal's memory (written by <see cref="markInFlight"/> in the same save), so
+    /// that a change too large for one request travels over several instead of being refused
+    /// every time with everything it travels with. True when anything was held back.
+    /// </summary>
+    internal static bool holdBackBeyondBounds(ParseUser record, bool takenFromJournal)
+    {
+        var journal = state;
+        bool heldBack = false;
+
+        int gems = Math.Clamp(record.gems, -UserRecordBounds.Gems, UserRecordBounds.Gems);
+        if (gems != record.gems)
+        {
+            journal.gems = saturate((long)journal.gems + record.gems - gems);
+            record.gems = gems;
+            heldBack = true;
+        }
+
+        if (record.boosters is { } boosters)
+        {
+            foreach (var (type, amount) in boosters.ToList())
+            {
+                int sent = Math.Clamp(amount, -UserRecordBounds.Booster, UserRecordBounds.Booster);
+                if (sent == amount) continue;
+                boosters[type] = sent;
+                var pending = journal.boosters ??= new Dictionary<string, int>();
+                int rest = saturate((long)pending.GetValueOrDefault(type) + amount - sent);
+                if (rest == 0) pending.Remove(type);
+                else pending[type] = rest;
+                heldBack = true;
+            }
+        }
+
+        // Boxes the journal held leave its store only as far as the request carries them (see
+        // markInFlight); boxes that are the device's own go into it.
+        int boxes = Math.Clamp(record.mb, -UserRecordBounds.MagicBoxes, UserRecordBounds.MagicBoxes);
+        if (boxes != record.mb)
+        {
+            if (!takenFromJournal) writeInt(StoreKeys.Journal.MagicBoxes, saturate((long)getATTLMagicBoxes() + record.mb - boxes));
+            record.mb = boxes;
+            heldBack = true;
+        }
+
+        if (record.pAvatars is { Count: > UserRecordBounds.ListItems } avatars)
+        {
+            journal.avatarProducts = [.. avatars.Skip(UserRecordBounds.ListItems), .. journal.avatarProducts.Except(avatars)];
+            record.pAvatars = avatars.Take(UserRecordBounds.ListItems).ToList();
+            heldBack = true;
+        }
+        if (record.pdu is { Count: > UserRecordBounds.ListItems } items)
+        {
+            journal.purchasedDressUp = [.. items.Skip(UserRecordBounds.ListItems), .. journal.purchasedDressUp.Except(items)];
+            record.pdu = items.Take(UserRecordBounds.ListItems).ToList();
+            heldBack = true;
+        }
+        if (record.pStickers is { Count: > UserRecordBounds.ListItems } progresses)
+        {
+            var pending = journal.stickerProgresses ??= new Dictionary<string, int>();
+            foreach (var (group, progress) in progresses.Skip(UserRecordBounds.ListItems))
+                pending[group] = Math.Max(progress, pending.GetValueOrDefault(group));
+            record.pStickers = progresses.Take(UserRecordBounds.ListItems).ToDictionary();
+            heldBack = true;
+        }
+        return heldBack;
     }
 
     /// <summary>Forgets the request <paramref name="rid"/> (its answer arrived, or it was folded back); saved by the caller.</summary>

@@ -8,7 +8,8 @@ namespace Glimmerpop.Online;
 /// The answers of one game's backend requests, handed over to its main thread a few at a time:
 /// many answers landing together (a burst after the network comes back) are spread over frames
 /// so that no frame spends more than about <see cref="FrameBudgetMs"/> on them. The answers of
-/// one frame share one save of the settings store.
+/// one frame share one save of the settings store, written by another thread: the frame does not
+/// wait for the disk, and a request sent meanwhile leaves only once that save is on it.
 /// </summary>
 internal sealed class DeliveryInbox
 {
@@ -37,7 +38,7 @@ internal sealed class DeliveryInbox
     {
         Volatile.Write(ref _drainPosted, 0);
         long start = Stopwatch.GetTimestamp();
-        using (_engine.Settings.DeferSaves())
+        using (_engine.Settings.DeferSavesToBackground(_engine.MainThread))
         {
             while (_pending.TryDequeue(out var delivery))
             {

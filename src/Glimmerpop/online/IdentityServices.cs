@@ -43,6 +43,9 @@ public sealed class IdentityServices
     /// <summary>Forgets the provider's tokens: the game is signed out there.</summary>
     public void forget(string providerId) => _signedIn.Remove(providerId);
 
+    /// <summary>Keeps <paramref name="tokens"/> as the provider's sign-in of this run, as a finished sign-in does.</summary>
+    internal void remember(string providerId, SignInResult tokens) => _signedIn[providerId] = tokens;
+
     /// <summary>
     /// Signs in at <paramref name="providerId"/> in the player's browser. Meanwhile the busy
     /// indicator asks the player to go on in the browser and offers to cancel. <paramref name="done"/>
@@ -85,7 +88,7 @@ public sealed class IdentityServices
         if (_attempt == attempt) _attempt = null;
         attempt.Dispose();
         CanvasGlobal.instance?.hideIndicator();
-        if (result.status == SignInStatus.Succeeded) _signedIn[providerId] = result;
+        if (result.status == SignInStatus.Succeeded) remember(providerId, result);
         else _signedIn.Remove(providerId);
         Log.Info($"sign-in at {providerId}: {result.status} {result.error}");
         done(result);

@@ -205,7 +205,7 @@ public static partial class ParseClient
         sendNewUserRecord(record, answer =>
         {
             if (answer is not null) callbackOnSuccess?.Invoke();
-        });
+        }, takenFromJournal: false);
     }
 
     /// <summary>Downloads the level records 1 to the player's highest level.</summary>

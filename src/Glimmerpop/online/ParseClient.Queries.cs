@@ -70,28 +70,31 @@ public static partial class ParseClient
 
     /// <summary>
     /// Sends a better record of <paramref name="season"/> (queued) and gets the season's
-    /// leaderboard back; a failure journals the record, to be sent again at the next start.
+    /// leaderboard back. A record that got no answer is journalled, to be sent again at the next
+    /// start; one the server refused (its season is over) is not, or it would count after all.
     /// </summary>
     public static void updateChallengeRecord(int season, int newScore, Action<UpdateChallengeRecordResponse?>? callback = null)
     {
         sendingQueue.enqueue(new DelegateAction(onComplete =>
         {
-            ParseConnection.sendRequest("updateChallengeRecordAndGetLeaderboard", new Dictionary<string, string>
+            var response = ParseConnection.sendRequest("updateChallengeRecordAndGetLeaderboard", new Dictionary<string, string>
             {
                 ["uid"] = uid,
                 ["season"] = ParseConnection.text(season),
                 ["score"] = ParseConnection.text(newScore),
-            }).OnSuccess(body =>
+            });
+            response.OnSuccess(body =>
             {
                 onComplete();
                 if (ParseJson.tryResult<UpdateChallengeRecordResponse>(body, "updateChallengeRecordAndGetLeaderboard", out var answer))
                     callback?.Invoke(answer);
                 else
                     callback?.Invoke(null);
-            }).OnError((_, _) =>
+            }).OnError((reason, body) =>
             {
                 onComplete();
-                if (signedIn) ATTLHelper.setATTLChallengeRecord(season, newScore);
+                if (response.statusCode is >= 400 and < 500) Log.Warning($"backend: the challenge record was refused ({reason}): {trimmed(body)}");
+                else if (signedIn) ATTLHelper.setATTLChallengeRecord(season, newScore);
                 callback?.Invoke(null);
             });
         }));

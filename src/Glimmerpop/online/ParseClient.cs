@@ -86,8 +86,16 @@ public static partial class ParseClient
         // The change and, when it leaves at once, its request in flight: one save.
         using var saves = Settings.Store.DeferSaves();
         journalChange();
-        // A change made while requests are under way waits in the journal for a send queued
-        // behind them, so that it does not sit there until the next start; one such send is enough.
+        queueJournalSend();
+    }
+
+    /// <summary>
+    /// Queues a send of the journal behind the requests under way. A change made meanwhile waits
+    /// in the journal for it, so that it does not sit there until the next start; one such send
+    /// waiting is enough.
+    /// </summary>
+    static void queueJournalSend()
+    {
         var queue = sendingQueue;
         for (int i = 0; i < queue.actions.Count - 1; i++)
             if (queue.actions[i] is JournalSend) return;
@@ -138,12 +146,23 @@ public static partial class ParseClient
         });
     }
 
-    /// <summary>Gives <paramref name="record"/> a fresh id, records it as in flight and sends it.</summary>
-    static void sendNewUserRecord(ParseUser record, Action<UserResponse?> then)
+    /// <summary>
+    /// Gives <paramref name="record"/> a fresh id, records it as in flight and sends it. What it
+    /// carries beyond what the server takes in one request stays in the journal, and a send of it
+    /// is queued once this one is merged. <paramref name="takenFromJournal"/>: the record's changes
+    /// came out of the journal (<see cref="createATTLUser"/>); otherwise they are the device's own
+    /// values (the full upload after a new account), which the journal never held.
+    /// </summary>
+    static void sendNewUserRecord(ParseUser record, Action<UserResponse?> then, bool takenFromJournal = true)
     {
         record.rid = Guid.NewGuid().ToString("N");
-        ATTLHelper.markInFlight(record);
-        sendUserRecord(record, then);
+        bool heldBack = ATTLHelper.holdBackBeyondBounds(record, takenFromJournal);
+        string json = ATTLHelper.markInFlight(record, takenFromJournal);
+        sendUserRecord(record, answer =>
+        {
+            if (answer is not null && heldBack) queueJournalSend();
+            then(answer);
+        }, json);
     }
 
     /// <summary>
@@ -152,12 +171,12 @@ public static partial class ParseClient
     /// answer at all (no connection, a time-out, an answer cut off, a server error) the record stays
     /// in flight, to be sent again with the same id. <paramref name="then"/> gets the merged answer, or null.
     /// </summary>
-    static void sendUserRecord(ParseUser record, Action<UserResponse?> then)
+    static void sendUserRecord(ParseUser record, Action<UserResponse?> then, string? recordJson = null)
     {
-        var response = ParseConnection.sendRequestWithUploadHandler("updateUserData", ParseJson.write(record));
-        response.OnSuccess(body =>
+        var response = ParseConnection.sendRequestWithUploadHandler("updateUserData", recordJson ?? ParseJson.write(record), readUserAnswer);
+        response.OnSuccess(_ =>
         {
-            if (ParseJson.read<UpdateUserResponseSuccess>(body, "updateUserData")?.result is { user: not null } result)
+            if (response.readAnswer is UpdateUserResponseSuccess { result: { user: not null } result })
             {
                 onUpdateUserDataSuccess(result, record.rid);
                 then(result);
@@ -180,6 +199,10 @@ public static partial class ParseClient
             then(null);
         });
     }
+
+    // On the receiving thread: reading the whole record is most of an answer's cost.
+    // Quiet there: an answer that cannot be read is told about on the main thread.
+    static readonly Func<string, object?> readUserAnswer = body => ParseJson.readQuietly<UpdateUserResponseSuccess>(body);
 
     /// <summary>Whether a request record carries no change at all.</summary>
     static bool isEmpty(ParseUser r) =>

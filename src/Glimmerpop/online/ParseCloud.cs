@@ -105,15 +105,19 @@ public sealed class ParseCloud
 
     void start(HttpRequestMessage request, Response response, bool catchSuccessErrors, bool plainErrorCallback)
     {
-        var inbox = DeliveryInbox.of(Engine.Current);
+        var engine = Engine.Current;
+        var inbox = DeliveryInbox.of(engine);
         var timeout = TimeSpan.FromSeconds(Math.Max(0.05, requestTimeoutSeconds));
         Interlocked.Increment(ref _pending);
-        _ = Task.Run(async () =>
+        // What the request carries may have been journalled a moment ago: it leaves once that is
+        // on disk, so an app killed in between cannot lose a change the server already applied.
+        engine.Settings.WhenSaved(() => _ = Task.Run(async () =>
         {
             var outcome = await exchange(request, timeout).ConfigureAwait(false);
+            response.read(outcome);
             inbox.post(() => response.deliver(outcome, catchSuccessErrors, plainErrorCallback));
             Interlocked.Decrement(ref _pending);
-        });
+        }));
     }
 
     static async Task<HttpOutcome> exchange(HttpRequestMessage request, TimeSpan timeout)

@@ -23,9 +23,13 @@ public static class ParseConnection
     }
 
     /// <summary>A JSON body, sent as it is.</summary>
-    public static Response sendRequestWithUploadHandler(string cloudFunction, string jsonParams)
+    public static Response sendRequestWithUploadHandler(string cloudFunction, string jsonParams) =>
+        sendRequestWithUploadHandler(cloudFunction, jsonParams, reader: null);
+
+    /// <summary>As above; a good answer is read by <paramref name="reader"/> before it reaches the main thread (<see cref="Response.readAnswer"/>).</summary>
+    internal static Response sendRequestWithUploadHandler(string cloudFunction, string jsonParams, Func<string, object?>? reader)
     {
-        var response = new Response();
+        var response = new Response { reader = reader };
         ParseCloud.instance.sendRequestWithUploadHandler(cloudFunction, jsonParams, response);
         return response;
     }

@@ -21,16 +21,33 @@ public static class ParseJson
     public static string write<T>(T record) => JsonSerializer.Serialize(record, Options);
 
     /// <summary>The record in <paramref name="json"/>, or null (with a line in the log) when it cannot be read.</summary>
-    public static T? read<T>(string? json, string what) where T : class
+    public static T? read<T>(string? json, string what) where T : class => read<T>(json, what, Options);
+
+    /// <summary>As <see cref="read{T}(string?, string)"/>, with options derived from <see cref="Options"/> (a reader with converters of its own).</summary>
+    public static T? read<T>(string? json, string what, JsonSerializerOptions options) where T : class
+    {
+        if (string.IsNullOrEmpty(json)) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, options);
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"backend: the answer of {what} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The record in <paramref name="json"/>, or null when it cannot be read; any thread.</summary>
+    internal static T? readQuietly<T>(string? json) where T : class
     {
         if (string.IsNullOrEmpty(json)) return null;
         try
         {
             return JsonSerializer.Deserialize<T>(json, Options);
         }
-        catch (JsonException e)
+        catch (JsonException)
         {
-            Log.Warning($"backend: the answer of {what} cannot be read: {e.Message}");
             return null;
         }
     }

@@ -22,6 +22,30 @@ public sealed class Response
     /// <summary>The HTTP status of the answer, 0 when none came (no connection, a time-out, a cut answer).</summary>
     public int statusCode { get; private set; }
 
+    /// <summary>
+    /// Reads a good answer's body on the thread that received it, before the answer is handed to
+    /// the main thread, so that the frame it lands in does not spend its time reading JSON. Set
+    /// before the request starts; it must touch nothing of the game's.
+    /// </summary>
+    internal Func<string, object?>? reader;
+
+    /// <summary>What <see cref="reader"/> made of the body; null without a reader or when it could not.</summary>
+    internal object? readAnswer { get; private set; }
+
+    /// <summary>Runs <see cref="reader"/>, on the receiving thread.</summary>
+    internal void read(in HttpOutcome outcome)
+    {
+        if (outcome.failed || reader is null) return;
+        try
+        {
+            readAnswer = reader(outcome.body);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"network: an answer could not be read: {e.Message}");
+        }
+    }
+
     public Response OnSuccess(OnSuccess callback)
     {
         onSuccess = callback;

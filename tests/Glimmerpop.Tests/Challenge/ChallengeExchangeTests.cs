@@ -191,31 +191,18 @@ public class ChallengeExchangeTests
         Assert.Equal(("3", "950"), (f.Server.Requests[0].form["season"], f.Server.Requests[0].form["score"]));
         Assert.Equal(["Leaderboard"], events.Events);
         Assert.Equal(new[] { 950, 900 }, ChallengeHelper.getCachedChallengeData()!.records!.Select(r => r.score));
-        Assert.Null(ChallengeJournal.pending);
     }
 
     [Fact]
-    public void A_record_that_cannot_be_sent_is_journalled_and_sent_at_the_next_start()
+    public void A_record_without_an_answer_still_shows_on_the_devices_leaderboard()
     {
         using var f = new ChallengeFixture();
         f.SignIn();
         ChallengeScene.challengeData = Season(12, 3);
         ChallengeHelper.submitRecord(ChallengeScene.challengeData, 700);
         f.Pass(0.5);
-        Assert.Equal((3, 700), ChallengeJournal.pending);
-        // The leaderboard already shows it.
         Assert.Equal(700, ChallengeHelper.getCachedChallengeData()!.records!.Single().score);
-
-        // The next start: still no network, so it stays; then the server takes it.
-        ChallengeJournal.replay();
-        f.Pass(0.5);
-        Assert.Equal((3, 700), ChallengeJournal.pending);
-        f.Server.Answer("syncATTLChallengeRecord", """{"result": {"applied": true}}""");
-        ChallengeJournal.replay();
-        f.Pass(0.5);
-        Assert.Null(ChallengeJournal.pending);
-        var sent = f.Server.Requests.Last(r => r.function == "syncATTLChallengeRecord").form;
-        Assert.Equal(("3", "700"), (sent["season"], sent["score"]));
+        Assert.Equal(700, ChallengeScene.challengeData.myRecord);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ sealed class ChallengeFixture : IDisposable
         Localization.SetLanguage("en");
     }
 
-    public static ChallengeRecord Row(string id, int score) => new() { user = new ChallengeUser { objectId = id, dName = id }, score = score };
+    public static ChallengeRecord Row(string id, int score) => new() { user = new ParseUser { objectId = id, dName = id }, score = score };
 
     public static ChallengeData Season(long cid, int season, ChallengeLimitType kind = ChallengeLimitType.Time, long remainingMs = 3_600_000,
         bool isCurrent = true, int myRecord = 0, params ChallengeRecord[] rows) => new()
@@ -122,6 +122,4 @@ sealed class ScriptedServer : IChallengeServer
         exchange("updateChallengeRecordAndGetLeaderboard", callback, ("season", season), ("score", score));
     public void setClaimedToRecord(int season, Action<ChallengeData?> callback) => exchange("setClaimedToRecord", callback, ("season", season));
     public void getChallengeRecordBySeason(int season, Action<ChallengeData?> callback) => exchange("getChallengeDataWithRecordBySeason", callback, ("season", season));
-    public void syncChallengeRecord(int season, int score, Action<bool> done) =>
-        exchange<object>("syncATTLChallengeRecord", answer => done(answer is not null), ("season", season), ("score", score));
 }

@@ -223,4 +223,40 @@ public class ChallengeHelperTests
         Assert.Equal((41, true, "soon", 3), (d.myRecord, d.isCurrent, d.endTimeString, d.season));
         Assert.Equal(d.toJson(), ChallengeJson.fromJson(d.toJson())!.toJson());
     }
+    [Theory]
+    [InlineData("1", ChallengeLimitType.Score)]
+    [InlineData("\"0\"", ChallengeLimitType.Time)]
+    [InlineData("7", (ChallengeLimitType)7)]   // a kind of a newer version stays that kind, so the update question can come
+    public void The_limit_kind_reads_as_a_number_or_its_text(string kind, ChallengeLimitType expected)
+    {
+        using var f = new ChallengeFixture();
+        Assert.Equal(expected, ChallengeJson.fromAnswerJson("""{"result": {"cid": 3, "limitType": """ + kind + "}}")!.limitType);
+    }
+
+    [Theory]
+    [InlineData("true")]
+    [InlineData("\"score\"")]
+    [InlineData("1.5")]
+    public void A_season_whose_limit_kind_is_no_whole_number_reads_as_none(string kind)
+    {
+        using var f = new ChallengeFixture();
+        Assert.Null(ChallengeJson.fromAnswerJson("""{"result": {"cid": 3, "limitType": """ + kind + "}}"));
+    }
+
+    [Fact]
+    public void A_cache_written_before_the_rows_carried_the_servers_player_record_still_reads()
+    {
+        using var f = new ChallengeFixture();
+        f.SignIn("me");
+        // As the device stored a season with its own row before.
+        Settings.Store.SetString(StoreKeys.CurrentChallengeData, """
+            {"result":{"cid":12,"oldCID":11,"remainingTime":5000,"limitType":0,"target":90,"cloud":3,"prizes":null,
+              "records":[{"user":{"objectId":"me","dName":"Me","pId":"GG","pUid":"g-me","fbId":null,"avatar":null,"cloudN":4,"stars":9,"sticker":null},"season":3,"score":700}],
+              "myRecord":700,"isCurrent":true,"endTimeString":null,"isOldRecordClaimed":false,"season":3,"isFinal":false,"isClaimed":false}}
+            """);
+        var cached = ChallengeHelper.getCachedChallengeData()!;
+        var me = cached.records!.Single().user!;
+        Assert.Equal(("me", "Me", 4, 9), (me.objectId, me.dName, me.cloudN, me.stars));
+        Assert.Equal(1, ChallengeHelper.getMyPosition(cached, -1));
+    }
 }

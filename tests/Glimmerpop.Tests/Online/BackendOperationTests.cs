@@ -77,6 +77,83 @@ public sealed class BackendOperationTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_user_record_request_reaches_the_server_only_once_it_is_on_disk_as_in_flight()
+    {
+        var device = SignedUpDevice();
+        var onDiskWhenSeen = new System.Collections.Concurrent.ConcurrentQueue<bool>();
+        _proxy.Decide = r =>
+        {
+            if (r.Function == "updateUserData")
+            {
+                // What a start of the game at this moment would find: the request must be among the
+                // ones in flight, or the start would send its changes again under a new id.
+                string rid = System.Text.Json.Nodes.JsonNode.Parse(r.Body)!["rid"]!.GetValue<string>();
+                var onDisk = new SettingsStore(device.StorePath);
+                onDiskWhenSeen.Enqueue(onDisk.GetStringArray(StoreKeys.Journal.InFlight).Contains(rid));
+            }
+            return Fault.Pass;
+        };
+
+        for (int i = 0; i < 8; i++)
+        {
+            if (i % 2 == 0) GemHelper.update(1 + i);
+            else BoosterHelper.updateBooster(BoostType.Bomb, 1);
+            device.PumpIdle();
+        }
+
+        Assert.Equal(8, onDiskWhenSeen.Count);
+        Assert.All(onDiskWhenSeen, Assert.True);
+        Assert.Equal(GemHelper.getCurrentGems(), ServerInt(device, "gems"));
+    }
+
+    [Fact]
+    public void Changes_larger_than_the_server_takes_in_one_request_travel_over_several_and_the_journal_drains()
+    {
+        var device = SignedUpDevice();
+        int gemsBefore = GemHelper.getCurrentGems();
+
+        // Many purchases made while the requests are under way, and more boxes than one request carries.
+        GemHelper.update(25_000);
+        BoosterHelper.updateBooster(BoostType.Bomb, 2_500);
+        Glimmerpop.Cosmetics.MagicBoxHelper.updateToATTL(250);
+        GemHelper.trySpend(40);
+        device.PumpIdle();
+
+        var sent = _proxy.RequestsOf("updateUserData").Select(r => System.Text.Json.Nodes.JsonNode.Parse(r.Body)!).ToList();
+        Assert.True(sent.Count >= 3, $"{sent.Count} requests");
+        Assert.All(sent, body =>
+        {
+            Assert.InRange(body["gems"]!.GetValue<int>(), -UserRecordBounds.Gems, UserRecordBounds.Gems);
+            Assert.InRange(body["mb"]!.GetValue<int>(), -UserRecordBounds.MagicBoxes, UserRecordBounds.MagicBoxes);
+            Assert.InRange(body["boosters"]?["Bomb"]?.GetValue<int>() ?? 0, -UserRecordBounds.Booster, UserRecordBounds.Booster);
+        });
+        Assert.Equal(sent.Count, sent.Select(body => body["rid"]!.GetValue<string>()).Distinct().Count());
+        Assert.False(ATTLHelper.hasPendingUserChanges());
+        var stored = _server.StoredUser(device.UserId);
+        Assert.Equal((gemsBefore + 24_960, 2_500, 250), (stored["gems"]!.GetValue<int>(), stored["boosters"]!["Bomb"]!.GetValue<int>(), stored["mb"]!.GetValue<int>()));
+        Assert.Equal((gemsBefore + 24_960, 2_500, 250),
+            (GemHelper.getCurrentGems(), BoosterHelper.getBoosterCount(BoostType.Bomb), Glimmerpop.Cosmetics.MagicBoxHelper.getMagicBoxes()));
+    }
+
+    [Theory]
+    [InlineData(2, 50)]
+    [InlineData(1_200, 150)] // more than one request takes
+    public void A_new_account_gets_all_the_devices_boosters_and_magic_boxes(int boosters, int boxes)
+    {
+        var device = NewDevice();
+        BoosterHelper.setBoosterToLocal("Swap", boosters);
+        Glimmerpop.Cosmetics.MagicBoxHelper.setMagicBoxesToLocal(boxes);
+
+        Assert.Equal([ParseClient.SIGNUP_CREATED], device.SignUp(BackendServer.NewEmail()));
+        device.PumpIdle();
+
+        var stored = _server.StoredUser(device.UserId);
+        Assert.Equal((boosters, boxes), (stored["boosters"]!["Swap"]!.GetValue<int>(), stored["mb"]!.GetValue<int>()));
+        Assert.Equal((boosters, boxes), (BoosterHelper.getBoosterCount(BoostType.Swap), Glimmerpop.Cosmetics.MagicBoxHelper.getMagicBoxes()));
+        Assert.False(ATTLHelper.hasPendingUserChanges());
+    }
+
+    [Fact]
     public void The_merge_keeps_what_is_still_on_its_way_on_top_of_the_servers_balance()
     {
         var device = SignedUpDevice();

@@ -23,9 +23,26 @@ public sealed class BackendServer
     public const string AppId = "glimmerpop";
 
     static readonly Lazy<BackendServer> shared = new(() => new BackendServer(), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<BackendServer> shortSeasons = new(() => new BackendServer(ShortSeasonSchedule()), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The server of this test run, started on first use.</summary>
     public static BackendServer Shared => shared.Value;
+
+    /// <summary>
+    /// A second server whose challenge seasons last <see cref="ShortSeasonSeconds"/>: the development
+    /// schedule of <c>server/config/short-seasons.json</c> (its levels, kinds and targets), shortened
+    /// further so that a test sees a season end, with the grace for late records cut to match.
+    /// </summary>
+    public static BackendServer ShortSeasons => shortSeasons.Value;
+
+    public const int ShortSeasonSeconds = 20;
+    /// <summary>How long after its season's end the short-season server still takes a record.</summary>
+    public const int ShortSeasonGraceSeconds = 5;
+    /// <summary>How long after its season's end it still applies a journalled record.</summary>
+    public const int ShortSeasonLateSeconds = 60;
+
+    /// <summary>The challenge schedule the short-season server runs.</summary>
+    public JsonObject? Challenge { get; }
 
     public string Url { get; }
     public string IdpIssuer { get; }
@@ -36,8 +53,9 @@ public sealed class BackendServer
     readonly Process _process;
     readonly string _masterKey;
 
-    BackendServer()
+    BackendServer(JsonObject? challenge = null)
     {
+        Challenge = challenge;
         RepositoryRoot = FindRepositoryRoot();
         _folder = Directory.CreateTempSubdirectory("glimmerpop-backend-test-").FullName;
         // As root the database runs as the postgres user, which must reach the folder.
@@ -47,7 +65,7 @@ public sealed class BackendServer
         Url = $"http://127.0.0.1:{port}/parse";
         IdpIssuer = $"http://127.0.0.1:{idpPort}";
         _configFile = Path.Combine(_folder, "config.json");
-        File.WriteAllText(_configFile, new JsonObject
+        var config = new JsonObject
         {
             ["port"] = port,
             ["db"] = new JsonObject { ["port"] = dbPort, ["poolSize"] = 10 },
@@ -55,7 +73,9 @@ public sealed class BackendServer
             // The tests look at a board right after they change it.
             ["boardCacheSeconds"] = 0,
             ["idp"] = new JsonObject { ["port"] = idpPort },
-        }.ToJsonString());
+        };
+        if (challenge is not null) config["challenge"] = challenge.DeepClone();
+        File.WriteAllText(_configFile, config.ToJsonString());
 
         var start = new ProcessStartInfo("bash")
         {
@@ -86,6 +106,20 @@ public sealed class BackendServer
             Thread.Sleep(250);
         }
         throw new TimeoutException($"the test server did not answer within {limit.TotalSeconds} s:\n{Log()}");
+    }
+
+    static JsonObject ShortSeasonSchedule()
+    {
+        string file = Path.Combine(FindRepositoryRoot(), "server", "config", "short-seasons.json");
+        var challenge = (JsonObject)JsonNode.Parse(File.ReadAllText(file))!["challenge"]!.DeepClone();
+        // The first season started two seasons ago, on a whole second, so the schedule's seasons
+        // line up with the clock's seconds.
+        long start = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 2 * ShortSeasonSeconds;
+        challenge["firstSeasonStart"] = DateTimeOffset.FromUnixTimeSeconds(start).ToString("yyyy-MM-ddTHH:mm:ssZ");
+        challenge["seasonSeconds"] = ShortSeasonSeconds;
+        challenge["recordGraceSeconds"] = ShortSeasonGraceSeconds;
+        challenge["lateRecordSeconds"] = ShortSeasonLateSeconds;
+        return challenge;
     }
 
     /// <summary>The end of the server's log, for a failure's message.</summary>
@@ -167,6 +201,13 @@ public sealed class BackendServer
 
     /// <summary>The server's stored record of a player, read with the master key (members as the server keeps them).</summary>
     public JsonObject StoredUser(string userId) => (JsonObject)Master(HttpMethod.Get, $"/classes/_User/{userId}");
+
+    /// <summary>The server's stored players whose e-mail address is <paramref name="mail"/>.</summary>
+    public List<JsonObject> StoredUsersWithMail(string mail)
+    {
+        string where = Uri.EscapeDataString(JsonSerializer.Serialize(new { mail }));
+        return Master(HttpMethod.Get, $"/classes/_User?where={where}")["results"]!.AsArray().Select(u => (JsonObject)u!).ToList();
+    }
 
     /// <summary>The server's stored level records of a player, by level.</summary>
     public Dictionary<int, (int score, int stars)> StoredLevelRecords(string userId)

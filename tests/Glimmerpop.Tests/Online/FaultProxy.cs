@@ -1,13 +1,7 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
+using Glimmerpop.Loopback;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Glimmerpop.Tests.Online;
 
@@ -37,7 +31,7 @@ public sealed record ProxiedRequest(string Function, string Path, string Content
 /// </summary>
 public sealed class FaultProxy : IAsyncDisposable
 {
-    readonly WebApplication _app;
+    readonly LoopbackServer _server;
     readonly HttpClient _forward = new(new SocketsHttpHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(60) };
     readonly string _target;
     readonly ConcurrentQueue<ProxiedRequest> _requests = new();
@@ -59,14 +53,8 @@ public sealed class FaultProxy : IAsyncDisposable
     public FaultProxy(string targetUrl)
     {
         _target = targetUrl.TrimEnd('/');
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
-        _app = builder.Build();
-        _app.Run(Handle);
-        _app.StartAsync().GetAwaiter().GetResult();
-        string address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Url = address.TrimEnd('/') + new Uri(_target).AbsolutePath;
+        _server = new LoopbackServer(Handle);
+        Url = _server.Address + new Uri(_target).AbsolutePath;
     }
 
     async Task Handle(HttpContext context)
@@ -128,8 +116,7 @@ public sealed class FaultProxy : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        await _server.DisposeAsync();
         _forward.Dispose();
     }
 }

@@ -11,8 +11,9 @@ namespace Glimmerpop.Tests.Online;
 /// <summary>
 /// Random sequences of a signed-in player's changes, sent through a proxy that passes, delays,
 /// drops, fails (500) or lets the server apply a request and then cuts its answer, with the app
-/// killed and started again at random moments. Once the journal has drained, the server's record
-/// must equal the device's: nothing lost, nothing applied twice.
+/// killed and started again at random moments; now and then a change is larger than the server
+/// takes in one request. Once the journal has drained, the server's record must equal the
+/// device's: nothing lost, nothing applied twice.
 /// <para>
 /// <c>./test</c> runs a few hundred sequences; <c>tools/fault-test</c> runs 10,000
 /// (<see cref="SequencesVariable"/>) and prints the counts.
@@ -178,13 +179,15 @@ sealed class FaultRun
         switch (_random.Next(11))
         {
             case 0:
-                GemHelper.update(1 + _random.Next(50));
+                // Now and then more than the server takes in one request (a big purchase).
+                GemHelper.update(_random.Next(25) == 0 ? UserRecordBounds.Gems + 1 + _random.Next(15_000) : 1 + _random.Next(50));
                 break;
             case 1:
                 GemHelper.trySpend(1 + _random.Next(30));
                 break;
             case 2:
-                BoosterHelper.updateBooster(Boosters[_random.Next(Boosters.Length)], 1 + _random.Next(3));
+                BoosterHelper.updateBooster(Boosters[_random.Next(Boosters.Length)],
+                    _random.Next(25) == 0 ? UserRecordBounds.Booster + 1 + _random.Next(1_500) : 1 + _random.Next(3));
                 break;
             case 3:
                 BoosterHelper.spendBooster(Boosters[_random.Next(Boosters.Length)]);
@@ -209,7 +212,7 @@ sealed class FaultRun
                 else DressUpHelper.setOwned(DressItems[_random.Next(DressItems.Length)]);
                 break;
             case 8:
-                MagicBoxHelper.updateToATTL(1 + _random.Next(2));
+                MagicBoxHelper.updateToATTL(_random.Next(25) == 0 ? UserRecordBounds.MagicBoxes + 1 + _random.Next(150) : 1 + _random.Next(2));
                 break;
             case 9:
                 string name = "Faulty" + _random.Next(1000);

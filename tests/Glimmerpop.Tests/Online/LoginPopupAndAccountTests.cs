@@ -107,6 +107,19 @@ public sealed class LoginPopupAndAccountTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Ada", 48, false)]
+    [InlineData("Bartholomew Quincey", 40, true)]
+    public void The_name_in_the_corner_stays_on_one_line_smaller_and_gliding_when_it_is_long(string name, float fontSize, bool glides)
+    {
+        SignedInAs(name);
+        engine.Advance(0.2f);
+
+        Assert.Equal((name, fontSize, glides), (account.badgeName.text, account.badgeName.fontSize, account.badgeAlign.isScrolling));
+        Assert.True(account.badgeName.maxWidth == 0 || TextMetrics.LineWidth(account.badgeName) <= account.badgeName.maxWidth,
+            "the name wraps onto a second line");
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Each_provider_button_closes_the_popup_and_starts_that_providers_sign_in(bool google)
@@ -169,6 +182,20 @@ public sealed class LoginPopupAndAccountTests : IDisposable
         var editor = settings.groupNickname.GetComponent<PSNickname>()!;
         Assert.Equal("Ada", editor.inputField.text);
         Assert.Equal("Signed in as Ada", editor.textSignedInAs.textDisplay!.text);
+    }
+
+    [Fact]
+    public void The_name_in_the_field_is_in_the_cards_ink_and_only_the_placeholder_is_lighter()
+    {
+        SignedInAs("Ada");
+        var editor = OpenNickname().groupNickname.GetComponent<PSNickname>()!;
+        var label = editor.inputField.label!;
+        Assert.Equal(("Ada", PopupLook.Ink), (label.text, label.color));
+
+        editor.inputField.text = "";
+        Assert.Equal(editor.inputField.placeholderColor, label.color);
+        editor.inputField.text = "Bo";
+        Assert.Equal(PopupLook.Ink, label.color);
     }
 
     [Theory]

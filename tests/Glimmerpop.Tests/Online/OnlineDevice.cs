@@ -31,6 +31,9 @@ public sealed class OnlineDevice : IDisposable
     /// <summary>A new game over the saved store: everything not saved is gone.</summary>
     public void Restart()
     {
+        // A save the old game handed to the disk's thread has either landed before the end or
+        // not at all; it must not land over the new game's file later.
+        Engine?.Settings.FinishBackgroundSaves();
         Engine = new Engine();
         Engine.Settings = new SettingsStore(StorePath);
         ParseCloud.register(Cloud);

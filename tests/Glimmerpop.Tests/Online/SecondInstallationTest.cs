@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Glimmerpop.Economy;
 using Glimmerpop.Level;
 using Glimmerpop.Online;
@@ -34,57 +33,13 @@ public sealed class SecondInstallationTest
         first.PumpIdle();
 
         string shot = Path.Combine(second.Folder, "home.png");
-        var run = RunGame(second.Folder, server, shot);
+        var run = GameUnderXvfb.Run(server, GameUnderXvfb.Desktop(server),
+            ["--data-dir", second.Folder, "--frames", "360", "--screenshot", shot]);
         Assert.True(run.exitCode == 0, $"the game ended with {run.exitCode}:\n{run.output}");
         Assert.True(File.Exists(shot), "no screenshot");
 
         var store = new SettingsStore(second.StorePath);
         Assert.Equal((50, 2, 6, 11), (store.GetInt(StoreKeys.Gems), store.GetInt(StoreKeys.Booster("Swap")),
             store.GetInt(StoreKeys.CloudHighestNormal), store.GetInt(StoreKeys.TotalStars)));
-    }
-
-    /// <summary>Runs the built game on <paramref name="dataDir"/> under Xvfb, talking to the test server.</summary>
-    static (int exitCode, string output) RunGame(string dataDir, BackendServer server, string screenshot)
-    {
-        string exe = Path.Combine(server.RepositoryRoot, "src", "Glimmerpop.Desktop", "bin",
-#if DEBUG
-            "Debug",
-#else
-            "Release",
-#endif
-            "net10.0", "Glimmerpop.Desktop");
-        string home = Directory.CreateTempSubdirectory("glimmerpop-home-").FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
-            var start = new ProcessStartInfo("xvfb-run")
-            {
-                ArgumentList = { "-a", "-s", "-screen 0 1280x800x24", exe, "--data-dir", dataDir, "--frames", "360", "--screenshot", screenshot },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.Environment["HOME"] = home;
-            start.Environment["GLIMMERPOP_CACHE_DIR"] = Path.Combine(Path.GetTempPath(), "glimmerpop-window-tests-cache");
-            start.Environment["GLIMMERPOP_SERVER_URL"] = server.Url;
-            start.Environment["GLIMMERPOP_APP_ID"] = BackendServer.AppId;
-            start.Environment["GLIMMERPOP_REST_API_KEY"] = BackendServer.RestApiKey;
-            start.Environment["LANG"] = "C.UTF-8";
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("GLIMMERPOP_DATA_DIR");
-            using var game = Process.Start(start)!;
-            var output = game.StandardOutput.ReadToEndAsync();
-            var errors = game.StandardError.ReadToEndAsync();
-            if (!game.WaitForExit(TimeSpan.FromMinutes(4)))
-            {
-                game.Kill(entireProcessTree: true);
-                return (-1, "timed out");
-            }
-            return (game.ExitCode, output.Result + errors.Result);
-        }
-        finally
-        {
-            try { Directory.Delete(home, recursive: true); } catch (IOException) { }
-        }
     }
 }

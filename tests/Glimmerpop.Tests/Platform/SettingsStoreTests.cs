@@ -280,6 +280,116 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(7, new SettingsStore(SettingsPath).GetInt("gems"));
     }
 
+    [Fact]
+    public void A_background_save_writes_the_values_it_was_asked_for_and_only_the_newest_of_those_waiting()
+    {
+        var disk = new HeldDisk();
+        var store = new SettingsStore(SettingsPath, disk);
+        var mainThread = new MainThreadQueue();
+        store.SetInt("gems", 1);
+        store.SaveInBackground(mainThread);
+        disk.WaitUntilWriting();
+
+        // While the first is on its way, two more are asked for: the second makes the first of them pointless.
+        store.SetInt("gems", 2);
+        store.SaveInBackground(mainThread);
+        store.SetInt("gems", 3);
+        store.SaveInBackground(mainThread);
+        store.SetInt("gems", 4); // not asked to be saved
+        Assert.Equal(0, new SettingsStore(SettingsPath).GetInt("gems"));
+
+        disk.Release();
+        store.FinishBackgroundSaves();
+        Assert.Equal(3, new SettingsStore(SettingsPath).GetInt("gems"));
+        Assert.Equal([1, 3], disk.Written.Select(content => new SettingsStore(WriteTo(content)).GetInt("gems")));
+    }
+
+    [Fact]
+    public void What_waits_for_the_saves_runs_once_they_are_on_disk_and_after_a_scope_once_it_ended()
+    {
+        var disk = new HeldDisk();
+        var store = new SettingsStore(SettingsPath, disk);
+        var mainThread = new MainThreadQueue();
+        var ran = new List<string>();
+
+        store.WhenSaved(() => ran.Add("nothing under way"));
+        Assert.Equal(["nothing under way"], ran);
+
+        using (store.DeferSavesToBackground(mainThread))
+        {
+            store.SetInt("gems", 5);
+            store.Save();
+            store.WhenSaved(() =>
+            {
+                lock (ran) ran.Add($"after the save: {new SettingsStore(SettingsPath).GetInt("gems")} on disk");
+            });
+            Assert.Single(ran); // the scope's save has not even been asked for
+        }
+        disk.WaitUntilWriting();
+        lock (ran) Assert.Single(ran);
+        disk.Release();
+        store.FinishBackgroundSaves();
+        Assert.Equal(["nothing under way", "after the save: 5 on disk"], ran);
+
+        // A save of the usual kind inside a plain scope: whatever waited goes on right after it.
+        using (store.DeferSaves())
+        {
+            store.SetInt("gems", 6);
+            store.Save();
+            store.WhenSaved(() => ran.Add($"after the scope: {new SettingsStore(SettingsPath).GetInt("gems")} on disk"));
+        }
+        Assert.Equal("after the scope: 6 on disk", ran[^1]);
+    }
+
+    [Fact]
+    public void A_failed_background_save_is_told_on_the_main_thread()
+    {
+        const int ENOSPC = 28;
+        var store = new SettingsStore(SettingsPath, new CrashingFileSteps(crashAtStep: 0, new IOException("disk full", ENOSPC)));
+        var mainThread = new MainThreadQueue();
+        var told = new List<SettingsSaveFailure>();
+        store.SaveFailed += told.Add;
+        store.SetInt("gems", 1);
+        store.SaveInBackground(mainThread);
+        store.FinishBackgroundSaves();
+        Assert.Empty(told);
+
+        mainThread.Drain();
+        Assert.Equal(SettingsSaveProblem.DiskFull, Assert.Single(told).Problem);
+        Assert.NotNull(store.LastSaveFailure);
+        Assert.Equal(1, store.GetInt("gems"));
+    }
+
+    string WriteTo(byte[] content)
+    {
+        string path = _folder.File($"written-{Guid.NewGuid():N}.json");
+        File.WriteAllBytes(path, content);
+        return path;
+    }
+
+    /// <summary>The real disk, holding the first write back until released; remembers what each write carried.</summary>
+    sealed class HeldDisk : ISettingsFileSteps
+    {
+        readonly ManualResetEventSlim _writing = new(), _released = new();
+        public readonly List<byte[]> Written = [];
+
+        public void WaitUntilWriting() => Assert.True(_writing.Wait(TimeSpan.FromSeconds(30)), "no save reached the disk");
+
+        public void Release() => _released.Set();
+
+        public void WriteFile(string path, byte[] content)
+        {
+            _writing.Set();
+            Assert.True(_released.Wait(TimeSpan.FromSeconds(30)));
+            lock (Written) Written.Add(content);
+            DiskFileSteps.Instance.WriteFile(path, content);
+        }
+
+        public void FlushFile(string path) => DiskFileSteps.Instance.FlushFile(path);
+        public void Rename(string from, string to) => DiskFileSteps.Instance.Rename(from, to);
+        public void FlushFolder(string folder) => DiskFileSteps.Instance.FlushFolder(folder);
+    }
+
     sealed class ProcessKilled : Exception;
 
     /// <summary>The real disk, until step <c>crashAtStep</c> (counted from 0), which throws instead of finishing.</summary>

@@ -1,22 +1,17 @@
-using System.Net;
 using Glimmerpop.Economy;
+using Glimmerpop.Loopback;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Glimmerpop.Bench.Cases;
 
 /// <summary>
 /// What the online services cost the game's main thread: one user-record update round (the
 /// journal write, the request built and sent, the answer merged, with the player's settings file
-/// saved as in the game), and the frames while 100 answers land at once. A stand-in backend on a
-/// loopback port answers with a whole user record, so the server's own time is not in the figures.
+/// saved as in the game: the change's save on the main thread, the answer's by the store's writer
+/// thread), and the frames while 100 answers land at once. A stand-in backend on a loopback port
+/// answers with a whole user record, so the server's own time is not in the figures.
 /// </summary>
 public sealed class OnlineRound : IBenchmarkCase
 {
@@ -68,7 +63,7 @@ public sealed class OnlineRound : IBenchmarkCase
             output.WriteLine($"  update round CPU   {Samples.Of(rounds).Figures}   (two frames)");
             output.WriteLine($"    change and send  {Samples.Of(sends).Line(TargetMs)}");
             output.WriteLine($"    answer merged    {Samples.Of(merges).Line(TargetMs)}");
-            output.WriteLine($"    a settings save  {Samples.Of(saves).Figures}   (one in each of the two)");
+            output.WriteLine($"    a settings save  {Samples.Of(saves).Figures}   (in the change's frame; the answer's is written by another thread)");
 
             // A burst: 100 requests outside the queue whose answers are held back and let go together.
             gate.Hold();
@@ -77,19 +72,34 @@ public sealed class OnlineRound : IBenchmarkCase
             while (gate.Waiting < Burst) Thread.Sleep(5);
             gate.Release();
             var frames = new List<double>();
+            var walls = new List<double>();
+            var allocations = new List<double>();
             var watch = System.Diagnostics.Stopwatch.StartNew();
             while (answered < Burst && watch.Elapsed.TotalSeconds < 60)
             {
                 double cpu = Machine.ThreadCpuMs();
+                long wall = System.Diagnostics.Stopwatch.GetTimestamp();
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 engine.StepFrame();
                 double spent = Machine.ThreadCpuMs() - cpu;
-                if (spent > 0.05 || engine.MainThread.Count > 0) frames.Add(spent);
+                if (spent > 0.05 || engine.MainThread.Count > 0)
+                {
+                    frames.Add(spent);
+                    allocations.Add((GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1024.0);
+                    walls.Add(System.Diagnostics.Stopwatch.GetElapsedTime(wall).TotalMilliseconds);
+                }
                 Thread.Sleep(1);
             }
             var burst = Samples.Of(frames.Count > 0 ? frames : [0]);
             output.WriteLine($"  burst of {Burst} answers: {answered} merged over {frames.Count} frames");
             output.WriteLine($"    frame CPU        {burst.Line(TargetMs)}, worst {burst.Max:F3} ms (no frame over {TargetMs} ms: {Samples.Verdict(burst.Max, TargetMs)})");
-            output.WriteLine($"  yardstick          {Samples.Of(yardsticks).Figures}");
+            // The wall clock counts what the frame waited for (a save's disk) and the CPU other work took.
+            output.WriteLine($"    frame wall time  {Samples.Of(walls.Count > 0 ? walls : [0]).Figures}");
+            var allocated = Samples.Of(allocations.Count > 0 ? allocations : [0]);
+            output.WriteLine($"    allocated        median {allocated.Median:F0} KB, most {allocated.Max:F0} KB a frame on the main thread");
+            var yardstick = Samples.Of(yardsticks);
+            output.WriteLine($"  yardstick          {yardstick.Figures}");
+            output.WriteLine($"    the burst's worst frame is {burst.Max / yardstick.Median:F2} yardsticks");
         }
         finally
         {
@@ -144,26 +154,21 @@ public sealed class OnlineRound : IBenchmarkCase
             "gems":1200,"lives":5,"mTime":0,"currentLives":5,"pAvatars":["cat","dog"],"avatar":"cat","cloudN":12,"stars":30,
             "pStickers":{"3":4,"4":2},"sticker":null,"boosters":{"Bomb":3,"Swap":1,"ColorBomb":2},"pdu":[4,135],"du":0,"mb":2}}}
             """;
-        readonly WebApplication _app;
+        readonly LoopbackServer _server;
         public string Url { get; }
 
         public StandInBackend(Gate gate)
         {
-            var builder = WebApplication.CreateSlimBuilder();
-            builder.Logging.ClearProviders();
-            builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
-            _app = builder.Build();
-            _app.Run(async context =>
+            _server = new LoopbackServer(async context =>
             {
                 using (var reader = new StreamReader(context.Request.Body)) await reader.ReadToEndAsync();
                 await gate.Pass();
                 context.Response.ContentType = "application/json";
                 await context.Response.WriteAsync(Answer);
             });
-            _app.StartAsync().GetAwaiter().GetResult();
-            Url = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/parse";
+            Url = _server.Address + "/parse";
         }
 
-        public void Dispose() => _app.StopAsync().GetAwaiter().GetResult();
+        public void Dispose() => _server.Dispose();
     }
 }

@@ -67,7 +67,7 @@ public sealed class ChallengeTour : ShowcaseScene
     {
         var rows = Names.Select((name, i) => new ChallengeRecord
         {
-            user = new ChallengeUser { objectId = "p" + i, dName = name, cloudN = 30 - i, stars = 80 - 3 * i },
+            user = new ParseUser { objectId = "p" + i, dName = name, cloudN = 30 - i, stars = 80 - 3 * i },
             season = season,
             score = isCurrent ? 9000 - i * 420 : 8800 - i * 380,
         }).ToList();

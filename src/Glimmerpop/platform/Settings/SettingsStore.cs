@@ -116,6 +116,8 @@ public sealed class SettingsStore
 
     int _deferred;
     bool _savePending;
+    MainThreadQueue? _scopeInBackground;
+    readonly List<Action> _afterScope = [];
 
     /// <summary>
     /// Holds back every <see cref="Save"/> until the returned scope ends, then saves once if any
@@ -123,13 +125,21 @@ public sealed class SettingsStore
     /// file at once: a crash leaves the state before them or after them, never one in between.
     /// Scopes nest; the outermost one saves.
     /// </summary>
-    public SaveScope DeferSaves()
+    public SaveScope DeferSaves() => DeferSaves(inBackground: null);
+
+    /// <summary>
+    /// As <see cref="DeferSaves()"/>, but when this is the outermost scope its one save is written
+    /// by <see cref="SaveInBackground"/>: the frame that ends the scope does not wait for the disk.
+    /// </summary>
+    public SaveScope DeferSavesToBackground(MainThreadQueue mainThread) => DeferSaves(inBackground: mainThread);
+
+    SaveScope DeferSaves(MainThreadQueue? inBackground)
     {
-        _deferred++;
+        if (_deferred++ == 0) _scopeInBackground = inBackground;
         return new SaveScope(this);
     }
 
-    /// <summary>The end of a <see cref="DeferSaves"/> scope.</summary>
+    /// <summary>The end of a <see cref="DeferSaves()"/> scope.</summary>
     public sealed class SaveScope : IDisposable
     {
         SettingsStore? _store;
@@ -140,35 +150,221 @@ public sealed class SettingsStore
         {
             if (_store is not { } store) return;
             _store = null;
-            if (--store._deferred > 0 || !store._savePending) return;
-            store._savePending = false;
-            store.SaveNow();
+            if (--store._deferred > 0) return;
+            var background = store._scopeInBackground;
+            store._scopeInBackground = null;
+            if (store._savePending)
+            {
+                store._savePending = false;
+                if (background is null) store.SaveNow();
+                else store.QueueBackgroundSave(background);
+            }
+            store.ReleaseAfterScope();
+        }
+    }
+
+    // ---- Saves written by another thread ----------------------------------------------------------
+    //
+    // Every save asked for gets the next generation number. A save in the background writes a copy
+    // of the values taken when it was asked for; a later save of either kind makes an older one
+    // that has not reached the disk yet pointless, and the file lock with the generation written
+    // keeps an older copy from ever replacing a newer file.
+
+    readonly object _fileLock = new();
+    long _generation;         // main thread: the last save asked for
+    long _writtenGeneration;  // under _fileLock: the newest save tried on disk
+    long _finishedGeneration; // under _writerLock: every save up to it has been written, or has failed
+    readonly object _writerLock = new();
+    Snapshot? _queued;        // under _writerLock: the next background save, newest values only
+    bool _writerRunning;      // under _writerLock
+    readonly List<(long generation, Action action)> _waiting = []; // under _writerLock
+
+    sealed record Snapshot(long Generation, KeyValuePair<string, SettingsValue>[] Values, MainThreadQueue MainThread);
+
+    /// <summary>
+    /// Asks for a save that another thread writes: the values as they are now reach the file a
+    /// moment later, in order with every other save. A failure is reported on
+    /// <paramref name="mainThread"/> as <see cref="SaveFailed"/>, as a failed <see cref="Save"/> is.
+    /// Inside a <see cref="DeferSaves()"/> scope it waits for the scope's save like any other.
+    /// </summary>
+    public void SaveInBackground(MainThreadQueue mainThread)
+    {
+        SaveCount++;
+        if (_deferred > 0) _savePending = true;
+        else QueueBackgroundSave(mainThread);
+    }
+
+    void QueueBackgroundSave(MainThreadQueue mainThread)
+    {
+        if (FilePath is null) return;
+        var snapshot = new Snapshot(++_generation, [.. _values], mainThread);
+        lock (_writerLock)
+        {
+            _queued = snapshot;
+            if (_writerRunning) return;
+            _writerRunning = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteQueued(), this, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once every save asked for so far has been written (or has
+    /// failed): at once when none is under way, after the scope's save inside a
+    /// <see cref="DeferSaves()"/> scope, otherwise on the thread that writes the last background
+    /// save. A request that carries what the store holds is sent through this, so that it never
+    /// reaches the other side before the store has it on disk.
+    /// </summary>
+    public void WhenSaved(Action action)
+    {
+        if (_deferred > 0)
+        {
+            _afterScope.Add(action);
+            return;
+        }
+        long target = _generation;
+        lock (_writerLock)
+        {
+            if (_finishedGeneration < target)
+            {
+                _waiting.Add((target, action));
+                return;
+            }
+        }
+        action();
+    }
+
+    /// <summary>Waits until every background save asked for so far is on disk (the game's end); outside a scope only.</summary>
+    public void FinishBackgroundSaves()
+    {
+        if (_deferred > 0) throw new InvalidOperationException("a save scope is still open: its own save would never come");
+        var done = new ManualResetEventSlim();
+        WhenSaved(done.Set);
+        done.Wait();
+    }
+
+    void ReleaseAfterScope()
+    {
+        if (_afterScope.Count == 0) return;
+        var actions = _afterScope.ToArray();
+        _afterScope.Clear();
+        foreach (var action in actions) WhenSaved(action);
+    }
+
+    void WriteQueued()
+    {
+        while (true)
+        {
+            Snapshot job;
+            lock (_writerLock)
+            {
+                if (_queued is null)
+                {
+                    _writerRunning = false;
+                    return;
+                }
+                job = _queued;
+                _queued = null;
+            }
+            var failure = WriteFile(job.Generation, job.Values);
+            if (failure is not null) job.MainThread.Post(() => ReportFailure(failure));
+            else if (LastSaveFailure is not null) job.MainThread.Post(ClearFailure);
+            Finished(job.Generation);
+        }
+    }
+
+    // Under _writerLock; the actions run outside it.
+    void RunWaiting(long upTo)
+    {
+        List<Action>? due = null;
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            if (_waiting[i].generation > upTo) continue;
+            (due ??= []).Insert(0, _waiting[i].action);
+            _waiting.RemoveAt(i);
+        }
+        if (due is null) return;
+        Monitor.Exit(_writerLock);
+        try
+        {
+            foreach (var action in due)
+            {
+                try
+                {
+                    action();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Settings: a step waiting for a save failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            Monitor.Enter(_writerLock);
         }
     }
 
     bool SaveNow()
     {
         if (FilePath is null) return true;
-        var folder = Path.GetDirectoryName(FilePath)!;
-        try
+        long generation = ++_generation;
+        var failure = WriteFile(generation, _values);
+        // A background save this one made pointless may have callers waiting for it.
+        Finished(generation);
+        if (failure is not null)
         {
-            Directory.CreateDirectory(folder);
-            _files.WriteFile(TempPath, SettingsFile.Write(_values));
-            _files.FlushFile(TempPath);
-            _files.Rename(TempPath, FilePath);
-            _files.FlushFolder(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var failure = SettingsSaveFailure.From(e, folder, TempPath, FilePath);
-            Log.Error($"Settings: could not save '{FilePath}': {e.Message}");
-            LastSaveFailure = failure;
-            SaveFailed?.Invoke(failure);
+            ReportFailure(failure);
             return false;
         }
+        ClearFailure();
+        return true;
+    }
+
+    void ClearFailure()
+    {
         if (LastSaveFailure is not null) Log.Warning($"Settings: '{FilePath}' is saved again");
         LastSaveFailure = null;
-        return true;
+    }
+
+    /// <summary>Save <paramref name="generation"/> is written (or failed): whoever waits for it or an older one goes on.</summary>
+    void Finished(long generation)
+    {
+        lock (_writerLock)
+        {
+            if (generation > _finishedGeneration) _finishedGeneration = generation;
+            RunWaiting(_finishedGeneration);
+        }
+    }
+
+    /// <summary>Writes the values of save <paramref name="generation"/> unless a newer save already reached the file.</summary>
+    SettingsSaveFailure? WriteFile(long generation, IEnumerable<KeyValuePair<string, SettingsValue>> values)
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        lock (_fileLock)
+        {
+            if (generation <= _writtenGeneration) return null;
+            Volatile.Write(ref _writtenGeneration, generation);
+            try
+            {
+                Directory.CreateDirectory(folder);
+                _files.WriteFile(TempPath, SettingsFile.Write(values));
+                _files.FlushFile(TempPath);
+                _files.Rename(TempPath, FilePath!);
+                _files.FlushFolder(folder);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Settings: could not save '{FilePath}': {e.Message}");
+                return SettingsSaveFailure.From(e, folder, TempPath, FilePath!);
+            }
+        }
+    }
+
+    void ReportFailure(SettingsSaveFailure failure)
+    {
+        LastSaveFailure = failure;
+        SaveFailed?.Invoke(failure);
     }
 
     bool TryGet(string key, SettingsValueKind kind, out SettingsValue value) =>

@@ -52,11 +52,16 @@ public sealed class TextInput : Selectable, IPointerClickHandler, IFocusable
     {
         base.Awake();
         label ??= GetComponentInChildren<TextRenderer>();
-        if (!_textColorCaptured && label is not null)
-        {
-            _textColor = label.color;
-            _textColorCaptured = true;
-        }
+        CaptureTextColor();
+    }
+
+    // The label's own colour is the text's: it is taken before the field first paints the label,
+    // which a placeholder given before the field wakes already does.
+    void CaptureTextColor()
+    {
+        if (_textColorCaptured || label is null) return;
+        _textColor = label.color;
+        _textColorCaptured = true;
     }
 
     protected override void OnEnable()
@@ -149,6 +154,7 @@ public sealed class TextInput : Selectable, IPointerClickHandler, IFocusable
     void ShowText()
     {
         if (label is null) return;
+        CaptureTextColor();
         bool caretOn = _focused && caretBlinkSeconds > 0
             && (int)((gameObject.Engine.Clock.RealtimeSinceStartup - _focusedAt) / caretBlinkSeconds) % 2 == 0;
         if (_text.Length == 0 && !_focused)

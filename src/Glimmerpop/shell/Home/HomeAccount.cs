@@ -18,6 +18,7 @@ public sealed class HomeAccount : Behaviour, EventListener<LoggedInEvent>, Event
     public Button buttonLogin = null!;
     public Button badge = null!;
     public TextRenderer badgeName = null!;
+    public MagicAlign badgeAlign = null!;
 
     public static HomeAccount Create(Transform parent)
     {
@@ -44,6 +45,12 @@ public sealed class HomeAccount : Behaviour, EventListener<LoggedInEvent>, Event
         account.badgeName = PopupLook.Text(PopupLook.Child("Name", badge.transform, new Vector2(40, 0)), "", 48, Color.white, bold: true, maxWidth: BadgeSize.X - 150);
         account.badgeName.outlineColor = PopupLook.LabelOutline;
         account.badgeName.outlineWidth = 4;
+        // A name stays on one line: set smaller when it is long, gliding when even that is too wide.
+        account.badgeAlign = account.badgeName.gameObject.AddComponent<MagicAlign>();
+        account.badgeAlign.boxWidth = BadgeSize.X - 150;
+        account.badgeAlign.boxHeight = BadgeSize.Y - 20;
+        account.badgeAlign.minFontSize = 40;
+        account.badgeAlign.speed = 40;
         badge.AddComponent<BoxCollider>().size = BadgeSize;
         account.badge = badge.AddComponent<Button>();
         return account;
@@ -91,5 +98,6 @@ public sealed class HomeAccount : Behaviour, EventListener<LoggedInEvent>, Event
         buttonLogin.gameObject.SetActive(!signedIn);
         badge.gameObject.SetActive(signedIn);
         badgeName.text = GlimmerpopUser.main!.displayName;
+        badgeAlign.applyAlignment();
     }
 }

@@ -35,8 +35,8 @@ public sealed class PSNickname : Behaviour
 
     bool _started;
 
-    // The field is filled once every part of the group is awake (the field keeps the colour its
-    // text has when it wakes), and again each time the group is shown.
+    // The field is filled once every part of the group is awake, and again each time the group
+    // is shown.
     protected override void Start()
     {
         _started = true;

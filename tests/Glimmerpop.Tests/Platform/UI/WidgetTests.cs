@@ -162,4 +162,30 @@ public class WidgetTests
         Type("x");
         Assert.Equal("Pip", input.text);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Typed_text_is_in_the_labels_own_colour_even_when_the_placeholder_was_shown_before_the_field_woke(bool placeholderFirst)
+    {
+        var ink = new Color(0.3f, 0.1f, 0.4f);
+        var holder = new GameObject("Hidden", _scene.Root);
+        holder.SetActive(false);
+        var go = new GameObject("Nickname", holder.transform);
+        go.AddComponent<ShapeRenderer>().size = new Vector2(500, 80);
+        var label = UIFactory.Label("Text", go.transform, "");
+        label.color = ink;
+        var input = go.AddComponent<TextInput>();
+        input.label = label;
+        input.placeholderColor = Color.white.WithAlpha(0.4f);
+        // A group that names the placeholder as it is shown may do so before the field is awake.
+        if (placeholderFirst) input.placeholder = "Your name";
+        holder.SetActive(true);
+        if (!placeholderFirst) input.placeholder = "Your name";
+        _scene.Frames(1);
+        Assert.Equal(("Your name", input.placeholderColor), (label.text, label.color));
+
+        input.text = "Ada";
+        Assert.Equal(("Ada", ink), (label.text, label.color));
+    }
 }

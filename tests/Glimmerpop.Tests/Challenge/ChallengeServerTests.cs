@@ -1,0 +1,367 @@
+using Glimmerpop.Challenge;
+using Glimmerpop.Economy;
+using Glimmerpop.Level;
+using Glimmerpop.Online;
+using Glimmerpop.Platform;
+using Glimmerpop.Platform.UI;
+using Glimmerpop.Shell;
+using Glimmerpop.Tests.Level;
+using Glimmerpop.Tests.Online;
+using Xunit;
+
+namespace Glimmerpop.Tests.Challenge;
+
+/// <summary>
+/// The challenge against the real server with seasons of a few seconds (<see cref="BackendServer.ShortSeasons"/>):
+/// the season the game is given, records and the season's leaderboard, a season ending under a
+/// record, the prize of the ended season, the journal, and the last minutes' rule on the screen.
+/// Odd seasons are Time seasons on level 3 (the higher score wins), even ones Score seasons on
+/// level 4 (the shorter time wins), as the development schedule has them.
+/// </summary>
+public sealed class ChallengeServerTests : IAsyncLifetime
+{
+    readonly BackendServer _server = BackendServer.ShortSeasons;
+    FaultProxy _proxy = null!;
+    readonly List<OnlineDevice> _devices = new();
+
+    public Task InitializeAsync()
+    {
+        _proxy = new FaultProxy(_server.Url);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var device in _devices) device.Dispose();
+        await _proxy.DisposeAsync();
+    }
+
+    /// <summary>A fresh installation whose requests go through the proxy.</summary>
+    OnlineDevice NewDevice(BackendServer? server = null)
+    {
+        server ??= _server;
+        var cloud = server.NewCloud();
+        if (server == _server) cloud.serverUrl = _proxy.Url;
+        var device = new OnlineDevice(server, cloud);
+        _devices.Add(device);
+        return device;
+    }
+
+    OnlineDevice SignedUpDevice(string name = "Tester", BackendServer? server = null)
+    {
+        var device = NewDevice(server);
+        Assert.Equal([ParseClient.SIGNUP_CREATED], device.SignUp(BackendServer.NewEmail(), name));
+        return device;
+    }
+
+    static ChallengeLimitType KindOf(long season) => season % 2 == 1 ? ChallengeLimitType.Time : ChallengeLimitType.Score;
+
+    /// <summary>Runs one exchange to its answer on <paramref name="device"/>.</summary>
+    static T? Ask<T>(OnlineDevice device, Action<Action<T?>> exchange) where T : class
+    {
+        device.Use();
+        T? answer = null;
+        bool answered = false;
+        exchange(a =>
+        {
+            answer = a;
+            answered = true;
+        });
+        Assert.True(device.Pump(() => answered), "the exchange did not answer");
+        return answer;
+    }
+
+    /// <summary>The server's clock: the running season and the milliseconds it has left (without the game's grace).</summary>
+    static ChallengeRemainingTime ServerTime(OnlineDevice device) =>
+        Ask<ChallengeRemainingTime>(device, ParseClient.getChallengeRemainingTime) ?? throw new InvalidOperationException("no remaining time");
+
+    /// <summary>Waits for a season (of <paramref name="kind"/>, when given) with at least <paramref name="minLeftSeconds"/> to go; its number.</summary>
+    static long SeasonWith(OnlineDevice device, double minLeftSeconds, ChallengeLimitType? kind = null)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var t = ServerTime(device);
+            if ((kind is null || KindOf(t.challengeId) == kind) && t.remainingTime >= minLeftSeconds * 1000) return t.challengeId;
+            Thread.Sleep((int)t.remainingTime + 150);
+        }
+        throw new TimeoutException("no season with enough time left came");
+    }
+
+    /// <summary>Waits until the season <paramref name="season"/> has ended on the server, and <paramref name="extraSeconds"/> more.</summary>
+    static void UntilEnded(OnlineDevice device, long season, double extraSeconds = 0.3)
+    {
+        var t = ServerTime(device);
+        if (t.challengeId == season) Thread.Sleep((int)t.remainingTime);
+        Thread.Sleep((int)(extraSeconds * 1000));
+    }
+
+    /// <summary>The season's time left as the map's countdown asks for it (which keeps the caches in step with the server's ids).</summary>
+    static long CountdownAsks(OnlineDevice device)
+    {
+        device.Use();
+        long? ms = null;
+        ChallengeClient.getChallengeRemainingTime(answer => ms = answer);
+        Assert.True(device.Pump(() => ms is not null), "the remaining time did not come");
+        return ms!.Value;
+    }
+
+    static ChallengeData CurrentSeason(OnlineDevice device)
+    {
+        var data = Ask<ChallengeData>(device, ChallengeClient.getChallengeData);
+        Assert.NotNull(data);
+        ChallengeScene.challengeData = data;
+        return data;
+    }
+
+    /// <summary>Ends a played level with <paramref name="score"/> and waits for the record's answer.</summary>
+    static void Finish(OnlineDevice device, ChallengeData season, int score)
+    {
+        device.Use();
+        Assert.True(ChallengeHelper.submitRecord(season, score));
+        device.PumpIdle();
+    }
+
+    static List<(string? name, int score)> Rows(ChallengeData data, params string[] names) =>
+        (data.records ?? []).Where(r => names.Contains(r.user?.dName)).Select(r => (r.user?.dName, r.score)).ToList();
+
+    [Fact]
+    public void The_current_season_comes_with_its_level_rule_prizes_and_time_and_the_caches_follow_it_into_the_next()
+    {
+        var device = NewDevice();
+        long season = SeasonWith(device, 6);
+        var t0 = DateTime.UtcNow;
+        var data = CurrentSeason(device);
+
+        Assert.Equal((season, (int)season, true, false), (data.cid, data.season, data.isCurrent, data.isFinal));
+        Assert.Equal(season - 1, data.oldCID);
+        var kind = KindOf(season);
+        Assert.Equal(kind, data.limitType);
+        Assert.Equal(kind == ChallengeLimitType.Time ? (3, 60) : (4, 3000), (data.cloud, data.target));
+        Assert.Equal([1, 2, 3, 11, 51], data.prizes!.Select(p => p.range));
+        Assert.Equal(0, data.myRecord);
+        // The game adds its grace to the server's time left, and keeps the end on the device.
+        Assert.InRange(data.remainingTime, ChallengeClient.GRACE_MS, ChallengeClient.GRACE_MS + BackendServer.ShortSeasonSeconds * 1000);
+        Assert.InRange(ChallengeHelper.getRemainingTimeSeconds(), data.remainingTime / 1000 - 2 - (long)(DateTime.UtcNow - t0).TotalSeconds, data.remainingTime / 1000);
+        Assert.Equal((season, season - 1), (ChallengeHelper.getClientChallengeId(), ChallengeHelper.getClientOldChallengeId()));
+        Assert.Equal(season, ChallengeHelper.getCachedChallengeData()!.cid);
+        Assert.True(ChallengeHelper.isChallengeCacheValid());
+
+        // The next season: the remaining time's ids move the cached season over to the old one.
+        UntilEnded(device, season);
+        Assert.InRange(CountdownAsks(device), ChallengeClient.GRACE_MS + 1000, ChallengeClient.GRACE_MS + BackendServer.ShortSeasonSeconds * 1000);
+        Assert.Null(ChallengeHelper.getCachedChallengeData());
+        Assert.Equal(season, ChallengeHelper.getCachedOldChallengeData()!.cid);
+        Assert.Equal((season + 1, season), (ChallengeHelper.getClientChallengeId(), ChallengeHelper.getClientOldChallengeId()));
+    }
+
+    [Theory]
+    [InlineData(ChallengeLimitType.Time, 500, 800, 650)]    // the higher score wins
+    [InlineData(ChallengeLimitType.Score, 90, 40, 60)]       // the shorter time wins
+    public void Records_sent_rank_on_the_season_leaderboard_by_the_seasons_kind(ChallengeLimitType kind, int first, int better, int between)
+    {
+        string tag = Guid.NewGuid().ToString("N")[..6];
+        string nameA = "A" + tag, nameB = "B" + tag;
+        var a = SignedUpDevice(nameA);
+        var b = SignedUpDevice(nameB);
+        long season = SeasonWith(a, 10, kind);
+
+        var seasonA = CurrentSeason(a);
+        Finish(a, seasonA, first);
+        Assert.Equal(first, seasonA.myRecord);
+        Assert.Equal([(nameA, first)], Rows(seasonA, nameA, nameB));
+
+        var seasonB = CurrentSeason(b);
+        Finish(b, seasonB, better);
+        // The answer brings the season's leaderboard as it stands, best first.
+        Assert.Equal([(nameB, better), (nameA, first)], Rows(seasonB, nameA, nameB));
+        Assert.Equal(better, ChallengeHelper.getCachedChallengeData()!.myRecord);
+
+        // A worse result is no record: nothing goes out. A better one moves the player up.
+        a.Use();
+        Assert.False(ChallengeHelper.submitRecord(seasonA, first + (kind == ChallengeLimitType.Time ? -1 : 1)));
+        Finish(a, seasonA, between);
+        Assert.Equal([(nameB, better), (nameA, between)], Rows(seasonA, nameA, nameB));
+
+        // The season's leaderboard, as its tab asks for it.
+        var board = Ask<ChallengeData>(b, callback => ChallengeClient.getChallengeRecordBySeason((int)season, callback));
+        Assert.Equal([(nameB, better), (nameA, between)], Rows(board!, nameA, nameB));
+        Assert.Equal(better, board!.myRecord);   // the season shown keeps the player's own record
+        Assert.True(ChallengeHelper.getMyPosition(board, 1) < board.records!.FindIndex(r => r.user?.dName == nameA) + 1);
+    }
+
+    [Fact]
+    public void The_ended_seasons_prize_is_offered_claimed_once_and_the_second_claim_is_told_so()
+    {
+        var device = SignedUpDevice("Claimer");
+        long season = SeasonWith(device, 6);
+        var data = CurrentSeason(device);
+        int score = KindOf(season) == ChallengeLimitType.Time ? 70_000_000 : 1;   // first place
+        Finish(device, data, score);
+        UntilEnded(device, season);
+
+        // The ended season comes first while its prize waits.
+        var ended = Ask<ChallengeData>(device, ChallengeClient.getChallengeDataOldBeforeNew)!;
+        Assert.Equal((season, false, true, false), (ended.cid, ended.isCurrent, ended.isFinal, ended.isClaimed));
+        Assert.Equal(score, ended.myRecord);
+        Assert.Equal(0, ChallengeHelper.calculatePrizeIndex(ended));
+        Assert.Equal(season, ChallengeHelper.getCachedOldChallengeData()!.cid);
+
+        var claimed = Ask<ChallengeData>(device, callback => ChallengeClient.setClaimedToRecord((int)season, callback))!;
+        Assert.True(claimed.isCurrent);
+        Assert.True(claimed.cid > season);
+        Assert.False(claimed.isOldRecordClaimed);
+        var again = Ask<ChallengeData>(device, callback => ChallengeClient.setClaimedToRecord((int)season, callback))!;
+        Assert.True(again.isOldRecordClaimed);
+
+        // Claimed, the season no longer comes first.
+        var next = Ask<ChallengeData>(device, ChallengeClient.getChallengeDataOldBeforeNew)!;
+        Assert.True(next.isCurrent);
+        Assert.True(next.cid > season);
+    }
+
+    [Fact]
+    public void A_record_on_its_way_when_the_season_ends_counts_for_its_season_and_stays_out_of_the_new_one()
+    {
+        var device = SignedUpDevice("Late");
+        long season = SeasonWith(device, 6);
+        var data = CurrentSeason(device);
+        int score = KindOf(season) == ChallengeLimitType.Time ? 900 : 30;
+        var left = ServerTime(device);
+        Assert.Equal(season, left.challengeId);
+        // The record leaves a moment before the end and reaches the server just after it.
+        Thread.Sleep(Math.Max(0, (int)left.remainingTime - 1500));
+        _proxy.Delay = TimeSpan.FromSeconds(2.5);
+        _proxy.Decide = r => r.Function == "updateChallengeRecordAndGetLeaderboard" ? Fault.Delay : Fault.Pass;
+        device.Use();
+        Assert.True(ChallengeHelper.submitRecord(data, score));
+        Thread.Sleep(1700);
+        // Meanwhile the map's countdown learns the season has ended.
+        CountdownAsks(device);
+        Assert.Equal(season + 1, ChallengeHelper.getClientChallengeId());
+        device.PumpIdle();
+
+        Assert.Single(_proxy.RequestsOf("updateChallengeRecordAndGetLeaderboard"));
+        // The device does not take the ended season for the running one again.
+        Assert.NotEqual(season, ChallengeHelper.getCachedChallengeData()?.cid ?? 0);
+        var old = ChallengeHelper.getCachedOldChallengeData()!;
+        Assert.Equal((season, score), (old.cid, old.myRecord));
+        Assert.Null(ATTLHelper.getATTLChallengeRecord());
+
+        // The server took it within its grace: the ended season's prize waits with it.
+        var ended = Ask<ChallengeData>(device, ChallengeClient.getChallengeDataOldBeforeNew)!;
+        Assert.Equal((season, score, false), (ended.cid, ended.myRecord, ended.isCurrent));
+    }
+
+    [Fact]
+    public void A_level_finished_after_the_seasons_grace_is_refused_and_not_journalled_to_count_later()
+    {
+        var device = SignedUpDevice("TooLate");
+        long season = SeasonWith(device, 6);
+        var data = CurrentSeason(device);
+        // The player is still in the level when the season and its grace run out.
+        UntilEnded(device, season, BackendServer.ShortSeasonGraceSeconds + 1);
+        CountdownAsks(device);
+        Finish(device, data, KindOf(season) == ChallengeLimitType.Time ? 900 : 30);
+
+        Assert.Null(ATTLHelper.getATTLChallengeRecord());
+        Assert.NotEqual(season, ChallengeHelper.getCachedChallengeData()?.cid ?? 0);
+        // Nothing of it reaches the server at the next start either.
+        device.Restart();
+        device.Use();
+        ParseClient.runATTLAtStartup();
+        device.PumpIdle();
+        Assert.Empty(_proxy.RequestsOf("syncATTLChallengeRecord"));
+        var board = Ask<ChallengeData>(device, callback => ChallengeClient.getChallengeRecordBySeason((int)season, callback))!;
+        Assert.DoesNotContain(board.records ?? [], r => r.user?.objectId == device.UserId);
+    }
+
+    [Fact]
+    public void A_record_that_finds_no_server_is_journalled_and_reaches_it_at_the_next_start()
+    {
+        var device = SignedUpDevice("Offline");
+        long season = SeasonWith(device, 8);
+        var data = CurrentSeason(device);
+        int score = KindOf(season) == ChallengeLimitType.Time ? 640 : 25;
+        _proxy.Decide = r => r.Function == "updateChallengeRecordAndGetLeaderboard" ? Fault.Drop : Fault.Pass;
+        Finish(device, data, score);
+        Assert.Equal(((int)season, score), ATTLHelper.getATTLChallengeRecord());
+        // The leaderboard on the device shows it already.
+        Assert.Contains(ChallengeHelper.getCachedChallengeData()!.records!, r => r.user?.objectId == device.UserId && r.score == score);
+
+        _proxy.Decide = _ => Fault.Pass;
+        device.Restart();
+        device.Use();
+        ParseClient.runATTLAtStartup();
+        device.PumpIdle();
+        Assert.Null(ATTLHelper.getATTLChallengeRecord());
+        var board = Ask<ChallengeData>(device, callback => ChallengeClient.getChallengeRecordBySeason((int)season, callback))!;
+        Assert.Contains(board.records!, r => r.user?.objectId == device.UserId && r.score == score);
+    }
+
+    /// <summary>The way in from the map (which chooses the season), then the "Challenge" scene on <paramref name="device"/>.</summary>
+    static LevelManager OpenScreen(OnlineDevice device)
+    {
+        device.Use();
+        string? scene = null;
+        ChallengeEntry.enter(name => scene = name);
+        Assert.True(device.Pump(() => scene is not null), "the way in chose no season");
+        Assert.Equal(ShellScenes.CHALLENGE, scene);
+        Glimmerpop.Platform.Audio.SoundDevice.Current = new Glimmerpop.Platform.Audio.RecordingAudioDevice();
+        Localization.SetLanguage("en");
+        SoundBase.Create();
+        MusicBase.Create();
+        var session = GameSceneBuilder.Build(device.Engine, new GameSceneOptions { Mode = GameMode.Competition, HintSearch = false });
+        Assert.True(device.Pump(() => Screen(device) is { isActiveAndEnabled: true } && ChallengeScene.challengeData.cid != 0
+            && device.Engine.MainThread.Count == 0), "no challenge screen with a season");
+        // The countdown's first tick.
+        var until = device.Engine.Clock.RealTicks + GameClock.ToTicks(1.5f);
+        device.Pump(() => device.Engine.Clock.RealTicks > until);
+        return session;
+    }
+
+    static ChallengeScene? Screen(OnlineDevice device) =>
+        device.Engine.Roots.Where(r => r.IsAlive).Select(r => r.GetComponentInChildren<ChallengeScene>()).FirstOrDefault(s => s is not null);
+
+    [Fact]
+    public void The_play_buttons_are_greyed_in_a_seasons_last_five_minutes_and_only_then()
+    {
+        // Days left on the weekly schedule of the usual server.
+        var weekly = SignedUpDevice("Weekly", BackendServer.Shared);
+        OpenScreen(weekly);
+        var open = Screen(weekly)!;
+        Assert.True(ChallengeScene.challengeData.remainingTime > ChallengeCountDown.FIVE_MINUTES * 1000L);
+        Assert.True(ChallengeScene.isClickable(open.buttonRetryGems));
+
+        // Seconds left on the short one.
+        var brief = SignedUpDevice("Brief");
+        SeasonWith(brief, 6);
+        OpenScreen(brief);
+        var closing = Screen(brief)!;
+        Assert.True(ChallengeScene.challengeData.isCurrent);
+        Assert.False(ChallengeScene.isClickable(closing.buttonRetryGems));
+        Assert.False(ChallengeScene.isClickable(closing.buttonRetryAd));
+    }
+
+    [Fact]
+    public void The_claim_popup_of_an_ended_season_grants_the_tiers_prize_on_the_server_once()
+    {
+        var device = SignedUpDevice("Prized");
+        long season = SeasonWith(device, 6);
+        var data = CurrentSeason(device);
+        Finish(device, data, KindOf(season) == ChallengeLimitType.Time ? 80_000_000 : 1);
+        int gemsBefore = GemHelper.getCurrentGems();
+        UntilEnded(device, season);
+
+        OpenScreen(device);
+        Assert.False(ChallengeScene.challengeData.isCurrent);
+        var popup = device.Engine.Roots.Where(r => r.IsAlive).Select(r => r.GetComponentInChildren<PopupClaimChallengePrize>()).Single(p => p is not null)!;
+        Assert.Equal((100, 3), (popup.rewardGemAmount, popup.rewardMBAmount));
+        popup.onClickButtonClaim();
+        device.PumpIdle();
+        Assert.True(device.Pump(() => GemHelper.getCurrentGems() == gemsBefore + 100 && device.Engine.MainThread.Count == 0));
+        device.PumpIdle();
+        Assert.Equal(gemsBefore + 100, _server.StoredUser(device.UserId)["gems"]!.GetValue<int>());
+        Assert.True(ChallengeScene.challengeData.isCurrent);
+        Assert.True(ChallengeHelper.getCachedOldChallengeData()!.isClaimed);
+    }
+}
