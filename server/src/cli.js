@@ -6,7 +6,7 @@ const { loadConfig } = require('./config');
 const postgres = require('./postgres');
 
 const USAGE = `usage: server/run start [--port N] [--data-dir DIR] [--config FILE] [--db-port N] [--idp-port N]
-                        [--no-idp] [--no-postgres]
+                        [--no-idp] [--no-postgres] [--stop-with-stdin]
        server/run stop [--data-dir DIR] [--config FILE]`;
 
 function parseArgs(argv) {
@@ -29,6 +29,7 @@ function parseArgs(argv) {
     else if (a === '--idp-port') opts.overrides.idp = { port: port() };
     else if (a === '--no-idp') opts.noIdp = true;
     else if (a === '--no-postgres') opts.noPostgres = true;
+    else if (a === '--stop-with-stdin') opts.stopWithStdin = true;
     else throw new Error(`unknown option ${a}`);
   }
   return opts;
@@ -113,6 +114,13 @@ async function start(opts) {
   process.removeAllListeners('SIGTERM');
   process.on('SIGINT', () => shutdown('SIGINT'));
   process.on('SIGTERM', () => shutdown('SIGTERM'));
+  // A test run that starts a server can be ended before it stops it; the pipe it holds closes
+  // either way, so the server (and its database) cannot outlive the run.
+  if (opts.stopWithStdin) {
+    process.stdin.on('end', () => shutdown('end of standard input'));
+    process.stdin.on('error', () => shutdown('end of standard input'));
+    process.stdin.resume();
+  }
 }
 
 async function stop(opts) {

@@ -32,6 +32,7 @@ public static class DesktopHost
             Console.Error.WriteLine($"Glimmerpop: {noDisplay}");
             return ExitCode.NoDisplay;
         }
+        MemoryRelease.KeepLargeBlocksApart();
         if (!OpenDataFolder(options.DataDir)) return ExitCode.DataFolder;
         using var log = FileLog.Open(DataFolder.Current!);
         Log.InfoEnabled = true;

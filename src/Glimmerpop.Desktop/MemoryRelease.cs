@@ -18,6 +18,31 @@ public static class MemoryRelease
         TrimNativeHeap();
     }
 
+    /// <summary>
+    /// Once, at start, before the graphics and sound libraries allocate: every block of 256 KB or more gets
+    /// pages of its own, given back the moment it is freed, and the heap gives back a free megabyte at its top.
+    /// By default the C library raises the first bound each time such a block is freed (up to 32 MB), so after
+    /// the first picture's buffers the textures and sounds came from the heap, where what is freed stays.
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            Mallopt(MmapThreshold, 256 << 10);
+            Mallopt(TrimThreshold, 1 << 20);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library without it (not glibc) keeps its own ways.
+        }
+    }
+
+    const int TrimThreshold = -1, MmapThreshold = -3;
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    static extern int Mallopt(int option, int value);
+
     [DllImport("libc", EntryPoint = "malloc_trim")]
     static extern int MallocTrim(nuint pad);
 

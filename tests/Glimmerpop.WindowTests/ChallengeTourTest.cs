@@ -19,24 +19,10 @@ public sealed class ChallengeTourTest(ITestOutputHelper output)
     [Fact]
     public void The_challenge_tour_reaches_every_step_and_the_shared_picture_is_kept()
     {
-        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "challenge");
-        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
         try
         {
-            var run = DesktopRun.RunShowcase(["--data-dir", dataDir, "--challenge-tour", shots], TimeSpan.FromSeconds(240));
-            output.WriteLine(run.Output);
-            Assert.False(run.TimedOut, "the challenge tour did not finish within 240 s");
-            Assert.True(run.ExitCode == 0, $"the challenge tour ended with {run.ExitCode}:\n{run.Output}");
-
-            var images = new Dictionary<string, PngImage>();
-            foreach (var step in Steps)
-            {
-                string file = Path.Combine(shots, step + ".png");
-                Assert.True(File.Exists(file), $"no screenshot of step {step}:\n{run.Output}");
-                images[step] = PngImage.Load(file);
-                TitleScreenSmokeTest.AssertNotBlank(images[step]);
-            }
+            var images = TourRun.Photograph(output, "--challenge-tour", "challenge", Steps, dataDir, TimeSpan.FromSeconds(240));
 
             // Before the level no tier is the player's; after it, one row of the prize list glows gold.
             int before = GoldPixels(images["02-challenge"]), after = GoldPixels(images["04-record"]);

@@ -7,6 +7,10 @@ namespace Glimmerpop.WindowTests;
 /// <summary>
 /// Ending the real game by a signal while a level is under way gives the level up as the pause
 /// menu does: a life is spent and stored before the game exits. Before the first move nothing is lost.
+/// The signal goes once the game's picture of the wanted moment exists, and the game is held at
+/// that moment (it plays the moves asked for, then leaves the level to the player), so nothing the
+/// game does while the signal is on its way can change the case: a bot's move slipping in before
+/// it, or the level ending by itself first.
 /// </summary>
 public sealed class CloseDuringLevelTest(ITestOutputHelper output)
 {
@@ -34,8 +38,9 @@ public sealed class CloseDuringLevelTest(ITestOutputHelper output)
                 while (DateTime.UtcNow < until && !File.Exists(waitFor)) await Task.Delay(200);
                 if (GamePid(dataDir) is { } pid) sent = kill(pid, signal) == 0;
             });
+            string[] moves = movesBefore == 0 ? [] : ["--autoplay", movesBefore.ToString(), "--stay"];
             var run = await Task.Run(() => DesktopRun.RunShowcase(
-                ["--level", "2", "--autoplay", "20", "--screenshots", shots, "--data-dir", dataDir],
+                ["--level", "2", .. moves, "--screenshots", shots, "--data-dir", dataDir],
                 TimeSpan.FromSeconds(300)));
             await signaller;
             output.WriteLine(run.Output);

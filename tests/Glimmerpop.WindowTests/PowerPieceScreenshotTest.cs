@@ -15,6 +15,13 @@ public sealed class SpecialPieceScreenshotTest(ITestOutputHelper output)
     const string Seed = "7";
     const string Moves = "3";
 
+    // The special piece's picture is taken a count of frames after it is made. On the window's own
+    // clock a loaded machine's frame can stand for several 60 Hz steps, so those frames could hold
+    // the rest of the move, the bot's pause and the next move's blast: both pictures then showed the
+    // blast. With a fixed step every frame is 1/60 s of the game, on any machine, so the picture
+    // always comes 0.25 s after the making, well before the next move can start (the board's settling
+    // and the bot's 0.3 s pause), and the seeded game plays the same frames as on an idle machine.
+
     [Fact]
     public void A_made_special_piece_and_its_blast_are_pictured()
     {
@@ -24,7 +31,7 @@ public sealed class SpecialPieceScreenshotTest(ITestOutputHelper output)
         try
         {
             var run = DesktopRun.RunShowcase(
-                ["--level", Level, "--seed", Seed, "--autoplay", Moves, "--screenshots", shots, "--data-dir", dataDir, "--frames", "6000"],
+                ["--level", Level, "--seed", Seed, "--autoplay", Moves, "--screenshots", shots, "--data-dir", dataDir, "--frames", "6000", "--fixed-step"],
                 TimeSpan.FromSeconds(180));
             output.WriteLine(run.Output);
             output.WriteLine($"screenshots: {shots}");

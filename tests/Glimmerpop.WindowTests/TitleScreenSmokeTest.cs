@@ -6,7 +6,8 @@ namespace Glimmerpop.WindowTests;
 /// Starts the real game in a window, lets it run two seconds of frames and reads back what it
 /// drew: the whole path from the window and the sound device to the painted art has to work.
 /// The home's ALSA configuration sends sound to the null device, which opens like a real one:
-/// --sound-check plays a clip through it once the sounds are made, and the log says so.
+/// --sound-check plays a clip through it once the sounds are made and waits for the home tune to
+/// stream from its file in the cache, and the console says so.
 /// </summary>
 public sealed class TitleScreenSmokeTest(ITestOutputHelper output)
 {
@@ -42,7 +43,7 @@ public sealed class TitleScreenSmokeTest(ITestOutputHelper output)
             // The device opens before the loading scene quiets the log; the check reports on the console.
             string log = File.ReadAllText(Path.Combine(dataDir, "glimmerpop.log"));
             Assert.Contains("sound device open", log);
-            Assert.Contains("sound check passed: the clip 'click' played", run.Output);
+            Assert.Contains("sound check passed: the clip 'click' played and the track 'music_home' streams", run.Output);
         }
         finally
         {

@@ -19,25 +19,10 @@ public sealed class TourTest(ITestOutputHelper output)
     [Fact]
     public void The_tour_reaches_every_step_and_photographs_it()
     {
-        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "tour");
-        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
         try
         {
-            var run = DesktopRun.RunShowcase(["--data-dir", dataDir, "--tour", shots], TimeSpan.FromSeconds(240));
-            output.WriteLine(run.Output);
-            Assert.False(run.TimedOut, "the tour did not finish within 240 s");
-            Assert.True(run.ExitCode == 0, $"the tour ended with {run.ExitCode}:\n{run.Output}");
-
-            var images = new Dictionary<string, PngImage>();
-            foreach (var step in Steps)
-            {
-                string file = Path.Combine(shots, step + ".png");
-                Assert.True(File.Exists(file), $"no screenshot of step {step}:\n{run.Output}");
-                images[step] = PngImage.Load(file);
-                TitleScreenSmokeTest.AssertNotBlank(images[step]);
-                output.WriteLine(file);
-            }
+            var images = TourRun.Photograph(output, "--tour", "tour", Steps, dataDir, TimeSpan.FromSeconds(240));
 
             // The tutorial darkens the board; the first move takes the veil away.
             double veiled = Brightness(images["05-tutorial"]), clear = Brightness(images["06-first-move"]);

@@ -37,7 +37,7 @@ public static class Program
     /// <summary>The one scene the flags ask for; none leaves the game to open as it always does.</summary>
     static ShowcaseScene? SceneFor(ShowcaseOptions options)
     {
-        if (options.ShowBoard is { } board) return new LeaderboardShowcase(board);
+        if (options.ShowBoard is { } board) return new LeaderboardShowcase(board, options.BoardPlayers);
         if (options.ShowPopup is { } popup) return new PopupShowcase(popup, options.Tick ?? BoostType.None);
         if (options.Arm is { } armed) return new BoosterShowcase(armed);
         if (options.FeedbackDir is { } feedback) return new FeedbackShowcase(feedback);
@@ -45,7 +45,7 @@ public static class Program
         if (options.KeysDir is { } keys) return new KeyboardShowcase(keys);
         if (options.SignInDir is { } signIn) return new SignInShowcase(signIn, options.SignInProvider);
         if (options.ChallengeTourDir is { } challenge) return new ChallengeTour(challenge);
-        if (options.Autoplay > 0) return new AutoplayScene(options.BoardLevel, options.Autoplay, options.ScreenshotsDir);
+        if (options.Autoplay > 0 || options.ScreenshotsDir is not null) return new AutoplayScene(options.BoardLevel, options.Autoplay, options.ScreenshotsDir, options.Stay);
         if (options.MapWorld is { } world) return new MapShowcase(world, options.TitleCard);
         return null;
     }

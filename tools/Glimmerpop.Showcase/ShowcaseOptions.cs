@@ -17,10 +17,14 @@ public sealed record ShowcaseOptions
     public int Autoplay { get; init; }
     /// <summary>Save a PNG here when the board is at rest before the first move and after each autoplayed move.</summary>
     public string? ScreenshotsDir { get; init; }
+    /// <summary>After the autoplayed moves the level waits for the player instead of the run ending.</summary>
+    public bool Stay { get; init; }
     /// <summary>Open the game on one popup, for looking at it (<see cref="PopupShowcase.Names"/>).</summary>
     public string? ShowPopup { get; init; }
     /// <summary>Open the map with a leaderboard over it, or with friends on it (<see cref="LeaderboardShowcase.Names"/>).</summary>
     public string? ShowBoard { get; init; }
+    /// <summary>With --show-board: the player and friends seeded on the server the game talks to, whose rows the boards then show.</summary>
+    public string? BoardPlayers { get; init; }
     /// <summary>Let the game play a tour by itself, saving a screenshot of each step here (<see cref="Tour.Steps"/>).</summary>
     public string? TourDir { get; init; }
     /// <summary>Play the challenge by itself, saving a screenshot of each step here (<see cref="ChallengeTour.Steps"/>).</summary>
@@ -49,13 +53,16 @@ public sealed record ShowcaseOptions
     public int BoardLevel => Game.Level ?? DefaultAutoplayLevel;
 
     public const string Usage =
-        "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR]]\n" +
+        "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR] [--stay]]\n" +
         "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]]\n" +
         "                           [--show-board NAME] [--challenge-tour DIR] [--sign-in DIR [--provider NAME]] [--keys DIR]\n" +
         "                           [--map-world K [--title-card]] [--feedback DIR]\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
-        "                     DIR/after-move-K.png when move K has settled, then quit after move N;\n" +
+        "                     DIR/after-move-K.png when move K has settled, then quit after move N\n" +
+        "                     (with --level alone: DIR/before.png, then the level waits for the player);\n" +
+        "  --stay             with --autoplay: after move N the level waits for the player, and the\n" +
+        "                     run goes on until the window closes or the game is signalled;\n" +
         "                     also DIR/special.png when the first special piece has appeared and\n" +
         "                     DIR/blast.png a few frames into the first special piece's blast\n" +
         "  --show-popup NAME  open level 1 with one popup shown: start, pause, prefailed,\n" +
@@ -63,6 +70,11 @@ public sealed record ShowcaseOptions
         "                     login, settings, nickname, display\n" +
         "  --show-board NAME  open the map with a leaderboard or friends shown: level,\n" +
         "                     level_friends, players, players_friends, connect, map_friends\n" +
+        "  --board-players FILE  with --show-board: ask the server (GLIMMERPOP_SERVER_URL) for\n" +
+        "                     the boards instead of showing built-in rows; FILE names the player\n" +
+        "                     and the friends seeded there and the level whose board is shown:\n" +
+        "                     {\"me\": {\"objectId\", \"fbId\", \"name\"}, \"friends\": [fbId, ...],\n" +
+        "                     \"level\": 12}\n" +
         "  --tick KIND        with --show-popup start: tick colorbomb, stripes or packages\n" +
         "  --arm KIND         open level 1 with swap, bomb or color armed\n" +
         "                     (--tick and --arm give 3 of every booster, so they need a\n" +
@@ -112,6 +124,9 @@ public sealed record ShowcaseOptions
                 case "--show-board":
                     if (flags.TakeChoice(LeaderboardShowcase.Names) is { } board) showcase = showcase with { ShowBoard = board };
                     return true;
+                case "--board-players":
+                    if (flags.TakePath("a file") is { } players) showcase = showcase with { BoardPlayers = players };
+                    return true;
                 case "--sign-in":
                     if (flags.TakePath("a folder") is { } signIn) showcase = showcase with { SignInDir = signIn };
                     return true;
@@ -147,6 +162,9 @@ public sealed record ShowcaseOptions
                 case "--title-card":
                     showcase = showcase with { TitleCard = true };
                     return true;
+                case "--stay":
+                    showcase = showcase with { Stay = true };
+                    return true;
                 case "--tick" or "--arm":
                 {
                     var kinds = flags.Name == "--tick" ? BoosterShowcase.TickKinds : BoosterShowcase.ArmKinds;
@@ -169,13 +187,15 @@ public sealed record ShowcaseOptions
 
     static string? Mistake(ShowcaseOptions o)
     {
-        // The pictures are taken at the moves' moments; without moves there are none.
-        if (o.ScreenshotsDir is not null && o.Autoplay == 0) return "--screenshots needs --autoplay N";
+        // The pictures are taken at the board's moments; without a board there are none.
+        if (o.ScreenshotsDir is not null && !o.OpensBoard) return "--screenshots needs --autoplay N or --level L";
+        if (o.Stay && o.Autoplay == 0) return "--stay keeps the level open after the autoplayed moves, so it needs --autoplay N";
+        if (o.BoardPlayers is not null && o.ShowBoard is null) return "--board-players names the players of the boards, so it needs --show-board NAME";
         if (o.Reshape is not null && o.TourDir is null) return "--reshape changes the window's shape on a tour, so it needs --tour DIR";
         if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
         if (o.TitleCard && o.MapWorld is not > 1) return "--title-card shows the card of a world that opens, so it needs --map-world K with K from 2";
-        int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.ShowBoard is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 ? 1 : 0)
+        int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.ShowBoard is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 || o.ScreenshotsDir is not null ? 1 : 0)
             + (o.TourDir is not null ? 1 : 0) + (o.ChallengeTourDir is not null ? 1 : 0) + (o.SignInDir is not null ? 1 : 0)
             + (o.KeysDir is not null ? 1 : 0) + (o.Game.ReplayPath is not null ? 1 : 0) + (o.MapWorld is not null ? 1 : 0)
             + (o.FeedbackDir is not null ? 1 : 0);

@@ -70,11 +70,13 @@ async function throwawayServer(prefix, settings = {}) {
   const processes = [];
 
   // A server process on `port` (the configured one by default), answering when this returns. The
-  // first one also starts the database; the others join it.
-  async function start(port = config.port) {
+  // first one also starts the database; the others join it. With `stopWithStdin` the process gets
+  // a pipe for its standard input and stops when it closes.
+  async function start(port = config.port, { stopWithStdin = false } = {}) {
     const child = spawn(process.execPath, [path.join(ROOT, 'src', 'cli.js'), 'start', '--config', configFile,
-      '--data-dir', dataDir, '--no-idp', '--port', String(port), ...(postgres.isRunning(config) ? ['--no-postgres'] : [])],
-    { stdio: ['ignore', log, log], cwd: ROOT });
+      '--data-dir', dataDir, '--no-idp', '--port', String(port), ...(postgres.isRunning(config) ? ['--no-postgres'] : []),
+      ...(stopWithStdin ? ['--stop-with-stdin'] : [])],
+    { stdio: [stopWithStdin ? 'pipe' : 'ignore', log, log], cwd: ROOT });
     processes.push(child);
     const base = `http://127.0.0.1:${port}/parse`;
     const exited = new Promise((_, reject) => child.once('exit', (code) => reject(new Error(`a server process exited (${code}); see ${dir}/server.log`))));

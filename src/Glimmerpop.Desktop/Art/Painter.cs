@@ -57,7 +57,15 @@ public static class Painter
     public static string CacheKey(PictureRecipe recipe, int pixelsPerUnit) =>
         CacheFolder.KeyFor(recipe.Name, recipe.Name, recipe.WidthUnits, recipe.HeightUnits, recipe.DensityFor(pixelsPerUnit));
 
-    static RgbaImage Obtain(PictureRecipe recipe, int pixelsPerUnit, CacheFolder? cache)
+    /// <summary>Whether the cache holds the picture, by the length of its entry (reading it checks the rest).</summary>
+    public static bool IsKept(PictureRecipe recipe, int pixelsPerUnit, CacheFolder cache)
+    {
+        var (width, height) = Canvas.PixelSize(recipe.WidthUnits, recipe.HeightUnits, recipe.DensityFor(pixelsPerUnit));
+        return cache.Holds(CacheKey(recipe, pixelsPerUnit), (long)width * height * 4);
+    }
+
+    /// <summary>The picture read from the cache, or painted (and kept there) when the cache does not hold it whole.</summary>
+    public static RgbaImage Obtain(PictureRecipe recipe, int pixelsPerUnit, CacheFolder? cache)
     {
         if (cache is null) return Paint(recipe, pixelsPerUnit);
         string key = CacheKey(recipe, pixelsPerUnit);

@@ -10,8 +10,9 @@ namespace Glimmerpop.Desktop.Audio;
 /// <summary>
 /// The sound device through raylib. The sounds are synthesized on a background thread as the window
 /// opens and handed to raylib on the main thread once ready (until then clips are not heard and a
-/// requested track starts as soon as it exists). Each clip has a few voices so it can overlap itself;
-/// music streams from an in-memory WAV that raylib loops without a gap.
+/// requested track starts as soon as it exists). Each clip has a few voices so it can overlap itself.
+/// Only the track that plays is open: it streams from its WAV file in the cache (or, without a cache,
+/// from a WAV in memory), which raylib loops without a gap.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -23,13 +24,22 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     // Let go once the sounds are handed over, so the synthesized copies can be collected.
     Task<SoundBank>? _rendering;
     readonly Dictionary<string, ClipVoices> _clips = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Track> _tracks = new(StringComparer.Ordinal);
+    /// <summary>Where each track streams from: its file in the cache, or its samples when it has no file.</summary>
+    readonly Dictionary<string, TrackSource> _trackSources = new(StringComparer.Ordinal);
+    /// <summary>The stream of the track that plays; none while no music plays.</summary>
+    Track? _playing;
     readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     bool _loaded;
     float _musicVolume = 1f;
 
+    readonly CacheFolder? _cache;
+    /// <summary>A track whose file went missing (another build's tidying, say), being made again.</summary>
+    (string name, Task<string?> file)? _remaking;
+    readonly HashSet<string> _remade = new(StringComparer.Ordinal);
+
     RaylibAudioDevice(CacheFolder? cache)
     {
+        _cache = cache;
         _rendering = Task.Run(() => SoundBank.Render(cache));
     }
 
@@ -45,12 +55,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Whether the synthesized sounds have been handed to the device (clips asked for before are not heard).</summary>
     public bool IsLoaded => _loaded;
 
-    /// <summary>The bytes of sound handed to the device: every clip's samples and every track's WAV.</summary>
+    /// <summary>The bytes of sound held for the device: every clip's samples and any track kept in memory (a streamed track holds only its small buffers).</summary>
     public long LoadedBytes { get; private set; }
 
     /// <summary>How many clips the device has started; the first is written to the log.</summary>
     public int ClipsPlayed { get; private set; }
     public string? PlayingMusic { get; private set; }
+    /// <summary>How far into its loop the playing track has streamed, in seconds; 0 while none plays.</summary>
+    public float MusicSecondsPlayed => _playing is { } track ? Raylib.GetMusicTimePlayed(track.Music) : 0;
 
     public void PlayClip(string clip, float volume)
     {
@@ -84,14 +96,15 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void StopMusic()
     {
-        if (PlayingMusic is { } playing && _tracks.TryGetValue(playing, out var track)) Raylib.StopMusicStream(track.Music);
+        _playing?.Unload();
+        _playing = null;
         PlayingMusic = null;
     }
 
     public void SetMusicVolume(float volume)
     {
         _musicVolume = Math.Clamp(volume, 0f, 1f);
-        if (PlayingMusic is { } playing && _tracks.TryGetValue(playing, out var track)) Raylib.SetMusicVolume(track.Music, _musicVolume);
+        if (_playing is { } track) Raylib.SetMusicVolume(track.Music, _musicVolume);
     }
 
     public void Update()
@@ -104,17 +117,34 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             MemoryRelease.AfterLoading();
             if (PlayingMusic is { } waiting) StartTrack(waiting);
         }
-        if (PlayingMusic is { } playing && _tracks.TryGetValue(playing, out var track)) Raylib.UpdateMusicStream(track.Music);
+        if (_remaking is { file.IsCompleted: true } remade) Remade(remade.name, remade.file);
+        if (_playing is { } track) Raylib.UpdateMusicStream(track.Music);
+    }
+
+    void Remade(string name, Task<string?> file)
+    {
+        _remaking = null;
+        if (file is { IsCompletedSuccessfully: true, Result: { } path }) _trackSources[name] = new TrackSource(path, null);
+        else Log.Warning($"the music track '{name}' could not be made again; it stays silent");
+        if (PlayingMusic == name && _playing is null) StartTrack(name);
     }
 
     void StartTrack(string name)
     {
-        if (!_tracks.TryGetValue(name, out var track))
+        if (!_trackSources.TryGetValue(name, out var source))
         {
             if (_reportedMissing.Add(name)) Log.Warning($"no music is made for the track '{name}'");
             return;
         }
-        Raylib.SeekMusicStream(track.Music, 0f);
+        // Opened only now, and closed when the music stops: the other tracks take no memory meanwhile.
+        _playing = source.File is { } file ? Track.Stream(name, file) : Track.Load(source.Samples!);
+        if (_playing is not { } track)
+        {
+            // Made again once (on a worker), and started when it is there if it is still wanted.
+            if (source.File is not null && _cache is { } cache && _remaking is null && _remade.Add(name))
+                _remaking = (name, Task.Run(() => SoundBank.RemakeTrack(name, cache)));
+            return;
+        }
         Raylib.SetMusicVolume(track.Music, _musicVolume);
         Raylib.PlayMusicStream(track.Music);
     }
@@ -144,10 +174,15 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Resources.RegisterSound(clip.Name);
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        foreach (var (name, file) in bank.TrackFiles)
+        {
+            _trackSources[name] = new TrackSource(file, null);
+            Resources.RegisterSound(name);
+        }
         foreach (var track in bank.Tracks.Values)
         {
-            if (Track.Load(track) is { } loaded) _tracks[track.Name] = loaded;
-            LoadedBytes += track.Samples.Length * sizeof(short) + WavFile.HeaderLength;
+            _trackSources[track.Name] = new TrackSource(null, track);
+            LoadedBytes += track.Samples.Length * sizeof(short);
             Resources.RegisterSound(track.Name);
         }
     }
@@ -158,11 +193,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             try { _rendering?.Wait(); } catch (AggregateException) { } // nothing to free until it is done
         }
+        StopMusic();
         foreach (var voices in _clips.Values) voices.Unload();
-        foreach (var track in _tracks.Values) track.Unload();
         _clips.Clear();
-        _tracks.Clear();
-        PlayingMusic = null;
+        _trackSources.Clear();
     }
 
     /// <summary>One clip's sound and its aliases, used in turn so a clip can overlap itself.</summary>
@@ -227,13 +261,15 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    readonly record struct TrackSource(string? File, RenderedSound? Samples);
+
     /// <summary>
-    /// A music track streamed from a WAV in unmanaged memory: raylib reads the file in place while it
-    /// plays, so the bytes must stay put until the stream is unloaded.
+    /// The music track that plays, streamed from its WAV file, or from a WAV in unmanaged memory that
+    /// raylib reads in place while it plays (so the bytes stay put until the stream is unloaded).
     /// </summary>
     sealed unsafe class Track
     {
-        readonly byte* _bytes;
+        readonly byte* _bytes; // null when streamed from a file
 
         Track(Music music, byte* bytes)
         {
@@ -243,9 +279,21 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         public Music Music { get; }
 
+        public static Track? Stream(string name, string file)
+        {
+            var music = Raylib.LoadMusicStream(file);
+            if (!Raylib.IsMusicValid(music))
+            {
+                Log.Warning($"the music track '{name}' could not be streamed from '{file}'");
+                return null;
+            }
+            music.Looping = true;
+            return new Track(music, null);
+        }
+
         public static Track? Load(RenderedSound track)
         {
-            // Written straight into the memory raylib reads from: a track is held once, not also as a file in ours.
+            // Written straight into the memory raylib reads from, and freed when the track stops.
             int length = WavFile.LengthOf(track.Samples);
             var bytes = (byte*)NativeMemory.Alloc((nuint)length);
             WavFile.Write(track.Samples, channels: 2, new Span<byte>(bytes, length));
@@ -264,7 +312,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public void Unload()
         {
             Raylib.UnloadMusicStream(Music);
-            NativeMemory.Free(_bytes);
+            if (_bytes is not null) NativeMemory.Free(_bytes);
         }
     }
 }

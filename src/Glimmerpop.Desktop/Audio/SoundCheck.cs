@@ -6,7 +6,8 @@ namespace Glimmerpop.Desktop.Audio;
 
 /// <summary>
 /// --sound-check: once the synthesized sounds have reached the device, plays the click through the
-/// effects player, as any button would, and reports on the console whether the device took it; a failed check fails the run.
+/// effects player, as any button would, and reports on the console whether the device took it and
+/// whether the music the game started (the home tune, from the start) streams; a failed check fails the run.
 /// </summary>
 public sealed class SoundCheck
 {
@@ -14,6 +15,7 @@ public sealed class SoundCheck
     public const int GraceFrames = 600;
 
     bool _done;
+    bool _clipPlayed;
 
     public bool Done => _done;
     /// <summary>Why the check failed; null while it runs and once it passed.</summary>
@@ -29,16 +31,25 @@ public sealed class SoundCheck
             return;
         }
         if (!device.IsLoaded) return;
-        SoundBase.Instance.PlayOneShot(SoundBase.Instance.click);
-        Report(device.ClipsPlayed > 0
-            ? $"sound check passed: the clip '{SoundNames.Click}' played"
-            : $"sound check failed: the clip '{SoundNames.Click}' did not reach the device");
+        if (!_clipPlayed)
+        {
+            SoundBase.Instance.PlayOneShot(SoundBase.Instance.click);
+            _clipPlayed = true;
+            if (device.ClipsPlayed == 0) Report($"sound check failed: the clip '{SoundNames.Click}' did not reach the device");
+            return;
+        }
+        // The stream has moved on once the device has taken some of the track.
+        if (device.PlayingMusic is { } track && device.MusicSecondsPlayed > 0)
+            Report($"sound check passed: the clip '{SoundNames.Click}' played and the track '{track}' streams");
     }
 
     /// <summary>At the end of the run: a check that never got to play says so.</summary>
     public void ReportUnfinished()
     {
-        if (!_done) Report("sound check failed: the sounds were not ready before the run ended");
+        if (!_done)
+            Report(_clipPlayed
+                ? "sound check failed: no music streamed before the run ended"
+                : "sound check failed: the sounds were not ready before the run ended");
     }
 
     void Report(string line)

@@ -20,6 +20,31 @@ public static class WavFile
     /// <summary>The length of the file the samples make.</summary>
     public static int LengthOf(ReadOnlySpan<short> interleaved) => checked(HeaderLength + interleaved.Length * 2);
 
+    /// <summary>
+    /// Whether the file is a whole WAV of ours: the header this class writes, with the length it declares, and
+    /// some sound. A file cut short, or one of another format, fails; a changed sample inside would only be heard.
+    /// </summary>
+    public static bool IsWhole(string path, int channels)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            long length = stream.Length;
+            if (length <= HeaderLength || length > int.MaxValue) return false; // no samples is no sound either
+            Span<byte> header = stackalloc byte[HeaderLength];
+            stream.ReadExactly(header);
+            Span<byte> expected = stackalloc byte[HeaderLength];
+            Write(ReadOnlySpan<short>.Empty, channels, expected);
+            BinaryPrimitives.WriteInt32LittleEndian(expected[4..], (int)length - 8);
+            BinaryPrimitives.WriteInt32LittleEndian(expected[40..], (int)length - HeaderLength);
+            return (length - HeaderLength) % (2 * channels) == 0 && header.SequenceEqual(expected);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Writes the file into <paramref name="span"/>, which holds <see cref="LengthOf"/> bytes (memory of raylib's, say).</summary>
     public static void Write(ReadOnlySpan<short> interleaved, int channels, Span<byte> span)
     {

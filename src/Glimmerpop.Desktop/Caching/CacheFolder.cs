@@ -20,6 +20,10 @@ public sealed class CacheFolder
     // Bump when the entry layout below changes.
     static readonly byte[] Magic = "GPCACHE1"u8.ToArray();
     const int HeaderLength = 8 + 8 + 8; // magic, payload length, payload checksum
+    // Entries of ours (plain files for other libraries end as their format does).
+    static readonly string[] EntryEndings = [".bin", ".wav"];
+    // An entry of other code or sizes not used for this long is no running game's.
+    static readonly TimeSpan UnusedAfter = TimeSpan.FromHours(1);
     // Temporary files older than this were left by a run that died mid-write.
     static readonly TimeSpan AbandonedAfter = TimeSpan.FromHours(1);
 
@@ -74,31 +78,53 @@ public sealed class CacheFolder
     public byte[]? TryRead(string key, long expectedLength) =>
         TryRead(key, expectedLength, n => new byte[n], a => a);
 
+    /// <summary>Whether an entry of this payload length is there (its checksum is checked when it is read).</summary>
+    public bool Holds(string key, long payloadLength)
+    {
+        try
+        {
+            var file = new FileInfo(FileOf(key));
+            return file.Exists && file.Length == HeaderLength + payloadLength;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>An entry of 16-bit samples, of whatever length it was stored with; none when it is missing or damaged.</summary>
     public short[]? TryReadSamples(string key) =>
         TryRead(key, null, n => n % 2 == 0 ? new short[n / 2] : null, a => MemoryMarshal.AsBytes(a.AsSpan()));
 
+    /// <summary>
+    /// Reads the entry's payload into <paramref name="destination"/> (memory of the caller's, outside the
+    /// managed heap say), when the file is whole and the payload exactly that long; false otherwise.
+    /// </summary>
+    public bool TryReadInto(string key, Span<byte> destination)
+    {
+        string file = FileOf(key);
+        try
+        {
+            using var stream = OpenEntry(file, destination.Length, out _, out ulong checksum);
+            return stream is not null && ReadPayload(file, stream, destination, checksum);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Damaged<byte>(file, e.Message);
+            return false;
+        }
+    }
+
     // Reads straight into the array the caller keeps, so an entry is never held twice.
     T[]? TryRead<T>(string key, long? expectedLength, Func<int, T[]?> allocate, SpanOf<T> bytesOf) where T : struct
     {
-        string file = System.IO.Path.Combine(Path, key);
+        string file = FileOf(key);
         try
         {
-            if (!File.Exists(file)) return null;
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            long length = stream.Length - HeaderLength;
-            if (length < 0 || length > int.MaxValue || (expectedLength is { } expected && length != expected))
-                return Damaged<T>(file, "its length is wrong");
-            Span<byte> header = stackalloc byte[HeaderLength];
-            stream.ReadExactly(header);
-            if (!header[..8].SequenceEqual(Magic) || BinaryPrimitives.ReadInt64LittleEndian(header[8..]) != length)
-                return Damaged<T>(file, "its header is wrong");
-            if (allocate((int)length) is not { } payload) return Damaged<T>(file, "its length is wrong");
-            var bytes = bytesOf(payload);
-            stream.ReadExactly(bytes);
-            if (XxHash3.HashToUInt64(bytes) != BinaryPrimitives.ReadUInt64LittleEndian(header[16..]))
-                return Damaged<T>(file, "its checksum is wrong");
-            return payload;
+            using var stream = OpenEntry(file, expectedLength, out int length, out ulong checksum);
+            if (stream is null) return null;
+            if (allocate(length) is not { } payload) return Damaged<T>(file, "its length is wrong");
+            return ReadPayload(file, stream, bytesOf(payload), checksum) ? payload : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -106,34 +132,90 @@ public sealed class CacheFolder
         }
     }
 
+    /// <summary>The entry's file, read up to its payload, when it is there with a sound header (and the expected length).</summary>
+    static FileStream? OpenEntry(string file, long? expectedLength, out int length, out ulong checksum)
+    {
+        length = 0;
+        checksum = 0;
+        if (!File.Exists(file)) return null;
+        var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        long payload = stream.Length - HeaderLength;
+        string? fault = null;
+        if (payload < 0 || payload > int.MaxValue || (expectedLength is { } expected && payload != expected)) fault = "its length is wrong";
+        else
+        {
+            Span<byte> header = stackalloc byte[HeaderLength];
+            stream.ReadExactly(header);
+            if (!header[..8].SequenceEqual(Magic) || BinaryPrimitives.ReadInt64LittleEndian(header[8..]) != payload) fault = "its header is wrong";
+            else checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
+        }
+        if (fault is not null)
+        {
+            stream.Dispose();
+            Damaged<byte>(file, fault);
+            return null;
+        }
+        length = (int)payload;
+        return stream;
+    }
+
+    static bool ReadPayload(string file, FileStream stream, Span<byte> payload, ulong checksum)
+    {
+        stream.ReadExactly(payload);
+        if (XxHash3.HashToUInt64(payload) == checksum) return true;
+        Damaged<byte>(file, "its checksum is wrong");
+        return false;
+    }
+
     delegate Span<byte> SpanOf<T>(T[] array);
 
     /// <summary>Stores the payload under the key; a failure only costs the next start the time to make it again.</summary>
     public void Write(string key, ReadOnlySpan<byte> payload)
     {
-        string file = System.IO.Path.Combine(Path, key);
+        Span<byte> header = stackalloc byte[HeaderLength];
+        Magic.CopyTo(header);
+        BinaryPrimitives.WriteInt64LittleEndian(header[8..], payload.Length);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[16..], XxHash3.HashToUInt64(payload));
+        WriteFile(key, header, payload);
+    }
+
+    /// <summary>
+    /// Stores a file exactly as given, with no header of the cache's, for a library that opens the file
+    /// itself (music streamed while it plays); whoever reads it checks that it is whole. False when it could not be kept.
+    /// </summary>
+    public bool WritePlain(string key, ReadOnlySpan<byte> contents) => WriteFile(key, [], contents);
+
+    /// <summary>Where the entry of this key is kept (whether or not it exists yet).</summary>
+    public string FileOf(string key) => System.IO.Path.Combine(Path, key);
+
+    bool WriteFile(string key, ReadOnlySpan<byte> header, ReadOnlySpan<byte> payload)
+    {
+        string file = FileOf(key);
         string temporary = $"{file}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
         {
-            Span<byte> header = stackalloc byte[HeaderLength];
-            Magic.CopyTo(header);
-            BinaryPrimitives.WriteInt64LittleEndian(header[8..], payload.Length);
-            BinaryPrimitives.WriteUInt64LittleEndian(header[16..], XxHash3.HashToUInt64(payload));
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {
                 stream.Write(header);
                 stream.Write(payload);
             }
             File.Move(temporary, file, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"could not keep '{key}' in the cache: {e.Message}");
             TryDelete(temporary);
+            return false;
         }
     }
 
-    /// <summary>Removes entries not in the given set (made by older code or for other sizes) and abandoned temporary files.</summary>
+    /// <summary>
+    /// Removes entries not in the given set (made by older code or for other sizes) once no game has used them
+    /// for an hour, and abandoned temporary files; the entries in the set are marked as used now. Another build
+    /// of the game may be running beside this one and still read its own entries (a track streams from its file
+    /// for the whole run, a backdrop is read when the map reaches it).
+    /// </summary>
     public void KeepOnly(IReadOnlySet<string> keys)
     {
         try
@@ -142,7 +224,12 @@ public sealed class CacheFolder
             {
                 string name = System.IO.Path.GetFileName(file);
                 bool abandoned = name.EndsWith(".tmp", StringComparison.Ordinal) && File.GetLastWriteTimeUtc(file) < DateTime.UtcNow - AbandonedAfter;
-                if (abandoned || (name.EndsWith(".bin", StringComparison.Ordinal) && !keys.Contains(name))) TryDelete(file);
+                if (!EntryEndings.Any(e => name.EndsWith(e, StringComparison.Ordinal)))
+                {
+                    if (abandoned) TryDelete(file);
+                }
+                else if (keys.Contains(name)) File.SetLastWriteTimeUtc(file, DateTime.UtcNow);
+                else if (File.GetLastWriteTimeUtc(file) < DateTime.UtcNow - UnusedAfter) TryDelete(file);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

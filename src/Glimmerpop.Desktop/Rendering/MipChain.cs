@@ -41,10 +41,21 @@ public sealed class MipChain
     /// <summary>The chain of a picture of <paramref name="bytesPerPixel"/> bytes a pixel (one per channel), such as a font's grey and alpha atlas.</summary>
     public static MipChain Build(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel, byte[]? scratch = null)
     {
-        var sizes = LevelSizes(width, height).ToArray();
-        long total = sizes.Sum(s => (long)s.width * s.height * bytesPerPixel);
+        long total = ByteLength(width, height, bytesPerPixel);
         var data = scratch is not null && scratch.Length >= total ? scratch : GC.AllocateUninitializedArray<byte>(checked((int)total));
         pixels[..(width * height * bytesPerPixel)].CopyTo(data);
+        FillLevels(data, width, height, bytesPerPixel);
+        return new MipChain(width, height, LevelSizes(width, height).Count(), data);
+    }
+
+    /// <summary>The bytes of every level together.</summary>
+    public static long ByteLength(int width, int height, int bytesPerPixel = 4) =>
+        LevelSizes(width, height).Sum(s => (long)s.width * s.height * bytesPerPixel);
+
+    /// <summary>Makes the smaller levels after the picture at the start of <paramref name="data"/> (<see cref="ByteLength"/> bytes or more).</summary>
+    public static void FillLevels(Span<byte> data, int width, int height, int bytesPerPixel = 4)
+    {
+        var sizes = LevelSizes(width, height).ToArray();
         int from = 0, to = width * height * bytesPerPixel;
         for (int level = 1; level < sizes.Length; level++)
         {
@@ -54,11 +65,10 @@ public sealed class MipChain
             from = to;
             to += dw * dh * bytesPerPixel;
         }
-        return new MipChain(width, height, sizes.Length, data);
     }
 
     /// <summary>Each pixel the average of the 2 x 2 block above it .</summary>
-    static void Halve(byte[] data, int bpp, int from, int sw, int sh, int to, int dw, int dh)
+    static void Halve(Span<byte> data, int bpp, int from, int sw, int sh, int to, int dw, int dh)
     {
         // Where a side is one pixel the same pixel is taken twice, which keeps the sum at four samples.
         int stepX = sw > 1 ? 1 : 0, stepY = sh > 1 ? 1 : 0;

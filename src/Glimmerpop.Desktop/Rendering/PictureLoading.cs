@@ -15,6 +15,7 @@ public sealed class PictureLoading
 {
     readonly int _pixelsPerUnit;
     readonly CacheFolder? _cache;
+    readonly IReadOnlyList<PictureRecipe> _whenSeen;
     readonly Task<List<(string name, MipChain chain)>> _first;
     readonly IEnumerator<(string name, MipChain chain)> _rest;
     readonly Stopwatch _watch = Stopwatch.StartNew();
@@ -28,7 +29,10 @@ public sealed class PictureLoading
     {
         _pixelsPerUnit = pixelsPerUnit;
         _cache = cache;
-        var recipes = Painter.NamedFirst(first);
+        // The big ones the cache holds wait there until they are about to be seen.
+        _whenSeen = TextureStore.ReadWhenSeen(pixelsPerUnit, cache);
+        var later = _whenSeen.Select(r => r.Name).ToHashSet(StringComparer.Ordinal);
+        var recipes = Painter.NamedFirst(first).Where(r => !later.Contains(r.Name)).ToArray();
         int firstCount = recipes.TakeWhile(r => first.Contains(r.Name)).Count();
         // The smaller copies are made on the workers too: the window's thread only uploads.
         _first = Task.Run(() => Painter.PaintAll(recipes.Take(firstCount).ToArray(), pixelsPerUnit, cache, Chain).ToList());
@@ -44,6 +48,7 @@ public sealed class PictureLoading
     public void UploadFirst(TextureStore textures)
     {
         _textures = textures;
+        if (_cache is not null) textures.HoldWhenSeen(_whenSeen, _pixelsPerUnit, _cache);
         try
         {
             foreach (var (name, chain) in _first.GetAwaiter().GetResult()) Upload(name, chain);
@@ -105,6 +110,6 @@ public sealed class PictureLoading
         if (Done) return;
         Done = true;
         _rest.Dispose();
-        Log.Info($"{_textures?.Count ?? 0} pictures ready in {_watch.ElapsedMilliseconds} ms");
+        Log.Info($"{_textures?.Count ?? 0} pictures ready in {_watch.ElapsedMilliseconds} ms; {_whenSeen.Count} big ones are read when they are about to be seen");
     }
 }

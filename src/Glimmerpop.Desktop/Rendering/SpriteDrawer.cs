@@ -9,6 +9,9 @@ sealed class SpriteDrawer(TextureStore textures)
 {
     readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
+    /// <summary>The window's size this frame, in the units pictures are placed in.</summary>
+    public Vector2 Screen { get; set; } = new(float.MaxValue, float.MaxValue);
+
     public void Draw(SpriteRenderer sprite, in Placement place)
     {
         var tint = sprite.EffectiveColor;
@@ -16,6 +19,10 @@ sealed class SpriteDrawer(TextureStore textures)
         float w = MathF.Abs(sprite.size.X) * place.Scale.X;
         float h = MathF.Abs(sprite.size.Y) * place.Scale.Y;
         if (w < 0.5f || h < 0.5f) return;
+        // A picture wholly off the window is not drawn, so that a big one there need not be held (the map's
+        // pages beyond the one shown); the circle around it holds it whichever way it is turned.
+        float reach = 0.5f * MathF.Sqrt(w * w + h * h);
+        if (place.Center.X + reach < 0 || place.Center.Y + reach < 0 || place.Center.X - reach > Screen.X || place.Center.Y - reach > Screen.Y) return;
 
         place.Begin();
         try

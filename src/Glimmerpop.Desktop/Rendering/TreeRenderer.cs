@@ -29,6 +29,7 @@ public sealed class TreeRenderer
     };
 
     readonly Engine _engine;
+    readonly TextureStore _textures;
     readonly SpriteDrawer _sprites;
     readonly ShapeDrawer _shapes = new();
     readonly TextDrawer _texts;
@@ -41,6 +42,7 @@ public sealed class TreeRenderer
     public TreeRenderer(Engine engine, TextureStore textures, FontSet fonts)
     {
         _engine = engine;
+        _textures = textures;
         _sprites = new SpriteDrawer(textures);
         _texts = new TextDrawer(fonts);
     }
@@ -48,6 +50,8 @@ public sealed class TreeRenderer
     public void Draw()
     {
         var center = new Vector2(_engine.ScreenWidth / 2f, _engine.ScreenHeight / 2f);
+        _textures.BeginFrame();
+        _sprites.Screen = new Vector2(_engine.ScreenWidth, _engine.ScreenHeight);
         var camera = Camera.main;
         Raylib.ClearBackground((camera?.backgroundColor ?? NoCameraBackground).ToRaylib());
 

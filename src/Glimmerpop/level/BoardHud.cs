@@ -189,7 +189,10 @@ public static class BoardHud
         Term(Label(panel, "Caption", "", 36, new Vector2(0, 95), Caption), "target");
         var row = new GameObject("Counters", panel.transform);
         row.transform.localPosition = new Vector2(0, 8);
-        row.AddComponent<RowLayout>().spacing = 210;
+        var layout = row.AddComponent<RowLayout>();
+        layout.spacing = 210;
+        // An ingredient level with blocks shows three counters, which at full size run out of the panel.
+        layout.room = 440;
 
         for (int i = 0; i < 2; i++)
             session.ingrObjects[i] = Counter(row, $"Ingredient{i + 1}", "piece_0",
@@ -325,6 +328,8 @@ public sealed class BoardBackKey : Behaviour, BackPressListener
 public sealed class RowLayout : Behaviour
 {
     public float spacing = 200;
+    /// <summary>The width the row may take (0: any); a row that needs more shrinks its children and closes them up to fit.</summary>
+    public float room;
 
     protected override void Update()
     {
@@ -333,12 +338,14 @@ public sealed class RowLayout : Behaviour
         int count = 0;
         for (int i = 0; i < children.Count; i++)
             if (children[i].gameObject.activeSelf) count++;
+        float scale = room > 0 && count * spacing > room ? room / (count * spacing) : 1;
         int index = 0;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (!child.gameObject.activeSelf) continue;
-            child.localPosition = new Vector2((index++ - (count - 1) / 2f) * spacing, child.localPosition.Y);
+            child.localPosition = new Vector2((index++ - (count - 1) / 2f) * spacing * scale, child.localPosition.Y);
+            child.localScale = new Vector2(scale, scale);
         }
     }
 }

@@ -275,7 +275,7 @@ public sealed class SceneStarter : Behaviour
         if (level <= 0 || LevelManager.Instance is not { } s) return;
         LevelManager.openingCloud = level;
         s.gameStatus = GameState.PrepareGame;
-        if (autoplayMoves > 0) StartCoroutine(AutoPlay());
+        if (autoplayMoves > 0 || settled is not null) StartCoroutine(AutoPlay());
     }
 
     IEnumerator AutoPlay()

@@ -74,15 +74,22 @@ public static class FriendProgress
         store.Save();
     }
 
-    /// <summary>Keeps a friend's record under their provider id; a record without one cannot be found again and is not kept.</summary>
+    /// <summary>
+    /// Keeps a friend's record under the id the friend list names them by: their social-network
+    /// id. A friend who signed up with Google and connected the social network later has a
+    /// different provider id, under which the map would never find them; the provider id stands
+    /// in only for a record without a social-network id (for players who signed up through the
+    /// social network the two are the same). A record with neither is not kept.
+    /// </summary>
     public static void saveFriendData(GlimmerpopUser user)
     {
-        if (string.IsNullOrEmpty(user.providerUid)) return;
-        store.SetString(StoreKeys.FriendData(user.providerUid), JsonSerializer.Serialize(user, UserJson));
+        string id = string.IsNullOrEmpty(user.facebookId) ? user.providerUid : user.facebookId;
+        if (string.IsNullOrEmpty(id)) return;
+        store.SetString(StoreKeys.FriendData(id), JsonSerializer.Serialize(user, UserJson));
         store.Save();
     }
 
-    /// <summary>The stored record of the friend with provider id <paramref name="id"/>, or null when there is none or it cannot be read.</summary>
+    /// <summary>The stored record of the friend with social-network id <paramref name="id"/>, or null when there is none or it cannot be read.</summary>
     public static GlimmerpopUser? getFriendData(string id)
     {
         string json = store.GetString(StoreKeys.FriendData(id), "");

@@ -62,6 +62,8 @@ public sealed record LeaderboardRecord(GlimmerpopUser user, int cloud = 0, int s
             facebookId = textOf(e, "fbId", ""),
             providerId = textOf(e, "pId", ""),
             providerUid = textOf(e, "pUid", ""),
+            avatar = textOf(e, "avatar", ""),
+            sticker = textOf(e, "sticker", ""),
             cloudNormal = Math.Max(1, intOf(e, "cloudN", 1)),
             stars = Math.Max(0, intOf(e, "stars")),
         };

@@ -92,14 +92,14 @@ public static partial class ParseClient
                 main.facebookId = main.providerUid;
                 markSocialNetworkConnected();
             }
-            saveMainUser();
+            GlimmerpopUser.saveMainUser();
             callback(SIGNUP_CREATED);
             AvatarHelper.setCurrentAvatarToLocal(AvatarHelper.SOCIAL);
             main.avatar = AvatarHelper.SOCIAL;
             EventManager.TriggerEvent(new ChangeAvatarEvent());
             updateDataFromLocalToServer();
             FriendProgress.syncFriendData(null);
-            saveMainUser();
+            GlimmerpopUser.saveMainUser();
         }).OnError((reason, _) =>
         {
             dialogs.showSignupFailure(reason);
@@ -149,22 +149,8 @@ public static partial class ParseClient
             foreach (var (group, progress) in user.pStickers ?? []) StickerHelper.setStickerProgressToLocal(group, progress);
             foreach (var (type, count) in user.boosters ?? []) BoosterHelper.setBoosterToLocal(type, Math.Max(0, count));
             foreach (int id in user.pdu ?? []) DressUpHelper.setOwnedToLocal(id);
-            saveMainUser();
+            GlimmerpopUser.saveMainUser();
         }
-    }
-
-    /// <summary>Writes the main user's identity to the store.</summary>
-    static void saveMainUser()
-    {
-        var main = GlimmerpopUser.mainUser();
-        var store = Settings.Store;
-        store.SetString(StoreKeys.UserId, main.id);
-        store.SetString(StoreKeys.UserDisplayName, main.displayName);
-        store.SetString(StoreKeys.UserEmail, main.email);
-        store.SetString(StoreKeys.UserProviderId, main.providerId);
-        store.SetString(StoreKeys.UserProviderUid, main.providerUid);
-        store.SetString(StoreKeys.UserFacebookId, main.facebookId);
-        store.Save();
     }
 
     static void markSocialNetworkConnected()

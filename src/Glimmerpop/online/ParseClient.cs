@@ -310,7 +310,7 @@ public static partial class ParseClient
             MagicBoxHelper.setMagicBoxesToLocal(user.mb + ATTLHelper.getATTLMagicBoxes());
 
             // 12.
-            saveMainUser();
+            GlimmerpopUser.saveMainUser();
         }
     }
 }

@@ -4,28 +4,14 @@ using Glimmerpop.Economy;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
+using Glimmerpop.Showcase;
 
 namespace Glimmerpop.Tests.Board;
 
 public sealed class CascadeFeedbackTests
 {
-    /// <summary>
-    /// One swap (the G at the bottom of column 2 with the B above it) starts four cycles of
-    /// matches before any new piece matters: B B B (columns 0-2), then G G G (1-3), B B B (2-4)
-    /// and G G G (3-5), each line falling into place as the columns under the last one drop. The
-    /// other cells are a chequer of four colours that no fall can line up.
-    /// </summary>
-    const string FourCascades = """
-        P O P O P O P O P
-        Y R Y R Y R Y R Y
-        P O P O P O P O P
-        Y R Y R Y R Y R Y
-        P O P O P O P O P
-        Y R Y R Y R Y R Y
-        P O B G P O P O P
-        Y G B B G R Y R Y
-        B B G G B G P O P
-        """;
+    /// <summary>The showcase's board: the G at the bottom of column 2 swapped up starts four cascades.</summary>
+    const string FourCascades = FeedbackShowcase.Picture;
 
     /// <summary>What a move showed and sounded, frame by frame, until the board was at rest.</summary>
     sealed record Watched(int cascades, bool shook, int mostParticles, float furthest, Vector2 restBefore, Vector2 restAfter, List<string> matchSounds, int shakes);

@@ -44,6 +44,45 @@ public sealed class HudLayoutTests
         }
     }
 
+    /// <summary>
+    /// Level 115 asks for two kinds of ingredient and has blocks under their exits: three counters
+    /// in the target panel. At full size they ran out of it on both sides (the last count cut at
+    /// the window's edge); the row now closes up and shrinks to fit.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(600, 800)]
+    public void Three_target_counters_stay_inside_the_target_panel(int width, int height)
+    {
+        var f = BoardFixture.OpenLevel(115);
+        f.Engine.ScreenWidth = width;
+        f.Engine.ScreenHeight = height;
+        f.Engine.Advance(1.5f);
+
+        var canvasTransform = f.Session.Level.transform.Find("Canvas")!;
+        var canvas = canvasTransform.gameObject.GetComponent<Canvas>()!;
+        var panel = canvasTransform.Find("TargetPanel")!;
+        var inside = PanelOnScreen(canvas, panel);
+        var shown = panel.Find("Counters")!.children.Where(c => c.gameObject.activeSelf).ToList();
+        Assert.Equal(3, shown.Count);
+        foreach (var counter in shown)
+        {
+            var picture = counter.Find("Image")!.gameObject.GetComponent<SpriteRenderer>()!;
+            var count = counter.Find("Count")!.gameObject.GetComponent<TextRenderer>()!;
+            var pictureFrame = canvas.FrameOf(picture.transform);
+            var half = picture.size / 2 * new Vector2(MathF.Abs(pictureFrame.A), MathF.Abs(pictureFrame.D));
+            var pictureRect = Rect.Around(canvas.CanvasToScreen(pictureFrame.Translation - half), canvas.CanvasToScreen(pictureFrame.Translation + half));
+            Assert.True(inside.Contains(pictureRect), $"{counter.gameObject.name}'s picture {pictureRect} leaves the panel {inside}");
+            // The count is drawn from its place to the right.
+            var countFrame = canvas.FrameOf(count.transform);
+            float textWidth = TextMetrics.LineWidth(count.text, count.fontSize, count.bold) * MathF.Abs(countFrame.A);
+            var start = countFrame.Translation;
+            var countRect = Rect.Around(canvas.CanvasToScreen(start), canvas.CanvasToScreen(start + new Vector2(textWidth, 0)));
+            Assert.True(inside.Contains(countRect), $"{counter.gameObject.name}'s count '{count.text}' {countRect} leaves the panel {inside}");
+        }
+    }
+
     record struct Rect(Vector2 Min, Vector2 Max)
     {
         public Vector2 Size => Max - Min;

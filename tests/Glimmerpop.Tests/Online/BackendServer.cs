@@ -79,9 +79,12 @@ public sealed class BackendServer
 
         var start = new ProcessStartInfo("bash")
         {
-            ArgumentList = { "-c", $"exec server/run start --config '{_configFile}' --data-dir '{DataDir}' >'{Path.Combine(_folder, "server.log")}' 2>&1" },
+            // The server stops when this pipe closes, so a test host ended before its exit handlers
+            // ran leaves no server and database behind.
+            ArgumentList = { "-c", $"exec server/run start --stop-with-stdin --config '{_configFile}' --data-dir '{DataDir}' >'{Path.Combine(_folder, "server.log")}' 2>&1" },
             WorkingDirectory = RepositoryRoot,
             UseShellExecute = false,
+            RedirectStandardInput = true,
         };
         start.Environment["GLIMMERPOP_REST_API_KEY"] = RestApiKey;
         _process = Process.Start(start) ?? throw new InvalidOperationException("server/run did not start");

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Glimmerpop.Economy;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
@@ -74,7 +75,7 @@ public sealed class LeaderboardPopupTests : IDisposable
         Assert.Equal("1,234,567", rows[3].textScore.text);
         Assert.Equal([false, false, true, false], rows.Select(r => r.isOwnRow));
         Assert.Equal(LeaderboardLook.OwnRow, rows[2].background.color);
-        Assert.Equal(LeaderboardLook.OwnRow, rows[2].pictureFrame.color);
+        Assert.Equal(LeaderboardLook.OwnRow, rows[2].picture.frame.color);
         Assert.NotEqual(LeaderboardLook.OwnRow, rows[1].background.color);
         // Global tab: neither the invite row nor the connect row.
         Assert.Null(popup.endRowIsInvite);
@@ -223,6 +224,40 @@ public sealed class LeaderboardPopupTests : IDisposable
         Assert.Equal("62", rows[0].textStars.text);
         Assert.True(rows[1].isOwnRow);
     }
+
+    [Fact]
+    public void A_chosen_avatar_shows_its_figure_and_a_provider_picture_the_players_initials_the_same_on_every_row()
+    {
+        SignIn(withSocialNetwork: true);
+        static string Row(string id, string name, string avatar) =>
+            JsonSerializer.Serialize(new { objectId = id, dName = name, pId = "FB", pUid = "2" + id, fbId = "2" + id, avatar, cloudN = 5, stars = 9, sticker = "" });
+        _backend.answers["getUserLeaderboardGlobal"] =
+            "{\"result\":[" + string.Join(",", Row("01", "Ada Lovelace", "3"), Row("02", "grace hopper", "Social"), Row("03", "Grace Hopper", ""), Row("04", "Zoë", "3")) + "]}";
+
+        var popup = _shell.overlay.showUserLeaderboard();
+        Frames();
+
+        var pictures = popup.visibleRows.Select(r => r.GetComponent<LeaderboardRow>()!.picture).ToList();
+        Assert.Equal(["3", null, null, "3"], pictures.Select(p => p.shownAvatar));
+        Assert.Equal([true, false, false, true], pictures.Select(p => p.figure.activeSelf));
+        Assert.Equal(["GH", "GH"], pictures.Skip(1).Take(2).Select(p => p.textInitials.text));
+        Assert.True(pictures[1].textInitials.gameObject.activeSelf);
+        // An avatar looks the same whoever wears it; initials take their colour from the player.
+        Assert.Equal(pictures[0].disc.color, pictures[3].disc.color);
+        Assert.NotEqual(pictures[1].disc.color, pictures[2].disc.color);
+    }
+
+    [Theory]
+    [InlineData("Ada Lovelace", "AL")]
+    [InlineData("mia", "M")]
+    [InlineData("  Jean-Luc   de la Tour ", "JD")]
+    [InlineData("Élodie østergaard", "ÉØ")]
+    [InlineData("😀 Smiley", "S")]
+    [InlineData("", "?")]
+    [InlineData("!!! ...", "?")]
+    [InlineData(null, "?")]
+    public void Initials_are_the_first_letters_of_the_first_two_words(string? name, string initials) =>
+        Assert.Equal(initials, AvatarPicture.initialsOf(name));
 
     [Fact]
     public void Connecting_from_the_connect_row_stores_the_connection_sends_the_id_and_loads_the_friends_afresh()

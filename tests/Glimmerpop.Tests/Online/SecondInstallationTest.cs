@@ -10,6 +10,7 @@ namespace Glimmerpop.Tests.Online;
 /// on the real server while another installation goes on playing, then the real executable starts
 /// under a virtual X server and must end up with the server's gems, boosters, level and stars.
 /// </summary>
+[Collection(WindowRunsAlone.Name)]
 public sealed class SecondInstallationTest
 {
     [Fact]

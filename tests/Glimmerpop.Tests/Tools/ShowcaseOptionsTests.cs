@@ -11,8 +11,9 @@ public class ShowcaseOptionsTests
     [Theory]
     [InlineData("--autoplay two", "whole number")]
     [InlineData("--autoplay 3 --screenshots", "--screenshots needs a value")]
-    [InlineData("--screenshots shots", "--screenshots needs --autoplay N")]
-    [InlineData("--level 4 --screenshots=shots", "--screenshots needs --autoplay N")]
+    [InlineData("--screenshots shots", "--screenshots needs --autoplay N or --level L")]
+    [InlineData("--level 4 --screenshots=shots --show-popup win", "one scene at a time")]
+    [InlineData("--level 4 --stay", "--stay keeps the level open after the autoplayed moves, so it needs --autoplay N")]
     [InlineData("--show-popup", "--show-popup needs a value")]
     [InlineData("--show-popup shop", "--show-popup needs one of start, pause")]
     [InlineData("--tick stripes", "needs --show-popup start")]
@@ -25,6 +26,7 @@ public class ShowcaseOptionsTests
     [InlineData("--challenge-tour shots --tour more", "one scene at a time")]
     [InlineData("--challenge-tour", "--challenge-tour needs a value")]
     [InlineData("--reshape 600x800", "needs --tour DIR")]
+    [InlineData("--board-players seeded.json", "--board-players names the players of the boards, so it needs --show-board NAME")]
     [InlineData("--tour shots --reshape wide", "--reshape needs a size such as 600x800, not 'wide'")]
     [InlineData("--frames ten --autoplay 3", "--frames needs a whole number")]
     [InlineData("--autoplay 3 --fullscreen", "unknown option '--fullscreen'")]
@@ -53,6 +55,7 @@ public class ShowcaseOptionsTests
     [InlineData("--autoplay 3", true, ShowcaseOptions.DefaultAutoplayLevel, 3)]
     [InlineData("--autoplay=3 --level=12", true, 12, 3)]
     [InlineData("--level 5 --autoplay 1 --screenshots /tmp/shots", true, 5, 1)]
+    [InlineData("--level 4 --screenshots=/tmp/shots", true, 4, 0)]
     public void A_level_or_autoplay_opens_the_board(string line, bool opensBoard, int level, int? moves)
     {
         Assert.True(ShowcaseOptions.TryParse(Split(line), out var options, out var error), error);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Glimmerpop.Board;
 using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
@@ -18,7 +17,7 @@ namespace Glimmerpop.Showcase;
 /// over with its prize to claim, its final leaderboard and a shared picture. A screenshot of each
 /// step goes to DIR (see <see cref="Steps"/>).
 /// </summary>
-public sealed class ChallengeTour : ShowcaseScene
+public sealed class ChallengeTour(string folder) : ScriptedTour(folder, "challenge tour", StepSeconds)
 {
     public static readonly IReadOnlyList<string> Steps =
     [
@@ -27,33 +26,14 @@ public sealed class ChallengeTour : ShowcaseScene
     ];
 
     const float StepSeconds = 40;
-    const float Settle = 1.2f;
     /// <summary>The season's clock: short, so the tour's level ends soon.</summary>
     const int LevelSeconds = 20;
-
-    readonly string _folder;
-    string? _pendingScreenshot;
-    bool _finished;
-    string? _failure;
-
-    public ChallengeTour(string folder) => _folder = folder;
-
-    public override bool Finished => _finished;
-    public override string? Failure => _failure;
-    public override bool HoldsPointer => true;
 
     public override void Open(Engine engine)
     {
         SeedDevice();
         ShellScenes.StartGame();
-        engine.Routines.Start(Run());
-    }
-
-    public override IReadOnlyList<string> PicturesDue()
-    {
-        if (_pendingScreenshot is not { } step) return [];
-        _pendingScreenshot = null;
-        return [step];
+        Begin(engine);
     }
 
     static readonly string[] Names =
@@ -108,36 +88,7 @@ public sealed class ChallengeTour : ShowcaseScene
         store.Save();
     }
 
-    IEnumerator Run()
-    {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(Script());
-        while (stack.Count > 0 && _failure is null)
-        {
-            var top = stack.Peek();
-            bool more;
-            try
-            {
-                more = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                Fail($"the challenge tour broke: {e}");
-                break;
-            }
-            if (!more)
-            {
-                stack.Pop();
-                continue;
-            }
-            if (top.Current is IEnumerator nested) stack.Push(nested);
-            else yield return top.Current;
-        }
-        _finished = true;
-        if (_failure is null) Log.Info("challenge tour: finished");
-    }
-
-    IEnumerator Script()
+    protected override IEnumerator Script()
     {
         yield return Until("the home screen", () => SceneManager.activeScene.name == ShellScenes.HOME && !SceneManager.isLoading);
         yield return Wait(Settle);
@@ -158,7 +109,7 @@ public sealed class ChallengeTour : ShowcaseScene
         while (session.gameStatus is GameState.Playing)
         {
             yield return Move(session);
-            if (_failure is not null) yield break;
+            if (Failure is not null) yield break;
         }
         yield return Until("the challenge screen after the level", () => session.gameStatus == GameState.Map && Find<ChallengeScene>().Any());
         yield return Wait(Settle + 0.5f);
@@ -213,59 +164,5 @@ public sealed class ChallengeTour : ShowcaseScene
         }
         yield return PointerDrag.Drag(move.piece.square, move.target);
         yield return Wait(0.4f);
-    }
-
-    IEnumerator Shot(string step)
-    {
-        _pendingScreenshot = Path.Combine(_folder, step + ".png");
-        Log.Info($"challenge tour: {step}");
-        yield return null;
-    }
-
-    static IEnumerator Click(GameObject target)
-    {
-        var at = ScreenPosition(target.transform);
-        var input = Engine.Current.Input;
-        input.SetPointer(at, true);
-        yield return null;
-        input.SetPointer(at, false);
-        yield return null;
-        yield return null;
-    }
-
-    static Vector2 ScreenPosition(Transform t)
-    {
-        if (t.gameObject.GetComponentInParent<Canvas>() is { } canvas)
-            return canvas.CanvasToScreen(canvas.FrameOf(t).Translation);
-        return Camera.main?.WorldToScreenPoint(t.position) ?? Vector2.Zero;
-    }
-
-    IEnumerator Until(string what, Func<bool> condition)
-    {
-        float deadline = Time.realtimeSinceStartup + StepSeconds;
-        while (!condition())
-        {
-            if (Time.realtimeSinceStartup > deadline)
-            {
-                Fail($"{what} did not come within {StepSeconds} s");
-                yield break;
-            }
-            yield return null;
-        }
-    }
-
-    static IEnumerator Wait(float seconds)
-    {
-        yield return new WaitForSecondsRealtime(seconds);
-    }
-
-    static IEnumerable<T> Find<T>() where T : Behaviour =>
-        Engine.Current.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<T>())
-            .Where(b => b.isActiveAndEnabled && !b.gameObject.IsDestroying);
-
-    void Fail(string message)
-    {
-        _failure ??= message;
-        Log.Error("challenge tour: " + message);
     }
 }

@@ -23,7 +23,13 @@ public sealed class FeedbackShowcase(string folder) : ShowcaseScene
     public const float FlightSeconds = 0.08f;
     const int LevelNumber = 2;
 
-    /// <summary>Four cycles from one swap: B B B (columns 0-2), G G G (1-3), B B B (2-4), G G G (3-5).</summary>
+    /// <summary>
+    /// One swap (the G at the bottom of column 2 with the B above it) starts four cycles of
+    /// matches before any new piece matters: B B B (columns 0-2), then G G G (1-3), B B B (2-4)
+    /// and G G G (3-5), each line falling into place as the columns under the last one drop. The
+    /// other cells are a chequer of four colours that no fall can line up. The feedback's tests
+    /// play it too.
+    /// </summary>
     public const string Picture = """
         P O P O P O P O P
         Y R Y R Y R Y R Y

@@ -12,10 +12,11 @@ namespace Glimmerpop.Showcase;
 /// --show-board NAME: the map with one leaderboard open over it, or the map with friends' markers,
 /// for looking at and photographing. The player is signed in as "Mia" with the social network
 /// connected (except for "connect"), and the boards' answers come from <see cref="Answers"/>:
-/// the server's rows as the backend sends them. It writes the player and the friends into the
-/// data folder used.
+/// the server's rows as the backend sends them. With --board-players the boards ask the real
+/// server instead, and the player and the friends are the ones seeded there. It writes the player
+/// and the friends into the data folder used.
 /// </summary>
-public sealed class LeaderboardShowcase(string board) : ShowcaseScene
+public sealed class LeaderboardShowcase(string board, string? seededPlayers = null) : ShowcaseScene
 {
     public static readonly IReadOnlyList<string> Names = ["level", "level_friends", "players", "players_friends", "connect", "map_friends"];
 
@@ -25,22 +26,59 @@ public sealed class LeaderboardShowcase(string board) : ShowcaseScene
     public override void Open(Engine engine)
     {
         bool connected = board != "connect";
-        LeaderboardBackend.current = new AnsweringBackend(Answers, connected);
-        GlimmerpopUser.main = new GlimmerpopUser
+        var seeded = connected && seededPlayers is not null ? SeededPlayers.Read(seededPlayers) : null;
+        if (seeded is null) LeaderboardBackend.current = new AnsweringBackend(Answers, connected);
+        else
+        {
+            Settings.Store.SetInt(StoreKeys.FacebookConnected, 1);
+            FriendProgress.saveFacebookFriends(seeded.friends);
+        }
+        level = seeded?.level ?? 12;
+        GlimmerpopUser.main = seeded?.me ?? new GlimmerpopUser
         {
             id = "mia", displayName = "Mia", providerId = connected ? "FB" : "GG",
             providerUid = connected ? "100000000000001" : "100000000000000000001", facebookId = connected ? "100000000000001" : "",
             cloudNormal = 12,
         };
-        GameProgress.setHighestCloudNormalToLocal(12);
-        GameProgress.setLastCloud(board == "map_friends" ? 3 : 12);
+        GameProgress.setHighestCloudNormalToLocal(level);
+        GameProgress.setLastCloud(board == "map_friends" ? 3 : level);
         if (board == "map_friends") StoreFriends();
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = 0, HintSearch = false });
         _opener = session.gameObject.AddComponent<Opener>();
         _opener.board = board;
+        _opener.level = level;
+    }
+
+    /// <summary>The player and the friends' social-network ids, as the window test seeded them on the server.</summary>
+    sealed class SeededPlayers
+    {
+        public GlimmerpopUser me = new();
+        public List<string> friends = new();
+        /// <summary>The level whose board is shown.</summary>
+        public int level = 12;
+
+        public static SeededPlayers Read(string path)
+        {
+            using var json = JsonDocument.Parse(File.ReadAllText(path));
+            var root = json.RootElement;
+            var me = root.GetProperty("me");
+            string fbId = me.GetProperty("fbId").GetString() ?? "";
+            int level = root.TryGetProperty("level", out var shown) ? shown.GetInt32() : 12;
+            return new SeededPlayers
+            {
+                me = new GlimmerpopUser
+                {
+                    id = me.GetProperty("objectId").GetString() ?? "", displayName = me.GetProperty("name").GetString() ?? "",
+                    providerId = "FB", providerUid = fbId, facebookId = fbId, cloudNormal = level,
+                },
+                friends = root.GetProperty("friends").EnumerateArray().Select(f => f.GetString() ?? "").ToList(),
+                level = level,
+            };
+        }
     }
 
     Opener? _opener;
+    int level = 12;
 
     /// <summary>Done once what is to be seen is at rest: the board open with its rows, or the tapped friend grown with the name shown.</summary>
     public override bool Finished => _opener?.ready() ?? false;
@@ -60,6 +98,7 @@ public sealed class LeaderboardShowcase(string board) : ShowcaseScene
     sealed class Opener : Behaviour
     {
         public string board = "";
+        public int level = 12;
         LeaderboardPopup? _popup;
         FriendAvatar? _tapped;
 
@@ -85,9 +124,9 @@ public sealed class LeaderboardShowcase(string board) : ShowcaseScene
             var overlay = CanvasGlobal.instance!;
             switch (board)
             {
-                case "level": _popup = overlay.showCloudLeaderboard(12); break;
+                case "level": _popup = overlay.showCloudLeaderboard(level); break;
                 case "level_friends" or "connect":
-                    _popup = overlay.showCloudLeaderboard(12);
+                    _popup = overlay.showCloudLeaderboard(level);
                     _popup.onClickTabFriend();
                     break;
                 case "players": _popup = overlay.showUserLeaderboard(); break;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Glimmerpop.Board;
 using Glimmerpop.Level;
 using Glimmerpop.Platform;
@@ -13,7 +12,7 @@ namespace Glimmerpop.Showcase;
 /// real buttons and dragging the real pieces with the engine's pointer, and photographs each step
 /// into DIR (see <see cref="Steps"/>). A step that does not come within its time fails the run.
 /// </summary>
-public sealed class Tour : ShowcaseScene
+public sealed class Tour(string folder) : ScriptedTour(folder, "tour", StepSeconds)
 {
     /// <summary>The screenshots a tour leaves, in order, each saved as NAME.png.</summary>
     public static readonly IReadOnlyList<string> Steps =
@@ -23,18 +22,6 @@ public sealed class Tour : ShowcaseScene
     ];
 
     const float StepSeconds = 20;
-    /// <summary>Time for a screen's entrance to finish before it is photographed.</summary>
-    const float Settle = 1.2f;
-
-    readonly string _folder;
-
-    /// <summary>The screenshot to save at the end of this frame, if any.</summary>
-    string? _pendingScreenshot;
-    bool _finished;
-    /// <summary>What went wrong, when the tour could not go on.</summary>
-    string? _failure;
-
-    public Tour(string folder) => _folder = folder;
 
     /// <summary>
     /// With --reshape: the window's shape for the pictures. Each screen opens at the window's own
@@ -45,57 +32,14 @@ public sealed class Tour : ShowcaseScene
     /// <summary>Resizes the real window (given by the host).</summary>
     public Action<int, int>? ResizeWindow { get; init; }
 
-    public override bool Finished => _finished;
-    public override string? Failure => _failure;
-    /// <summary>The tour presses the buttons and drags the pieces itself.</summary>
-    public override bool HoldsPointer => true;
-
     /// <summary>The game starts as it always does, from the loading screen; the tour follows it.</summary>
     public override void Open(Engine engine)
     {
         ShellScenes.StartGame();
-        engine.Routines.Start(Run());
+        Begin(engine);
     }
 
-    public override IReadOnlyList<string> PicturesDue()
-    {
-        if (_pendingScreenshot is not { } step) return [];
-        _pendingScreenshot = null;
-        return [step];
-    }
-
-    IEnumerator Run()
-    {
-        var script = Script();
-        // Nested steps are flattened here, so that a failing wait can end the whole tour.
-        var stack = new Stack<IEnumerator>();
-        stack.Push(script);
-        while (stack.Count > 0 && _failure is null)
-        {
-            var top = stack.Peek();
-            bool more;
-            try
-            {
-                more = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                Fail($"the tour broke: {e}");
-                break;
-            }
-            if (!more)
-            {
-                stack.Pop();
-                continue;
-            }
-            if (top.Current is IEnumerator nested) stack.Push(nested);
-            else yield return top.Current;
-        }
-        _finished = true;
-        if (_failure is null) Log.Info("tour: finished");
-    }
-
-    IEnumerator Script()
+    protected override IEnumerator Script()
     {
         yield return Until("the loading screen", () => SceneManager.activeScene.name == ShellScenes.LOADING);
         yield return null;
@@ -163,7 +107,7 @@ public sealed class Tour : ShowcaseScene
         yield return Wait(0.8f);
     }
 
-    IEnumerator Shot(string step)
+    protected override IEnumerator Shot(string step)
     {
         var engine = Engine.Current;
         var size = (engine.ScreenWidth, engine.ScreenHeight);
@@ -173,63 +117,12 @@ public sealed class Tour : ShowcaseScene
             yield return Until($"the window at {shape.Width} x {shape.Height}", () => (engine.ScreenWidth, engine.ScreenHeight) == shape);
             yield return Wait(0.3f);
         }
-        _pendingScreenshot = Path.Combine(_folder, step + ".png");
-        Log.Info($"tour: {step}");
-        yield return null;
+        yield return base.Shot(step);
         if (Reshape is not null && ResizeWindow is { } back)
         {
             back(size.ScreenWidth, size.ScreenHeight);
             yield return Until("the window back at its size", () => (engine.ScreenWidth, engine.ScreenHeight) == size);
             yield return null;
         }
-    }
-
-    /// <summary>A press and a release, a frame apart, at the middle of <paramref name="target"/>.</summary>
-    static IEnumerator Click(GameObject target)
-    {
-        var at = ScreenPosition(target.transform);
-        var input = Engine.Current.Input;
-        input.SetPointer(at, true);
-        yield return null;
-        input.SetPointer(at, false);
-        yield return null;
-        yield return null;
-    }
-
-    /// <summary>Where an object shows in the window: through its canvas, or through the main camera.</summary>
-    static Vector2 ScreenPosition(Transform t)
-    {
-        if (t.gameObject.GetComponentInParent<Canvas>() is { } canvas)
-            return canvas.CanvasToScreen(canvas.FrameOf(t).Translation);
-        return Camera.main?.WorldToScreenPoint(t.position) ?? Vector2.Zero;
-    }
-
-    IEnumerator Until(string what, Func<bool> condition)
-    {
-        float deadline = Time.realtimeSinceStartup + StepSeconds;
-        while (!condition())
-        {
-            if (Time.realtimeSinceStartup > deadline)
-            {
-                Fail($"{what} did not come within {StepSeconds} s");
-                yield break;
-            }
-            yield return null;
-        }
-    }
-
-    static IEnumerator Wait(float seconds)
-    {
-        yield return new WaitForSecondsRealtime(seconds);
-    }
-
-    static IEnumerable<T> Find<T>() where T : Behaviour =>
-        Engine.Current.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<T>())
-            .Where(b => b.isActiveAndEnabled && !b.gameObject.IsDestroying);
-
-    void Fail(string message)
-    {
-        _failure ??= message;
-        Log.Error("tour: " + message);
     }
 }

@@ -6,7 +6,7 @@ namespace Glimmerpop.Online;
 
 /// <summary>
 /// Pictures the leaderboards and the friends' markers share, made of shapes: a player's round
-/// picture (the default avatar, tinted per player so that neighbours differ).
+/// picture, tinted per player so that neighbours differ.
 /// </summary>
 public static class LeaderboardLook
 {
@@ -31,21 +31,29 @@ public static class LeaderboardLook
     }
 
     /// <summary>
-    /// A round picture <paramref name="size"/> across: a frame, a tinted disc and a head and
-    /// shoulders. Returns the frame (to colour the player's own) and the disc (to tint per player).
+    /// A player's round picture <paramref name="size"/> across: a frame, a tinted disc, and on it
+    /// either a chosen avatar's head and shoulders or the player's initials (<see cref="AvatarPicture.show"/>).
     /// </summary>
-    public static (ShapeRenderer frame, ShapeRenderer disc) Picture(Transform parent, string name, Vector2 position, float size)
+    public static AvatarPicture Picture(Transform parent, string name, Vector2 position, float size)
     {
         var go = PopupLook.Child(name, parent, position);
-        var frame = PopupLook.Shape(PopupLook.Child("Frame", go.transform), ShapeKind.Circle, new Vector2(size), Frame);
-        frame.outlineColor = PopupLook.Rim.WithAlpha(0.7f);
-        frame.outlineWidth = 3;
+        var picture = go.AddComponent<AvatarPicture>();
+        picture.frame = PopupLook.Shape(PopupLook.Child("Frame", go.transform), ShapeKind.Circle, new Vector2(size), Frame);
+        picture.frame.outlineColor = PopupLook.Rim.WithAlpha(0.7f);
+        picture.frame.outlineWidth = 3;
         float inner = size * 0.84f;
-        var disc = PopupLook.Shape(PopupLook.Child("Disc", go.transform), ShapeKind.Circle, new Vector2(inner), Tints[0]);
+        picture.disc = PopupLook.Shape(PopupLook.Child("Disc", go.transform), ShapeKind.Circle, new Vector2(inner), Tints[0]);
         var light = new Color(1f, 0.98f, 0.95f);
-        PopupLook.Shape(PopupLook.Child("Shoulders", go.transform, new Vector2(0, -inner * 0.27f)), ShapeKind.RoundedRectangle,
+        picture.figure = PopupLook.Child("Figure", go.transform);
+        PopupLook.Shape(PopupLook.Child("Shoulders", picture.figure.transform, new Vector2(0, -inner * 0.27f)), ShapeKind.RoundedRectangle,
             new Vector2(inner * 0.6f, inner * 0.34f), light, inner * 0.17f);
-        PopupLook.Shape(PopupLook.Child("Head", go.transform, new Vector2(0, inner * 0.1f)), ShapeKind.Circle, new Vector2(inner * 0.36f), light);
-        return (frame, disc);
+        PopupLook.Shape(PopupLook.Child("Head", picture.figure.transform, new Vector2(0, inner * 0.1f)), ShapeKind.Circle, new Vector2(inner * 0.36f), light);
+        // The map's markers are small: their letters keep a size that stays readable there.
+        float letters = MathF.Max(inner * 0.54f, 44);
+        picture.textInitials = PopupLook.Text(PopupLook.Child("Initials", go.transform, new Vector2(0, 1)), "", letters, Color.white, bold: true, maxWidth: inner * 0.9f);
+        picture.textInitials.outlineColor = PopupLook.LabelOutline;
+        picture.textInitials.outlineWidth = 3;
+        picture.textInitials.gameObject.SetActive(false);
+        return picture;
     }
 }

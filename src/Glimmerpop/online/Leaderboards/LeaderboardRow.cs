@@ -15,8 +15,7 @@ public abstract class LeaderboardRow : Behaviour
     public const float NAME_BOX = 470;
 
     public ShapeRenderer background = null!;
-    public ShapeRenderer pictureFrame = null!;
-    public ShapeRenderer pictureDisc = null!;
+    public AvatarPicture picture = null!;
     public GameObject[] medals = [];
     public TextRenderer textRank = null!;
     public TextRenderer textName = null!;
@@ -42,13 +41,13 @@ public abstract class LeaderboardRow : Behaviour
         nameAlign.applyAlignment();
         textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", user.cloudNormal));
         textStars.text = user.stars.ToString("#,##0");
-        pictureDisc.color = LeaderboardLook.TintFor(user.providerUid.Length > 0 ? user.providerUid : user.id);
+        picture.show(user);
 
         isOwnRow = row.isMainUser;
         background.color = isOwnRow ? LeaderboardLook.OwnRow : LeaderboardLook.Row;
         background.outlineColor = isOwnRow ? HomeLook.Gold : PopupLook.Rim.WithAlpha(0.18f);
         background.outlineWidth = isOwnRow ? 6 : 3;
-        pictureFrame.color = isOwnRow ? LeaderboardLook.OwnRow : LeaderboardLook.Frame;
+        picture.frame.color = isOwnRow ? LeaderboardLook.OwnRow : LeaderboardLook.Frame;
     }
 
     /// <summary>Builds a row's shared parts on <paramref name="root"/>; the board adds its own right-hand side.</summary>
@@ -62,7 +61,7 @@ public abstract class LeaderboardRow : Behaviour
         row.medals = Enumerable.Range(1, 3).Select(rank => MedalLook.Medal(t, $"Medal{rank}", new Vector2(left + 70, 6), rank, 84)).ToArray();
         row.textRank = PopupLook.Text(PopupLook.Child("TextRank", t, new Vector2(left + 70, 0)), "", 46, PopupLook.Ink, bold: true);
 
-        (row.pictureFrame, row.pictureDisc) = LeaderboardLook.Picture(t, "Picture", new Vector2(left + 195, 0), 104);
+        row.picture = LeaderboardLook.Picture(t, "Picture", new Vector2(left + 195, 0), 104);
 
         float nameCentre = left + 265 + NAME_BOX / 2;
         row.textName = PopupLook.Text(PopupLook.Child("TextName", t, new Vector2(nameCentre, 24)), "", 42, PopupLook.Ink, bold: true, maxWidth: NAME_BOX);

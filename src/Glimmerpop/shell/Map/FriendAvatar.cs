@@ -23,7 +23,7 @@ public sealed class FriendAvatar : Behaviour
 
     public TextRenderer textName = null!;
     public CanvasGroup nameGroup = null!;
-    public ShapeRenderer pictureDisc = null!;
+    public AvatarPicture picture = null!;
     public ShapeRenderer namePill = null!;
     public Button headButton = null!;
     public LevelScrollView? map;
@@ -40,7 +40,7 @@ public sealed class FriendAvatar : Behaviour
         friend = user;
         textName.text = user.displayName;
         namePill.size = namePill.size with { X = MathF.Max(120, TextMetrics.LineWidth(textName.text, textName.fontSize, true) + 40) };
-        pictureDisc.color = LeaderboardLook.TintFor(user.providerUid.Length > 0 ? user.providerUid : user.displayName);
+        picture.show(user);
         nameGroup.alpha = 0;
     }
 
@@ -86,8 +86,7 @@ public sealed class FriendAvatar : Behaviour
         var head = PopupLook.Shape(PopupLook.Child("Head", root.transform), ShapeKind.Circle, new Vector2(SIZE), Color.white);
         head.outlineColor = PopupLook.Ink.WithAlpha(0.6f);
         head.outlineWidth = 4;
-        var (_, disc) = LeaderboardLook.Picture(root.transform, "Picture", Vector2.Zero, SIZE * 0.86f);
-        marker.pictureDisc = disc;
+        marker.picture = LeaderboardLook.Picture(root.transform, "Picture", Vector2.Zero, SIZE * 0.86f);
 
         var name = PopupLook.Child("Name", root.transform, new Vector2(0, SIZE * 0.92f));
         marker.nameGroup = name.AddComponent<CanvasGroup>();

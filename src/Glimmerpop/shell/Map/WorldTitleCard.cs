@@ -8,7 +8,8 @@ namespace Glimmerpop.Shell;
 /// The card that opens a new world on the map: the world's number and name on a banner in its
 /// colours, the levels it holds, over a dimmed map. It springs in, stays a moment and fades; a press
 /// anywhere sends it away sooner. Its clock is real time and runs only while the map is shown, so a
-/// world opened by a win is announced when the player comes back to the map.
+/// world opened by a win is announced when the player comes back to the map. With reduced motion
+/// it neither springs nor twinkles: it fades in and out at its full size, with the quicker fades.
 /// </summary>
 public sealed class WorldTitleCard : Behaviour
 {
@@ -23,9 +24,13 @@ public sealed class WorldTitleCard : Behaviour
     public TextRenderer textName = null!;
     public TextRenderer textLevels = null!;
     public CanvasGroup group = null!;
+    /// <summary>The glow behind the banner, which turns and breathes unless motion is reduced.</summary>
+    public Twinkle glow = null!;
 
     float _age;
     bool _leaving;
+    /// <summary>Reduced motion, as chosen when the card was shown.</summary>
+    bool _calm;
 
     /// <summary>How long the card has been shown, in real seconds.</summary>
     public float age => _age;
@@ -44,8 +49,17 @@ public sealed class WorldTitleCard : Behaviour
         ribbon.color = world.theme.badgeRim;
         _age = 0;
         _leaving = false;
-        group.alpha = 1;
-        banner.localScale = new Vector2(0.2f, 0.2f);
+        _calm = MotionSettings.ReduceMotion;
+        glow.enabled = !_calm;
+        if (_calm)
+        {
+            // Still, as it stands halfway through its breath.
+            glow.transform.localRotation = 0;
+            glow.transform.localScale = new Vector2(0.8f, 0.8f);
+            if (glow.GetComponent<Renderer>() is { } r) r.color = r.color.WithAlpha(0.25f);
+        }
+        group.alpha = _calm ? 0 : 1;
+        banner.localScale = _calm ? new Vector2(BannerScale, BannerScale) : new Vector2(0.2f, 0.2f);
         gameObject.SetActive(true);
     }
 
@@ -54,26 +68,39 @@ public sealed class WorldTitleCard : Behaviour
     {
         if (shown is null || _leaving) return;
         _leaving = true;
-        _age = POP_SECONDS + HOLD_SECONDS;
+        _age = Math.Max(_age, POP_SECONDS + HOLD_SECONDS);
     }
+
+    /// <summary>How long the card takes to fade out: quicker with reduced motion.</summary>
+    float fadeSeconds => _calm ? MotionSettings.Fade(FADE_SECONDS) : FADE_SECONDS;
+
+    /// <summary>A narrow window gets a bigger banner, so that the name reads as well as on a wide one.</summary>
+    static float BannerScale => Device.screenAspect < 1.2f ? 1.5f : 1f;
 
     protected override void Update()
     {
         if (shown is null) return;
         _age += Time.unscaledDeltaTime;
-        if (_age >= POP_SECONDS + HOLD_SECONDS + FADE_SECONDS)
+        if (_age >= POP_SECONDS + HOLD_SECONDS + fadeSeconds)
         {
             shown = null;
             gameObject.SetActive(false);
             return;
         }
         float pop = Math.Clamp(_age / POP_SECONDS, 0, 1);
+        float fade = Math.Clamp((_age - POP_SECONDS - HOLD_SECONDS) / fadeSeconds, 0, 1);
+        if (_calm)
+        {
+            // The card comes in over a quick fade, where it would spring.
+            float shownShare = Math.Clamp(_age / MotionSettings.Fade(POP_SECONDS), 0, 1);
+            banner.localScale = new Vector2(BannerScale, BannerScale);
+            group.alpha = Math.Min(shownShare, 1 - fade);
+            return;
+        }
         // An overshooting spring: past full size, then settling back.
         float scale = pop >= 1 ? 1 : 1 + 2.2f * MathF.Pow(pop - 1, 3) + 1.2f * MathF.Pow(pop - 1, 2);
-        // A narrow window gets a bigger banner, so that the name reads as well as on a wide one.
-        scale *= Device.screenAspect < 1.2f ? 1.5f : 1f;
+        scale *= BannerScale;
         banner.localScale = new Vector2(scale, scale);
-        float fade = Math.Clamp((_age - POP_SECONDS - HOLD_SECONDS) / FADE_SECONDS, 0, 1);
         group.alpha = 1 - fade;
     }
 
@@ -97,7 +124,8 @@ public sealed class WorldTitleCard : Behaviour
         card.banner = banner;
         var glow = MapScenery.Sprite(banner, "Glow", "glow", new Vector2(1500, 900), Vector2.Zero);
         glow.color = new Color(1f, 0.92f, 0.6f, 0.55f);
-        glow.gameObject.AddComponent<Twinkle>().speed = 1.4f;
+        card.glow = glow.gameObject.AddComponent<Twinkle>();
+        card.glow.speed = 1.4f;
 
         card.panel = MapScenery.Shape(banner, "Panel", ShapeKind.RoundedRectangle, new Vector2(900, 380), Vector2.Zero, Color.white);
         card.panel.radius = 70;

@@ -43,9 +43,17 @@ public sealed class CacheFolderTests : IDisposable
             _ => [.. bytes, 0],
         });
 
-        Assert.Null(cache.TryRead(Painter.CacheKey(Star, PixelsPerUnit), expected.Length));
+        string key = Painter.CacheKey(Star, PixelsPerUnit);
+        Assert.Null(cache.TryRead(key, expected.Length));
+        Assert.False(cache.TryReadInto(key, new byte[expected.Length]));
         Assert.Equal(expected, Painter.PaintAll([Star], PixelsPerUnit, cache).Single().image.Pixels);
-        Assert.Equal(expected, cache.TryRead(Painter.CacheKey(Star, PixelsPerUnit), expected.Length));
+        Assert.Equal(expected, cache.TryRead(key, expected.Length));
+
+        // Read into memory of the caller's: only into room of exactly the entry's length.
+        var into = new byte[expected.Length];
+        Assert.True(cache.TryReadInto(key, into));
+        Assert.Equal(expected, into);
+        Assert.False(cache.TryReadInto(key, new byte[expected.Length + 4]));
     }
 
     static byte[] Flip(byte[] bytes, int at)
@@ -77,20 +85,28 @@ public sealed class CacheFolderTests : IDisposable
     }
 
     [Fact]
-    public void Tidying_removes_other_entries_and_abandoned_temporary_files_only()
+    public void Tidying_removes_other_entries_unused_for_an_hour_and_abandoned_temporary_files_only()
     {
         var cache = CacheFolder.Open("sounds", root)!;
         cache.Write("kept.bin", new byte[] { 1, 2 });
         cache.Write("old.bin", new byte[] { 3, 4 });
+        cache.WritePlain("kept.wav", new byte[] { 5, 6 });
+        cache.WritePlain("old.wav", new byte[] { 7, 8 });
+        // Another build's, running beside this one: used a minute ago.
+        cache.WritePlain("other-build.wav", new byte[] { 9 });
         string abandoned = Path.Combine(cache.Path, "kept.bin.1.x.tmp");
         string fresh = Path.Combine(cache.Path, "kept.bin.2.y.tmp");
         File.WriteAllText(abandoned, "half");
-        File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow.AddDays(-1));
         File.WriteAllText(fresh, "being written");
+        foreach (var name in new[] { "kept.bin", "kept.wav", "old.bin", "old.wav", "kept.bin.1.x.tmp" })
+            File.SetLastWriteTimeUtc(Path.Combine(cache.Path, name), DateTime.UtcNow.AddDays(-1));
+        File.SetLastWriteTimeUtc(Path.Combine(cache.Path, "other-build.wav"), DateTime.UtcNow.AddMinutes(-1));
 
-        cache.KeepOnly(new HashSet<string> { "kept.bin" });
+        cache.KeepOnly(new HashSet<string> { "kept.bin", "kept.wav" });
 
-        Assert.Equal(["kept.bin", "kept.bin.2.y.tmp"], Directory.GetFiles(cache.Path).Select(Path.GetFileName).Order());
+        Assert.Equal(["kept.bin", "kept.bin.2.y.tmp", "kept.wav", "other-build.wav"], Directory.GetFiles(cache.Path).Select(Path.GetFileName).Order());
+        // The entries in use are marked so, for the tidying of a build started later.
+        Assert.True(File.GetLastWriteTimeUtc(Path.Combine(cache.Path, "kept.wav")) > DateTime.UtcNow.AddMinutes(-5));
     }
 
     [Fact]

@@ -104,6 +104,53 @@ public sealed class MapWorldTests : IDisposable
         Assert.Null(card.shown);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_title_card_springs_in_unless_motion_is_reduced_then_it_only_fades(bool reduceMotion)
+    {
+        var f = MapFixture.Open(frontier: 20, lastCloud: 20, levels: 60);
+        MotionSettings.SetReduceMotion(reduceMotion);
+        var card = f.Map.titleCard;
+        var glow = card.banner.Find("Glow")!;
+        f.Map.openNewCloud(21);
+
+        // Frame by frame through its whole life: the banner's size, the card's alpha, the glow's turn.
+        var scales = new List<float>();
+        var alphas = new List<float>();
+        var turns = new HashSet<float>();
+        float lived = 0;
+        while (card.shown is not null && lived < 10)
+        {
+            f.Frames(1);
+            lived += 1 / 60f;
+            if (card.shown is null) break;
+            scales.Add(card.banner.localScale.X);
+            alphas.Add(card.group.alpha);
+            turns.Add(glow.localRotation);
+        }
+
+        if (reduceMotion)
+        {
+            Assert.All(scales, s => Assert.Equal(1f, s));
+            Assert.Single(turns);
+            Assert.True(alphas[0] < 0.5f, $"the card is at once {alphas[0]:0.00} opaque: it should fade in");
+            // In within the quick fade, out within it, and gone sooner than the full card.
+            Assert.Equal(1f, alphas[(int)(60 * MotionSettings.Fade(WorldTitleCard.POP_SECONDS)) + 1]);
+            Assert.InRange(lived, WorldTitleCard.POP_SECONDS + WorldTitleCard.HOLD_SECONDS,
+                WorldTitleCard.POP_SECONDS + WorldTitleCard.HOLD_SECONDS + MotionSettings.Fade(WorldTitleCard.FADE_SECONDS) + 0.05f);
+        }
+        else
+        {
+            Assert.True(scales[0] < 0.5f, $"the banner starts at {scales[0]:0.00} of its size: it should spring from small");
+            Assert.True(scales.Max() > 1.02f, "the spring does not overshoot");
+            Assert.True(turns.Count > 10, "the glow behind the banner stands still");
+            Assert.InRange(lived, WorldTitleCard.POP_SECONDS + WorldTitleCard.HOLD_SECONDS + WorldTitleCard.FADE_SECONDS - 0.05f,
+                WorldTitleCard.POP_SECONDS + WorldTitleCard.HOLD_SECONDS + WorldTitleCard.FADE_SECONDS + 0.05f);
+        }
+        Assert.Null(card.shown);
+    }
+
     [Fact]
     public void A_press_sends_the_title_card_away_and_a_card_opened_while_the_map_is_hidden_waits_for_it()
     {
