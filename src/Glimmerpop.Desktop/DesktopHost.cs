@@ -257,7 +257,7 @@ public static class DesktopHost
             if (script is not null)
                 foreach (var picture in script.PicturesDue()) SaveScreenshot(picture);
             // A scripted run ends with its last picture; a replay with a frame limit at its end.
-            last |= script is { Finished: true } || (options.Frames is not null && replay is { Done: true });
+            last |= script is { Finished: true } || (options.Frames is not null && replay is { Over: true });
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
             report?.FrameDrawn();

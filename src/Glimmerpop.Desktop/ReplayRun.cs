@@ -51,12 +51,15 @@ public sealed class ReplayRun
     }
 
     public bool Done => _player?.Done == true;
+    /// <summary>Done, and shown to its end (a challenge level's screen with the replay's record).</summary>
+    public bool Over => _player?.Over == true;
     public bool Matched => _player?.Matched == true;
     public string? Difference => _player?.Difference;
 
     public void Open(Engine engine)
     {
-        Log.Info($"playing back a replay of level {_replay.Level} (seed {_replay.Seed}){(_fast ? ", fast" : "")}");
+        string season = _replay.Challenge is { } c ? $" in the challenge of season {c.Season}" : "";
+        Log.Info($"playing back a replay of level {_replay.Level}{season} (seed {_replay.Seed}){(_fast ? ", fast" : "")}");
         _player = ReplayPlayer.Start(engine, _replay);
     }
 
@@ -70,7 +73,7 @@ public sealed class ReplayRun
         try
         {
             engine.Draw = null;
-            while (!player.Done)
+            while (!player.Over)
             {
                 long next = player.NextFrameTicks;
                 if (_debt < next) break;
@@ -84,7 +87,7 @@ public sealed class ReplayRun
             engine.Draw = drawTree;
         }
         draw();
-        if (player.Done && !_told) Tell();
+        if (player.Over && !_told) Tell();
     }
 
     void Tell()
@@ -92,6 +95,11 @@ public sealed class ReplayRun
         _told = true;
         var player = _player!;
         var end = _replay.End!;
+        if (_replay.Challenge is { } challenge)
+        {
+            TellChallenge(challenge, end, player);
+            return;
+        }
         if (player.Matched)
         {
             Console.WriteLine($"Glimmerpop: the replay of level {_replay.Level} ended as recorded: {end.Result}, {end.Score} points");
@@ -101,6 +109,23 @@ public sealed class ReplayRun
         {
             Console.Error.WriteLine($"Glimmerpop: the replay of level {_replay.Level} did not end as recorded: {player.Difference}");
             CanvasGlobal.instance?.notice.Show(() => Localization.Get("replay_different", ("LEVEL", _replay.Level)));
+        }
+    }
+
+    void TellChallenge(ReplayChallenge challenge, ReplayEnd end, ReplayPlayer player)
+    {
+        if (player.Matched)
+        {
+            int record = end.Record ?? end.Score;
+            Console.WriteLine($"Glimmerpop: the replay of the challenge of season {challenge.Season} (level {_replay.Level}) ended as recorded: "
+                + $"{end.Result}, {end.Score} points, record {record}");
+            CanvasGlobal.instance?.notice.Show(() => Localization.Get("replay_challenge_same", ("SEASON", challenge.Season),
+                ("RECORD", Challenge.ChallengeHelper.recordText(challenge.Kind, record))));
+        }
+        else
+        {
+            Console.Error.WriteLine($"Glimmerpop: the replay of the challenge of season {challenge.Season} (level {_replay.Level}) did not end as recorded: {player.Difference}");
+            CanvasGlobal.instance?.notice.Show(() => Localization.Get("replay_challenge_different", ("SEASON", challenge.Season)));
         }
     }
 }
