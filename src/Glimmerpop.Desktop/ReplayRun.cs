@@ -53,6 +53,13 @@ public sealed class ReplayRun
     public bool Done => _player?.Done == true;
     /// <summary>Done, and shown to its end (a challenge level's screen with the replay's record).</summary>
     public bool Over => _player?.Over == true;
+
+    /// <summary>How long the end stays on the screen before a run with a frame limit ends: the banner has come in by then.</summary>
+    public static readonly long EndShownTicks = GameClock.ToTicks(1.2f);
+
+    /// <summary>Over, and its end with the banner that tells how it went has been on the screen a moment.</summary>
+    public bool EndShown => Over && _shownTicks >= EndShownTicks;
+    long _shownTicks;
     public bool Matched => _player?.Matched == true;
     public string? Difference => _player?.Difference;
 
@@ -63,10 +70,22 @@ public sealed class ReplayRun
         _player = ReplayPlayer.Start(engine, _replay);
     }
 
-    /// <summary>Runs the frames of the game that are due after <paramref name="realTicks"/> of real time, drawing the last; draws once when none is due.</summary>
+    /// <summary>
+    /// Runs the frames of the game that are due after <paramref name="realTicks"/> of real time,
+    /// drawing the last; draws once when none is due. Once the replay is over the game goes on at
+    /// the real clock's pace, with nothing more played: the end's popup or screen and the banner
+    /// come in as they do in play.
+    /// </summary>
     public void Step(Engine engine, long realTicks, Action draw)
     {
         var player = _player!;
+        if (player.Over)
+        {
+            engine.StepTicks(realTicks);
+            _shownTicks += realTicks;
+            draw();
+            return;
+        }
         _debt = Math.Min(_debt + realTicks * (_fast ? FastFactor : 1), 4 * FastFactor * _replay.FrameTicks);
         // Only the last state of the drawn frame is drawn, however many frames of the game it held.
         var drawTree = engine.Draw;

@@ -218,21 +218,42 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
         if (!isRewardedAdReady()) AdManager.loadRewardedAd();
     }
 
-    /// <summary>A replay's screen: the season's rule and the replay's record, with nothing to play, claim or ask for.</summary>
+    /// <summary>
+    /// A replay's screen: the season's rule, the level and the replay's record on a shorter card of
+    /// its own, with nothing to play, claim or ask for.
+    /// </summary>
     void updateUIReplay()
     {
-        LocalizedText.On(textEnding, "challenge_replay_note");
+        LocalizedText.On(textEnding, "challenge_replay_level", ("LEVEL", challengeData.cloud));
         textCountdown.text = "";
         buttonRetryGems.gameObject.SetActive(false);
         buttonRetryAd.gameObject.SetActive(false);
-        textEnter.gameObject.SetActive(false);
         retryGroup.SetActive(false);
         buttonLeaderboard.gameObject.SetActive(false);
-        // Without a leaderboard there is no tier to win: the season's card stands alone, in the middle.
+        LocalizedText.On(textEnter, "challenge_replay_note");
+        textEnter.gameObject.SetActive(true);
+        if (_replayLaidOut) return;
+        _replayLaidOut = true;
+        // Without a leaderboard there is no tier to win: the season's card stands alone, in the middle,
+        // the record where the time left stood and the note where the play buttons were.
         prizeList.transform.parent!.gameObject.SetActive(false);
         var card = textSeason.transform.parent!;
-        card.localPosition = new System.Numerics.Vector2(0, card.localPosition.Y);
+        textPosition.transform.parent!.localPosition += new System.Numerics.Vector2(0, ReplayRecordRise);
+        textRecord.transform.parent!.localPosition += new System.Numerics.Vector2(0, ReplayRecordRise);
+        textEnter.transform.parent!.localPosition += new System.Numerics.Vector2(0, ReplayNoteRise);
+        if (card.Find("Panel") is { } panel)
+            foreach (var part in panel.children)
+                if (part.gameObject.GetComponent<ShapeRenderer>() is { } shape)
+                {
+                    shape.size -= new System.Numerics.Vector2(0, ReplayCardCut);
+                    part.localPosition += new System.Numerics.Vector2(0, ReplayCardCut / 2);
+                }
+        card.localPosition = new System.Numerics.Vector2(0, card.localPosition.Y - ReplayCardCut / 2);
     }
+
+    // A replay's card: the record rises into the countdown's room, the note into the play row's, the card loses the rest.
+    const float ReplayRecordRise = 80, ReplayNoteRise = 45, ReplayCardCut = 230;
+    bool _replayLaidOut;
 
     public void updateUIOldChallenge()
     {

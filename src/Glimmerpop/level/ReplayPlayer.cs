@@ -68,7 +68,8 @@ public sealed class ReplayPlayer : Behaviour
         foreach (var kind in new[] { BoostType.ExtraMoves, BoostType.ExtraTime, BoostType.Swap, BoostType.Bomb, BoostType.RandomColor,
                      BoostType.ColorBomb, BoostType.Stripes, BoostType.Packages })
             BoosterHelper.setBoosterToLocal(kind.ToString(), 99);
-        LifeHelper.addLives(LifeHelper.CAP_OF_LIFE);
+        // Set here only: a life the replay's game is given is none of the server's business.
+        LifeHelper.setLivesToLocal(LifeHelper.CAP_OF_LIFE);
         // Watching sends nothing: whatever the challenge would ask or tell a server is answered by no one.
         GameContext.Of(engine).ChallengeServer = new OfflineChallengeServer();
         if (replay.Challenge is { } challenge) ChallengeScene.challengeData = challenge.ToSeason(replay.Level);
