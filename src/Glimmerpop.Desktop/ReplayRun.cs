@@ -54,12 +54,14 @@ public sealed class ReplayRun
     /// <summary>Done, and shown to its end (a challenge level's screen with the replay's record).</summary>
     public bool Over => _player?.Over == true;
 
-    /// <summary>How long the end stays on the screen before a run with a frame limit ends: the banner has come in by then.</summary>
-    public static readonly long EndShownTicks = GameClock.ToTicks(1.2f);
+    /// <summary>At most this many frames wait for the banner to be in before a run with a frame limit ends anyway.</summary>
+    public const int MaxEndFrames = 600;
 
-    /// <summary>Over, and its end with the banner that tells how it went has been on the screen a moment.</summary>
-    public bool EndShown => Over && _shownTicks >= EndShownTicks;
-    long _shownTicks;
+    /// <summary>Over, and the banner that tells how it went has come in fully over its end.</summary>
+    public bool EndShown => Over && _told && (_banner is null || (_banner.Shown == _bannerText && _banner.group.alpha >= 0.99f) || _shownFrames >= MaxEndFrames);
+    int _shownFrames;
+    NoticeBanner? _banner;
+    string? _bannerText;
     public bool Matched => _player?.Matched == true;
     public string? Difference => _player?.Difference;
 
@@ -82,7 +84,7 @@ public sealed class ReplayRun
         if (player.Over)
         {
             engine.StepTicks(realTicks);
-            _shownTicks += realTicks;
+            _shownFrames++;
             draw();
             return;
         }
@@ -112,6 +114,7 @@ public sealed class ReplayRun
     void Tell()
     {
         _told = true;
+        _banner = CanvasGlobal.instance?.notice;
         var player = _player!;
         var end = _replay.End!;
         if (_replay.Challenge is { } challenge)
@@ -122,12 +125,12 @@ public sealed class ReplayRun
         if (player.Matched)
         {
             Console.WriteLine($"Glimmerpop: the replay of level {_replay.Level} ended as recorded: {end.Result}, {end.Score} points");
-            CanvasGlobal.instance?.notice.Show(() => Localization.Get("replay_same", ("LEVEL", _replay.Level), ("SCORE", end.Score)));
+            Announce(() => Localization.Get("replay_same", ("LEVEL", _replay.Level), ("SCORE", end.Score)));
         }
         else
         {
             Console.Error.WriteLine($"Glimmerpop: the replay of level {_replay.Level} did not end as recorded: {player.Difference}");
-            CanvasGlobal.instance?.notice.Show(() => Localization.Get("replay_different", ("LEVEL", _replay.Level)));
+            Announce(() => Localization.Get("replay_different", ("LEVEL", _replay.Level)));
         }
     }
 
@@ -138,13 +141,20 @@ public sealed class ReplayRun
             int record = end.Record ?? end.Score;
             Console.WriteLine($"Glimmerpop: the replay of the challenge of season {challenge.Season} (level {_replay.Level}) ended as recorded: "
                 + $"{end.Result}, {end.Score} points, record {record}");
-            CanvasGlobal.instance?.notice.Show(() => Localization.Get("replay_challenge_same", ("SEASON", challenge.Season),
+            Announce(() => Localization.Get("replay_challenge_same", ("SEASON", challenge.Season),
                 ("RECORD", Challenge.ChallengeHelper.recordText(challenge.Kind, record))));
         }
         else
         {
             Console.Error.WriteLine($"Glimmerpop: the replay of the challenge of season {challenge.Season} (level {_replay.Level}) did not end as recorded: {player.Difference}");
-            CanvasGlobal.instance?.notice.Show(() => Localization.Get("replay_challenge_different", ("SEASON", challenge.Season)));
+            Announce(() => Localization.Get("replay_challenge_different", ("SEASON", challenge.Season)));
         }
+    }
+
+    /// <summary>Puts the replay's verdict on the banner, remembered so the run can wait for it to be in.</summary>
+    void Announce(Func<string> text)
+    {
+        _bannerText = text();
+        _banner?.Show(text);
     }
 }

@@ -153,10 +153,20 @@ public sealed class ChallengeReplayTests(ITestOutputHelper output) : IAsyncLifet
             Assert.True(File.Exists(picture), $"no picture:\n{run.output}");
             var pixels = Glimmerpop.WindowTests.PngImage.Load(picture).Pixels;
             Assert.True(pixels.Distinct().Count() > 200, $"{picture} looks blank");
+            // The banner that says the replay ended as recorded has come in over the screen.
+            double banner = pixels.Count(IsBanner) / (double)pixels.Length;
+            Assert.True(banner > 0.03, $"the replay's banner covers only {banner:P1} of {picture}");
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>The notice banner's deep purple (41, 18, 66), nearly opaque over whatever lies under it.</summary>
+    internal static bool IsBanner(uint pixel)
+    {
+        int r = (int)(pixel >> 24), g = (int)(pixel >> 16 & 255), b = (int)(pixel >> 8 & 255);
+        return Math.Abs(r - 41) <= 7 && Math.Abs(g - 20) <= 7 && Math.Abs(b - 66) <= 7;
     }
 }
