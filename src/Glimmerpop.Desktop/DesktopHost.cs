@@ -105,6 +105,7 @@ public static class DesktopHost
             // A size asked for on the command line is a window of that size, whatever the stored choice.
             if (options.WindowSize is null) windowMode.Request(DisplaySettings.Mode);
             var renderer = new TreeRenderer(engine, textures, fonts);
+            textures.Follow(LoadedPictures.Of(engine));
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
             // The sound players live for the whole run (start-up will build them once it has a loading scene).
@@ -268,8 +269,8 @@ public static class DesktopHost
             else engine.StepTicks(clock.NextFrameTicks());
             if (script is not null)
                 foreach (var picture in script.PicturesDue()) SaveScreenshot(picture);
-            // A scripted run ends with its last picture; a replay with a frame limit at its end.
-            last |= script is { Finished: true } || (options.Frames is not null && replay is { Done: true });
+            // A scripted run ends with its last picture; a replay with a frame limit once its end is shown.
+            last |= script is { Finished: true } || (options.Frames is not null && replay is { EndShown: true });
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
             report?.FrameDrawn();
