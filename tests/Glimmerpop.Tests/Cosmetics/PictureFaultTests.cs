@@ -29,7 +29,9 @@ public sealed class PictureFaultTests : IDisposable
         config.provider("FB").graphUrl = _host.Url;
         IdentityServices.Current.config = config;
         var downloads = NetworkAvatar.Downloads.Of(_engine);
-        downloads.pictureRules = downloads.pictureRules with { timeout = TimeSpan.FromSeconds(1) };
+        // Short enough to keep the hanging case quick, long enough that a loopback answer on a
+        // loaded machine is never mistaken for no answer (1 s was, once, at load 100).
+        downloads.pictureRules = downloads.pictureRules with { timeout = TimeSpan.FromSeconds(5) };
     }
 
     public void Dispose()
@@ -90,7 +92,7 @@ public sealed class PictureFaultTests : IDisposable
             ("212", PictureHost.Bytes("image/png", PngClaiming(20_000)), "damaged"),
             ("205", PictureHost.Bytes("text/html", Encoding.UTF8.GetBytes("<html>a sign-in page</html>")), "text/html, not image/png"),
             ("206", PictureHost.Bytes("image/png", Encoding.ASCII.GetBytes("GIF89a....")), "not a PNG or JPEG"),
-            ("207", PictureHost.Never(), "no answer within 1 s"),
+            ("207", PictureHost.Never(), "no answer within 5 s"),
             ("208", PictureHost.Redirect("file:///etc/passwd"), "redirects to a file address"),
             ("209", PictureHost.Status(404), "HTTP 404"),
             ("210", PictureHost.Redirect("/210/picture"), "more than 3 redirects"),
