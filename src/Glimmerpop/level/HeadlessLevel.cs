@@ -1,4 +1,5 @@
 using Glimmerpop.Board;
+using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
@@ -66,6 +67,10 @@ public sealed class HeadlessLevel
         if (before is not null) GameContext.Of(before).HeadlessRun?.Close();
 
         var engine = new Engine { Random = new SeededRandom(seed) };
+        // A run talks to no server: an answer (or a failure) arrives at a moment the network
+        // decides, which a game on the virtual clock must not depend on, and the request's worker
+        // would take its CPU from the games.
+        GameContext.Of(engine).ChallengeServer = new OfflineChallengeServer();
         // The run's chance is seeded before its scene is built; its replay is seeded the same way.
         ReplayRecorder.Of(engine).SeededAtBuild = seed;
         Resources.TextOverride = texts;
