@@ -24,8 +24,12 @@ public sealed partial class GameBoard
                 var square = GetSquare(col, row);
                 if (square is null) continue;
                 if (square.item is { } piece && countedSquares.Contains(piece)) continue;
-                var line = square.FindMatchesAround(separating, matches);
-                if (line.Count >= matches) newCombines.Add(line);
+                // Most squares start no line: the search runs in one list, copied only for a line found.
+                var line = lineScratch;
+                line.Clear();
+                square.CollectMatchesAround(line, separating, matches);
+                if (line.Count >= matches) newCombines.Add(new List<Item>(line));
+                line.Clear();
             }
         return newCombines;
     }

@@ -18,7 +18,14 @@ public sealed class Square : Behaviour
     public SquareTypes type = SquareTypes.EMPTY;
     public List<GameObject> block = new();
 
+    /// <summary>The board this square is a cell of, set when the board places it.</summary>
+    internal GameBoard? board;
+
     static LevelManager Session => LevelManager.Instance!;
+
+    // The searches and the fall ask for neighbours thousands of times a move: they ask the
+    // square's own board rather than looking up the running game each time.
+    GameBoard Board => board ?? Session.Board;
 
     /// <summary>Where pieces of this square rest, in the board's own units.</summary>
     public Vector2 Position => transform.localPosition;
@@ -37,7 +44,7 @@ public sealed class Square : Behaviour
     {
         for (int r = row; r >= 0; r--)
         {
-            var above = Session.GetSquare(col, r);
+            var above = Board.GetSquare(col, r);
             if (above?.type is SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING) return true;
         }
         return false;
@@ -48,9 +55,9 @@ public sealed class Square : Behaviour
     public Square? GetNeighborTop(bool safe = false) => Neighbor(row - 1, col, safe);
     public Square? GetNeighborBottom(bool safe = false) => Neighbor(row + 1, col, safe);
 
-    static Square? Neighbor(int r, int c, bool safe)
+    Square? Neighbor(int r, int c, bool safe)
     {
-        var s = Session;
+        var s = Board;
         if (safe)
         {
             r = Math.Clamp(r, 0, s.maxRows - 1);
@@ -149,7 +156,7 @@ public sealed class Square : Behaviour
         if (next is null) return;
         if (next.IsNone())
         {
-            var s = Session;
+            var s = Board;
             for (int r = row + 1; r < s.maxRows; r++)
             {
                 var below = s.GetSquare(col, r);
@@ -174,7 +181,7 @@ public sealed class Square : Behaviour
         if (piece is null || piece.destroying || piece.COLOR != color || line.Contains(piece) ||
             piece.currentType is ItemsTypes.BOMB or ItemsTypes.INGREDIENT)
             return;
-        if (Session.onlyFalling && !piece.justCreatedItem) return;
+        if (Board.onlyFalling && !piece.justCreatedItem) return;
         line.Add(piece);
         if (axis == FindSeparating.HORIZONTAL)
         {
@@ -199,7 +206,7 @@ public sealed class Square : Behaviour
     /// <summary>How many pieces <see cref="FindMatchesAround"/> would find, without keeping them (the test of every swap).</summary>
     public int CountMatchesAround()
     {
-        var line = Session.Board.lineScratch;
+        var line = Board.lineScratch;
         line.Clear();
         CollectMatchesAround(line, FindSeparating.NONE, 3);
         int count = line.Count;
@@ -207,12 +214,13 @@ public sealed class Square : Behaviour
         return count;
     }
 
-    void CollectMatchesAround(List<Item> line, FindSeparating separating, int matches)
+    /// <summary>Adds to <paramref name="line"/> what <see cref="FindMatchesAround"/> would return.</summary>
+    internal void CollectMatchesAround(List<Item> line, FindSeparating separating, int matches)
     {
         if (item is null) return;
         int color = item.COLOR;
         // Every piece looked at is marked seen, a short run's too: the board's search starts no new line from it.
-        var seen = Session.countedSquares;
+        var seen = Board.countedSquares;
         if (separating != FindSeparating.HORIZONTAL)
         {
             CollectLine(color, line, FindSeparating.VERTICAL);
