@@ -46,6 +46,18 @@ public sealed class Combine
     public bool CompareRows(Item item) => items.Count == 0 || item.square.row > PreviousItem()!.square.row;
 
     public Item? PreviousItem() => items.Count == 0 ? null : items[^1];
+
+    /// <summary>Empties it for another search, as a new one would be.</summary>
+    public void Reset()
+    {
+        items.Clear();
+        addingItem = null;
+        hCount = 0;
+        vCount = 0;
+        latestItemPositionH = new(-1, -1);
+        latestItemPositionV = new(-1, -1);
+        nextType = ItemsTypes.NONE;
+    }
 }
 
 /// <summary>
@@ -60,6 +72,11 @@ public sealed class CombineManager
     public int maxCols, maxRows;
     public bool vChecking;
 
+    // Every piece starts a combination of its own unless it continues its neighbour's: a search
+    // makes one for most of the board's pieces, so they are kept for the next search.
+    readonly List<Combine> _spare = new();
+    int _spareUsed;
+
     static LevelManager Session => LevelManager.Instance!;
 
     public List<List<Item>> GetCombine()
@@ -71,6 +88,7 @@ public sealed class CombineManager
         combines.Clear();
         tempCombines.Clear();
         dic.Clear();
+        _spareUsed = 0;
 
         vChecking = false;
         for (int row = 0; row < maxRows; row++)
@@ -94,7 +112,7 @@ public sealed class CombineManager
                 }
                 holder.nextType = c.nextType;
             }
-            result.Add(c.items);
+            result.Add(new List<Item>(c.items)); // the combination itself is used again by the next search
         }
         return result;
     }
@@ -110,10 +128,18 @@ public sealed class CombineManager
     {
         if (!vChecking && CheckColor(item, item.GetLeftItem())) return FindCombineInDic(item.GetLeftItem()!);
         if (vChecking && CheckColor(item, item.GetTopItem())) return FindCombineInDic(item.GetTopItem()!);
-        return new Combine();
+        return NewCombine();
     }
 
-    public Combine FindCombineInDic(Item item) => dic.TryGetValue(item, out var c) ? c : new Combine();
+    public Combine FindCombineInDic(Item item) => dic.TryGetValue(item, out var c) ? c : NewCombine();
+
+    Combine NewCombine()
+    {
+        if (_spareUsed == _spare.Count) _spare.Add(new Combine());
+        var c = _spare[_spareUsed++];
+        c.Reset();
+        return c;
+    }
 
     public bool CheckColor(Item item, Item? nextItem) =>
         nextItem is not null && nextItem.COLOR == item.COLOR &&

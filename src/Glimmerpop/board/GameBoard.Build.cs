@@ -44,6 +44,7 @@ public sealed partial class GameBoard
 
         var square = cell.GetComponent<Square>()!;
         squaresArray[row * maxCols + col] = square;
+        square.board = this;
         square.row = row;
         square.col = col;
         square.type = SquareTypes.EMPTY;

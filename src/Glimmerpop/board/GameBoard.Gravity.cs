@@ -239,13 +239,13 @@ public sealed partial class GameBoard
             if (square.item is { currentType: ItemsTypes.INGREDIENT } ingredient) destroyAnyway.Add(ingredient);
     }
 
-    public bool IsAllDestoyFinished() => !AllPieces().Any(i => i.destroying && !i.animationFinished);
+    public bool IsAllDestoyFinished() => !AnyPiece(i => i.destroying && !i.animationFinished);
 
     public bool IsAllItemsFallDown() =>
-        session.gameStatus == GameState.PreWinAnimations || !AllPieces().Any(i => i.falling);
+        session.gameStatus == GameState.PreWinAnimations || !AnyPiece(i => i.falling);
 
     public bool IsIngredientFalling() =>
-        session.gameStatus == GameState.PreWinAnimations || AllPieces().Any(i => i.falling && i.currentType == ItemsTypes.INGREDIENT);
+        session.gameStatus == GameState.PreWinAnimations || AnyPiece(i => i.falling && i.currentType == ItemsTypes.INGREDIENT);
 
     public void CheckItemsPositions()
     {

@@ -101,10 +101,26 @@ public sealed partial class GameBoard
     public List<Item> AllPieces()
     {
         var list = new List<Item>();
-        foreach (var child in GameField.transform.children)
-            if (child.gameObject.GetComponent<Item>() is { } item && !child.gameObject.IsDestroyed) list.Add(item);
+        var field = GameField.transform;
+        for (int i = 0; i < field.childCount; i++)
+            if (PieceOn(field.GetChild(i)) is { } item) list.Add(item);
         return list;
     }
+
+    /// <summary>
+    /// Whether any of <see cref="AllPieces"/> passes <paramref name="test"/>, without making the
+    /// list: the settle routine and the tools ask this every frame.
+    /// </summary>
+    public bool AnyPiece(Func<Item, bool> test)
+    {
+        var field = GameField.transform;
+        for (int i = 0; i < field.childCount; i++)
+            if (PieceOn(field.GetChild(i)) is { } item && test(item)) return true;
+        return false;
+    }
+
+    static Item? PieceOn(Transform child) =>
+        child.gameObject.GetComponent<Item>() is { } item && !child.gameObject.IsDestroyed ? item : null;
 
     /// <summary>Up to <paramref name="count"/> distinct plain pieces with nothing pending, chosen at random.</summary>
     public List<Item> GetRandomItems(int count)

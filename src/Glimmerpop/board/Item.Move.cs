@@ -70,8 +70,8 @@ public sealed partial class Item
         target.item = p;
         home.item = q;
 
-        int a = target.FindMatchesAround().Count;
-        int b = home.FindMatchesAround().Count;
+        int a = target.CountMatchesAround();
+        int b = home.CountMatchesAround();
         bool thisItemHaveMatch = a > 3 && b < 4;
         bool ingredientInvolved = p.currentType == ItemsTypes.INGREDIENT || q.currentType == ItemsTypes.INGREDIENT;
         int sum = a + b;

@@ -18,7 +18,14 @@ public sealed class Square : Behaviour
     public SquareTypes type = SquareTypes.EMPTY;
     public List<GameObject> block = new();
 
+    /// <summary>The board this square is a cell of, set when the board places it.</summary>
+    internal GameBoard? board;
+
     static LevelManager Session => LevelManager.Instance!;
+
+    // The searches and the fall ask for neighbours thousands of times a move: they ask the
+    // square's own board rather than looking up the running game each time.
+    GameBoard Board => board ?? Session.Board;
 
     /// <summary>Where pieces of this square rest, in the board's own units.</summary>
     public Vector2 Position => transform.localPosition;
@@ -37,7 +44,7 @@ public sealed class Square : Behaviour
     {
         for (int r = row; r >= 0; r--)
         {
-            var above = Session.GetSquare(col, r);
+            var above = Board.GetSquare(col, r);
             if (above?.type is SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING) return true;
         }
         return false;
@@ -48,9 +55,9 @@ public sealed class Square : Behaviour
     public Square? GetNeighborTop(bool safe = false) => Neighbor(row - 1, col, safe);
     public Square? GetNeighborBottom(bool safe = false) => Neighbor(row + 1, col, safe);
 
-    static Square? Neighbor(int r, int c, bool safe)
+    Square? Neighbor(int r, int c, bool safe)
     {
-        var s = Session;
+        var s = Board;
         if (safe)
         {
             r = Math.Clamp(r, 0, s.maxRows - 1);
@@ -149,7 +156,7 @@ public sealed class Square : Behaviour
         if (next is null) return;
         if (next.IsNone())
         {
-            var s = Session;
+            var s = Board;
             for (int r = row + 1; r < s.maxRows; r++)
             {
                 var below = s.GetSquare(col, r);
@@ -163,49 +170,68 @@ public sealed class Square : Behaviour
         if (next.CanGoInto() && next.item is null) item.CheckNeedToFall(next);
     }
 
-    /// <summary>One step of a line search along an axis; returns the pieces of the line so far.</summary>
-    public HashSet<Item> FindMoreMatches(int spr_COLOR, HashSet<Item> countedSquares, FindSeparating separating, HashSet<Item>? countedSquaresGlobal = null)
+    /// <summary>
+    /// One step of a line search along an axis: adds this square's piece to <paramref name="line"/>
+    /// when it continues the line, then looks on along the axis both ways. The line is a list, not a
+    /// set: it never holds more than a row's pieces, and its order is the order they were found in.
+    /// </summary>
+    void CollectLine(int color, List<Item> line, FindSeparating axis)
     {
         var piece = item;
-        if (piece is null || piece.destroying || piece.COLOR != spr_COLOR || countedSquares.Contains(piece) ||
+        if (piece is null || piece.destroying || piece.COLOR != color || line.Contains(piece) ||
             piece.currentType is ItemsTypes.BOMB or ItemsTypes.INGREDIENT)
-            return countedSquares;
-        if (Session.onlyFalling && !piece.justCreatedItem) return countedSquares;
-        countedSquares.Add(piece);
-        if (separating == FindSeparating.HORIZONTAL)
+            return;
+        if (Board.onlyFalling && !piece.justCreatedItem) return;
+        line.Add(piece);
+        if (axis == FindSeparating.HORIZONTAL)
         {
-            GetNeighborLeft()?.FindMoreMatches(spr_COLOR, countedSquares, separating, countedSquaresGlobal);
-            GetNeighborRight()?.FindMoreMatches(spr_COLOR, countedSquares, separating, countedSquaresGlobal);
+            GetNeighborLeft()?.CollectLine(color, line, axis);
+            GetNeighborRight()?.CollectLine(color, line, axis);
         }
-        else if (separating == FindSeparating.VERTICAL)
+        else if (axis == FindSeparating.VERTICAL)
         {
-            GetNeighborTop()?.FindMoreMatches(spr_COLOR, countedSquares, separating, countedSquaresGlobal);
-            GetNeighborBottom()?.FindMoreMatches(spr_COLOR, countedSquares, separating, countedSquaresGlobal);
+            GetNeighborTop()?.CollectLine(color, line, axis);
+            GetNeighborBottom()?.CollectLine(color, line, axis);
         }
-        return countedSquares;
     }
 
     /// <summary>The line of at least <paramref name="matches"/> through this square's piece: vertical first, else horizontal.</summary>
-    public List<Item> FindMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3, HashSet<Item>? countedSquaresGlobal = null)
+    public List<Item> FindMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3)
     {
-        var result = new List<Item>();
-        var counted = new HashSet<Item>();
-        if (item is null) return result;
+        var line = new List<Item>();
+        CollectMatchesAround(line, separating, matches);
+        return line;
+    }
+
+    /// <summary>How many pieces <see cref="FindMatchesAround"/> would find, without keeping them (the test of every swap).</summary>
+    public int CountMatchesAround()
+    {
+        var line = Board.lineScratch;
+        line.Clear();
+        CollectMatchesAround(line, FindSeparating.NONE, 3);
+        int count = line.Count;
+        line.Clear();
+        return count;
+    }
+
+    /// <summary>Adds to <paramref name="line"/> what <see cref="FindMatchesAround"/> would return.</summary>
+    internal void CollectMatchesAround(List<Item> line, FindSeparating separating, int matches)
+    {
+        if (item is null) return;
         int color = item.COLOR;
-        var seen = Session.countedSquares;
+        // Every piece looked at is marked seen, a short run's too: the board's search starts no new line from it.
+        var seen = Board.countedSquares;
         if (separating != FindSeparating.HORIZONTAL)
         {
-            counted = FindMoreMatches(color, counted, FindSeparating.VERTICAL, countedSquaresGlobal);
-            seen.UnionWith(counted);
-            if (counted.Count < matches) counted.Clear();
+            CollectLine(color, line, FindSeparating.VERTICAL);
+            foreach (var piece in line) seen.Add(piece);
+            if (line.Count < matches) line.Clear();
         }
         if (separating != FindSeparating.VERTICAL)
         {
-            counted = FindMoreMatches(color, counted, FindSeparating.HORIZONTAL, countedSquaresGlobal);
-            seen.UnionWith(counted);
-            if (counted.Count < matches) counted.Clear();
+            CollectLine(color, line, FindSeparating.HORIZONTAL);
+            foreach (var piece in line) seen.Add(piece);
+            if (line.Count < matches) line.Clear();
         }
-        result.AddRange(counted);
-        return result;
     }
 }

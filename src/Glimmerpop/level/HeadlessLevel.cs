@@ -81,6 +81,10 @@ public sealed class HeadlessLevel
         if (before is not null) GameContext.Of(before).HeadlessRun?.Close();
 
         var engine = new Engine { Random = new SeededRandom(seed) };
+        // A run talks to no server: an answer (or a failure) arrives at a moment the network
+        // decides, which a game on the virtual clock must not depend on, and the request's worker
+        // would take its CPU from the games.
+        GameContext.Of(engine).ChallengeServer = new OfflineChallengeServer();
         // The run's chance is seeded before its scene is built; its replay is seeded the same way.
         ReplayRecorder.Of(engine).SeededAtBuild = seed;
         Resources.TextOverride = texts;
@@ -128,7 +132,7 @@ public sealed class HeadlessLevel
     /// <summary>No swap, fall or destruction is under way.</summary>
     public bool IsAtRest =>
         !Session.dragBlocked && Session.IsAllItemsFallDown() &&
-        !Session.AllPieces().Any(p => p.destroying || p.gameObject.IsDestroying);
+        !Session.Board.AnyPiece(p => p.destroying || p.gameObject.IsDestroying);
 
     /// <summary>Runs one fast-forwarded frame.</summary>
     public void Step() => Engine.StepTicks(FrameTicks);
@@ -163,7 +167,7 @@ public sealed class HeadlessLevel
         {
             if (IsDecided) return true;
             // A board without moves is reshuffled by the hint search a moment later; wait for it.
-            bool ready = State == GameState.Playing && IsAtRest && LegalSwaps().Count > 0;
+            bool ready = State == GameState.Playing && IsAtRest && HasLegalSwap();
             quiet = ready ? quiet + 1 : 0;
             return quiet >= QuietFrames;
         }, maxSeconds);
@@ -176,18 +180,43 @@ public sealed class HeadlessLevel
         return LegalSwapsOf(Session);
     }
 
+    /// <summary>Whether the board would accept any swap as a move now (the first one found is enough).</summary>
+    public bool HasLegalSwap()
+    {
+        Engine.MakeCurrent();
+        return FindLegalSwaps(Session, null);
+    }
+
     /// <summary>Every swap of two neighbouring pieces the board of <paramref name="s"/> would accept as a move now.</summary>
     public static List<Swap> LegalSwapsOf(LevelManager s)
     {
         var swaps = new List<Swap>();
+        FindLegalSwaps(s, swaps);
+        return swaps;
+    }
+
+    /// <summary>Adds the legal swaps to <paramref name="swaps"/>, row by row; without a list, stops at the first. True when there is one.</summary>
+    static bool FindLegalSwaps(LevelManager s, List<Swap>? swaps)
+    {
+        bool found = false;
         for (int row = 0; row < s.maxRows; row++)
             for (int col = 0; col < s.maxCols; col++)
             {
                 if (s.GetSquare(col, row) is not { } here) continue;
-                if (s.GetSquare(col + 1, row) is { } right && SwapRules.Accepts(s, here, right)) swaps.Add(new Swap(col, row, col + 1, row));
-                if (s.GetSquare(col, row + 1) is { } below && SwapRules.Accepts(s, here, below)) swaps.Add(new Swap(col, row, col, row + 1));
+                if (s.GetSquare(col + 1, row) is { } right && SwapRules.Accepts(s, here, right))
+                {
+                    if (swaps is null) return true;
+                    swaps.Add(new Swap(col, row, col + 1, row));
+                    found = true;
+                }
+                if (s.GetSquare(col, row + 1) is { } below && SwapRules.Accepts(s, here, below))
+                {
+                    if (swaps is null) return true;
+                    swaps.Add(new Swap(col, row, col, row + 1));
+                    found = true;
+                }
             }
-        return swaps;
+        return found;
     }
 
     /// <summary>
@@ -259,8 +288,8 @@ public static class SwapRules
 
         target.item = p;
         home.item = q;
-        int a = target.FindMatchesAround().Count;
-        int b = home.FindMatchesAround().Count;
+        int a = target.CountMatchesAround();
+        int b = home.CountMatchesAround();
         target.item = q;
         home.item = p;
         s.countedSquares.Clear();

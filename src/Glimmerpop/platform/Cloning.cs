@@ -34,7 +34,7 @@ internal static class Cloning
         to.transform.anchor = from.transform.anchor;
         foreach (var c in from.Components)
         {
-            var copy = (Component)MemberwiseCopy.Invoke(c, null)!;
+            var copy = (Component)MemberwiseCopy(c);
             copy.ResetForClone();
             to.AddComponentSilently(copy);
             map[c] = copy;
@@ -48,8 +48,10 @@ internal static class Cloning
         }
     }
 
-    static readonly MethodInfo MemberwiseCopy =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    // Called directly rather than through MethodInfo.Invoke: every new piece is a copy.
+    static readonly Func<object, object> MemberwiseCopy = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+        .CreateDelegate<Func<object, object>>();
 
     static void Remap(Component copy, Dictionary<object, object> map)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Glimmerpop.Platform;
@@ -145,6 +146,11 @@ public sealed class LocalStoreService : IStoreService
 /// <summary>Prices in the player's number format with the currency's own symbol.</summary>
 public static class PriceFormat
 {
+    // The symbol of a currency the player's own region does not use, found by looking through
+    // every culture the runtime knows: the same answer every time, and the search cost a bot game
+    // more than a tenth of opening its level. A cache of the runtime's data, so process-wide.
+    static readonly ConcurrentDictionary<string, string> ForeignSymbols = new(StringComparer.Ordinal);
+
     public static string Localized(decimal price, string currencyCode, CultureInfo? culture = null)
     {
         culture ??= CultureInfo.CurrentCulture;
@@ -156,9 +162,12 @@ public static class PriceFormat
     static string SymbolOf(string currencyCode, CultureInfo culture)
     {
         if (RegionOf(culture)?.ISOCurrencySymbol == currencyCode) return culture.NumberFormat.CurrencySymbol;
-        foreach (var specific in CultureInfo.GetCultures(CultureTypes.SpecificCultures))
-            if (RegionOf(specific)?.ISOCurrencySymbol == currencyCode) return specific.NumberFormat.CurrencySymbol;
-        return currencyCode + " ";
+        return ForeignSymbols.GetOrAdd(currencyCode, static code =>
+        {
+            foreach (var specific in CultureInfo.GetCultures(CultureTypes.SpecificCultures))
+                if (RegionOf(specific)?.ISOCurrencySymbol == code) return specific.NumberFormat.CurrencySymbol;
+            return code + " ";
+        });
     }
 
     static RegionInfo? RegionOf(CultureInfo culture)
