@@ -327,6 +327,8 @@ public static class DesktopHost
     {
         var recorder = ReplayRecorder.Of(engine);
         recorder.SeedsEachLevel = true;
+        // The frame timer gives whole 60 Hz frames; a stall is a few of them in one.
+        recorder.OrdinaryFrameTicks = GameClock.FrameTicks60;
         recorder.Enabled = record;
         if (!record || DataFolder.Current is not { } folder) return;
         string replays = Path.Combine(folder, ReplayRecorder.FolderName);

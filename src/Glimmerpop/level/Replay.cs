@@ -73,6 +73,7 @@ public sealed record ReplayChallenge(int Season, long Cid, ChallengeLimitType Ki
 public sealed record Replay
 {
     public const string Header = "glimmerpop-replay 1";
+    const string DuringFrames = "during-frames";
 
     public int Level { get; init; }
     /// <summary>The SHA-256 of the level file's text, in lower-case hex.</summary>
@@ -89,6 +90,12 @@ public sealed record Replay
     public IReadOnlyList<(int Frame, int Frames)> LongFrames { get; init; } = [];
     /// <summary>Ticks from the level's preparation to the next physics step (negative while steps of that frame were due), so the steps fall as they fell.</summary>
     public long PhysicsPhase { get; init; }
+    /// <summary>
+    /// True when the player acted during the game's frames, amid their updates (a player at the
+    /// window, or at its keys); false when between them (a tool's moves). A replay does them again
+    /// at the same point of the frame.
+    /// </summary>
+    public bool InputDuringFrames { get; init; }
     public int ColorBombs { get; init; }
     public int Packages { get; init; }
     public int Stripes { get; init; }
@@ -111,6 +118,7 @@ public sealed record Replay
         sb.Append($"frame-ticks {FrameTicks}\n");
         sb.Append($"physics-phase {PhysicsPhase}\n");
         sb.Append($"boosters {ColorBombs} {Stripes} {Packages}\n");
+        if (InputDuringFrames) sb.Append($"input {DuringFrames}\n");
         foreach (var (frame, frames) in LongFrames) sb.Append($"long-frame {frame} {frames}\n");
         foreach (var e in Events) sb.Append(e).Append('\n');
         if (End is { } end)
@@ -171,6 +179,9 @@ public sealed record Replay
                     break;
                 case "physics-phase" when words.Length == 2 && long.TryParse(words[1], out long phase) && Math.Abs(phase) <= Platform.GameClock.MaxFrameTicks:
                     replay = replay with { PhysicsPhase = phase };
+                    break;
+                case "input" when words.Length == 2 && words[1] == DuringFrames:
+                    replay = replay with { InputDuringFrames = true };
                     break;
                 case "boosters" when words.Length == 4 && Ints(1, out var b) && b.All(n => n is >= 0 and <= 20):
                     replay = replay with { ColorBombs = b[0], Stripes = b[1], Packages = b[2] };

@@ -94,16 +94,22 @@ public sealed class ReplayPlayer : Behaviour
     int Frame => _recorder.PreparedFrame is { } at ? gameObject.Engine.Clock.FrameCount - at : -1;
 
     /// <summary>
-    /// Called between two frames by whatever steps the engine: does what was done after the frame
+    /// Called between two frames by whatever steps the engine: does what a tool did after the frame
     /// just ended, and says how long the coming frame must last for the game to go as it went.
+    /// What a player did during a frame is done again during that frame (<see cref="Update"/>).
     /// </summary>
     public long NextFrame()
     {
         gameObject.Engine.MakeCurrent();
+        if (!replay.InputDuringFrames) ApplyDue();
+        return NextFrameTicks;
+    }
+
+    void ApplyDue()
+    {
         int frame = Frame;
         var events = replay.Events;
         while (!Done && frame >= 0 && _next < events.Count && events[_next].Frame <= frame) Apply(events[_next++]);
-        return NextFrameTicks;
     }
 
     /// <summary>How long the coming frame must last.</summary>
@@ -121,6 +127,8 @@ public sealed class ReplayPlayer : Behaviour
     protected override void Update()
     {
         if (Done || Frame < 0) return;
+        // Amid the frame's updates, as the player's drag, key or press was.
+        if (replay.InputDuringFrames) ApplyDue();
         CheckEnd(Frame);
     }
 

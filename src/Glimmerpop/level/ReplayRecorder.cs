@@ -54,6 +54,13 @@ public sealed class ReplayRecorder
     /// <summary>With <see cref="NextSeed"/>: where the next level's first physics step falls, in ticks from its preparation (a replay's).</summary>
     public long? NextPhysicsPhase { get; set; }
 
+    /// <summary>
+    /// The length of the game's ordinary frame when the runner knows it (the window's are whole
+    /// 60 Hz frames); without it the frame the level is prepared in stands for it, which a stall
+    /// of the window at that moment would make a long one.
+    /// </summary>
+    public long? OrdinaryFrameTicks { get; set; }
+
     /// <summary>The frame the level under way was prepared in, once one was (seeded).</summary>
     public int? PreparedFrame { get; private set; }
 
@@ -94,6 +101,7 @@ public sealed class ReplayRecorder
         _lastFrameSeen = _startFrame;
         _events.Clear();
         _longFrames.Clear();
+        _duringFrames = _mixedWarned = false;
         _atFailure = null;
         _state = session.gameStatus;
         var clock = _engine.Clock;
@@ -103,7 +111,7 @@ public sealed class ReplayRecorder
             LevelChecksum = Replay.ChecksumOf(levelText),
             Seed = seed,
             SeedAtBuild = fromBuild,
-            FrameTicks = clock.RealDeltaTicks > 0 ? OrdinaryFrame(clock.RealDeltaTicks) : GameClock.FrameTicks60,
+            FrameTicks = OrdinaryFrameTicks ?? (clock.RealDeltaTicks > 0 ? OrdinaryFrame(clock.RealDeltaTicks) : GameClock.FrameTicks60),
             PhysicsPhase = clock.NextPhysicsTicks - clock.GameTicks,
             ColorBombs = session.BoostColorfullBomb,
             Stripes = session.BoostStriped,
@@ -132,8 +140,17 @@ public sealed class ReplayRecorder
     {
         if (_open is null) return;
         FrameSeen();
+        // Where in the frame the player acts is where a replay acts again; one game acts in one place.
+        if (_events.Count == 0) _duringFrames = _engine.InFrame;
+        else if (_duringFrames != _engine.InFrame && !_mixedWarned)
+        {
+            _mixedWarned = true;
+            Log.Warning($"the replay of level {_open.Level} mixes actions made during frames and between them: it may not play back exactly");
+        }
         _events.Add(new ReplayEvent(Frame, kind, args));
     }
+
+    bool _duringFrames, _mixedWarned;
 
     internal void Swapped(Square from, Square to) => Add(ReplayEvent.Swap, from.col, from.row, to.col, to.row);
 
@@ -190,6 +207,7 @@ public sealed class ReplayRecorder
         {
             Events = _events.ToList(),
             LongFrames = _longFrames.ToList(),
+            InputDuringFrames = _duringFrames,
             End = new ReplayEnd(Frame, result, score, board, record),
         };
         _open = null;

@@ -178,9 +178,25 @@ public sealed class Engine
         return condition();
     }
 
+    /// <summary>True while a frame is being run (what happens then happens amid the frame's updates), false between frames.</summary>
+    public bool InFrame { get; private set; }
+
     public void StepTicks(long realTicks)
     {
         MakeCurrent();
+        InFrame = true;
+        try
+        {
+            RunFrame(realTicks);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    void RunFrame(long realTicks)
+    {
         Clock.BeginFrame(realTicks);
         Input.BeginFrame();
         MainThread.Drain();

@@ -102,6 +102,21 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_stall_as_the_level_is_prepared_is_one_long_frame_of_the_replay_not_its_frame_length()
+    {
+        var engine = BoardFixture.FreshGame(1);
+        var recorder = ReplayRecorder.Of(engine);
+        recorder.SeedsEachLevel = true;
+        recorder.OrdinaryFrameTicks = GameClock.FrameTicks60; // as the window's
+        var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = 2, HintSearch = false });
+        // The level is prepared in the first frame, which the loading held up for eight frames' time.
+        engine.StepTicks(8 * GameClock.FrameTicks60);
+        Assert.True(engine.RunUntil(() => session.gameStatus == GameState.Playing, 600));
+        var recorded = recorder.Close(ReplayEnd.Left)!;
+        Assert.Equal(GameClock.FrameTicks60, recorded.FrameTicks);
+    }
+
+    [Fact]
     public void A_challenge_replay_of_another_version_of_its_level_file_is_refused()
     {
         BoardFixture.FreshGame(1);
