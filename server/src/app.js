@@ -79,6 +79,9 @@ async function startServer(config) {
     logLevels: { cloudFunctionSuccess: 'silent', cloudFunctionError: 'silent', triggerAfter: 'silent', triggerBeforeSuccess: 'silent' },
   };
   const server = await ParseServer.startApp(options);
+  // Every call is a POST, whose answer no client asks for again by its ETag: hashing each answer
+  // (11 KB for a board) would be work for nothing.
+  server.app.set('etag', false);
   await ensureIndexes();
   // Parse answers a refusal with a status of its own (403: a wrong key, a master key from
   // elsewhere) and then hands the error on; Express's last handler would then cut the connection

@@ -6,6 +6,7 @@ const os = require('os');
 const path = require('path');
 const { spawn } = require('child_process');
 const postgres = require('../src/postgres');
+const nodeFlags = require('../src/nodeFlags');
 const { freePort } = require('./helpers/throwawayServer');
 
 const root = path.join(__dirname, '..');
@@ -54,7 +55,7 @@ async function main() {
   fs.writeFileSync(configFile, JSON.stringify(config, null, 2));
 
   const log = fs.openSync(path.join(dir, 'server.log'), 'a');
-  const server = spawn(process.execPath, [path.join(root, 'src', 'cli.js'), 'start', '--config', configFile,
+  const server = spawn(process.execPath, [...nodeFlags, path.join(root, 'src', 'cli.js'), 'start', '--config', configFile,
     '--data-dir', dataDir], { stdio: ['ignore', log, log], cwd: root });
   let failed = 1;
   let summary = '0 passed, 1 failed';

@@ -11,6 +11,7 @@ const { spawn } = require('node:child_process');
 const { startIdp } = require('../../idp');
 const { loadConfig } = require('../../src/config');
 const postgres = require('../../src/postgres');
+const nodeFlags = require('../../src/nodeFlags');
 
 const ROOT = path.join(__dirname, '..', '..');
 
@@ -73,7 +74,7 @@ async function throwawayServer(prefix, settings = {}) {
   // first one also starts the database; the others join it. With `stopWithStdin` the process gets
   // a pipe for its standard input and stops when it closes.
   async function start(port = config.port, { stopWithStdin = false } = {}) {
-    const child = spawn(process.execPath, [path.join(ROOT, 'src', 'cli.js'), 'start', '--config', configFile,
+    const child = spawn(process.execPath, [...nodeFlags, path.join(ROOT, 'src', 'cli.js'), 'start', '--config', configFile,
       '--data-dir', dataDir, '--no-idp', '--port', String(port), ...(postgres.isRunning(config) ? ['--no-postgres'] : []),
       ...(stopWithStdin ? ['--stop-with-stdin'] : [])],
     { stdio: [stopWithStdin ? 'pipe' : 'ignore', log, log], cwd: ROOT });
