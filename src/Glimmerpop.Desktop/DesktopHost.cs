@@ -106,6 +106,7 @@ public static class DesktopHost
             // A size asked for on the command line is a window of that size, whatever the stored choice.
             if (options.WindowSize is null) windowMode.Request(DisplaySettings.Mode);
             var renderer = new TreeRenderer(engine, textures, fonts);
+            textures.Follow(LoadedPictures.Of(engine));
             engine.Draw = report is null ? renderer.Draw : report.Drawing(renderer.Draw);
             KeepScreenSize(engine);
             // The sound players live for the whole run (start-up will build them once it has a loading scene).

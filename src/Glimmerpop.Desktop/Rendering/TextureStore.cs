@@ -89,6 +89,7 @@ public sealed class TextureStore : IDisposable
     /// </summary>
     public void BeginFrame()
     {
+        UploadLoaded();
         if (_onDemand.Count == 0) return;
         _residency.NextFrame();
         var wanted = _residency.Wanted().ToHashSet(StringComparer.Ordinal);
@@ -118,6 +119,41 @@ public sealed class TextureStore : IDisposable
                 break;
             }
         if (_uploading is { } upload && upload.Send(UploadBytesPerFrame)) FinishUpload();
+    }
+
+    /// <summary>
+    /// Shows the pictures the game gets while it runs (players' downloaded pictures) like painted ones:
+    /// each is sent to the graphics card at the next frame, and let go when the game lets go of it.
+    /// </summary>
+    public void Follow(LoadedPictures pictures)
+    {
+        foreach (var (name, picture) in pictures.All) _loaded[name] = picture;
+        pictures.Added += (name, picture) => _loaded[name] = picture;
+        pictures.Removed += name =>
+        {
+            _loaded.Remove(name);
+            Unload(name);
+        };
+    }
+
+    readonly Dictionary<string, LoadedPicture> _loaded = new(StringComparer.Ordinal);
+
+    void UploadLoaded()
+    {
+        if (_loaded.Count == 0) return;
+        foreach (var (name, picture) in _loaded)
+        {
+            Unload(name);
+            try
+            {
+                Add(name, new RgbaImage(picture.width, picture.height, picture.pixels));
+            }
+            catch (ArgumentException e)
+            {
+                Log.Error($"picture '{name}' could not be shown: {e.Message}");
+            }
+        }
+        _loaded.Clear();
     }
 
     /// <summary>A big picture drawn before it was ready (a page the map jumped to): made now, whatever it costs this frame.</summary>

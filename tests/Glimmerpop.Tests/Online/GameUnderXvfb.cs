@@ -45,6 +45,9 @@ static class GameUnderXvfb
             start.Environment["GLIMMERPOP_SERVER_URL"] = server.Url;
             start.Environment["GLIMMERPOP_APP_ID"] = BackendServer.AppId;
             start.Environment["GLIMMERPOP_REST_API_KEY"] = BackendServer.RestApiKey;
+            // Players' pictures come from the test server's identity provider, as both providers' sign-ins do.
+            start.Environment["GLIMMERPOP_FB_GRAPH_URL"] = server.IdpIssuer;
+            start.Environment["GLIMMERPOP_PEOPLE_API_URL"] = server.IdpIssuer + "/v1/";
             start.Environment["LANG"] = "C.UTF-8";
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("GLIMMERPOP_DATA_DIR");
