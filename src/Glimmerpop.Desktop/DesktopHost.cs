@@ -91,6 +91,7 @@ public static class DesktopHost
             using var audio = new AudioDevice();
             audio.Open();
             SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady, audio.IsReady ? CacheFolder.Open("sounds") : null);
+            report?.Step("audio");
             using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
             // The loading screen's own pictures and face first, so it is on the screen at once; the rest load behind it.
@@ -106,7 +107,7 @@ public static class DesktopHost
             if (options.WindowSize is null) windowMode.Request(DisplaySettings.Mode);
             var renderer = new TreeRenderer(engine, textures, fonts);
             textures.Follow(LoadedPictures.Of(engine));
-            engine.Draw = renderer.Draw;
+            engine.Draw = report is null ? renderer.Draw : report.Drawing(renderer.Draw);
             KeepScreenSize(engine);
             // The sound players live for the whole run (start-up will build them once it has a loading scene).
             UrlOpener.Current = SystemUrlOpener.FromEnvironment(); // the store links and the sign-in open in the browser
@@ -136,6 +137,8 @@ public static class DesktopHost
             else
             {
                 ShellScenes.StartGame();
+                // The loading screen leads to home: its backdrop is read while the loading screen shows.
+                textures.Expect(HomeScene.Pictures);
             }
 
             report?.Step("first-scene");
@@ -267,6 +270,7 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             if (replay is not null) replay.Step(engine, clock.NextFrameTicks(), renderer.Draw);
             else engine.StepTicks(clock.NextFrameTicks());
+            report?.SceneAsked(SceneManager.isLoading);
             if (script is not null)
                 foreach (var picture in script.PicturesDue()) SaveScreenshot(picture);
             // A scripted run ends with its last picture; a replay with a frame limit once its end is shown.

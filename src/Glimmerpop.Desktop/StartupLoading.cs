@@ -10,9 +10,9 @@ namespace Glimmerpop.Desktop;
 /// </summary>
 public sealed class StartupLoading(PictureLoading pictures, FontSet fonts)
 {
-    // Several frames' time at a go: the loading screen stands still a moment after it appears, but all is loaded
-    // within its own waits even where a software renderer makes each frame long, so home is not held up.
-    static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(100);
+    // A part of a frame: the pictures are made on workers while the frames go on, so the loading screen keeps
+    // moving and its waits end on time; only what is made by then is uploaded.
+    static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(8);
 
     public bool Done { get; private set; }
 

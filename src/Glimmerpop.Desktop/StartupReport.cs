@@ -15,6 +15,8 @@ public sealed class StartupReport
 
     readonly DateTime _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     bool _firstFrameTold;
+    bool _firstDrawTold;
+    bool _sceneAsked;
     bool _homeShown;
     bool _homeTold;
 
@@ -31,8 +33,35 @@ public sealed class StartupReport
     public void Step(string name) =>
         Tell($"step {name}", $"{Since().ToString("0.000", CultureInfo.InvariantCulture)} {ThreadCpuSeconds().ToString("0.000", CultureInfo.InvariantCulture)}");
 
+    /// <summary>The frame's drawing, with the first frame's update and drawing each told as a step.</summary>
+    public Action Drawing(Action draw) => () =>
+    {
+        if (_firstDrawTold)
+        {
+            draw();
+            return;
+        }
+        _firstDrawTold = true;
+        Step("first-update");
+        draw();
+        Step("first-draw");
+    };
+
+    /// <summary>After each frame's update: the first time a scene is on its way (the loading screen's waits are over).</summary>
+    public void SceneAsked(bool loading)
+    {
+        if (!loading || _sceneAsked) return;
+        _sceneAsked = true;
+        Step("scene-asked");
+    }
+
     /// <summary>The home screen was built; the next drawn frame shows it.</summary>
-    public void HomeShown() => _homeShown = true;
+    public void HomeShown()
+    {
+        if (_homeShown) return;
+        _homeShown = true;
+        Step("home-built");
+    }
 
     /// <summary>After each frame reached the screen.</summary>
     public void FrameDrawn()
@@ -41,6 +70,7 @@ public sealed class StartupReport
         {
             _firstFrameTold = true;
             Tell("first-frame", Since());
+            Step("first-swap");
         }
         if (_homeShown && !_homeTold)
         {

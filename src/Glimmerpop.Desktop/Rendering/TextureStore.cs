@@ -68,6 +68,15 @@ public sealed class TextureStore : IDisposable
         _residency = new Residency(_onDemand.Keys.ToList(), KeepFrames);
     }
 
+    /// <summary>
+    /// The big ones among <paramref name="names"/> are about to be drawn (the next screen's): they are made ready
+    /// over the next frames as if they had just been seen, so that screen's first frame need not wait for them.
+    /// </summary>
+    public void Expect(IEnumerable<string> names)
+    {
+        foreach (var name in names) _residency.Drawn(name);
+    }
+
     static bool IsBig(PictureRecipe recipe, int pixelsPerUnit)
     {
         var (width, height) = Art.Toolkit.Canvas.PixelSize(recipe.WidthUnits, recipe.HeightUnits, recipe.DensityFor(pixelsPerUnit));

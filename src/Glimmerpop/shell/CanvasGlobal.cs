@@ -33,27 +33,37 @@ public sealed class CanvasGlobal : Behaviour
     public TopGems topGems = null!;
     public NoticeBanner notice = null!;
 
-    public GameObject dialogTemplate = null!;
-    public GameObject placeholderTemplate = null!;
-    public GameObject rateTemplate = null!;
-    public GameObject confirmRateTemplate = null!;
-    public GameObject settingsTemplate = null!;
-    public GameObject startGameTemplate = null!;
-    public GameObject menuPauseTemplate = null!;
-    public GameObject preFailedTemplate = null!;
-    public GameObject winTemplate = null!;
-    public GameObject loseTemplate = null!;
-    public GameObject livesTemplate = null!;
-    public GameObject gemsTemplate = null!;
-    public GameObject boosterShopTemplate = null!;
-    public GameObject boosterDetailsTemplate = null!;
-    public GameObject gemRewardTemplate = null!;
-    public GameObject loginTemplate = null!;
-    public GameObject claimChallengePrizeTemplate = null!;
-    public GameObject challengeLeaderboardTemplate = null!;
-    public GameObject challengePrizeLeaderboardTemplate = null!;
-    public GameObject cloudLeaderboardTemplate = null!;
-    public GameObject userLeaderboardTemplate = null!;
+    // The popups' templates are built when a popup of the kind is first opened: the overlay is part of the first
+    // scene, and building all of them before the first frame took most of that scene's time.
+    readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+
+    GameObject Template(string name, Func<GameObject> build)
+    {
+        if (!_templates.TryGetValue(name, out var template)) _templates[name] = template = build();
+        return template;
+    }
+
+    public GameObject dialogTemplate => Template(nameof(dialogTemplate), BasicDialog.CreateTemplate);
+    public GameObject placeholderTemplate => Template(nameof(placeholderTemplate), PlaceholderPopup.CreateTemplate);
+    public GameObject rateTemplate => Template(nameof(rateTemplate), PopupRate.CreateTemplate);
+    public GameObject confirmRateTemplate => Template(nameof(confirmRateTemplate), DialogConfirmRate.CreateTemplate);
+    public GameObject settingsTemplate => Template(nameof(settingsTemplate), PopupSettings.CreateTemplate);
+    public GameObject startGameTemplate => Template(nameof(startGameTemplate), PopupStartGame.CreateTemplate);
+    public GameObject menuPauseTemplate => Template(nameof(menuPauseTemplate), MenuPause.CreateTemplate);
+    public GameObject preFailedTemplate => Template(nameof(preFailedTemplate), PreFailed.CreateTemplate);
+    public GameObject winTemplate => Template(nameof(winTemplate), PopupWin.CreateTemplate);
+    public GameObject loseTemplate => Template(nameof(loseTemplate), PopupLose.CreateTemplate);
+    public GameObject livesTemplate => Template(nameof(livesTemplate), () => PopupMoreLives.CreateTemplate(InAppsIntegration.configuration.livesOffers));
+    public GameObject gemsTemplate => Template(nameof(gemsTemplate), PopupMoreGems.CreateTemplate);
+    public GameObject boosterShopTemplate => Template(nameof(boosterShopTemplate), PopupBoosterShop.CreateTemplate);
+    public GameObject boosterDetailsTemplate => Template(nameof(boosterDetailsTemplate), PopupBoosterDetails.CreateTemplate);
+    public GameObject gemRewardTemplate => Template(nameof(gemRewardTemplate), GemRewardEffect.CreateTemplate);
+    public GameObject loginTemplate => Template(nameof(loginTemplate), PopupLogin.CreateTemplate);
+    public GameObject claimChallengePrizeTemplate => Template(nameof(claimChallengePrizeTemplate), PopupClaimChallengePrize.CreateTemplate);
+    public GameObject challengeLeaderboardTemplate => Template(nameof(challengeLeaderboardTemplate), PopupChallengeLeaderboard.CreateTemplate);
+    public GameObject challengePrizeLeaderboardTemplate => Template(nameof(challengePrizeLeaderboardTemplate), PopupChallengePrizeLeaderboard.CreateTemplate);
+    public GameObject cloudLeaderboardTemplate => Template(nameof(cloudLeaderboardTemplate), PopupCloudLeaderboard.CreateTemplate);
+    public GameObject userLeaderboardTemplate => Template(nameof(userLeaderboardTemplate), PopupUserLeaderboard.CreateTemplate);
 
     /// <summary>Builds the overlay as a root object; it becomes <see cref="instance"/> unless there already is one.</summary>
     public static CanvasGlobal Create()
@@ -68,27 +78,6 @@ public sealed class CanvasGlobal : Behaviour
         overlay.imageTransition = TransitionImage(root.transform);
         overlay.notice = NoticeBanner.Create();
         overlay.notice.transform.parent!.gameObject.AddComponent<StoreNotices>().banner = overlay.notice;
-        overlay.dialogTemplate = BasicDialog.CreateTemplate();
-        overlay.placeholderTemplate = PlaceholderPopup.CreateTemplate();
-        overlay.rateTemplate = PopupRate.CreateTemplate();
-        overlay.confirmRateTemplate = DialogConfirmRate.CreateTemplate();
-        overlay.settingsTemplate = PopupSettings.CreateTemplate();
-        overlay.startGameTemplate = PopupStartGame.CreateTemplate();
-        overlay.menuPauseTemplate = MenuPause.CreateTemplate();
-        overlay.preFailedTemplate = PreFailed.CreateTemplate();
-        overlay.winTemplate = PopupWin.CreateTemplate();
-        overlay.loseTemplate = PopupLose.CreateTemplate();
-        overlay.livesTemplate = PopupMoreLives.CreateTemplate(InAppsIntegration.configuration.livesOffers);
-        overlay.gemsTemplate = PopupMoreGems.CreateTemplate();
-        overlay.boosterShopTemplate = PopupBoosterShop.CreateTemplate();
-        overlay.boosterDetailsTemplate = PopupBoosterDetails.CreateTemplate();
-        overlay.gemRewardTemplate = GemRewardEffect.CreateTemplate();
-        overlay.loginTemplate = PopupLogin.CreateTemplate();
-        overlay.claimChallengePrizeTemplate = PopupClaimChallengePrize.CreateTemplate();
-        overlay.challengeLeaderboardTemplate = PopupChallengeLeaderboard.CreateTemplate();
-        overlay.challengePrizeLeaderboardTemplate = PopupChallengePrizeLeaderboard.CreateTemplate();
-        overlay.cloudLeaderboardTemplate = PopupCloudLeaderboard.CreateTemplate();
-        overlay.userLeaderboardTemplate = PopupUserLeaderboard.CreateTemplate();
         // The lives countdown and the purchase glue serve every scene from here.
         root.AddComponent<LifeCounter>();
         root.AddComponent<InAppsIntegration>();

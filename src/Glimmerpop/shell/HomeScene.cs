@@ -17,6 +17,10 @@ public sealed class HomeScene : Behaviour, BackPressListener
 {
     public const float MUSIC_LOOK_AGAIN = 0.5f;
     static readonly Vector2 CarouselViewport = new(1920, 600);
+    const string Backdrop = "background_1";
+
+    /// <summary>The big pictures home draws (its backdrop): made ready while the loading screen shows, home's first frame has them.</summary>
+    public static IReadOnlyList<string> Pictures { get; } = [Backdrop];
 
     public SceneTransition? sceneTransition;
     public Button? buttonPlay;
@@ -39,7 +43,7 @@ public sealed class HomeScene : Behaviour, BackPressListener
         camera.backgroundColor = new Color(0.3f, 0.18f, 0.55f);
         camera.orthographicSize = 5f;
 
-        HomeLook.Backdrop(t, "background_1");
+        HomeLook.Backdrop(t, Backdrop);
         var home = root.AddComponent<HomeScene>();
         home.sceneTransition = root.AddComponent<SceneTransition>();
         home.logo = HomeLook.Logo(t, new Vector2(0, 440));
