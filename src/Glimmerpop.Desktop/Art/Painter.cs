@@ -6,6 +6,8 @@ namespace Glimmerpop.Desktop.Art;
 /// <summary>Paints every picture the game names: once, when a cache is given; later starts read them back.</summary>
 public static class Painter
 {
+    const long BigCanvasPixels = 1 << 20;
+
     /// <summary>The names of every picture, in the order PaintAll yields them.</summary>
     public static IReadOnlyList<string> Names { get; } = PictureCatalog.All.Select(r => r.Name).ToArray();
 
@@ -80,6 +82,10 @@ public static class Painter
     {
         var canvas = new Canvas(recipe.WidthUnits, recipe.HeightUnits, recipe.DensityFor(pixelsPerUnit));
         recipe.Paint(canvas);
-        return canvas.ToImage();
+        var image = canvas.ToImage();
+        // A big canvas (four floats a pixel: a backdrop's is 37 MB) is left for the collector at once, so the
+        // first start, which paints them all, does not pile them up.
+        if ((long)canvas.PixelWidth * canvas.PixelHeight >= BigCanvasPixels) MemoryRelease.AfterMaking();
+        return image;
     }
 }

@@ -131,6 +131,8 @@ public sealed class PopupChallengeLeaderboard : Popup
         currentTab = season;
         foreach (var (index, cell) in tabList.VisibleCells) bindTab(cell, index);
         showRows(null);
+        // The note belongs to the tab that asked: an answer for a tab left behind no longer clears it.
+        loadingGroup.SetActive(false);
 
         var shown = ChallengeScene.challengeData;
         bool isShown = season == shown.season;

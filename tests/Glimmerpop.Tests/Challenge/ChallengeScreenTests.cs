@@ -276,6 +276,29 @@ public class ChallengeScreenTests
     }
 
     [Fact]
+    public void Moving_from_a_loading_tab_to_one_the_device_has_shows_its_rows_without_the_loading_note()
+    {
+        using var s = new ChallengeScreen(Season(14, 5, rows: [Row("five", 500)]));
+        CanvasGlobal.instance!.openPopupChallengeLeaderboard();
+        s.Settle();
+        var popup = s.Only<PopupChallengeLeaderboard>();
+        s.Server.Hold = true;
+        s.Server.Answer("getChallengeDataWithRecordBySeason", Answer(Season(11, 2, isCurrent: false, rows: [Row("two", 222)])));
+        popup.selectSeason(2);
+        Assert.True(popup.loadingGroup.activeSelf);
+
+        // Back to the shown season, which the device has fresh: no question, and nothing is loading for it.
+        popup.selectSeason(5);
+        Assert.False(popup.loadingGroup.activeSelf);
+        s.Server.Release(0);
+        s.Engine.StepFrame();
+        Assert.Equal(5, popup.currentTab);
+        Assert.False(popup.loadingGroup.activeSelf);
+        var row = Assert.Single(s.Shown<ILvPopupChallengeLeaderboard>(), r => r.gameObject.activeInHierarchy);
+        Assert.Equal("five", row.textName.text);
+    }
+
+    [Fact]
     public void Podium_rows_show_medals_and_the_players_own_row_is_cream()
     {
         var rows = new[] { Row("a", 900), Row("b", 800), Row("me", 700), Row("c", 600) };

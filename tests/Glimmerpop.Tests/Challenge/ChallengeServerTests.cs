@@ -14,7 +14,7 @@ namespace Glimmerpop.Tests.Challenge;
 
 /// <summary>
 /// The challenge against the real server with seasons of a few seconds (<see cref="BackendServer.ShortSeasons"/>):
-/// the season the game is given, records and the season's leaderboard, a season ending under a
+/// the season the game is given, records and the season's leaderboard and its tabs, a season ending under a
 /// record, the prize of the ended season, the journal, and the last minutes' rule on the screen.
 /// Odd seasons are Time seasons on level 3 (the higher score wins), even ones Score seasons on
 /// level 4 (the shorter time wins), as the development schedule has them.
@@ -300,6 +300,107 @@ public sealed class ChallengeServerTests : IAsyncLifetime
         Assert.True(ChallengeScene.challengeData.isCurrent);
         Assert.False(ChallengeScene.isClickable(closing.buttonRetryGems));
         Assert.False(ChallengeScene.isClickable(closing.buttonRetryAd));
+    }
+
+    [Fact]
+    public void A_season_tab_asks_the_server_once_and_its_late_answer_leaves_the_newer_tab_alone()
+    {
+        string tag = Guid.NewGuid().ToString("N")[..6];
+        var earlier = SignedUpDevice("Earlier" + tag);
+        long previous = SeasonWith(earlier, 6);
+        Finish(earlier, CurrentSeason(earlier), KindOf(previous) == ChallengeLimitType.Time ? 700 : 40);
+        UntilEnded(earlier, previous);
+
+        var device = SignedUpDevice("Tabs" + tag);
+        long season = SeasonWith(device, 25);
+        Finish(device, CurrentSeason(device), KindOf(season) == ChallengeLimitType.Time ? 800 : 30);
+        OpenScreen(device);
+        CanvasGlobal.instance!.openPopupChallengeLeaderboard();
+        device.Pump(() => device.Engine.MainThread.Count == 0);
+        var popup = device.Engine.Roots.Where(r => r.IsAlive).Select(r => r.GetComponentInChildren<PopupChallengeLeaderboard>()).Single(p => p is not null)!;
+        Assert.Equal((int)season, popup.currentTab);
+
+        // The older season's board is slow to come; meanwhile the player goes back to the running season.
+        _proxy.Forget();
+        _proxy.Delay = TimeSpan.FromSeconds(2.5);
+        _proxy.Decide = r => r.Function == "getChallengeDataWithRecordBySeason" ? Fault.Delay : Fault.Pass;
+        popup.selectSeason((int)previous);
+        popup.selectSeason((int)previous);
+        popup.selectSeason((int)season);
+        device.PumpIdle();
+
+        var asked = Assert.Single(_proxy.RequestsOf("getChallengeDataWithRecordBySeason"));
+        Assert.Equal(previous.ToString(), System.Web.HttpUtility.ParseQueryString(asked.Body)["season"]);
+        Assert.Equal((int)season, popup.currentTab);
+        Assert.False(popup.loadingGroup.activeSelf);
+        var names = device.Engine.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<ILvPopupChallengeLeaderboard>())
+            .Where(r => r.gameObject.activeInHierarchy).Select(r => r.textName.text).ToList();
+        Assert.Contains("Tabs" + tag, names);
+        Assert.DoesNotContain("Earlier" + tag, names);
+        // The late answer is kept for its own tab.
+        Assert.Contains(ChallengeHelper.getChallengeDataBySeason((int)previous)!.records!, r => r.user?.dName == "Earlier" + tag);
+    }
+
+    [Fact]
+    public void A_player_not_signed_in_who_presses_play_signs_in_at_the_provider_and_the_level_starts_by_itself()
+    {
+        // The weekly season, days from its end, and a device that has never signed in.
+        var server = BackendServer.Shared;
+        var device = NewDevice(server);
+        device.Use();
+        var browser = new ScriptedBrowser { name = "Late Joiner", email = BackendServer.NewEmail("joiner") };
+        UrlOpener.Current = browser;
+        var config = IdentityConfig.parse("{}", _ => null);
+        foreach (var provider in config.providers.Values) provider.issuer = server.IdpIssuer;
+        IdentityServices.Current.config = config;
+        var session = OpenScreen(device);
+        var screen = Screen(device)!;
+        Assert.False(GlimmerpopUser.isSignedIn());
+        int season = ChallengeScene.challengeData.season;
+
+        screen.onClickButtonRetryGem();
+        device.Pump(() => device.Engine.MainThread.Count == 0);
+        Assert.Equal(0, ChallengeHelper.getPlayCount(ChallengeScene.challengeData.cid));
+        BasicDialog Dialog() => device.Engine.Roots.Where(r => r.IsAlive).Select(r => r.GetComponentInChildren<BasicDialog>()).Single(d => d is not null)!;
+        Assert.Equal(Localization.Get("login_enter_challenge"), Dialog().textContent.text);
+        Dialog().buttonRight.Click();
+        PopupLogin? Login() => device.Engine.Roots.Where(r => r.IsAlive).Select(r => r.GetComponentInChildren<PopupLogin>()).FirstOrDefault(p => p is not null);
+        Assert.True(device.Pump(() => Login() is not null), "no login popup");
+        Login()!.onClickGoogle();
+
+        Assert.True(device.Pump(() => session.gameStatus == GameState.Playing, 120), "the level did not start after signing in");
+        Assert.True(GlimmerpopUser.isSignedIn());
+        Assert.Single(browser.opened);
+        Assert.Equal("Late Joiner", (string?)server.StoredUser(device.UserId)["dName"]);
+        Assert.Equal(season, ChallengeScene.challengeData.season);
+        Assert.Equal(1, ChallengeHelper.getPlayCount(ChallengeScene.challengeData.cid));
+    }
+
+    [Fact]
+    public void A_player_ranked_57_past_the_servers_page_of_50_sees_50_plus_and_the_50_plus_tier_glows()
+    {
+        // The weekly season, where the other window and server tests' players score far above these.
+        var server = BackendServer.Shared;
+        var player = SignedUpDevice("Far Behind", server);
+        var season = CurrentSeason(player);
+        Assert.Equal(ChallengeLimitType.Time, season.limitType);
+        for (int i = 0; i < 56; i++)
+        {
+            using var rival = new OnlineDevice(server);
+            Assert.Equal([ParseClient.SIGNUP_CREATED], rival.SignUp(BackendServer.NewEmail(), $"Rival {i}"));
+            var answer = Ask<UpdateChallengeRecordResponse>(rival, callback => ParseClient.updateChallengeRecord(season.season, 2 + i, callback));
+            Assert.Equal(2 + i, answer?.myRecord?.score);
+        }
+        Finish(player, season, 1);
+
+        OpenScreen(player);
+        var screen = Screen(player)!;
+        var shown = ChallengeScene.challengeData;
+        Assert.Equal(1, shown.myRecord);
+        Assert.DoesNotContain(shown.records!.Take(50), r => r.user?.objectId == player.UserId);
+        Assert.Equal("50+", screen.textPosition.text);
+        Assert.Equal("50+", screen.prizeList.items[^1].textRange.text);
+        Assert.Equal([false, false, false, false, true], screen.prizeList.items.Select(i => i.isGlowing));
     }
 
     [Fact]
