@@ -124,4 +124,31 @@ public sealed class PictureFaultTests : IDisposable
         Assert.Equal((30, 30), (good.width, good.height));
         Assert.Equal(["/201/picture"], _host.Asked.Take(1));
     }
+
+    [Fact]
+    public void Cancelling_every_load_frees_the_queue_from_a_download_that_never_ends()
+    {
+        _host.On("/301/picture", PictureHost.Never());
+        _host.On("/302/picture", PictureHost.Bytes("image/png", Png(8, 8)));
+        var root = new GameObject("Rows");
+        AvatarPicture Show(string uid)
+        {
+            var picture = LeaderboardLook.Picture(root.transform, uid, Vector2.Zero, 104);
+            picture.show(new GlimmerpopUser { displayName = "Slow Sam", providerId = "FB", providerUid = uid });
+            return picture;
+        }
+        var slow = Show("301");
+        Show("302");
+        var queue = NetworkAvatar.Downloads.Of(_engine).downloadQueue;
+        Assert.True(Pump(() => _host.Asked.Contains("/301/picture")), "the first download did not start");
+        Assert.Equal(2, queue.count());
+
+        // A board switching tabs: the rows' loads go, the one hanging included, and nothing waits.
+        NetworkAvatar.cancelLoadAll();
+        Assert.Equal(0, queue.count());
+        var fresh = Show("302");
+        Assert.True(Pump(() => fresh.shownPhoto is not null), "a load after the cancel did not go through");
+        Assert.Null(slow.shownPhoto);
+        Assert.True(slow.textInitials.gameObject.activeSelf);
+    }
 }

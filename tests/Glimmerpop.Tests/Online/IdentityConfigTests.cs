@@ -29,11 +29,13 @@ public sealed class IdentityConfigTests
             ("GLIMMERPOP_FB_GRAPH_URL", "https://graph.example.test/v19.0"),
             ("GLIMMERPOP_SIGNIN_TIMEOUT", "42.5"),
             ("GLIMMERPOP_PLACEHOLDER_MAIL_DOMAIN", "mail.example.test"),
-            ("GLIMMERPOP_PEOPLE_API_KEY", "key")));
+            ("GLIMMERPOP_PEOPLE_API_KEY", "key"),
+            ("GLIMMERPOP_PEOPLE_API_URL", "https://people.example.test/v1/")));
 
         Assert.Equal(("https://accounts.example.test", "from-file", "openid email"), (config.provider("GG").issuer, config.provider("GG").clientId, config.provider("GG").scopes));
         Assert.Equal(("12345", "https://graph.example.test/v19.0"), (config.provider("FB").clientId, config.provider("FB").graphUrl));
         Assert.Equal((42.5f, "mail.example.test", "key"), (config.signInTimeoutSeconds, config.placeholderMailDomain, config.peopleApiKey));
+        Assert.Equal("https://people.example.test/v1/", config.peopleApiUrl);
     }
 
     [Theory]
