@@ -7,7 +7,9 @@ namespace Glimmerpop.WindowTests;
 /// folder, where the game grants three of every booster): the start popup with the stripes ticked,
 /// and the board with the bomb armed and the other buttons locked. The pictures stay in
 /// screenshots/ next to the tests. Places on screen follow from the 1920 x 1280 canvas drawn into
-/// the 1280 x 800 window (scale 0.625, origin at the centre, y up).
+/// the 1280 x 800 window (scale 0.625, origin at the centre, y up). Each run ends by itself once
+/// its look has settled, and its frames are fixed 60 Hz steps, so a loaded machine draws the same
+/// moment, only later.
 /// </summary>
 public sealed class BoosterScreenshotTest(ITestOutputHelper output)
 {
@@ -72,11 +74,11 @@ public sealed class BoosterScreenshotTest(ITestOutputHelper output)
         try
         {
             var run = DesktopRun.RunShowcase(
-                ["--frames", "480", "--screenshot", screenshot, "--data-dir", dataDir, .. flags],
+                ["--fixed-step", "--screenshot", screenshot, "--data-dir", dataDir, .. flags],
                 TimeSpan.FromSeconds(120));
             output.WriteLine(run.Output);
             output.WriteLine($"screenshot: {screenshot}");
-            Assert.False(run.TimedOut, "the game did not finish its frames within 120 s");
+            Assert.False(run.TimedOut, "the look did not settle within 120 s (stretched for the machine's load)");
             Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
             return PngImage.Load(screenshot);
         }
