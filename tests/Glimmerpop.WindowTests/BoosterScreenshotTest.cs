@@ -63,30 +63,8 @@ public sealed class BoosterScreenshotTest(ITestOutputHelper output)
         Assert.True(glow > dark + 35, $"no glow around the armed bomb (brightness {glow} against {dark})");
     }
 
-    PngImage Photograph(string name, params string[] flags)
-    {
-        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
-        string screenshot = Path.Combine(shots, name);
-        File.Delete(screenshot);
-        // A folder that does not exist yet: the booster flags refuse one that holds anything.
-        string dataDir = Path.Combine(Path.GetTempPath(), "glimmerpop-data-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var run = DesktopRun.RunShowcase(
-                ["--fixed-step", "--screenshot", screenshot, "--data-dir", dataDir, .. flags],
-                TimeSpan.FromSeconds(120));
-            output.WriteLine(run.Output);
-            output.WriteLine($"screenshot: {screenshot}");
-            Assert.False(run.TimedOut, "the look did not settle within 120 s (stretched for the machine's load)");
-            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
-            return PngImage.Load(screenshot);
-        }
-        finally
-        {
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-        }
-    }
+    PngImage Photograph(string name, params string[] flags) =>
+        ShowcasePicture.Take(output, name, ["--fixed-step", .. flags], TimeSpan.FromSeconds(120));
 
     static (int X, int Y) ToScreen(float canvasX, float canvasY) =>
         ((int)MathF.Round(640 + canvasX * Scale), (int)MathF.Round(400 - canvasY * Scale));
