@@ -44,7 +44,7 @@ public static class Program
         if (options.TourDir is { } tour) return new Tour(tour) { Reshape = options.Reshape, ResizeWindow = DesktopHost.ResizeWindow };
         if (options.KeysDir is { } keys) return new KeyboardShowcase(keys);
         if (options.SignInDir is { } signIn) return new SignInShowcase(signIn, options.SignInProvider);
-        if (options.ChallengeTourDir is { } challenge) return new ChallengeTour(challenge);
+        if (options.ChallengeTourDir is { } challenge) return new ChallengeTour(challenge, options.ChallengeFromServer);
         if (options.Autoplay > 0 || options.ScreenshotsDir is not null) return new AutoplayScene(options.BoardLevel, options.Autoplay, options.ScreenshotsDir, options.Stay);
         if (options.MapWorld is { } world) return new MapShowcase(world, options.TitleCard);
         return null;

@@ -29,6 +29,8 @@ public sealed record ShowcaseOptions
     public string? TourDir { get; init; }
     /// <summary>Play the challenge by itself, saving a screenshot of each step here (<see cref="ChallengeTour.Steps"/>).</summary>
     public string? ChallengeTourDir { get; init; }
+    /// <summary>With --challenge-tour: the device's own account and the seasons its server gives, nothing put on the device.</summary>
+    public bool ChallengeFromServer { get; init; }
     /// <summary>With --tour: the window changes to this shape before each picture (and back after).</summary>
     public (int Width, int Height)? Reshape { get; init; }
     /// <summary>With --show-popup start: the pre-level booster ticked in it (<see cref="BoosterShowcase.TickKinds"/>).</summary>
@@ -55,7 +57,8 @@ public sealed record ShowcaseOptions
     public const string Usage =
         "usage: Glimmerpop.Showcase [the game's flags] [--autoplay N [--screenshots DIR] [--stay]]\n" +
         "                           [--show-popup NAME [--tick KIND]] [--arm KIND] [--tour DIR [--reshape WxH]]\n" +
-        "                           [--show-board NAME] [--challenge-tour DIR] [--sign-in DIR [--provider NAME]] [--keys DIR]\n" +
+        "                           [--show-board NAME] [--challenge-tour DIR [--from-server]]\n" +
+        "                           [--sign-in DIR [--provider NAME]] [--keys DIR]\n" +
         "                           [--map-world K [--title-card]] [--feedback DIR]\n" +
         "  --autoplay N       let the game play N moves by itself (on level 2 unless --level says)\n" +
         "  --screenshots DIR  with --autoplay: save DIR/before.png when the board is ready and\n" +
@@ -94,6 +97,10 @@ public sealed record ShowcaseOptions
         "  --challenge-tour DIR  a signed-in player with a season on the device plays the\n" +
         "                     challenge by itself, claims an ended season's prize and shares it,\n" +
         "                     saving a screenshot of each step into DIR (01-home.png ... 09-shared.png)\n" +
+        "  --from-server      with --challenge-tour: the signed-in account of the data folder and\n" +
+        "                     the season its server gives: a running season is played (01 to 05),\n" +
+        "                     an ended one's prize claimed (07, 08, then 06 with a season in its\n" +
+        "                     last minutes), after waiting on the challenge screen for its end\n" +
         "  --keys DIR         play level 2 with the keys, saving DIR/01-cursor.png, 02-picked-up.png,\n" +
         "                     03-focused-button.png, 04-hover.png and 05-keys-page.png\n" +
         "  --feedback DIR     play a move of four cascades, then win: DIR/cascade-before.png,\n" +
@@ -141,6 +148,9 @@ public sealed record ShowcaseOptions
                     return true;
                 case "--challenge-tour":
                     if (flags.TakePath("a folder") is { } challenge) showcase = showcase with { ChallengeTourDir = challenge };
+                    return true;
+                case "--from-server":
+                    showcase = showcase with { ChallengeFromServer = true };
                     return true;
                 case "--reshape":
                 {
@@ -194,6 +204,7 @@ public sealed record ShowcaseOptions
         if (o.Reshape is not null && o.TourDir is null) return "--reshape changes the window's shape on a tour, so it needs --tour DIR";
         if (o.Tick is not null && o.ShowPopup != "start") return "--tick ticks a box in the start popup, so it needs --show-popup start";
         if (o.Arm is not null && o.ShowPopup is not null) return "--arm opens a level of its own and cannot be combined with --show-popup";
+        if (o.ChallengeFromServer && o.ChallengeTourDir is null) return "--from-server plays the challenge tour with the server's seasons, so it needs --challenge-tour DIR";
         if (o.TitleCard && o.MapWorld is not > 1) return "--title-card shows the card of a world that opens, so it needs --map-world K with K from 2";
         int scenes = (o.ShowPopup is not null ? 1 : 0) + (o.ShowBoard is not null ? 1 : 0) + (o.Arm is not null ? 1 : 0) + (o.Autoplay > 0 || o.ScreenshotsDir is not null ? 1 : 0)
             + (o.TourDir is not null ? 1 : 0) + (o.ChallengeTourDir is not null ? 1 : 0) + (o.SignInDir is not null ? 1 : 0)

@@ -16,8 +16,7 @@ public sealed class ILvPopupChallengeLeaderboard : Behaviour
     public const float MedalSize = 84;
 
     public ShapeRenderer background = null!;
-    public ShapeRenderer avatarFrame = null!;
-    public PlayerPicture avatar = null!;
+    public AvatarPicture avatar = null!;
     public TextRenderer textRank = null!;
     public GameObject[] medals = [];
     public TextRenderer textName = null!;
@@ -37,7 +36,7 @@ public sealed class ILvPopupChallengeLeaderboard : Behaviour
         textRank.text = rank.ToString(CultureInfo.InvariantCulture);
 
         var player = (record.user ?? new ParseUser()).toGlimmerpopUser();
-        avatar.show(player.displayName);
+        avatar.show(player);
         textName.text = string.IsNullOrWhiteSpace(player.displayName) ? "?" : player.displayName;
         textLevel.text = Localization.Get("level_number", ("NUM_LEVEL", Math.Max(1, player.cloudNormal)));
         textStars.text = player.stars.ToString(CultureInfo.InvariantCulture);
@@ -47,7 +46,7 @@ public sealed class ILvPopupChallengeLeaderboard : Behaviour
         // The same rule as the other leaderboards: the same account, or the same social-network id.
         isOwnRow = new LeaderboardRecord(player).isMainUser;
         background.color = isOwnRow ? ChallengeLook.OwnRow : defaultBackground;
-        avatarFrame.color = isOwnRow ? ChallengeLook.OwnRow : Color.white;
+        avatar.frame.color = isOwnRow ? ChallengeLook.OwnRow : LeaderboardLook.Frame;
         background.outlineColor = isOwnRow ? ChallengeLook.GoldDeep : new Color(0.85f, 0.7f, 0.6f, 0.6f);
     }
 
@@ -63,8 +62,7 @@ public sealed class ILvPopupChallengeLeaderboard : Behaviour
         row.medals = new GameObject[3];
         for (int i = 0; i < 3; i++)
             row.medals[i] = MedalLook.Medal(t, $"Medal {i + 1}", new Vector2(left + 70, 6), i + 1, MedalSize);
-        row.avatarFrame = PopupLook.Shape(PopupLook.Child("AvatarFrame", t, new Vector2(left + 190, 0)), ShapeKind.Circle, new Vector2(100), Color.white);
-        row.avatar = ChallengeLook.Picture(t, "Avatar", new Vector2(left + 190, 0), 88);
+        row.avatar = LeaderboardLook.Picture(t, "Avatar", new Vector2(left + 190, 0), 100);
         row.textName = PopupParts.Line(t, "TextName", new Vector2(left + 260, 18), 42, bold: true, maxWidth: 460);
         row.textName.alignment = TextAlign.Left;
         row.textLevel = PopupParts.Line(t, "TextLevel", new Vector2(left + 260, -26), 34);

@@ -20,7 +20,7 @@ public sealed class ItemPrize : Behaviour
     public ShapeRenderer background1 = null!;
     public ShapeRenderer background2 = null!;
     public GameObject avatarGroup = null!;
-    public PlayerPicture avatar = null!;
+    public AvatarPicture avatar = null!;
     public ColorPair defaultColor = ChallengeLook.RowDefault;
     public ColorPair glowColor = ChallengeLook.RowGlow;
 
@@ -54,7 +54,7 @@ public sealed class ItemPrize : Behaviour
         background1.color = pair.color2;
         background2.color = pair.color1;
         avatarGroup.SetActive(on);
-        if (on) avatar.show(GlimmerpopUser.main?.displayName);
+        if (on) avatar.show(GlimmerpopUser.main ?? new GlimmerpopUser());
     }
 
     public static GameObject CreateTemplate()
@@ -72,7 +72,7 @@ public sealed class ItemPrize : Behaviour
         item.textMagicBoxes = PopupParts.Line(t, "TextMagicBoxes", new Vector2(157, 0), 46, bold: true);
         item.textMagicBoxes.alignment = TextAlign.Left;
         item.avatarGroup = PopupLook.Child("AvatarGroup", t, new Vector2(Size.X / 2 - 62, 0));
-        item.avatar = ChallengeLook.Picture(item.avatarGroup.transform, "Avatar", Vector2.Zero, 96);
+        item.avatar = LeaderboardLook.Picture(item.avatarGroup.transform, "Avatar", Vector2.Zero, 96);
         item.avatarGroup.SetActive(false);
         return root;
     }

@@ -287,6 +287,34 @@ public class ChallengeScreenTests
     }
 
     [Fact]
+    public void Season_rows_and_the_glowing_tier_show_each_players_own_picture()
+    {
+        ChallengeRecord Player(string id, string name, string? avatar, int score) =>
+            new() { user = new ParseUser { objectId = id, dName = name, avatar = avatar }, score = score };
+        var rows = new[] { Player("a", "Ada Lovelace", "3", 900), Player("b", "Grace Hopper", null, 800), Player("me", "Me", "5", 700), Player("c", "Gil Harper", "Social", 600) };
+        using var s = new ChallengeScreen(Season(14, 5, myRecord: 700, rows: rows));
+        s.SignIn();
+        GlimmerpopUser.main!.avatar = "5";
+        s.Screen.updateUI();
+        s.Settle();
+
+        // The glowing tier (place 3) wears the player's own picture, as their row on the boards does.
+        var tier = Assert.Single(s.Screen.prizeList.items, i => i.isGlowing);
+        Assert.Equal("5", tier.avatar.shownAvatar);
+
+        CanvasGlobal.instance!.openPopupChallengeLeaderboard();
+        s.Settle();
+        var pictures = s.Shown<ILvPopupChallengeLeaderboard>().Where(r => r.gameObject.activeInHierarchy)
+            .OrderByDescending(r => r.transform.localPosition.Y).Select(r => r.avatar).ToList();
+        Assert.Equal(["3", null, "5", null], pictures.Select(p => p.shownAvatar));
+        Assert.Equal(["GH", "GH"], new[] { pictures[1], pictures[3] }.Select(p => p.textInitials.text));
+        // Initials take their colour from the player, so two players with the same initials differ.
+        Assert.NotEqual(pictures[1].disc.color, pictures[3].disc.color);
+        Assert.Equal(tier.avatar.disc.color, pictures[2].disc.color);
+        Assert.Equal(ChallengeLook.OwnRow, pictures[2].frame.color);
+    }
+
+    [Fact]
     public void An_ended_season_opens_its_prize_and_claiming_twice_grants_once()
     {
         var ended = Season(12, 3, isCurrent: false, myRecord: 880, rows: [Row("a", 900), Row("b", 890), Row("me", 880)]);

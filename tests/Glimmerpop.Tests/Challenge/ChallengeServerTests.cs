@@ -8,6 +8,7 @@ using Glimmerpop.Shell;
 using Glimmerpop.Tests.Level;
 using Glimmerpop.Tests.Online;
 using Xunit;
+using static Glimmerpop.Tests.Challenge.SeasonClock;
 
 namespace Glimmerpop.Tests.Challenge;
 
@@ -20,47 +21,6 @@ namespace Glimmerpop.Tests.Challenge;
 /// </summary>
 public sealed class ChallengeServerTests() : ProxiedServerTest(BackendServer.ShortSeasons)
 {
-    static ChallengeLimitType KindOf(long season) => season % 2 == 1 ? ChallengeLimitType.Time : ChallengeLimitType.Score;
-
-    /// <summary>Runs one exchange to its answer on <paramref name="device"/>.</summary>
-    static T? Ask<T>(OnlineDevice device, Action<Action<T?>> exchange) where T : class
-    {
-        device.Use();
-        T? answer = null;
-        bool answered = false;
-        exchange(a =>
-        {
-            answer = a;
-            answered = true;
-        });
-        Assert.True(device.Pump(() => answered), "the exchange did not answer");
-        return answer;
-    }
-
-    /// <summary>The server's clock: the running season and the milliseconds it has left (without the game's grace).</summary>
-    static ChallengeRemainingTime ServerTime(OnlineDevice device) =>
-        Ask<ChallengeRemainingTime>(device, ParseClient.getChallengeRemainingTime) ?? throw new InvalidOperationException("no remaining time");
-
-    /// <summary>Waits for a season (of <paramref name="kind"/>, when given) with at least <paramref name="minLeftSeconds"/> to go; its number.</summary>
-    static long SeasonWith(OnlineDevice device, double minLeftSeconds, ChallengeLimitType? kind = null)
-    {
-        for (int i = 0; i < 8; i++)
-        {
-            var t = ServerTime(device);
-            if ((kind is null || KindOf(t.challengeId) == kind) && t.remainingTime >= minLeftSeconds * 1000) return t.challengeId;
-            Thread.Sleep((int)t.remainingTime + 150);
-        }
-        throw new TimeoutException("no season with enough time left came");
-    }
-
-    /// <summary>Waits until the season <paramref name="season"/> has ended on the server, and <paramref name="extraSeconds"/> more.</summary>
-    static void UntilEnded(OnlineDevice device, long season, double extraSeconds = 0.3)
-    {
-        var t = ServerTime(device);
-        if (t.challengeId == season) Thread.Sleep((int)t.remainingTime);
-        Thread.Sleep((int)(extraSeconds * 1000));
-    }
-
     /// <summary>The season's time left as the map's countdown asks for it (which keeps the caches in step with the server's ids).</summary>
     static long CountdownAsks(OnlineDevice device)
     {

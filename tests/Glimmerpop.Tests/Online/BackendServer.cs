@@ -22,10 +22,16 @@ public sealed class BackendServer
     public const string RestApiKey = "glimmerpop-test-rest-key";
     public const string AppId = "glimmerpop";
 
-    static readonly Lazy<BackendServer> shared = new(() => new BackendServer(), LazyThreadSafetyMode.ExecutionAndPublication);
-    static readonly Lazy<BackendServer> shortSeasons = new(() => new BackendServer(ShortSeasonSchedule()), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<BackendServer> shared = new(() => new BackendServer(DevelopmentSchedule(7 * 86400, 3600, 30, 3600)),
+        LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<BackendServer> shortSeasons = new(() => new BackendServer(DevelopmentSchedule(ShortSeasonSeconds, 2 * ShortSeasonSeconds,
+        ShortSeasonGraceSeconds, ShortSeasonLateSeconds)), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The server of this test run, started on first use.</summary>
+    /// <summary>
+    /// The server of this test run, started on first use. Its challenge runs the development
+    /// schedule's levels in weekly seasons, the first begun an hour ago, so every run meets the
+    /// same season: a Time season on level 3 with days to go.
+    /// </summary>
     public static BackendServer Shared => shared.Value;
 
     /// <summary>
@@ -35,14 +41,14 @@ public sealed class BackendServer
     /// </summary>
     public static BackendServer ShortSeasons => shortSeasons.Value;
 
-    public const int ShortSeasonSeconds = 20;
+    public const int ShortSeasonSeconds = 45;
     /// <summary>How long after its season's end the short-season server still takes a record.</summary>
     public const int ShortSeasonGraceSeconds = 5;
     /// <summary>How long after its season's end it still applies a journalled record.</summary>
     public const int ShortSeasonLateSeconds = 60;
 
-    /// <summary>The challenge schedule the short-season server runs.</summary>
-    public JsonObject? Challenge { get; }
+    /// <summary>The challenge schedule the server runs.</summary>
+    public JsonObject Challenge { get; }
 
     public string Url { get; }
     public string IdpIssuer { get; }
@@ -53,7 +59,7 @@ public sealed class BackendServer
     readonly Process _process;
     readonly string _masterKey;
 
-    BackendServer(JsonObject? challenge = null)
+    BackendServer(JsonObject challenge)
     {
         Challenge = challenge;
         RepositoryRoot = FindRepositoryRoot();
@@ -74,7 +80,7 @@ public sealed class BackendServer
             ["boardCacheSeconds"] = 0,
             ["idp"] = new JsonObject { ["port"] = idpPort },
         };
-        if (challenge is not null) config["challenge"] = challenge.DeepClone();
+        config["challenge"] = challenge.DeepClone();
         File.WriteAllText(_configFile, config.ToJsonString());
 
         var start = new ProcessStartInfo("bash")
@@ -111,17 +117,20 @@ public sealed class BackendServer
         throw new TimeoutException($"the test server did not answer within {limit.TotalSeconds} s:\n{Log()}");
     }
 
-    static JsonObject ShortSeasonSchedule()
+    /// <summary>
+    /// The levels, kinds and targets of <c>server/config/short-seasons.json</c> in seasons of
+    /// <paramref name="seasonSeconds"/>, the first begun <paramref name="startedSecondsAgo"/> ago
+    /// on a whole second.
+    /// </summary>
+    static JsonObject DevelopmentSchedule(int seasonSeconds, int startedSecondsAgo, int graceSeconds, int lateSeconds)
     {
         string file = Path.Combine(FindRepositoryRoot(), "server", "config", "short-seasons.json");
         var challenge = (JsonObject)JsonNode.Parse(File.ReadAllText(file))!["challenge"]!.DeepClone();
-        // The first season started two seasons ago, on a whole second, so the schedule's seasons
-        // line up with the clock's seconds.
-        long start = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 2 * ShortSeasonSeconds;
+        long start = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - startedSecondsAgo;
         challenge["firstSeasonStart"] = DateTimeOffset.FromUnixTimeSeconds(start).ToString("yyyy-MM-ddTHH:mm:ssZ");
-        challenge["seasonSeconds"] = ShortSeasonSeconds;
-        challenge["recordGraceSeconds"] = ShortSeasonGraceSeconds;
-        challenge["lateRecordSeconds"] = ShortSeasonLateSeconds;
+        challenge["seasonSeconds"] = seasonSeconds;
+        challenge["recordGraceSeconds"] = graceSeconds;
+        challenge["lateRecordSeconds"] = lateSeconds;
         return challenge;
     }
 

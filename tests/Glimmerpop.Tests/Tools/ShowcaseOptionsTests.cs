@@ -25,6 +25,7 @@ public class ShowcaseOptionsTests
     [InlineData("--tour shots --autoplay 3", "one scene at a time")]
     [InlineData("--challenge-tour shots --tour more", "one scene at a time")]
     [InlineData("--challenge-tour", "--challenge-tour needs a value")]
+    [InlineData("--from-server", "--from-server plays the challenge tour")]
     [InlineData("--reshape 600x800", "needs --tour DIR")]
     [InlineData("--board-players seeded.json", "--board-players names the players of the boards, so it needs --show-board NAME")]
     [InlineData("--tour shots --reshape wide", "--reshape needs a size such as 600x800, not 'wide'")]

@@ -97,14 +97,16 @@ public abstract class ScriptedTour(string folder, string name, float stepSeconds
         return Camera.main?.WorldToScreenPoint(t.position) ?? Vector2.Zero;
     }
 
-    protected IEnumerator Until(string what, Func<bool> condition)
+    /// <param name="seconds">How long to wait, when a step takes longer than the others (a season's end).</param>
+    protected IEnumerator Until(string what, Func<bool> condition, float? seconds = null)
     {
-        float deadline = Time.realtimeSinceStartup + stepSeconds;
+        float limit = seconds ?? stepSeconds;
+        float deadline = Time.realtimeSinceStartup + limit;
         while (!condition())
         {
             if (Time.realtimeSinceStartup > deadline)
             {
-                Fail($"{what} did not come within {stepSeconds} s");
+                Fail($"{what} did not come within {limit} s");
                 yield break;
             }
             yield return null;
