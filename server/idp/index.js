@@ -11,6 +11,7 @@ const path = require('node:path');
 const { AccountStore } = require('./accounts');
 const { loadKeys } = require('./keys');
 const pages = require('./pages');
+const pictures = require('./pictures');
 
 const DEFAULT_CLIENTS = { FB: 'glimmerpop-fb', GG: 'glimmerpop-gg' };
 // RFC 8252: a native app listens on a loopback port of its choosing, so only the path is
@@ -85,7 +86,7 @@ async function startIdp({
     claims: {
       openid: ['sub'],
       email: ['email', 'email_verified'],
-      profile: ['name'],
+      profile: ['name', 'picture'],
     },
     // The game's server reads the player's e-mail and name from the ID token itself.
     conformIdTokenClaims: false,
@@ -111,6 +112,7 @@ async function startIdp({
           name: account.name,
           email: account.email,
           email_verified: true,
+          picture: pictureUrl(issuerUrl, sub),
         }),
       };
     },
@@ -123,6 +125,7 @@ async function startIdp({
 
   const providerHandler = provider.callback();
   const graph = graphApi({ provider, accounts, fbClientId: clientIds.FB.clientId });
+  const photos = pictureApi({ accounts, issuer: issuerUrl });
 
   server.on('request', (req, res) => {
     const { pathname } = new URL(req.url, url);
@@ -130,6 +133,7 @@ async function startIdp({
     let handled;
     if (interaction) handled = signInPage(req, res, interaction[1]);
     else if (pathname === '/me' || pathname.startsWith('/me/')) handled = graph(req, res, pathname);
+    else if (photos.handles(pathname)) handled = photos.answer(req, res, pathname);
     else return providerHandler(req, res);
     handled.catch((err) => {
       if (err.status === 413) return send(res, 413, 'text/plain', 'request body too large');
@@ -316,6 +320,62 @@ function graphApi({ provider, accounts, fbClientId }) {
   };
 }
 
+// Every account's picture at /pictures/ID=sN (N pixels square, as Google's photo addresses name
+// their size), and the two ways the game asks for it: the social network's graph picture
+// ("/ID/picture?type=normal", a redirect to the picture, as the real one redirects to its
+// servers) and Google's People API ("/v1/people/ID?personFields=photos", JSON naming the
+// photo's address). Pictures are public, as profile pictures are to other players.
+const PICTURE = /^\/pictures\/(\d{1,32})(?:=s(\d{1,4}))?$/;
+const GRAPH_PICTURE = /^\/(\d{1,32})\/picture$/;
+const PEOPLE = /^\/v1\/people\/(\d{1,32})$/;
+const GRAPH_SIZES = { small: 50, normal: 100, album: 50, large: 200, square: 50 };
+
+function pictureUrl(issuer, id, size = pictures.DEFAULT_SIZE) {
+  return `${issuer.replace(/\/$/, '')}/pictures/${id}=s${size}`;
+}
+
+function pictureApi({ accounts, issuer }) {
+  return {
+    handles: (pathname) => PICTURE.test(pathname) || GRAPH_PICTURE.test(pathname) || PEOPLE.test(pathname),
+    async answer(req, res, pathname) {
+      if (req.method !== 'GET' && req.method !== 'HEAD') return send(res, 405, 'text/plain', 'method not allowed');
+      const query = new URL(req.url, 'http://x').searchParams;
+      let m = PICTURE.exec(pathname);
+      if (m) {
+        if (!accounts.byId(m[1])) return send(res, 404, 'text/plain', 'no such picture');
+        const body = pictures.pictureOf(m[1], pictures.sizeOf(m[2]));
+        res.writeHead(200, {
+          'Content-Type': 'image/png',
+          'Content-Length': body.length,
+          'Cache-Control': 'public, max-age=86400',
+          'X-Content-Type-Options': 'nosniff',
+        });
+        return res.end(req.method === 'HEAD' ? undefined : body);
+      }
+      m = GRAPH_PICTURE.exec(pathname);
+      if (m) {
+        if (!accounts.byId(m[1])) return sendJson(res, 404, graphError('Unsupported get request: no such object.', 100));
+        const size = GRAPH_SIZES[query.get('type') || 'normal'] || pictures.DEFAULT_SIZE;
+        res.writeHead(302, { Location: pictureUrl(issuer, m[1], size), 'Cache-Control': 'no-store' });
+        return res.end();
+      }
+      m = PEOPLE.exec(pathname);
+      if (!accounts.byId(m[1])) {
+        return sendJson(res, 404, { error: { code: 404, message: 'Requested entity was not found.', status: 'NOT_FOUND' } });
+      }
+      const fields = (query.get('personFields') || '').split(',').map((f) => f.trim());
+      const person = { resourceName: `people/${m[1]}`, etag: `%${m[1]}` };
+      if (fields.includes('photos')) {
+        person.photos = [{
+          metadata: { primary: true, source: { type: 'PROFILE', id: m[1] } },
+          url: pictureUrl(issuer, m[1]),
+        }];
+      }
+      return sendJson(res, 200, person);
+    },
+  };
+}
+
 function graphError(message, code) {
   return { error: { message, type: 'OAuthException', code } };
 }
@@ -374,4 +434,4 @@ function sendJson(res, status, value) {
   send(res, status, 'application/json', JSON.stringify(value));
 }
 
-module.exports = { startIdp, DEFAULT_CLIENTS };
+module.exports = { startIdp, DEFAULT_CLIENTS, pictureUrl };

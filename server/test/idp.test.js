@@ -65,6 +65,7 @@ describe('sign-in', () => {
       assert.equal(payload.sub, sub);
       assert.equal(payload.email, who.email);
       assert.equal(payload.name, who.name);
+      assert.equal(payload.picture, `${idp.issuer}/pictures/${sub}=s100`);
       assert.ok(payload.exp > payload.iat);
     }
   });
@@ -216,6 +217,81 @@ describe('friends', () => {
     } finally {
       await own.close();
     }
+  });
+});
+
+describe('pictures', () => {
+  const { coloursOf } = require('../idp/pictures');
+  const zlib = require('node:zlib');
+
+  // The size and the top-left pixel of an 8-bit RGB PNG without filters, as the provider writes them.
+  function readPng(bytes) {
+    assert.deepEqual([...bytes.subarray(0, 8)], [0x89, 0x50, 0x4e, 0x47, 0x0d, 0x0a, 0x1a, 0x0a]);
+    const width = bytes.readUInt32BE(16);
+    const height = bytes.readUInt32BE(20);
+    let at = 8;
+    const data = [];
+    while (at < bytes.length) {
+      const length = bytes.readUInt32BE(at);
+      const type = bytes.toString('ascii', at + 4, at + 8);
+      if (type === 'IDAT') data.push(bytes.subarray(at + 8, at + 8 + length));
+      at += 12 + length;
+    }
+    const rows = zlib.inflateSync(Buffer.concat(data));
+    assert.equal(rows.length, height * (1 + width * 3));
+    return { width, height, corner: [rows[1], rows[2], rows[3]], middle: [...rows.subarray(1 + (height * 0.4 | 0) * (1 + width * 3) + (width / 2 | 0) * 3).subarray(0, 3)] };
+  }
+
+  async function picture(address) {
+    const res = await fetch(address, { redirect: 'manual' });
+    return { res, bytes: Buffer.from(await res.arrayBuffer()) };
+  }
+
+  it('serves each account a picture of its own colours, in the size asked for', async () => {
+    for (const [who, size] of [[ADA, 100], [BARBARA, 120], [ADA, 16], [ADA, 256]]) {
+      const { res, bytes } = await picture(`${idp.url}/pictures/${who.id}=s${size}`);
+      assert.equal(res.status, 200);
+      assert.equal(res.headers.get('content-type'), 'image/png');
+      const png = readPng(bytes);
+      assert.deepEqual([png.width, png.height], [size, size]);
+      assert.deepEqual(png.corner, coloursOf(who.id).background);
+      assert.deepEqual(png.middle, coloursOf(who.id).figure, 'the head is in the middle');
+    }
+    assert.notDeepEqual(coloursOf(ADA.id).background, coloursOf(BARBARA.id).background);
+    // Sizes are kept within bounds, so no request makes a huge picture.
+    assert.equal(readPng((await picture(`${idp.url}/pictures/${ADA.id}=s9999`)).bytes).width, 256);
+    assert.equal(readPng((await picture(`${idp.url}/pictures/${ADA.id}`)).bytes).width, 100);
+  });
+
+  it('redirects the graph picture request to the picture, sized by its type', async () => {
+    for (const [type, size] of [['normal', 100], ['large', 200], ['small', 50], [undefined, 100]]) {
+      const { res } = await picture(`${idp.url}/${ADA.id}/picture${type ? `?type=${type}` : ''}`);
+      assert.equal(res.status, 302);
+      assert.equal(res.headers.get('location'), `${idp.issuer}/pictures/${ADA.id}=s${size}`);
+    }
+  });
+
+  it('names the photo in the People API answer, primary and of the profile', async () => {
+    const res = await fetch(`${idp.url}/v1/people/${ADA.id}?personFields=photos&key=anything`);
+    assert.equal(res.status, 200);
+    const person = await res.json();
+    assert.equal(person.resourceName, `people/${ADA.id}`);
+    assert.deepEqual(person.photos, [{
+      metadata: { primary: true, source: { type: 'PROFILE', id: ADA.id } },
+      url: `${idp.issuer}/pictures/${ADA.id}=s100`,
+    }]);
+    // The game asks for 120 pixels by changing the size in the address.
+    const bigger = readPng((await picture(person.photos[0].url.replace('s100', 's120'))).bytes);
+    assert.equal(bigger.width, 120);
+  });
+
+  it('has no picture for an account it does not know', async () => {
+    for (const address of ['/pictures/999=s100', '/999/picture?type=normal', '/v1/people/999?personFields=photos']) {
+      assert.equal((await picture(`${idp.url}${address}`)).res.status, 404, address);
+    }
+    assert.equal((await picture(`${idp.url}/pictures/${ADA.id}`)).res.status, 200);
+    const post = await fetch(`${idp.url}/pictures/${ADA.id}`, { method: 'POST' });
+    assert.equal(post.status, 405);
   });
 });
 

@@ -24,6 +24,8 @@ public static class DesktopHost
     /// <summary>Runs the game in its window; <paramref name="script"/>, when given, opens the first scene and drives the run instead of the player.</summary>
     public static int Run(DesktopOptions options, IScriptedRun? script = null)
     {
+        var report = StartupReport.FromEnvironment();
+        report?.Step("main");
         // Checked before raylib is touched: its window set-up crashes the process without a display.
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -57,6 +59,10 @@ public static class DesktopHost
             Log.Info($"random source seeded with {seed}");
         }
 
+        // Made on worker threads while the window opens: the loading screen's pictures and the faces.
+        var pictures = new PictureLoading(PicturePixelsPerUnit, CacheFolder.Open("pictures"), TitleScreen.Pictures);
+        var faces = FontSet.Prepare();
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (smoothEdges, why) = AntiAliasing.Choose(Environment.GetEnvironmentVariable);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -69,6 +75,7 @@ public static class DesktopHost
             Log.Error("the window could not be opened on this display");
             return ExitCode.NoDisplay;
         }
+        report?.Step("window");
         string? rendererName = AntiAliasing.RendererName();
         Log.Info($"drawn by '{rendererName ?? "an unknown renderer"}'; anti-aliasing {(smoothEdges ? "on" : "off")} ({why})");
         if (smoothEdges && AntiAliasing.IsSoftware(rendererName))
@@ -86,15 +93,19 @@ public static class DesktopHost
             SoundDevice.Current = RaylibAudioDevice.Open(audio.IsReady, audio.IsReady ? CacheFolder.Open("sounds") : null);
             using var sounds = SoundDevice.Current as IDisposable; // freed before the device closes
             using var textures = new TextureStore();
-            textures.LoadPainted(PicturePixelsPerUnit, CacheFolder.Open("pictures"));
-            MemoryRelease.AfterLoading();
-            using var fonts = new FontSet();
-            MemoryRelease.AfterLoading();
+            // The loading screen's own pictures and face first, so it is on the screen at once; the rest load behind it.
+            pictures.UploadFirst(textures);
+            report?.Step("first-pictures");
+            using var fonts = new FontSet(faces);
+            report?.Step("first-font");
+            var loading = new StartupLoading(pictures, fonts);
+            if (report is not null) loading.Loaded += () => report.Step("all-loaded");
 
             using var windowMode = new WindowMode(width, height);
             // A size asked for on the command line is a window of that size, whatever the stored choice.
             if (options.WindowSize is null) windowMode.Request(DisplaySettings.Mode);
             var renderer = new TreeRenderer(engine, textures, fonts);
+            textures.Follow(LoadedPictures.Of(engine));
             engine.Draw = renderer.Draw;
             KeepScreenSize(engine);
             // The sound players live for the whole run (start-up will build them once it has a loading scene).
@@ -106,6 +117,8 @@ public static class DesktopHost
             ShellScenes.buildGameScene ??= () => GameSceneBuilder.Build(Engine.Current);
             ShellScenes.buildChallengeScene ??= () => GameSceneBuilder.Build(Engine.Current, new GameSceneOptions { Mode = GameMode.Competition });
             GameContext.Current.Sharer = new PictureFolderSharer(DataFolder.Current!);
+            // Only the player's own start opens on the loading screen; every other first scene wants everything.
+            if (script is not null || replay is not null || options.Level is not null) loading.Finish();
             if (script is not null)
             {
                 script.Open(engine);
@@ -125,10 +138,10 @@ public static class DesktopHost
                 ShellScenes.StartGame();
             }
 
-            var report = StartupReport.FromEnvironment();
+            report?.Step("first-scene");
             if (report is not null)
                 SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
-            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, script, replay, outcome, report, signals);
+            bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, script, replay, outcome, report, signals, loading);
             // The last answers' save may still be on its way to the disk.
             engine.Settings.FinishBackgroundSaves();
             if (replay is { Matched: false })
@@ -227,7 +240,7 @@ public static class DesktopHost
 
     /// <summary>Runs frames until the game is done; true when the player (the window or a signal) closed it.</summary>
     static bool RunLoop(Engine engine, TreeRenderer renderer, WindowMode windowMode, DesktopOptions options, IScriptedRun? script,
-        ReplayRun? replay, RunOutcome outcome, StartupReport? report, CloseSignals signals)
+        ReplayRun? replay, RunOutcome outcome, StartupReport? report, CloseSignals signals, StartupLoading loading)
     {
         void SaveScreenshot(string path)
         {
@@ -256,13 +269,14 @@ public static class DesktopHost
             else engine.StepTicks(clock.NextFrameTicks());
             if (script is not null)
                 foreach (var picture in script.PicturesDue()) SaveScreenshot(picture);
-            // A scripted run ends with its last picture; a replay with a frame limit at its end.
-            last |= script is { Finished: true } || (options.Frames is not null && replay is { Done: true });
+            // A scripted run ends with its last picture; a replay with a frame limit once its end is shown.
+            last |= script is { Finished: true } || (options.Frames is not null && replay is { EndShown: true });
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
             report?.FrameDrawn();
             // Once the frame is on the screen: the first one does not wait while the sounds are handed over.
             SoundDevice.Current.Update();
+            loading.Step();
             soundCheck?.Step();
 
             scripted = last;

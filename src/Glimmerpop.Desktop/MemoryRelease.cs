@@ -19,6 +19,13 @@ public static class MemoryRelease
     }
 
     /// <summary>
+    /// After a worker made something big (a picture or a music track the cache did not hold) and dropped its
+    /// temporary buffers: a background collection gives them back before the next ones pile up on top. Large
+    /// buffers are collected only with everything else, and the first start makes many in a row.
+    /// </summary>
+    public static void AfterMaking() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+
+    /// <summary>
     /// Once, at start, before the graphics and sound libraries allocate: every block of 256 KB or more gets
     /// pages of its own, given back the moment it is freed, and the heap gives back a free megabyte at its top.
     /// By default the C library raises the first bound each time such a block is freed (up to 32 MB), so after

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Glimmerpop.Desktop;
 
@@ -22,6 +23,13 @@ public sealed class StartupReport
     /// <summary>A report when the benchmark asked for one; none otherwise.</summary>
     public static StartupReport? FromEnvironment() =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable)) ? null : new StartupReport();
+
+    /// <summary>
+    /// A step of the start-up is done: its moment, and the window thread's CPU time so far (which a loaded machine
+    /// does not stretch), go into the breakdown the benchmark prints.
+    /// </summary>
+    public void Step(string name) =>
+        Tell($"step {name}", $"{Since().ToString("0.000", CultureInfo.InvariantCulture)} {ThreadCpuSeconds().ToString("0.000", CultureInfo.InvariantCulture)}");
 
     /// <summary>The home screen was built; the next drawn frame shows it.</summary>
     public void HomeShown() => _homeShown = true;
@@ -60,6 +68,31 @@ public sealed class StartupReport
         }
         catch (IOException) { }
         return 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>The CPU time this thread has had, in seconds; NaN where the system does not say.</summary>
+    static double ThreadCpuSeconds()
+    {
+        try
+        {
+            return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return double.NaN;
+        }
     }
 
     double Since() => (DateTime.UtcNow - _processStart).TotalSeconds;

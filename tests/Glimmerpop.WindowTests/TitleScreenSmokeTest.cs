@@ -37,6 +37,8 @@ public sealed class TitleScreenSmokeTest(ITestOutputHelper output)
             var image = PngImage.Load(screenshot);
             Assert.Equal((Width, Height), (image.Width, image.Height));
             AssertNotBlank(image);
+            // The loading screen is drawn before most pictures are uploaded: nothing may be drawn ahead of its picture.
+            Assert.DoesNotContain("is not painted", run.Output);
 
             // The device opens before the loading scene quiets the log; the check reports on the console.
             string log = File.ReadAllText(Path.Combine(dataDir, "glimmerpop.log"));

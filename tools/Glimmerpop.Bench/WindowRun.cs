@@ -3,8 +3,12 @@ using System.Globalization;
 
 namespace Glimmerpop.Bench;
 
-/// <summary>What one windowed run reported: seconds to the first frame and to home, and its memory figures in MB.</summary>
-public sealed record WindowReport(double? FirstFrame, double? HomeReady, IReadOnlyDictionary<string, double> Memory, bool Finished);
+/// <summary>
+/// What one windowed run reported: seconds to the first frame and to home, the moment each step of the start-up
+/// was done (from the process start) with the window thread's CPU seconds by then, and its memory figures in MB.
+/// </summary>
+public sealed record WindowReport(double? FirstFrame, double? HomeReady, IReadOnlyDictionary<string, (double at, double cpu)> Steps,
+    IReadOnlyDictionary<string, double> Memory, bool Finished);
 
 /// <summary>
 /// Runs the game, or the bare raylib window beside it, under a virtual X server in a throwaway home (sound to
@@ -19,7 +23,8 @@ public static class WindowRun
         throw new InvalidOperationException($"no Glimmerpop.sln above {AppContext.BaseDirectory}");
     }
 
-    public static string Game => Built("src/Glimmerpop.Desktop", "Glimmerpop.Desktop");
+    /// <summary>The game as ./play runs it: the ahead-of-time build of tools/publish-game.sh.</summary>
+    public static string Game => Path.Combine(RepositoryRoot(), "src/Glimmerpop.Desktop/bin/Release/ready-to-run/Glimmerpop.Desktop");
     public static string BareWindow => Built("tools/Glimmerpop.BareWindow", "Glimmerpop.BareWindow");
     /// <summary>The game with its scripted scenes (tour, autoplay), which the shipped program leaves out.</summary>
     public static string Showcase => Built("tools/Glimmerpop.Showcase", "Glimmerpop.Showcase");
@@ -58,6 +63,7 @@ public static class WindowRun
 
             double? first = null, homeReady = null;
             var memory = new Dictionary<string, double>();
+            var steps = new Dictionary<string, (double at, double cpu)>();
             using var process = new Process { StartInfo = start };
             var reachedHome = new ManualResetEventSlim();
             process.ErrorDataReceived += (_, e) =>
@@ -68,6 +74,7 @@ public static class WindowRun
                 {
                     if (parts[1] == "first-frame") first = Number(parts[2]);
                     else if (parts[1] == "home-ready") { homeReady = Number(parts[2]); reachedHome.Set(); }
+                    else if (parts[1] == "step" && parts.Length == 5) steps[parts[2]] = (Number(parts[3]), Number(parts[4]));
                     else if (parts[1] == "memory")
                         foreach (var pair in parts.Skip(2).Select(p => p.Split('=')).Where(p => p.Length == 2))
                             memory[pair[0]] = Number(pair[1]);
@@ -90,7 +97,7 @@ public static class WindowRun
                 process.WaitForExit();
             }
             else process.WaitForExit();
-            lock (memory) return new WindowReport(first, homeReady, new Dictionary<string, double>(memory), finished);
+            lock (memory) return new WindowReport(first, homeReady, new Dictionary<string, (double at, double cpu)>(steps), new Dictionary<string, double>(memory), finished);
         }
         finally
         {

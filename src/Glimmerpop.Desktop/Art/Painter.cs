@@ -6,6 +6,8 @@ namespace Glimmerpop.Desktop.Art;
 /// <summary>Paints every picture the game names: once, when a cache is given; later starts read them back.</summary>
 public static class Painter
 {
+    const long BigCanvasPixels = 1 << 20;
+
     /// <summary>The names of every picture, in the order PaintAll yields them.</summary>
     public static IReadOnlyList<string> Names { get; } = PictureCatalog.All.Select(r => r.Name).ToArray();
 
@@ -21,22 +23,33 @@ public static class Painter
     /// The given pictures, in their order; the ones the cache holds are read, the rest painted and kept. A few
     /// are made ahead while the caller takes each in turn, so only those few are held at any time.
     /// </summary>
-    public static IEnumerable<(string name, RgbaImage image)> PaintAll(IReadOnlyList<PictureRecipe> recipes, int pixelsPerUnit, CacheFolder? cache = null)
+    public static IEnumerable<(string name, RgbaImage image)> PaintAll(IReadOnlyList<PictureRecipe> recipes, int pixelsPerUnit, CacheFolder? cache = null) =>
+        PaintAll(recipes, pixelsPerUnit, cache, image => image);
+
+    /// <summary>As above, each picture then passed through <paramref name="then"/> on the same worker thread.</summary>
+    public static IEnumerable<(string name, T made)> PaintAll<T>(IReadOnlyList<PictureRecipe> recipes, int pixelsPerUnit, CacheFolder? cache, Func<RgbaImage, T> then)
     {
         if (pixelsPerUnit <= 0) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "pictures need at least one pixel per unit");
-        var ahead = new Queue<(string name, Task<RgbaImage> image)>();
+        var ahead = new Queue<(string name, Task<T> made)>();
         int next = 0;
         while (next < recipes.Count || ahead.Count > 0)
         {
             for (; next < recipes.Count && ahead.Count < Ahead; next++)
             {
                 var recipe = recipes[next];
-                ahead.Enqueue((recipe.Name, Task.Run(() => Obtain(recipe, pixelsPerUnit, cache))));
+                ahead.Enqueue((recipe.Name, Task.Run(() => then(Obtain(recipe, pixelsPerUnit, cache)))));
             }
-            var (name, image) = ahead.Dequeue();
-            yield return (name, image.GetAwaiter().GetResult());
+            var (name, made) = ahead.Dequeue();
+            yield return (name, made.GetAwaiter().GetResult());
         }
     }
+
+    /// <summary>
+    /// Every picture, the named ones first (in the catalogue's order), then the rest: what the first screen shows
+    /// is made before what later screens need.
+    /// </summary>
+    public static IReadOnlyList<PictureRecipe> NamedFirst(IReadOnlyCollection<string> first) =>
+        PictureCatalog.All.Where(r => first.Contains(r.Name)).Concat(PictureCatalog.All.Where(r => !first.Contains(r.Name))).ToArray();
 
     /// <summary>One picture by name, or none when the game has no picture of that name.</summary>
     public static RgbaImage? PaintOne(string name, int pixelsPerUnit) =>
@@ -69,6 +82,10 @@ public static class Painter
     {
         var canvas = new Canvas(recipe.WidthUnits, recipe.HeightUnits, recipe.DensityFor(pixelsPerUnit));
         recipe.Paint(canvas);
-        return canvas.ToImage();
+        var image = canvas.ToImage();
+        // A big canvas (four floats a pixel: a backdrop's is 37 MB) is left for the collector at once, so the
+        // first start, which paints them all, does not pile them up.
+        if ((long)canvas.PixelWidth * canvas.PixelHeight >= BigCanvasPixels) MemoryRelease.AfterMaking();
+        return image;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Glimmerpop.Desktop.Audio.Synthesis;
 using Glimmerpop.Desktop.Caching;
@@ -10,20 +11,21 @@ namespace Glimmerpop.Desktop.Audio;
 /// <summary>
 /// The sound device through raylib. The sounds are synthesized on a background thread as the window
 /// opens and handed to raylib on the main thread once ready (until then clips are not heard and a
-/// requested track starts as soon as it exists). Each clip has a few voices so it can overlap itself.
+/// requested track starts as soon as it exists). The clips are mixed by <see cref="ClipMixer"/> into one
+/// stream (each has a few voices so it can overlap itself).
 /// Only the track that plays is open: it streams from its WAV file in the cache (or, without a cache,
 /// from a WAV in memory), which raylib loops without a gap.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    /// <summary>How many copies of one clip may sound at once (a cascade of landings, say).</summary>
-    const int VoicesPerClip = 4;
     /// <summary>Frames per streaming half-buffer: big enough that a slow frame does not starve the music.</summary>
     const int StreamBufferFrames = 8192;
 
     // Let go once the sounds are handed over, so the synthesized copies can be collected.
     Task<SoundBank>? _rendering;
-    readonly Dictionary<string, ClipVoices> _clips = new(StringComparer.Ordinal);
+    readonly ClipMixer _mixer = new();
+    readonly Dictionary<string, int> _clips = new(StringComparer.Ordinal);
+    EffectsStream? _effects;
     /// <summary>Where each track streams from: its file in the cache, or its samples when it has no file.</summary>
     readonly Dictionary<string, TrackSource> _trackSources = new(StringComparer.Ordinal);
     /// <summary>The stream of the track that plays; none while no music plays.</summary>
@@ -60,6 +62,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     /// <summary>How many clips the device has started; the first is written to the log.</summary>
     public int ClipsPlayed { get; private set; }
+    /// <summary>How many frames of clips the device has taken from the mixer: it moves on once a clip is heard.</summary>
+    public long ClipFramesHeard => _mixer.FramesMixed;
     public string? PlayingMusic { get; private set; }
     /// <summary>How far into its loop the playing track has streamed, in seconds; 0 while none plays.</summary>
     public float MusicSecondsPlayed => _playing is { } track ? Raylib.GetMusicTimePlayed(track.Music) : 0;
@@ -67,23 +71,23 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void PlayClip(string clip, float volume)
     {
         if (!_loaded) return;
-        if (!_clips.TryGetValue(clip, out var voices))
+        if (!_clips.TryGetValue(clip, out int id))
         {
             if (_reportedMissing.Add(clip)) Log.Warning($"no sound is made for the clip '{clip}'");
             return;
         }
-        voices.Play(Math.Clamp(volume, 0f, 1f));
+        _mixer.Play(id, Math.Clamp(volume, 0f, 1f));
         if (ClipsPlayed++ == 0) Log.Info($"first sound played: '{clip}'");
     }
 
     public void StopClip(string clip)
     {
-        if (_clips.TryGetValue(clip, out var voices)) voices.Stop();
+        if (_clips.TryGetValue(clip, out int id)) _mixer.Stop(id);
     }
 
     public void SetClipVolume(string clip, float volume)
     {
-        if (_clips.TryGetValue(clip, out var voices)) voices.SetVolume(Math.Clamp(volume, 0f, 1f));
+        if (_clips.TryGetValue(clip, out int id)) _mixer.SetVolume(id, Math.Clamp(volume, 0f, 1f));
     }
 
     public void PlayMusic(string track, float volume)
@@ -117,6 +121,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             MemoryRelease.AfterLoading();
             if (PlayingMusic is { } waiting) StartTrack(waiting);
         }
+        if (EffectsStream.TakeFault() is { } fault) Log.Error($"the sound effects failed and are silent from now on: {fault}");
         if (_remaking is { file.IsCompleted: true } remade) Remade(remade.name, remade.file);
         if (_playing is { } track) Raylib.UpdateMusicStream(track.Music);
     }
@@ -169,10 +174,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         Log.Info($"{bank.Clips.Count} sound effects and {bank.Tracks.Count} music tracks synthesized in {bank.SynthesisTime.TotalMilliseconds:0} ms");
         foreach (var clip in bank.Clips.Values)
         {
-            if (ClipVoices.Load(clip) is { } voices) _clips[clip.Name] = voices;
+            _clips[clip.Name] = _mixer.Add(clip.Samples);
             LoadedBytes += clip.Samples.Length * sizeof(short);
             Resources.RegisterSound(clip.Name);
         }
+        _effects = EffectsStream.Open(_mixer);
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         foreach (var (name, file) in bank.TrackFiles)
         {
@@ -194,70 +200,69 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             try { _rendering?.Wait(); } catch (AggregateException) { } // nothing to free until it is done
         }
         StopMusic();
-        foreach (var voices in _clips.Values) voices.Unload();
+        _effects?.Close();
+        _effects = null;
         _clips.Clear();
         _trackSources.Clear();
     }
 
-    /// <summary>One clip's sound and its aliases, used in turn so a clip can overlap itself.</summary>
-    sealed class ClipVoices
+    /// <summary>
+    /// The stream the mixed clips reach the device by: raylib pulls it on the device's thread through a callback,
+    /// which carries no state of its own, so the one mixer in use is kept where the callback finds it.
+    /// </summary>
+    sealed unsafe class EffectsStream
     {
-        readonly Sound[] _voices;
-        int _next;
+        static volatile ClipMixer? s_mixing;
+        static volatile string? s_fault;
+        readonly AudioStream _stream;
 
-        ClipVoices(Sound[] voices) => _voices = voices;
+        EffectsStream(AudioStream stream) => _stream = stream;
 
-        // raylib converts the samples into a buffer of its own, so they are lent in place rather than copied
-        // into a WAV file for raylib to read back.
-        public static unsafe ClipVoices? Load(RenderedSound clip)
+        public static EffectsStream? Open(ClipMixer mixer)
         {
-            Sound sound;
-            fixed (short* samples = clip.Samples)
+            var stream = Raylib.LoadAudioStream(Dsp.SampleRate, 32, 2);
+            if (!Raylib.IsAudioStreamValid(stream))
             {
-                // raylib's "sample count" is the count of frames (one left and one right sample).
-                var wave = new Wave { SampleCount = (uint)clip.Frames, SampleRate = Dsp.SampleRate, SampleSize = 16, Channels = 2, Data = samples };
-                sound = clip.Frames > 0 ? Raylib.LoadSoundFromWave(wave) : default;
-            }
-            if (!Raylib.IsSoundValid(sound))
-            {
-                Log.Warning($"the clip '{clip.Name}' could not be handed to the sound device");
+                Log.Warning("the sound effects' stream could not be opened; effects stay silent");
                 return null;
             }
-            var voices = new Sound[VoicesPerClip];
-            voices[0] = sound;
-            for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(sound);
-            return new ClipVoices(voices);
+            s_mixing = mixer;
+            Raylib.SetAudioStreamCallback(stream, &Fill);
+            Raylib.PlayAudioStream(stream);
+            return new EffectsStream(stream);
         }
 
-        public void Play(float volume)
+        /// <summary>What went wrong on the device's thread, once: the effects went silent.</summary>
+        public static string? TakeFault()
         {
-            // A free voice if there is one, otherwise the one that started longest ago.
-            int chosen = -1;
-            for (int i = 0; i < _voices.Length && chosen < 0; i++)
-                if (!Raylib.IsSoundPlaying(_voices[(_next + i) % _voices.Length])) chosen = (_next + i) % _voices.Length;
-            if (chosen < 0) chosen = _next;
-            _next = (chosen + 1) % _voices.Length;
-            var voice = _voices[chosen];
-            Raylib.StopSound(voice);
-            Raylib.SetSoundVolume(voice, volume);
-            Raylib.PlaySound(voice);
+            var fault = s_fault;
+            s_fault = null;
+            return fault;
         }
 
-        public void Stop()
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        static void Fill(void* buffer, uint frames)
         {
-            foreach (var voice in _voices) Raylib.StopSound(voice);
+            var output = new Span<float>(buffer, checked((int)frames * 2));
+            try
+            {
+                if (s_mixing is { } mixer) mixer.Mix(output);
+                else output.Clear();
+            }
+            catch (Exception e)
+            {
+                // Nothing may leave this thread: the effects go silent and the game's thread says why.
+                s_mixing = null;
+                s_fault = e.Message;
+                output.Clear();
+            }
         }
 
-        public void SetVolume(float volume)
+        public void Close()
         {
-            foreach (var voice in _voices)
-                if (Raylib.IsSoundPlaying(voice)) Raylib.SetSoundVolume(voice, volume);
-        }
-
-        public void Unload()
-        {
-            for (int i = _voices.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(_voices[i]);
-            Raylib.UnloadSound(_voices[0]);
+            // Once unloaded the device calls no more (it unloads under the lock its mixing takes).
+            Raylib.UnloadAudioStream(_stream);
+            s_mixing = null;
         }
     }
 

@@ -61,6 +61,9 @@ public sealed class SoundBank
 
     public static SoundBank Render() => Render(null);
 
+    /// <summary>How many music tracks are synthesized side by side (each also spreads its notes over the cores).</summary>
+    const int TracksAtOnce = 2;
+
     /// <summary>The cache entry of a music track: a plain WAV file, which the device opens itself.</summary>
     public static string TrackKey(string name) => Path.ChangeExtension(CacheFolder.KeyFor(name, name, "wav", Dsp.SampleRate), ".wav");
 
@@ -78,15 +81,14 @@ public sealed class SoundBank
     public static SoundBank Render(CacheFolder? cache)
     {
         var watch = Stopwatch.StartNew();
-        // The sounds are independent: all are made side by side, the long music tracks first (each also
-        // spreads its own notes over the cores).
+        // The sounds are independent: the effects are made side by side with the music tracks.
         var jobs = MusicTracks.All.Select(t => (t.Name, t.Render, loops: true))
             .Concat(SoundEffects.All.Select(e => (e.Name, e.Render, loops: false)))
             .ToArray();
         var results = new RenderedSound?[jobs.Length];
         var files = new string?[jobs.Length];
         var keys = jobs.Select(j => j.loops ? TrackKey(j.Name) : ClipKey(j.Name)).ToArray();
-        Parallel.For(0, jobs.Length, i =>
+        void Make(int i)
         {
             var (name, render, loops) = jobs[i];
             if (loops && cache is not null)
@@ -99,6 +101,8 @@ public sealed class SoundBank
                     files[i] = null;
                     results[i] = track;
                 }
+                // Each track passes through some 35 MB of its own on its way to the file.
+                MemoryRelease.AfterMaking();
                 return;
             }
             if (cache?.TryReadSamples(keys[i]) is { } kept)
@@ -108,7 +112,12 @@ public sealed class SoundBank
             }
             results[i] = new RenderedSound(name, render(), loops);
             cache?.Write(keys[i], MemoryMarshal.AsBytes(results[i]!.Samples.AsSpan()));
-        });
+        }
+        int trackCount = MusicTracks.All.Count;
+        // Only a few tracks at once: all eight side by side held a quarter of a gigabyte at the first start.
+        Parallel.Invoke(
+            () => Parallel.For(0, trackCount, new ParallelOptions { MaxDegreeOfParallelism = TracksAtOnce }, Make),
+            () => Parallel.For(trackCount, jobs.Length, Make));
         cache?.KeepOnly(keys.ToHashSet());
         var made = results.OfType<RenderedSound>().ToArray();
         var clips = made.Where(r => !r.Loops).ToDictionary(r => r.Name);

@@ -38,18 +38,19 @@ public sealed class SoundCheck
             if (device.ClipsPlayed == 0) Report($"sound check failed: the clip '{SoundNames.Click}' did not reach the device");
             return;
         }
-        // The stream has moved on once the device has taken some of the track.
-        if (device.PlayingMusic is { } track && device.MusicSecondsPlayed > 0)
+        // The streams have moved on once the device has taken some of the clip and of the track.
+        if (device.PlayingMusic is { } track && device.MusicSecondsPlayed > 0 && device.ClipFramesHeard > 0)
             Report($"sound check passed: the clip '{SoundNames.Click}' played and the track '{track}' streams");
     }
 
     /// <summary>At the end of the run: a check that never got to play says so.</summary>
     public void ReportUnfinished()
     {
-        if (!_done)
-            Report(_clipPlayed
-                ? "sound check failed: no music streamed before the run ended"
-                : "sound check failed: the sounds were not ready before the run ended");
+        if (_done) return;
+        bool heard = SoundDevice.Current is RaylibAudioDevice { ClipFramesHeard: > 0 };
+        Report(!_clipPlayed ? "sound check failed: the sounds were not ready before the run ended"
+            : heard ? "sound check failed: no music streamed before the run ended"
+            : $"sound check failed: the device never took the clip '{SoundNames.Click}' before the run ended");
     }
 
     void Report(string line)

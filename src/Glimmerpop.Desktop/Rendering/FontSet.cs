@@ -7,53 +7,113 @@ namespace Glimmerpop.Desktop.Rendering;
 /// The game's two faces, regular and bold, rasterised once at a large size and filtered so that
 /// every size the game asks for scales down smoothly. Taken from GLIMMERPOP_FONT (one file for
 /// both faces), else DejaVu Sans from the system; raylib's built-in font is the last resort.
+/// The glyphs are rasterised on worker threads (<see cref="Prepare"/>, while the window opens); only
+/// the atlases' upload takes the window's thread.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
     public const string EnvironmentVariable = "GLIMMERPOP_FONT";
     const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu";
     const int RasterSize = 96;
+    // What raylib leaves around each glyph in its own loading, so filtering never reaches a neighbour.
+    const int GlyphPadding = 4;
 
     readonly List<Font> _owned = new();
+    Task<RasterisedFace?>? _regularToCome;
 
-    public Font Regular { get; }
+    /// <summary>The regular face; the bold one stands in for it until <see cref="LoadRest"/> has loaded it.</summary>
+    public Font Regular { get; private set; }
     public Font Bold { get; }
     /// <summary>The built-in bitmap font is small and wants a little letter spacing.</summary>
     public bool IsFallback { get; }
+    /// <summary>Both faces are loaded.</summary>
+    public bool Done => _regularToCome is null;
 
-    public FontSet()
+    /// <summary>The faces being rasterised for a <see cref="FontSet"/>; it needs no window yet.</summary>
+    public sealed class Preparation
     {
-        var custom = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        Font? regular = null, bold = null;
-        if (!string.IsNullOrWhiteSpace(custom))
+        internal Preparation(string? custom)
         {
-            regular = TryLoad(custom);
-            bold = regular;
-            if (regular is null) Log.Warning($"{EnvironmentVariable} names '{custom}', which is not a usable font; using the system font");
+            Custom = string.IsNullOrWhiteSpace(custom) ? null : (custom, Rasterise(custom));
+            // The system's faces wait for the custom one to fail before they cost anything.
+            BoldFace = Custom is null ? Rasterise(Path.Combine(DejaVuFolder, "DejaVuSans-Bold.ttf")) : null;
+            RegularFace = Custom is null ? Rasterise(Path.Combine(DejaVuFolder, "DejaVuSans.ttf")) : null;
         }
-        regular ??= TryLoad(Path.Combine(DejaVuFolder, "DejaVuSans.ttf"));
-        bold ??= TryLoad(Path.Combine(DejaVuFolder, "DejaVuSans-Bold.ttf")) ?? regular;
 
-        if (regular is null)
+        internal (string path, Task<RasterisedFace?> face)? Custom { get; }
+        internal Task<RasterisedFace?>? BoldFace { get; private set; }
+        internal Task<RasterisedFace?>? RegularFace { get; private set; }
+
+        internal void FallBackToSystemFaces()
+        {
+            BoldFace ??= Rasterise(Path.Combine(DejaVuFolder, "DejaVuSans-Bold.ttf"));
+            RegularFace ??= Rasterise(Path.Combine(DejaVuFolder, "DejaVuSans.ttf"));
+        }
+
+        static Task<RasterisedFace?> Rasterise(string path) => Task.Run(() => RasterisedFace.From(path));
+    }
+
+    /// <summary>Starts rasterising the faces on worker threads.</summary>
+    public static Preparation Prepare() => new(Environment.GetEnvironmentVariable(EnvironmentVariable));
+
+    /// <summary>
+    /// Uploads the bold face at once: the loading screen's texts are all bold, so it can be drawn before the regular
+    /// face, which <see cref="LoadRest"/> uploads afterwards. Needs the window.
+    /// </summary>
+    public FontSet(Preparation faces)
+    {
+        Font? regular = null, bold = null;
+        if (faces.Custom is { } custom)
+        {
+            regular = Upload(custom.face);
+            bold = regular;
+            if (regular is null)
+            {
+                Log.Warning($"{EnvironmentVariable} names '{custom.path}', which is not a usable font; using the system font");
+                faces.FallBackToSystemFaces();
+            }
+        }
+        if (bold is null)
+        {
+            bold = Upload(faces.BoldFace!);
+            if (bold is null) regular = Upload(faces.RegularFace!);
+            else _regularToCome = faces.RegularFace;
+            bold ??= regular;
+        }
+
+        if (bold is null)
         {
             Log.Warning("no TrueType font found (install fonts-dejavu-core or set GLIMMERPOP_FONT); using the built-in font");
             IsFallback = true;
+            _regularToCome = null;
             regular = bold = Raylib.GetFontDefault();
         }
-        Regular = regular.Value;
-        Bold = bold!.Value;
+        Bold = bold.Value;
+        Regular = regular ?? Bold;
     }
 
-    Font? TryLoad(string path)
+    /// <summary>Uploads the regular face, if it is still to come.</summary>
+    public void LoadRest()
     {
-        if (!File.Exists(path)) return null;
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        if (_regularToCome is not { } face) return;
+        _regularToCome = null;
+        if (Upload(face) is { } regular) Regular = regular;
+    }
+
+    unsafe Font? Upload(Task<RasterisedFace?> rasterising)
+    {
+        if (rasterising.GetAwaiter().GetResult() is not { } face) return null;
+        var font = face.Upload(RasterSize, GlyphPadding);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            Log.Warning($"font '{face.Path}' could not be uploaded");
+            return null;
+        }
+        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         _owned.Add(font);
-        Log.Info($"font '{path}' loaded");
+        Log.Info($"font '{face.Path}' loaded");
         return font;
     }
 
@@ -75,5 +135,112 @@ public sealed class FontSet : IDisposable
     {
         foreach (var font in _owned.DistinctBy(f => f.Texture.Id)) Raylib.UnloadFont(font);
         _owned.Clear();
+        _regularToCome?.GetAwaiter().GetResult()?.Discard();
+        _regularToCome = null;
+    }
+
+    /// <summary>
+    /// One face's glyphs and their atlas image, as raylib's own font loading makes them, made without the window;
+    /// the upload turns them into a font that owns them.
+    /// </summary>
+    internal sealed unsafe class RasterisedFace
+    {
+        GlyphInfo* _glyphs;
+        Rectangle* _recs;
+        Image _atlas;
+        // The atlas with its smaller copies, made here: a software renderer takes a tenth of a second to make them.
+        readonly MipChain? _chain;
+        readonly int _count;
+
+        RasterisedFace(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
+        {
+            Path = path;
+            _glyphs = glyphs;
+            _recs = recs;
+            _count = count;
+            if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            {
+                _chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2);
+                Raylib.UnloadImage(atlas);
+            }
+            else _atlas = atlas;
+        }
+
+        public string Path { get; }
+
+        /// <summary>The face of the file, rasterised; none when the file is missing or not a font.</summary>
+        public static RasterisedFace? From(string path)
+        {
+            byte[] data;
+            try
+            {
+                if (!File.Exists(path)) return null;
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"font '{path}' cannot be read: {e.Message}");
+                return null;
+            }
+            var codepoints = Codepoints();
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* wanted = codepoints)
+                glyphs = Raylib.LoadFontData(bytes, data.Length, RasterSize, wanted, codepoints.Length, FontType.Default);
+            if (glyphs is null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, GlyphPadding, 0);
+            if (atlas.Data is null || recs is null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                Raylib.MemFree(recs);
+                return null;
+            }
+            return new RasterisedFace(path, glyphs, recs, atlas, codepoints.Length);
+        }
+
+        /// <summary>The font, its atlas uploaded (on the window's thread); the font owns the glyphs from now on.</summary>
+        public Font Upload(int baseSize, int padding)
+        {
+            var font = new Font
+            {
+                BaseSize = baseSize,
+                GlyphCount = _count,
+                GlyphPadding = padding,
+                Texture = UploadAtlas(),
+                Recs = _recs,
+                Glyphs = _glyphs,
+            };
+            if (_chain is null) Raylib.UnloadImage(_atlas);
+            _atlas = default;
+            _glyphs = null;
+            _recs = null;
+            return font;
+        }
+
+        Texture2D UploadAtlas()
+        {
+            if (_chain is null) return Raylib.LoadTextureFromImage(_atlas);
+            fixed (byte* levels = _chain.Data)
+                return Raylib.LoadTextureFromImage(new Image
+                {
+                    Data = levels,
+                    Width = _chain.Width,
+                    Height = _chain.Height,
+                    Mipmaps = _chain.Levels,
+                    Format = PixelFormat.UncompressedGrayAlpha,
+                });
+        }
+
+        /// <summary>Frees a face that was never uploaded.</summary>
+        public void Discard()
+        {
+            if (_glyphs is null) return;
+            Raylib.UnloadFontData(_glyphs, _count);
+            Raylib.MemFree(_recs);
+            if (_chain is null) Raylib.UnloadImage(_atlas);
+            _glyphs = null;
+            _recs = null;
+        }
     }
 }

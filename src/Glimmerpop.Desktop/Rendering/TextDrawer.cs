@@ -26,6 +26,8 @@ sealed class TextDrawer(FontSet fonts)
         public float FontSize;
         public float MaxWidth;
         public bool Bold;
+        // The regular face comes a little after the first frame; a text laid out before must be measured again.
+        public uint Face;
         public readonly List<byte[]> Lines = new();
     }
 
@@ -100,13 +102,15 @@ sealed class TextDrawer(FontSet fonts)
     Layout LayoutOf(TextRenderer t)
     {
         var layout = _layouts.GetOrCreateValue(t);
-        if (layout.Text == t.text && layout.FontSize == t.fontSize && layout.MaxWidth == t.maxWidth && layout.Bold == t.bold)
+        uint face = FontOf(t).Texture.Id;
+        if (layout.Text == t.text && layout.FontSize == t.fontSize && layout.MaxWidth == t.maxWidth && layout.Bold == t.bold && layout.Face == face)
             return layout;
 
         layout.Text = t.text;
         layout.FontSize = t.fontSize;
         layout.MaxWidth = t.maxWidth;
         layout.Bold = t.bold;
+        layout.Face = face;
         layout.Lines.Clear();
         foreach (var line in Wrap(t.text, FontOf(t), t.fontSize, t.maxWidth)) layout.Lines.Add(NullTerminated(line));
         return layout;

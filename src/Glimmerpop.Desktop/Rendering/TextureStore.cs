@@ -49,39 +49,23 @@ public sealed class TextureStore : IDisposable
     }
 
     /// <summary>
-    /// Uploads every picture the art module paints, read from the cache where it holds them (painted and kept
-    /// there otherwise); a fault in painting keeps what was painted so far. The big pictures the cache holds
-    /// are left there until they are drawn.
+    /// The big pictures the cache holds: left there until they are drawn, rather than uploaded with the rest
+    /// (no window is needed to tell them).
     /// </summary>
-    public void LoadPainted(int pixelsPerUnit, CacheFolder? cache)
+    public static IReadOnlyList<PictureRecipe> ReadWhenSeen(int pixelsPerUnit, CacheFolder? cache) =>
+        cache is null ? [] : PictureCatalog.All.Where(r => IsBig(r, pixelsPerUnit) && Painter.IsKept(r, pixelsPerUnit, cache)).ToList();
+
+    /// <summary>Takes the big pictures that are read from <paramref name="cache"/> when they are about to be seen (<see cref="ReadWhenSeen"/>).</summary>
+    public void HoldWhenSeen(IReadOnlyList<PictureRecipe> later, int pixelsPerUnit, CacheFolder cache)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         _cache = cache;
         _pixelsPerUnit = pixelsPerUnit;
-        var later = cache is null ? [] : PictureCatalog.All.Where(r => IsBig(r, pixelsPerUnit) && Painter.IsKept(r, pixelsPerUnit, cache)).ToList();
         foreach (var recipe in later)
         {
             _onDemand[recipe.Name] = recipe;
             Resources.RegisterPicture(recipe.Name);
         }
-        _residency = new Residency(later.Select(r => r.Name).ToList(), KeepFrames);
-        try
-        {
-            byte[]? scratch = null;
-            foreach (var (name, image) in Painter.PaintAll(PictureCatalog.All.Where(r => !_onDemand.ContainsKey(r.Name)).ToList(), pixelsPerUnit, cache))
-            {
-                var chain = MipChain.Build(image, scratch);
-                scratch = chain.Data;
-                Add(name, chain);
-                Resources.RegisterPicture(name);
-            }
-            cache?.KeepOnly(PictureCatalog.All.Select(r => Painter.CacheKey(r, pixelsPerUnit)).ToHashSet());
-        }
-        catch (Exception e)
-        {
-            Log.Error($"painting the pictures failed after {Count}: {e}");
-        }
-        Log.Info($"{Count} pictures ready in {watch.ElapsedMilliseconds} ms; {_onDemand.Count} big ones are read when they are about to be seen");
+        _residency = new Residency(_onDemand.Keys.ToList(), KeepFrames);
     }
 
     static bool IsBig(PictureRecipe recipe, int pixelsPerUnit)
@@ -96,6 +80,7 @@ public sealed class TextureStore : IDisposable
     /// </summary>
     public void BeginFrame()
     {
+        UploadLoaded();
         if (_onDemand.Count == 0) return;
         _residency.NextFrame();
         var wanted = _residency.Wanted().ToHashSet(StringComparer.Ordinal);
@@ -125,6 +110,41 @@ public sealed class TextureStore : IDisposable
                 break;
             }
         if (_uploading is { } upload && upload.Send(UploadBytesPerFrame)) FinishUpload();
+    }
+
+    /// <summary>
+    /// Shows the pictures the game gets while it runs (players' downloaded pictures) like painted ones:
+    /// each is sent to the graphics card at the next frame, and let go when the game lets go of it.
+    /// </summary>
+    public void Follow(LoadedPictures pictures)
+    {
+        foreach (var (name, picture) in pictures.All) _loaded[name] = picture;
+        pictures.Added += (name, picture) => _loaded[name] = picture;
+        pictures.Removed += name =>
+        {
+            _loaded.Remove(name);
+            Unload(name);
+        };
+    }
+
+    readonly Dictionary<string, LoadedPicture> _loaded = new(StringComparer.Ordinal);
+
+    void UploadLoaded()
+    {
+        if (_loaded.Count == 0) return;
+        foreach (var (name, picture) in _loaded)
+        {
+            Unload(name);
+            try
+            {
+                Add(name, new RgbaImage(picture.width, picture.height, picture.pixels));
+            }
+            catch (ArgumentException e)
+            {
+                Log.Error($"picture '{name}' could not be shown: {e.Message}");
+            }
+        }
+        _loaded.Clear();
     }
 
     /// <summary>A big picture drawn before it was ready (a page the map jumped to): made now, whatever it costs this frame.</summary>
@@ -204,7 +224,8 @@ public sealed class TextureStore : IDisposable
 
     public void Add(string name, RgbaImage picture) => Add(name, MipChain.Build(picture));
 
-    unsafe void Add(string name, MipChain picture)
+    /// <summary>Uploads a picture with its smaller copies, made beforehand (on any thread).</summary>
+    internal unsafe void Add(string name, MipChain picture)
     {
         // Immutable storage where the context has it: the driver then holds each picture once.
         Texture2D? texture = TextureUpload.Upload(picture);

@@ -108,14 +108,16 @@ public sealed class GlimmerpopUser
 
     public bool isFacebookUser() => providerId == FACEBOOK_PROVIDER;
 
-    /// <summary>Where the player's provider picture is fetched from and kept.</summary>
+    /// <summary>
+    /// Where the player's provider picture is fetched from and kept. Another player's ids come
+    /// from the server, so the file is named by a hash of the address, never by the ids themselves.
+    /// </summary>
     public NetworkAvatarData createNetworkAvatarData()
     {
         var data = new NetworkAvatarData
         {
             alternativeImagePath = DEFAULT_AVATAR_PICTURE,
             folder = AVATAR_FOLDER,
-            filename = safeFileName(providerUid) + "_avatars.jpg",
         };
         var config = IdentityServices.Current.config;
         string uid = Uri.EscapeDataString(providerUid);
@@ -128,16 +130,10 @@ public sealed class GlimmerpopUser
         {
             data.url = config.provider(FACEBOOK_PROVIDER).graphUrl.TrimEnd('/') + "/" + string.Format(SocialPictureRequest, uid);
         }
+        // No address (no uid, no graph, another provider): nothing to fetch or keep.
+        bool none = providerUid.Length == 0 || data.url.Length == 0 || data.url.StartsWith('/');
+        if (none) data.url = "";
+        data.filename = none ? "" : Cosmetics.AvatarFiles.fileNameOf(data.url);
         return data;
-    }
-
-    /// <summary>
-    /// The provider's ids are digits, but another player's record comes from the server: whatever
-    /// it holds, the picture's file stays inside the avatar folder.
-    /// </summary>
-    static string safeFileName(string uid)
-    {
-        var chars = uid.Select(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' ? c : '_').ToArray();
-        return chars.Length == 0 ? "_" : new string(chars);
     }
 }

@@ -17,6 +17,7 @@ public sealed class IdentityConfig
     public const string TimeoutVariable = "GLIMMERPOP_SIGNIN_TIMEOUT";
     public const string MailDomainVariable = "GLIMMERPOP_PLACEHOLDER_MAIL_DOMAIN";
     public const string PeopleApiKeyVariable = "GLIMMERPOP_PEOPLE_API_KEY";
+    public const string PeopleApiUrlVariable = "GLIMMERPOP_PEOPLE_API_URL";
 
     const string DevelopmentIssuer = "http://127.0.0.1:1338";
 
@@ -143,6 +144,7 @@ public sealed class IdentityConfig
         }
         placeholderMailDomain = given(MailDomainVariable) ?? placeholderMailDomain;
         peopleApiKey = given(PeopleApiKeyVariable) ?? peopleApiKey;
+        peopleApiUrl = given(PeopleApiUrlVariable) ?? peopleApiUrl;
     }
 
     void setTimeout(double seconds, string source)

@@ -18,7 +18,7 @@ namespace Glimmerpop.Online;
 /// game talks to a server started on this machine with <c>server/run start</c>.
 /// </para>
 /// </summary>
-public sealed class ParseCloud
+public sealed partial class ParseCloud
 {
     public const string ServerUrlVariable = "GLIMMERPOP_SERVER_URL";
     public const string ServerUrlTestVariable = "GLIMMERPOP_SERVER_URL_TEST";

@@ -14,6 +14,9 @@ public sealed class TitleScreen : Behaviour
     static string TitleText => Localization.Get("game_title");
     public const int PieceCount = 6;
 
+    /// <summary>The pictures the title draws (its pieces): with these the window can show it before the rest are loaded.</summary>
+    public static IReadOnlyList<string> Pictures { get; } = Enumerable.Range(0, PieceCount).Select(i => $"piece_{i}").ToArray();
+
     // The sky, from the top of the window to the bottom.
     static readonly Color SkyTop = new(0.29f, 0.20f, 0.62f);
     static readonly Color SkyMiddle = new(0.74f, 0.36f, 0.74f);
@@ -219,7 +222,7 @@ public sealed class TitleScreen : Behaviour
 
             var piece = Child($"piece_{i}", slot.transform, Vector2.Zero);
             var sprite = piece.AddComponent<SpriteRenderer>();
-            sprite.sprite = $"piece_{i}";
+            sprite.sprite = Pictures[i];
             sprite.size = new Vector2(PieceSize);
             _pieces.Add(piece.transform);
         }

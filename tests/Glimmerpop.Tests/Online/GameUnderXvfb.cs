@@ -28,6 +28,9 @@ static class GameUnderXvfb
             ["GLIMMERPOP_SERVER_URL"] = server.Url,
             ["GLIMMERPOP_APP_ID"] = BackendServer.AppId,
             ["GLIMMERPOP_REST_API_KEY"] = BackendServer.RestApiKey,
+            // Players' pictures come from the test server's identity provider, as both providers' sign-ins do.
+            ["GLIMMERPOP_FB_GRAPH_URL"] = server.IdpIssuer,
+            ["GLIMMERPOP_PEOPLE_API_URL"] = server.IdpIssuer + "/v1/",
         };
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) variables[name] = value;
         var run = DesktopRun.Run(exe, arguments, timeout ?? TimeSpan.FromMinutes(4), screen, variables);

@@ -112,15 +112,22 @@ public sealed class GlimmerpopUserTests
         Assert.Equal(("https://people.example.test/v1/people/987?personFields=photos&key=KEY-39", true), (google.url, google.fromGoogle));
         Assert.Equal("", nobody.url);
         Assert.All(new[] { social, google, nobody }, d => Assert.Equal(("avatars/", "Avatars/avatar_default"), (d.folder, d.alternativeImagePath)));
-        Assert.Equal("1234_avatars.jpg", social.filename);
+        // The file is named by the address, so one player's picture is one file.
+        Assert.Equal(Glimmerpop.Cosmetics.AvatarFiles.fileNameOf(social.url), social.filename);
+        Assert.Matches("^[0-9a-f]{32}\\.png$", social.filename);
+        Assert.NotEqual(social.filename, google.filename);
+        Assert.Equal("", nobody.filename);
     }
 
     [Fact]
     public void Another_players_id_never_leads_the_picture_file_out_of_the_avatar_folder()
     {
         var data = new GlimmerpopUser { providerId = "FB", providerUid = "../../settings" }.createNetworkAvatarData();
-        Assert.Equal("______settings_avatars.jpg", data.filename);
+        Assert.Matches("^[0-9a-f]{32}\\.png$", data.filename);
         Assert.EndsWith("/..%2F..%2Fsettings/picture?type=normal", data.url);
+        // Two ids that differ only in characters a file name cannot hold still get two files.
+        var other = new GlimmerpopUser { providerId = "FB", providerUid = "..!..!settings" }.createNetworkAvatarData();
+        Assert.NotEqual(data.filename, other.filename);
     }
 
     [Fact]

@@ -24,11 +24,13 @@ public sealed class PeakMemory : IBenchmarkCase
         try
         {
             // One run fills the cache, as the first start does; the figures are of the starts after it.
-            WindowRun.Run(WindowRun.Game, ["--frames", "1"], cache, stopAtHome: false, Timeout);
+            var first = WindowRun.Run(WindowRun.Game, ["--frames", "1"], cache, stopAtHome: false, Timeout);
             var bare = Measure(() => WindowRun.Run(WindowRun.BareWindow, ["600"], cache, stopAtHome: false, Timeout));
             double bareMedian = WindowRun.Median(bare.Select(m => m["peak-rss"]).ToList());
             output.WriteLine($"  bare window:        {WindowRun.Spread(bare.Select(m => m["peak-rss"]).ToList(), "0", "MB")}");
             Report(output, "tour", Measure(() => WindowRun.Run(WindowRun.Showcase, ["--tour", shots], cache, stopAtHome: false, Timeout)), bareMedian);
+            if (first.Memory.GetValueOrDefault("peak-rss") is > 0 and var firstPeak)
+                output.WriteLine($"  {"first start:",-20}{firstPeak:0} MB (one run, empty cache: every picture painted and every sound made)");
             Report(output, "autoplay (40 moves)", Measure(() => WindowRun.Run(WindowRun.Showcase, ["--level", "2", "--autoplay", "40", "--seed", "7"], cache, stopAtHome: false, Timeout)), bareMedian);
         }
         finally

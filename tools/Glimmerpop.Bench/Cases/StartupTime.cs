@@ -30,12 +30,14 @@ public sealed class StartupTime : IBenchmarkCase
             var firstFrames = new List<double>();
             var homes = new List<double>();
             var bare = new List<double>();
+            var steps = new List<IReadOnlyDictionary<string, (double at, double cpu)>>();
             // Interleaved, so a change in the machine's load falls on both alike.
             for (int i = 0; i < Runs; i++)
             {
                 var game = WindowRun.Run(WindowRun.Game, ["--frames", "1200"], cache, stopAtHome: true, Timeout);
                 if (game.FirstFrame is { } f) firstFrames.Add(f);
                 if (game.HomeReady is { } h) homes.Add(h);
+                steps.Add(game.Steps);
                 if (WindowRun.Run(WindowRun.BareWindow, ["1"], cache, stopAtHome: false, Timeout).FirstFrame is { } b) bare.Add(b);
             }
             double bareMedian = WindowRun.Median(bare);
@@ -45,11 +47,26 @@ public sealed class StartupTime : IBenchmarkCase
                              Verdict(WindowRun.Median(firstFrames), goal, $"goal <= {FirstFrameGoal} s and <= {FirstFrameTimesBare} x bare = {goal:0.000} s"));
             output.WriteLine($"  home ready:              {WindowRun.Spread(homes, "0.000", "s")}   " +
                              Verdict(WindowRun.Median(homes), HomeReadyGoal, $"goal <= {HomeReadyGoal} s"));
+            output.WriteLine("  where it goes (medians: s from the process start / the window thread's CPU s by then):");
+            output.WriteLine($"    {Breakdown(steps)}");
         }
         finally
         {
             Directory.Delete(cache, recursive: true);
         }
+    }
+
+    /// <summary>Each step the game reported, in the order of its moments, with the median moment it was done.</summary>
+    static string Breakdown(List<IReadOnlyDictionary<string, (double at, double cpu)>> runs)
+    {
+        var medians = runs.SelectMany(r => r.Keys).Distinct()
+            .Select(step =>
+            {
+                var seen = runs.Where(r => r.ContainsKey(step)).Select(r => r[step]).ToList();
+                return (step, at: WindowRun.Median(seen.Select(s => s.at).ToList()), cpu: WindowRun.Median(seen.Select(s => s.cpu).ToList()));
+            })
+            .OrderBy(s => s.at);
+        return string.Join(", ", medians.Select(s => $"{s.step} {s.at:0.000}/{s.cpu:0.000}"));
     }
 
     public static string Verdict(double median, double goal, string what) =>

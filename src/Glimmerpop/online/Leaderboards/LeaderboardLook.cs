@@ -32,7 +32,7 @@ public static class LeaderboardLook
 
     /// <summary>
     /// A player's round picture <paramref name="size"/> across: a frame, a tinted disc, and on it
-    /// either a chosen avatar's head and shoulders or the player's initials (<see cref="AvatarPicture.show"/>).
+    /// either a chosen avatar's head and shoulders, the provider's picture, or the player's initials (<see cref="AvatarPicture.show"/>).
     /// </summary>
     public static AvatarPicture Picture(Transform parent, string name, Vector2 position, float size)
     {
@@ -54,6 +54,10 @@ public static class LeaderboardLook
         picture.textInitials.outlineColor = PopupLook.LabelOutline;
         picture.textInitials.outlineWidth = 3;
         picture.textInitials.gameObject.SetActive(false);
+        var photo = PopupLook.Child("Photo", go.transform).AddComponent<SpriteRenderer>();
+        photo.size = new Vector2(inner);
+        photo.gameObject.SetActive(false);
+        picture.photo = photo;
         return picture;
     }
 }

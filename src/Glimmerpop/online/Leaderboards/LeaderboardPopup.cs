@@ -77,6 +77,8 @@ public abstract class LeaderboardPopup : Popup
         currentTab = TAB_GLOBAL;
         tabGlobal.SetAsLastSibling();
         colourTabs();
+        // The other tab's rows go: their pictures waiting to download would only hold this tab's back.
+        Cosmetics.NetworkAvatar.cancelLoadAll();
         if (isGlobalDataLoaded) buildList();
         else
         {
@@ -93,6 +95,8 @@ public abstract class LeaderboardPopup : Popup
         currentTab = TAB_FRIEND;
         tabFriend.SetAsLastSibling();
         colourTabs();
+        // The other tab's rows go: their pictures waiting to download would only hold this tab's back.
+        Cosmetics.NetworkAvatar.cancelLoadAll();
         if (isFriendDataLoaded) buildList();
         else if (LeaderboardBackend.current.isSocialConnected())
         {

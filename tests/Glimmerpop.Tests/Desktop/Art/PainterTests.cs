@@ -87,6 +87,22 @@ public class PainterTests : IClassFixture<PaintedSet>
         Assert.Throws<ArgumentOutOfRangeException>(() => Painter.PaintAll(0).ToList());
     }
 
+    [Theory]
+    [InlineData("piece_0 piece_1 piece_2 piece_3 piece_4 piece_5")] // the loading screen's
+    [InlineData("booster_color piece_3")]
+    [InlineData("no_such_picture")]
+    [InlineData("")]
+    public void The_first_screens_pictures_come_first_and_none_is_lost_or_doubled(string names)
+    {
+        var first = names.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var order = Painter.NamedFirst(first).Select(r => r.Name).ToList();
+
+        Assert.Equal(Painter.Names.Order(), order.Order());
+        var known = first.Where(Painter.Names.Contains).ToList();
+        Assert.Equal(Painter.Names.Where(known.Contains), order.Take(known.Count));
+        Assert.Equal(Painter.Names.Where(n => !known.Contains(n)), order.Skip(known.Count));
+    }
+
     [Fact]
     public void Pictures_are_made_a_few_ahead_of_the_one_taken_and_come_in_their_order()
     {
