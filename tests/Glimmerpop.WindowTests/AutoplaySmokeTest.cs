@@ -11,21 +11,12 @@ public sealed class AutoplaySmokeTest(ITestOutputHelper output)
     [Fact]
     public void AutoplayedMovesChangeTheDrawnBoard()
     {
-        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "autoplay");
-        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
         try
         {
-            var run = DesktopRun.RunShowcase(
-                ["--level", "2", "--autoplay", "3", "--screenshots", shots, "--data-dir", dataDir, "--frames", "6000"],
-                TimeSpan.FromSeconds(180));
-            output.WriteLine(run.Output);
-            output.WriteLine($"screenshots: {shots}");
-            Assert.False(run.TimedOut, "the autoplayed run did not finish within 180 s");
-            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
-
-            var before = Load(Path.Combine(shots, "before.png"), run);
-            var after = Load(Path.Combine(shots, "after-move-3.png"), run);
+            var shots = TourRun.Photograph(output, "--screenshots", "autoplay", ["before", "after-move-3"], dataDir, TimeSpan.FromSeconds(180),
+                ["--level", "2", "--autoplay", "3", "--frames", "6000"]);
+            var (before, after) = (shots["before"], shots["after-move-3"]);
             Assert.Equal((before.Width, before.Height), (after.Width, after.Height));
 
             // The board sits in the middle of the screen: look there, away from the readout in the corner.
@@ -57,11 +48,5 @@ public sealed class AutoplaySmokeTest(ITestOutputHelper output)
         {
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
-    }
-
-    static PngImage Load(string path, DesktopRunResult run)
-    {
-        Assert.True(File.Exists(path), $"no picture at {path}:\n{run.Output}");
-        return PngImage.Load(path);
     }
 }

@@ -7,7 +7,9 @@ namespace Glimmerpop.WindowTests;
 /// folder, where the game grants three of every booster): the start popup with the stripes ticked,
 /// and the board with the bomb armed and the other buttons locked. The pictures stay in
 /// screenshots/ next to the tests. Places on screen follow from the 1920 x 1280 canvas drawn into
-/// the 1280 x 800 window (scale 0.625, origin at the centre, y up).
+/// the 1280 x 800 window (scale 0.625, origin at the centre, y up). Each run ends by itself once
+/// its look has settled, and its frames are fixed 60 Hz steps, so a loaded machine draws the same
+/// moment, only later.
 /// </summary>
 public sealed class BoosterScreenshotTest(ITestOutputHelper output)
 {
@@ -61,30 +63,8 @@ public sealed class BoosterScreenshotTest(ITestOutputHelper output)
         Assert.True(glow > dark + 35, $"no glow around the armed bomb (brightness {glow} against {dark})");
     }
 
-    PngImage Photograph(string name, params string[] flags)
-    {
-        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
-        string screenshot = Path.Combine(shots, name);
-        File.Delete(screenshot);
-        // A folder that does not exist yet: the booster flags refuse one that holds anything.
-        string dataDir = Path.Combine(Path.GetTempPath(), "glimmerpop-data-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var run = DesktopRun.RunShowcase(
-                ["--frames", "480", "--screenshot", screenshot, "--data-dir", dataDir, .. flags],
-                TimeSpan.FromSeconds(120));
-            output.WriteLine(run.Output);
-            output.WriteLine($"screenshot: {screenshot}");
-            Assert.False(run.TimedOut, "the game did not finish its frames within 120 s");
-            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
-            return PngImage.Load(screenshot);
-        }
-        finally
-        {
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-        }
-    }
+    PngImage Photograph(string name, params string[] flags) =>
+        ShowcasePicture.Take(output, name, ["--fixed-step", .. flags], TimeSpan.FromSeconds(120));
 
     static (int X, int Y) ToScreen(float canvasX, float canvasY) =>
         ((int)MathF.Round(640 + canvasX * Scale), (int)MathF.Round(400 - canvasY * Scale));

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Xunit.Abstractions;
 
@@ -14,10 +13,7 @@ namespace Glimmerpop.WindowTests;
 /// </summary>
 public sealed class CloseDuringLevelTest(ITestOutputHelper output)
 {
-    const int SIGTERM = 15, SIGINT = 2, SIGHUP = 1;
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int kill(int pid, int signal);
+    const int SIGTERM = DesktopRun.SIGTERM, SIGINT = DesktopRun.SIGINT, SIGHUP = DesktopRun.SIGHUP;
 
     [Theory]
     [InlineData(SIGTERM, 1, 4)]
@@ -31,18 +27,12 @@ public sealed class CloseDuringLevelTest(ITestOutputHelper output)
         string waitFor = Path.Combine(shots, movesBefore == 0 ? "before.png" : $"after-move-{movesBefore}.png");
         try
         {
-            bool sent = false;
-            var signaller = Task.Run(async () =>
-            {
-                var until = DateTime.UtcNow.AddSeconds(240);
-                while (DateTime.UtcNow < until && !File.Exists(waitFor)) await Task.Delay(200);
-                if (GamePid(dataDir) is { } pid) sent = kill(pid, signal) == 0;
-            });
+            var signalled = DesktopRun.SignalWhen(dataDir, () => File.Exists(waitFor), signal, TimeSpan.FromSeconds(240));
             string[] moves = movesBefore == 0 ? [] : ["--autoplay", movesBefore.ToString(), "--stay"];
             var run = await Task.Run(() => DesktopRun.RunShowcase(
                 ["--level", "2", .. moves, "--screenshots", shots, "--data-dir", dataDir],
                 TimeSpan.FromSeconds(300)));
-            await signaller;
+            bool sent = await signalled;
             output.WriteLine(run.Output);
             Assert.True(sent, $"the game was never signalled (no {waitFor}):\n{run.Output}");
             Assert.False(run.TimedOut, "the signalled game did not end");
@@ -56,24 +46,6 @@ public sealed class CloseDuringLevelTest(ITestOutputHelper output)
         {
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
-    }
-
-    /// <summary>The game's own process (not the xvfb-run around it), found by its data folder on the command line.</summary>
-    static int? GamePid(string dataDir)
-    {
-        foreach (var dir in Directory.EnumerateDirectories("/proc"))
-        {
-            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
-            string[] args;
-            try
-            {
-                args = File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0');
-            }
-            catch (IOException) { continue; }
-            catch (UnauthorizedAccessException) { continue; }
-            if (args.Length > 0 && Path.GetFileName(args[0]) is "Glimmerpop.Desktop" or "Glimmerpop.Showcase" && args.Contains(dataDir)) return pid;
-        }
-        return null;
     }
 
     /// <summary>The whole lives in the stored settings ({ "floats": { "life_count": 4.0 } }); full when never written.</summary>

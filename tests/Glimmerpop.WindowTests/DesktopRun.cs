@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Glimmerpop.WindowTests;
 
@@ -64,6 +66,7 @@ public static class DesktopRun
     public const string NullSound = "pcm.!default { type null }\n";
 
     /// <summary>Runs the shipped game.</summary>
+    /// <param name="timeout">How long the run may take on a quiet machine; stretched while the machine is loaded.</param>
     /// <param name="screen">The virtual screen's size (the window can be no larger).</param>
     /// <param name="environment">Variables set for the game (a null value removes one).</param>
     /// <param name="asoundrc">The home's ALSA set-up.</param>
@@ -77,8 +80,9 @@ public static class DesktopRun
         IReadOnlyDictionary<string, string?>? environment = null, string asoundrc = NullSound, bool display = true) =>
         Run(ShowcasePath(), arguments, timeout, screen, environment, asoundrc, display);
 
-    static DesktopRunResult Run(string exe, IEnumerable<string> gameArguments, TimeSpan timeout, string screen,
-        IReadOnlyDictionary<string, string?>? environment, string asoundrc, bool display)
+    /// <summary>Runs any built program of the game (<paramref name="exe"/>) in the same way.</summary>
+    public static DesktopRunResult Run(string exe, IEnumerable<string> gameArguments, TimeSpan timeout, string screen = "1280x800",
+        IReadOnlyDictionary<string, string?>? environment = null, string asoundrc = NullSound, bool display = true)
     {
         string home = Directory.CreateTempSubdirectory("glimmerpop-home-").FullName;
         try
@@ -131,6 +135,42 @@ public static class DesktopRun
         }
     }
 
+    public const int SIGTERM = 15, SIGINT = 2, SIGHUP = 1;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>
+    /// Sends <paramref name="signal"/> to the game that runs on <paramref name="dataDir"/> once
+    /// <paramref name="ready"/> holds (asked five times a second), or once <paramref name="limit"/>
+    /// has passed without it; true when a game was there to take it. Start it before the run: the
+    /// run's own time-out ends a game that never gets the signal.
+    /// </summary>
+    public static Task<bool> SignalWhen(string dataDir, Func<bool> ready, int signal, TimeSpan limit) => Task.Run(async () =>
+    {
+        var until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until && !ready()) await Task.Delay(200);
+        return GamePid(dataDir) is { } pid && kill(pid, signal) == 0;
+    });
+
+    /// <summary>The game's own process (not the xvfb-run around it), found by its data folder on the command line.</summary>
+    static int? GamePid(string dataDir)
+    {
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            string[] args;
+            try
+            {
+                args = File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0');
+            }
+            catch (IOException) { continue; }
+            catch (UnauthorizedAccessException) { continue; }
+            if (args.Length > 0 && Path.GetFileName(args[0]) is "Glimmerpop.Desktop" or "Glimmerpop.Showcase" && args.Contains(dataDir)) return pid;
+        }
+        return null;
+    }
+
     static DesktopRunResult RunToEnd(ProcessStartInfo start, TimeSpan timeout)
     {
         var output = new System.Text.StringBuilder();
@@ -142,7 +182,7 @@ public static class DesktopRun
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
-        bool finished = process.WaitForExit(timeout);
+        bool finished = WaitPatiently(process, timeout);
         if (!finished)
         {
             // xvfb-run started an X server and the game below it: take the whole tree down.
@@ -154,5 +194,42 @@ public static class DesktopRun
             process.WaitForExit(); // lets the output readers drain
         }
         lock (output) return new DesktopRunResult(finished ? process.ExitCode : -1, !finished, output.ToString());
+    }
+
+    /// <summary>How many times slower than a quiet machine a loaded one may run a game before a run counts as hung.</summary>
+    public const double MostPatience = 8;
+
+    /// <summary>
+    /// Waits for the process to end within <paramref name="timeout"/> of a quiet machine's time:
+    /// while more threads want to run than there are processors, each second counts for less (the
+    /// other programs' load, not the game, decides how fast a run goes then), down to
+    /// 1 / <see cref="MostPatience"/>, so a hung run still ends.
+    /// </summary>
+    static bool WaitPatiently(Process process, TimeSpan timeout)
+    {
+        double quietSeconds = 0;
+        long last = Stopwatch.GetTimestamp();
+        while (!process.WaitForExit(TimeSpan.FromSeconds(1)))
+        {
+            long now = Stopwatch.GetTimestamp();
+            quietSeconds += Stopwatch.GetElapsedTime(last, now).TotalSeconds / LoadPerProcessor();
+            last = now;
+            if (quietSeconds > timeout.TotalSeconds) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The last minute's load for each processor, between 1 and <see cref="MostPatience"/>; 1 where the system does not say.</summary>
+    static double LoadPerProcessor()
+    {
+        try
+        {
+            string first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return Math.Clamp(double.Parse(first, CultureInfo.InvariantCulture) / Environment.ProcessorCount, 1, MostPatience);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return 1;
+        }
     }
 }

@@ -49,28 +49,11 @@ public sealed class MapWorldScreenshotTest(ITestOutputHelper output)
 
     PngImage Photograph(string name, int width, int height, params string[] scene)
     {
-        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "worlds");
-        Directory.CreateDirectory(shots);
-        string screenshot = Path.Combine(shots, name + ".png");
-        File.Delete(screenshot);
-        string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
-        try
-        {
-            var run = DesktopRun.RunShowcase(["--data-dir", dataDir, "--window", $"{width}x{height}", "--screenshot", screenshot, .. scene],
-                TimeSpan.FromSeconds(300), screen: "2560x1440"); // a loaded machine paints the pictures slowly
-            output.WriteLine(run.Output);
-            Assert.False(run.TimedOut, "the map was not photographed within 300 s");
-            Assert.True(run.ExitCode == 0, $"the showcase exited with {run.ExitCode}:\n{run.Output}");
-            var image = PngImage.Load(screenshot);
-            output.WriteLine(screenshot);
-            Assert.Equal((width, height), (image.Width, image.Height));
-            TitleScreenSmokeTest.AssertNotBlank(image);
-            return image;
-        }
-        finally
-        {
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-        }
+        var image = ShowcasePicture.Take(output, Path.Combine("worlds", name + ".png"), ["--window", $"{width}x{height}", .. scene],
+            TimeSpan.FromSeconds(300), screen: "2560x1440"); // a loaded machine paints the pictures slowly
+        Assert.Equal((width, height), (image.Width, image.Height));
+        TitleScreenSmokeTest.AssertNotBlank(image);
+        return image;
     }
 
     /// <summary>Whether a pixel (RGBA) is within <paramref name="tolerance"/> of an RGB colour in every channel.</summary>

@@ -22,33 +22,15 @@ public sealed class PopupScreenshotTest(ITestOutputHelper output)
     [InlineData("nickname")]
     public void EachPopupShowsItsCard(string popup)
     {
-        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
-        string screenshot = Path.Combine(shots, $"popup-{popup}.png");
-        File.Delete(screenshot);
-        string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
-        try
-        {
-            var run = DesktopRun.RunShowcase(
-                ["--frames", "420", "--screenshot", screenshot, "--data-dir", dataDir, "--show-popup", popup],
-                TimeSpan.FromSeconds(300)); // a loaded machine paints the pictures slowly
-            output.WriteLine(run.Output);
-            Assert.False(run.TimedOut, "the game did not finish its frames within 300 s");
-            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
-
-            var image = PngImage.Load(screenshot);
-            double cream = image.Pixels.Count(IsCardCream) / (double)image.Pixels.Length;
-            output.WriteLine($"{screenshot}: {cream:P0} card colour");
-            Assert.True(cream > 0.08, $"only {cream:P1} of the screenshot is the popup card's colour");
-        }
-        finally
-        {
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-        }
+        var image = ShowcasePicture.Take(output, $"popup-{popup}.png", ["--frames", "420", "--show-popup", popup],
+            TimeSpan.FromSeconds(300)); // a loaded machine paints the pictures slowly
+        double cream = image.Pixels.Count(IsCardCream) / (double)image.Pixels.Length;
+        output.WriteLine($"{popup}: {cream:P0} card colour");
+        Assert.True(cream > 0.08, $"only {cream:P1} of the screenshot is the popup card's colour");
     }
 
     /// <summary>The card's fill (255, 247, 235) or its wells (255, 230, 204), allowing for blending.</summary>
-    static bool IsCardCream(uint pixel)
+    public static bool IsCardCream(uint pixel)
     {
         int r = (int)(pixel >> 24), g = (int)(pixel >> 16 & 255), b = (int)(pixel >> 8 & 255);
         return r >= 240 && g >= 215 && b >= 190 && r - b < 70;

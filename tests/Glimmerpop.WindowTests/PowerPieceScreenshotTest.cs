@@ -25,21 +25,12 @@ public sealed class SpecialPieceScreenshotTest(ITestOutputHelper output)
     [Fact]
     public void A_made_special_piece_and_its_blast_are_pictured()
     {
-        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "special-piece");
-        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         string dataDir = Directory.CreateTempSubdirectory("glimmerpop-data-").FullName;
         try
         {
-            var run = DesktopRun.RunShowcase(
-                ["--level", Level, "--seed", Seed, "--autoplay", Moves, "--screenshots", shots, "--data-dir", dataDir, "--frames", "6000", "--fixed-step"],
-                TimeSpan.FromSeconds(180));
-            output.WriteLine(run.Output);
-            output.WriteLine($"screenshots: {shots}");
-            Assert.False(run.TimedOut, "the autoplayed run did not finish within 180 s");
-            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
-
-            var special = Load(Path.Combine(shots, "special.png"), run);
-            var blast = Load(Path.Combine(shots, "blast.png"), run);
+            var shots = TourRun.Photograph(output, "--screenshots", "special-piece", ["special", "blast"], dataDir, TimeSpan.FromSeconds(180),
+                ["--level", Level, "--seed", Seed, "--autoplay", Moves, "--frames", "6000", "--fixed-step"]);
+            var (special, blast) = (shots["special"], shots["blast"]);
             Assert.Equal((special.Width, special.Height), (blast.Width, blast.Height));
 
             var board = BoardArea.Of(special);
@@ -55,11 +46,5 @@ public sealed class SpecialPieceScreenshotTest(ITestOutputHelper output)
         {
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
-    }
-
-    static PngImage Load(string path, DesktopRunResult run)
-    {
-        Assert.True(File.Exists(path), $"no picture at {path}:\n{run.Output}");
-        return PngImage.Load(path);
     }
 }

@@ -3,9 +3,9 @@ using Xunit.Abstractions;
 namespace Glimmerpop.WindowTests;
 
 /// <summary>
-/// Runs one of the showcase's tours (--tour, --challenge-tour, --sign-in, ...) on a data folder:
-/// the run must end well within its time and leave a drawn picture of every step. The pictures
-/// stay in screenshots/PICTURES/ next to the tests, for looking at.
+/// Runs one of the showcase's tours (--tour, --challenge-tour, --sign-in, an autoplay's
+/// --screenshots, ...) on a data folder: the run must end well within its time and leave a drawn
+/// picture of every step. The pictures stay in screenshots/PICTURES/ next to the tests, for looking at.
 /// </summary>
 public static class TourRun
 {

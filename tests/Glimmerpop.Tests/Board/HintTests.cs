@@ -30,29 +30,24 @@ public class HintTests
         return swaps;
     }
 
-    [Fact]
-    public void The_middle_piece_pattern_moves_the_outside_piece_into_the_gap()
-    {
-        var f = BoardFixture.FromPicture(MiddleOnly);
-        Assert.Single(AllLineSwaps(f.Session));
-        var move = AI.FindMove(f.Session)!;
-        Assert.Same(f.Piece(0, 1), move.piece);
-        Assert.Equal(AI.Right, move.direction);
-        Assert.Same(f.Square(1, 1), move.target);
-        // The three neighbours in the order below, above, left.
-        Assert.Equal(new[] { f.Piece(1, 2), f.Piece(1, 0), f.Piece(0, 1) }, move.items);
-    }
+    static readonly Dictionary<string, Vector2> Directions = new() { ["up"] = AI.Up, ["down"] = AI.Down, ["left"] = AI.Left, ["right"] = AI.Right };
 
-    [Fact]
-    public void A_line_completed_from_the_last_row_is_found()
+    /// <summary>A board with one move: the hint names the piece, its way, the square it goes to and the pieces it lines up ("col row" each).</summary>
+    [Theory]
+    // The middle piece pattern: the outside piece moves into the gap; the three neighbours in the order below, above, left.
+    [InlineData(MiddleOnly, "0 1", "right", "1 1", "1 2, 1 0, 0 1")]
+    // A line completed from the last row.
+    [InlineData(FromLastRowOnly, "0 3", "up", "0 2", "0 3, 0 1, 0 0")]
+    public void The_only_move_is_found_with_the_pieces_it_lines_up(string picture, string piece, string direction, string target, string items)
     {
-        var f = BoardFixture.FromPicture(FromLastRowOnly);
+        var f = BoardFixture.FromPicture(picture);
         Assert.Single(AllLineSwaps(f.Session));
         var move = AI.FindMove(f.Session)!;
-        Assert.Same(f.Piece(0, 3), move.piece);
-        Assert.Equal(AI.Up, move.direction);
-        Assert.Same(f.Square(0, 2), move.target);
-        Assert.Equal(new[] { f.Piece(0, 3), f.Piece(0, 1), f.Piece(0, 0) }, move.items);
+        Square SquareAt(string place) => f.Square(int.Parse(place.Split(' ')[0]), int.Parse(place.Split(' ')[1]));
+        Assert.Same(SquareAt(piece).item, move.piece);
+        Assert.Equal(Directions[direction], move.direction);
+        Assert.Same(SquareAt(target), move.target);
+        Assert.Equal(items.Split(", ").Select(place => SquareAt(place).item), move.items);
     }
 
     [Theory]

@@ -10,6 +10,7 @@ using Glimmerpop.Tests.Board;
 using Glimmerpop.Tests.Level;
 using Xunit;
 using static Glimmerpop.Tests.Challenge.ChallengeFixture;
+using Glimmerpop.Tests.Platform.UI;
 
 namespace Glimmerpop.Tests.Challenge;
 
@@ -66,15 +67,7 @@ sealed class ChallengeScreen : IDisposable
 
     public void Settle() => Pass(0.75);
 
-    public void Click(Behaviour target)
-    {
-        var canvas = target.gameObject.GetComponentInParent<Canvas>()!;
-        var screen = canvas.CanvasToScreen(canvas.FrameOf(target.transform).Translation);
-        Engine.Input.SetPointer(screen, true);
-        Engine.StepFrame();
-        Engine.Input.SetPointer(screen, false);
-        Engine.StepFrame();
-    }
+    public void Click(Behaviour target) => Engine.ClickOn(target.gameObject);
 
     public void SignIn() => SignInMe();
 

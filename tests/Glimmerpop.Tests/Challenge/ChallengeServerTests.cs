@@ -19,42 +19,8 @@ namespace Glimmerpop.Tests.Challenge;
 /// Odd seasons are Time seasons on level 3 (the higher score wins), even ones Score seasons on
 /// level 4 (the shorter time wins), as the development schedule has them.
 /// </summary>
-public sealed class ChallengeServerTests : IAsyncLifetime
+public sealed class ChallengeServerTests() : ProxiedServerTest(BackendServer.ShortSeasons)
 {
-    readonly BackendServer _server = BackendServer.ShortSeasons;
-    FaultProxy _proxy = null!;
-    readonly List<OnlineDevice> _devices = new();
-
-    public Task InitializeAsync()
-    {
-        _proxy = new FaultProxy(_server.Url);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (var device in _devices) device.Dispose();
-        await _proxy.DisposeAsync();
-    }
-
-    /// <summary>A fresh installation whose requests go through the proxy.</summary>
-    OnlineDevice NewDevice(BackendServer? server = null)
-    {
-        server ??= _server;
-        var cloud = server.NewCloud();
-        if (server == _server) cloud.serverUrl = _proxy.Url;
-        var device = new OnlineDevice(server, cloud);
-        _devices.Add(device);
-        return device;
-    }
-
-    OnlineDevice SignedUpDevice(string name = "Tester", BackendServer? server = null)
-    {
-        var device = NewDevice(server);
-        Assert.Equal([ParseClient.SIGNUP_CREATED], device.SignUp(BackendServer.NewEmail(), name));
-        return device;
-    }
-
     /// <summary>The season's time left as the map's countdown asks for it (which keeps the caches in step with the server's ids).</summary>
     static long CountdownAsks(OnlineDevice device)
     {
@@ -190,8 +156,8 @@ public sealed class ChallengeServerTests : IAsyncLifetime
         Assert.Equal(season, left.challengeId);
         // The record leaves a moment before the end and reaches the server just after it.
         Thread.Sleep(Math.Max(0, (int)left.remainingTime - 1500));
-        _proxy.Delay = TimeSpan.FromSeconds(2.5);
-        _proxy.Decide = r => r.Function == "updateChallengeRecordAndGetLeaderboard" ? Fault.Delay : Fault.Pass;
+        Proxy.Delay = TimeSpan.FromSeconds(2.5);
+        Proxy.Decide = r => r.Function == "updateChallengeRecordAndGetLeaderboard" ? Fault.Delay : Fault.Pass;
         device.Use();
         Assert.True(ChallengeHelper.submitRecord(data, score));
         Thread.Sleep(1700);
@@ -200,7 +166,7 @@ public sealed class ChallengeServerTests : IAsyncLifetime
         Assert.Equal(season + 1, ChallengeHelper.getClientChallengeId());
         device.PumpIdle();
 
-        Assert.Single(_proxy.RequestsOf("updateChallengeRecordAndGetLeaderboard"));
+        Assert.Single(Proxy.RequestsOf("updateChallengeRecordAndGetLeaderboard"));
         // The device does not take the ended season for the running one again.
         Assert.NotEqual(season, ChallengeHelper.getCachedChallengeData()?.cid ?? 0);
         var old = ChallengeHelper.getCachedOldChallengeData()!;
@@ -230,7 +196,7 @@ public sealed class ChallengeServerTests : IAsyncLifetime
         device.Use();
         ParseClient.runATTLAtStartup();
         device.PumpIdle();
-        Assert.Empty(_proxy.RequestsOf("syncATTLChallengeRecord"));
+        Assert.Empty(Proxy.RequestsOf("syncATTLChallengeRecord"));
         var board = Ask<ChallengeData>(device, callback => ChallengeClient.getChallengeRecordBySeason((int)season, callback))!;
         Assert.DoesNotContain(board.records ?? [], r => r.user?.objectId == device.UserId);
     }
@@ -242,13 +208,13 @@ public sealed class ChallengeServerTests : IAsyncLifetime
         long season = SeasonWith(device, 8);
         var data = CurrentSeason(device);
         int score = KindOf(season) == ChallengeLimitType.Time ? 640 : 25;
-        _proxy.Decide = r => r.Function == "updateChallengeRecordAndGetLeaderboard" ? Fault.Drop : Fault.Pass;
+        Proxy.Decide = r => r.Function == "updateChallengeRecordAndGetLeaderboard" ? Fault.Drop : Fault.Pass;
         Finish(device, data, score);
         Assert.Equal(((int)season, score), ATTLHelper.getATTLChallengeRecord());
         // The leaderboard on the device shows it already.
         Assert.Contains(ChallengeHelper.getCachedChallengeData()!.records!, r => r.user?.objectId == device.UserId && r.score == score);
 
-        _proxy.Decide = _ => Fault.Pass;
+        Proxy.Decide = _ => Fault.Pass;
         device.Restart();
         device.Use();
         ParseClient.runATTLAtStartup();
@@ -286,7 +252,7 @@ public sealed class ChallengeServerTests : IAsyncLifetime
     public void The_play_buttons_are_greyed_in_a_seasons_last_five_minutes_and_only_then()
     {
         // Days left on the weekly schedule of the usual server.
-        var weekly = SignedUpDevice("Weekly", BackendServer.Shared);
+        var weekly = SignedUpDevice("Weekly", server: BackendServer.Shared);
         OpenScreen(weekly);
         var open = Screen(weekly)!;
         Assert.True(ChallengeScene.challengeData.remainingTime > ChallengeCountDown.FIVE_MINUTES * 1000L);
@@ -421,7 +387,7 @@ public sealed class ChallengeServerTests : IAsyncLifetime
         device.PumpIdle();
         Assert.True(device.Pump(() => GemHelper.getCurrentGems() == gemsBefore + 100 && device.Engine.MainThread.Count == 0));
         device.PumpIdle();
-        Assert.Equal(gemsBefore + 100, _server.StoredUser(device.UserId)["gems"]!.GetValue<int>());
+        Assert.Equal(gemsBefore + 100, Server.StoredUser(device.UserId)["gems"]!.GetValue<int>());
         Assert.True(ChallengeScene.challengeData.isCurrent);
         Assert.True(ChallengeHelper.getCachedOldChallengeData()!.isClaimed);
     }

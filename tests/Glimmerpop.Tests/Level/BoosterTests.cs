@@ -8,6 +8,7 @@ using Glimmerpop.Platform.UI;
 using Glimmerpop.Shell;
 using Glimmerpop.Tests.Board;
 using Glimmerpop.Tests.Shell;
+using Glimmerpop.Tests.Platform.UI;
 
 namespace Glimmerpop.Tests.Level;
 
@@ -31,20 +32,7 @@ public class BoosterTests
 
     static int Owned(BoostType kind) => BoosterHelper.getBoosterCount(kind);
 
-    /// <summary>Presses and releases the pointer at a window position, one frame each.</summary>
-    static void Tap(BoardFixture f, Vector2 screen)
-    {
-        f.Engine.Input.SetPointer(screen, true);
-        f.Engine.StepFrame();
-        f.Engine.Input.SetPointer(screen, false);
-        f.Engine.StepFrame();
-    }
-
-    static Vector2 ScreenOf(BoostIcon icon)
-    {
-        var canvas = icon.gameObject.GetComponentInParent<Canvas>()!;
-        return canvas.CanvasToScreen(canvas.FrameOf(icon.transform).Translation);
-    }
+    static Vector2 ScreenOf(BoostIcon icon) => PointerClicks.ScreenMiddleOf(icon.gameObject);
 
     [Fact]
     public void Arming_locks_the_other_buttons_and_a_second_press_disarms_without_spending()
@@ -56,7 +44,7 @@ public class BoosterTests
         var swap = Button(f, BoostType.Swap);
         var before = f.Picture();
 
-        Tap(f, ScreenOf(bomb));
+        f.Engine.Tap(ScreenOf(bomb));
         Assert.Same(bomb, f.Session.ActivatedBoost);
         Assert.False(bomb.isLocked());
         Assert.All(f.Session.InGameBoosts.Where(b => b != bomb), b => Assert.True(b.isLocked()));
@@ -64,10 +52,10 @@ public class BoosterTests
         Assert.True(bomb.armedLook!.activeSelf);
         Assert.Equal(before, f.Picture()); // the tap went to the button, not to the piece under it
 
-        Tap(f, ScreenOf(swap)); // locked: nothing happens
+        f.Engine.Tap(ScreenOf(swap)); // locked: nothing happens
         Assert.Same(bomb, f.Session.ActivatedBoost);
 
-        Tap(f, ScreenOf(bomb));
+        f.Engine.Tap(ScreenOf(bomb));
         Assert.Equal(BoostType.None, f.Session.ActivatedBoost.type);
         Assert.Equal(2, Owned(BoostType.Bomb));
         Assert.All(f.Session.InGameBoosts, b => Assert.False(b.isLocked()));
@@ -146,7 +134,7 @@ public class BoosterTests
         Button(f, BoostType.Bomb).onClickItem();
         var tapped = f.Piece(2, 2)!;
 
-        Tap(f, f.ScreenOf(2, 2));
+        f.Engine.Tap(f.ScreenOf(2, 2));
         Assert.True(f.Session.dragBlocked);
         Assert.Equal(1, Owned(BoostType.Bomb));
         Assert.Equal(BoostType.None, f.Session.ActivatedBoost.type);
@@ -175,7 +163,7 @@ public class BoosterTests
         var ingredient = f.Piece(1, 1)!;
         var ingredientColor = ingredient.COLOR;
 
-        Tap(f, f.ScreenOf(1, 1));
+        f.Engine.Tap(f.ScreenOf(1, 1));
         f.Engine.Advance(1.0f);
 
         Assert.Equal(0, Owned(BoostType.RandomColor));
@@ -240,7 +228,7 @@ public class BoosterTests
         var tapped = f.Piece(2, 2)!;
         using var events = new GameEventRecorder();
 
-        Tap(f, f.ScreenOf(2, 2));
+        f.Engine.Tap(f.ScreenOf(2, 2));
         f.RunUntilStable();
 
         Assert.False(tapped.IsAlive);

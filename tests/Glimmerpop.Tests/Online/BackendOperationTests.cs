@@ -7,46 +7,28 @@ using Glimmerpop.Platform;
 namespace Glimmerpop.Tests.Online;
 
 /// <summary>The backend operations against the real server, through the fault proxy.</summary>
-public sealed class BackendOperationTests : IAsyncLifetime
+public sealed class BackendOperationTests() : ProxiedServerTest(BackendServer.Shared)
 {
-    readonly BackendServer _server = BackendServer.Shared;
-    FaultProxy _proxy = null!;
-    readonly List<OnlineDevice> _devices = new();
     readonly List<(string function, double at)> _sent = new();
 
-    public Task InitializeAsync()
-    {
-        _proxy = new FaultProxy(_server.Url);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (var device in _devices) device.Dispose();
-        await _proxy.DisposeAsync();
-    }
-
     /// <summary>A fresh installation whose requests go through the proxy; the sends are noted with the game's real clock.</summary>
-    OnlineDevice NewDevice()
+    protected override OnlineDevice NewDevice(BackendServer? server = null)
     {
-        var cloud = _server.NewCloud();
-        cloud.serverUrl = _proxy.Url;
-        var device = new OnlineDevice(_server, cloud);
-        cloud.Sending += function => _sent.Add((function, (double)device.Engine.Clock.RealTicks / Glimmerpop.Platform.GameClock.TicksPerSecond));
-        _devices.Add(device);
+        var device = base.NewDevice(server);
+        device.Cloud.Sending += function => _sent.Add((function, (double)device.Engine.Clock.RealTicks / Glimmerpop.Platform.GameClock.TicksPerSecond));
         return device;
     }
 
-    OnlineDevice SignedUpDevice()
+    /// <summary>A signed-up installation; what its sign-up sent is forgotten, so that a test sees only its own requests.</summary>
+    OnlineDevice SignedUp()
     {
-        var device = NewDevice();
-        Assert.Equal([ParseClient.SIGNUP_CREATED], device.SignUp(BackendServer.NewEmail()));
-        _proxy.Forget();
+        var device = SignedUpDevice();
+        Proxy.Forget();
         _sent.Clear();
         return device;
     }
 
-    int ServerInt(OnlineDevice device, string member) => _server.StoredUser(device.UserId)[member]?.GetValue<int>() ?? 0;
+    int ServerInt(OnlineDevice device, string member) => Server.StoredUser(device.UserId)[member]?.GetValue<int>() ?? 0;
 
     static Dictionary<string, string> Form(ProxiedRequest request) =>
         HttpUtility.ParseQueryString(request.Body).AllKeys.ToDictionary(k => k!, k => HttpUtility.ParseQueryString(request.Body)[k]!);
@@ -54,10 +36,10 @@ public sealed class BackendOperationTests : IAsyncLifetime
     [Fact]
     public void A_gem_change_while_a_request_runs_waits_in_the_journal_and_travels_with_the_next_one()
     {
-        var device = SignedUpDevice();
+        var device = SignedUp();
         int first = 0;
-        _proxy.Delay = TimeSpan.FromSeconds(1.5);
-        _proxy.Decide = r => r.Function == "updateUserData" && Interlocked.Increment(ref first) == 1 ? Fault.Delay : Fault.Pass;
+        Proxy.Delay = TimeSpan.FromSeconds(1.5);
+        Proxy.Decide = r => r.Function == "updateUserData" && Interlocked.Increment(ref first) == 1 ? Fault.Delay : Fault.Pass;
 
         GemHelper.update(10);
         GemHelper.update(5);
@@ -68,7 +50,7 @@ public sealed class BackendOperationTests : IAsyncLifetime
         Assert.Equal(2, ParseClient.sendingQueue.count());   // the running request and one send behind it
         device.PumpIdle();
 
-        var bodies = _proxy.RequestsOf("updateUserData").Select(r => r.Body).ToList();
+        var bodies = Proxy.RequestsOf("updateUserData").Select(r => r.Body).ToList();
         Assert.Equal(2, bodies.Count);
         Assert.Contains("\"gems\":10", bodies[0]);
         Assert.Contains("\"gems\":7", bodies[1]);
@@ -79,9 +61,9 @@ public sealed class BackendOperationTests : IAsyncLifetime
     [Fact]
     public void A_user_record_request_reaches_the_server_only_once_it_is_on_disk_as_in_flight()
     {
-        var device = SignedUpDevice();
+        var device = SignedUp();
         var onDiskWhenSeen = new System.Collections.Concurrent.ConcurrentQueue<bool>();
-        _proxy.Decide = r =>
+        Proxy.Decide = r =>
         {
             if (r.Function == "updateUserData")
             {
@@ -109,7 +91,7 @@ public sealed class BackendOperationTests : IAsyncLifetime
     [Fact]
     public void Changes_larger_than_the_server_takes_in_one_request_travel_over_several_and_the_journal_drains()
     {
-        var device = SignedUpDevice();
+        var device = SignedUp();
         int gemsBefore = GemHelper.getCurrentGems();
 
         // Many purchases made while the requests are under way, and more boxes than one request carries.
@@ -119,7 +101,7 @@ public sealed class BackendOperationTests : IAsyncLifetime
         GemHelper.trySpend(40);
         device.PumpIdle();
 
-        var sent = _proxy.RequestsOf("updateUserData").Select(r => System.Text.Json.Nodes.JsonNode.Parse(r.Body)!).ToList();
+        var sent = Proxy.RequestsOf("updateUserData").Select(r => System.Text.Json.Nodes.JsonNode.Parse(r.Body)!).ToList();
         Assert.True(sent.Count >= 3, $"{sent.Count} requests");
         Assert.All(sent, body =>
         {
@@ -129,7 +111,7 @@ public sealed class BackendOperationTests : IAsyncLifetime
         });
         Assert.Equal(sent.Count, sent.Select(body => body["rid"]!.GetValue<string>()).Distinct().Count());
         Assert.False(ATTLHelper.hasPendingUserChanges());
-        var stored = _server.StoredUser(device.UserId);
+        var stored = Server.StoredUser(device.UserId);
         Assert.Equal((gemsBefore + 24_960, 2_500, 250), (stored["gems"]!.GetValue<int>(), stored["boosters"]!["Bomb"]!.GetValue<int>(), stored["mb"]!.GetValue<int>()));
         Assert.Equal((gemsBefore + 24_960, 2_500, 250),
             (GemHelper.getCurrentGems(), BoosterHelper.getBoosterCount(BoostType.Bomb), Glimmerpop.Cosmetics.MagicBoxHelper.getMagicBoxes()));
@@ -147,7 +129,7 @@ public sealed class BackendOperationTests : IAsyncLifetime
         Assert.Equal([ParseClient.SIGNUP_CREATED], device.SignUp(BackendServer.NewEmail()));
         device.PumpIdle();
 
-        var stored = _server.StoredUser(device.UserId);
+        var stored = Server.StoredUser(device.UserId);
         Assert.Equal((boosters, boxes), (stored["boosters"]!["Swap"]!.GetValue<int>(), stored["mb"]!.GetValue<int>()));
         Assert.Equal((boosters, boxes), (BoosterHelper.getBoosterCount(BoostType.Swap), Glimmerpop.Cosmetics.MagicBoxHelper.getMagicBoxes()));
         Assert.False(ATTLHelper.hasPendingUserChanges());
@@ -156,7 +138,7 @@ public sealed class BackendOperationTests : IAsyncLifetime
     [Fact]
     public void The_merge_keeps_what_is_still_on_its_way_on_top_of_the_servers_balance()
     {
-        var device = SignedUpDevice();
+        var device = SignedUp();
         GemHelper.update(10);
         device.PumpIdle();
         // Won in play, not sent yet: the next answer shows the server's 10, the device keeps 13.
@@ -168,8 +150,8 @@ public sealed class BackendOperationTests : IAsyncLifetime
     [Fact]
     public void Refused_booster_updates_add_up_in_the_journal_and_reach_the_server_once_it_takes_them()
     {
-        var device = SignedUpDevice();
-        _proxy.Decide = r => r.Function == "updateUserData" ? Fault.Refuse : Fault.Pass;
+        var device = SignedUp();
+        Proxy.Decide = r => r.Function == "updateUserData" ? Fault.Refuse : Fault.Pass;
 
         BoosterHelper.updateBooster(BoostType.Bomb, 2);
         device.PumpIdle();
@@ -177,10 +159,10 @@ public sealed class BackendOperationTests : IAsyncLifetime
         device.PumpIdle();
 
         Assert.Equal("""{"data":{"Bomb":3}}""", device.Engine.Settings.GetString(StoreKeys.Journal.Boosters));
-        _proxy.Decide = _ => Fault.Pass;
+        Proxy.Decide = _ => Fault.Pass;
         BoosterHelper.updateBooster(BoostType.Swap, 1);
         device.PumpIdle();
-        var boosters = _server.StoredUser(device.UserId)["boosters"]!;
+        var boosters = Server.StoredUser(device.UserId)["boosters"]!;
         Assert.Equal((3, 1), (boosters["Bomb"]!.GetValue<int>(), boosters["Swap"]!.GetValue<int>()));
         Assert.Equal((3, 1), (BoosterHelper.getBoosterCount(BoostType.Bomb), BoosterHelper.getBoosterCount(BoostType.Swap)));
     }
@@ -188,8 +170,8 @@ public sealed class BackendOperationTests : IAsyncLifetime
     [Fact]
     public void An_answer_cut_off_after_the_server_applied_it_is_sent_again_after_a_restart_and_applied_once()
     {
-        var device = SignedUpDevice();
-        _proxy.Decide = r => r.Function == "updateUserData" ? Fault.CutAnswer : Fault.Pass;
+        var device = SignedUp();
+        Proxy.Decide = r => r.Function == "updateUserData" ? Fault.CutAnswer : Fault.Pass;
 
         GemHelper.update(25);
         device.PumpIdle();
@@ -197,13 +179,13 @@ public sealed class BackendOperationTests : IAsyncLifetime
         Assert.Single(ATTLHelper.getInFlightRequests());
 
         device.Restart();   // the app was killed before it learnt the outcome
-        _proxy.Decide = _ => Fault.Pass;
+        Proxy.Decide = _ => Fault.Pass;
         ParseClient.runATTLAtStartup();
         device.PumpIdle();
 
         Assert.Equal((25, 25), (ServerInt(device, "gems"), GemHelper.getCurrentGems()));
         Assert.Empty(ATTLHelper.getInFlightRequests());
-        var rids = _proxy.RequestsOf("updateUserData").Select(r => System.Text.Json.JsonDocument.Parse(r.Body).RootElement.GetProperty("rid").GetString()).ToList();
+        var rids = Proxy.RequestsOf("updateUserData").Select(r => System.Text.Json.JsonDocument.Parse(r.Body).RootElement.GetProperty("rid").GetString()).ToList();
         Assert.Equal(rids[0], rids[1]);
     }
 
@@ -222,12 +204,12 @@ public sealed class BackendOperationTests : IAsyncLifetime
 
         Assert.Equal([ParseClient.SIGNUP_CREATED], first.SignUp(email, "Ann"));
         // The full upload: the inventory, then the level records.
-        Assert.True(first.Pump(() => ATTLHelper.getATTLSendingRecordMinCloud() > 4 && _proxy.RequestsOf("setCloudRecords").Any()));
+        Assert.True(first.Pump(() => ATTLHelper.getATTLSendingRecordMinCloud() > 4 && Proxy.RequestsOf("setCloudRecords").Any()));
         first.PumpIdle();
-        var stored = _server.StoredUser(first.UserId);
+        var stored = Server.StoredUser(first.UserId);
         Assert.Equal((10, 4, 7, 2), (stored["gems"]!.GetValue<int>(), stored["cloudN"]!.GetValue<int>(), stored["stars"]!.GetValue<int>(),
             stored["boosters"]!["Bomb"]!.GetValue<int>()));
-        Assert.Equal(new Dictionary<int, (int, int)> { [1] = (1500, 3), [3] = (900, 1) }, _server.StoredLevelRecords(first.UserId));
+        Assert.Equal(new Dictionary<int, (int, int)> { [1] = (1500, 3), [3] = (900, 1) }, Server.StoredLevelRecords(first.UserId));
 
         // A second installation without progress adopts the account without asking.
         var second = NewDevice();
@@ -254,20 +236,20 @@ public sealed class BackendOperationTests : IAsyncLifetime
     [Fact]
     public void A_social_network_id_is_attached_with_its_ID_token_and_refused_without_one()
     {
-        var device = SignedUpDevice();
-        var (fbToken, fbUid) = _server.SignIn(BackendServer.NewEmail("fb"), "Tester", GlimmerpopUser.FACEBOOK_PROVIDER);
+        var device = SignedUp();
+        var (fbToken, fbUid) = Server.SignIn(BackendServer.NewEmail("fb"), "Tester", GlimmerpopUser.FACEBOOK_PROVIDER);
 
         bool? sent = null;
         ParseClient.updateUserFacebookId(fbUid, ok => sent = ok);
         Assert.True(device.Pump(() => sent is not null), "no answer without a token");
         Assert.False(sent);
-        Assert.Null(_server.StoredUser(device.UserId)["fbId"]?.GetValue<string>());
+        Assert.Null(Server.StoredUser(device.UserId)["fbId"]?.GetValue<string>());
 
         sent = null;
         ParseClient.updateUserFacebookId(fbUid, ok => sent = ok, fbToken);
         Assert.True(device.Pump(() => sent is not null), "no answer with the token");
         Assert.True(sent);
-        Assert.Equal(fbUid, _server.StoredUser(device.UserId)["fbId"]?.GetValue<string>());
+        Assert.Equal(fbUid, Server.StoredUser(device.UserId)["fbId"]?.GetValue<string>());
     }
 
     [Fact]
@@ -283,7 +265,7 @@ public sealed class BackendOperationTests : IAsyncLifetime
     [Fact]
     public void A_level_record_keeps_the_better_of_the_device_and_the_server_and_leaves_the_journal()
     {
-        var device = SignedUpDevice();
+        var device = SignedUp();
         ParseClient.updateCloudRecord(3, 900, 3);
         device.PumpIdle();
 
@@ -301,7 +283,7 @@ public sealed class BackendOperationTests : IAsyncLifetime
         Assert.Empty(ATTLHelper.getATTLRecords());
 
         // Without an answer the record stays journalled.
-        _proxy.Decide = _ => Fault.Drop;
+        Proxy.Decide = _ => Fault.Drop;
         ParseClient.updateCloudRecord(5, 300, 1);
         device.PumpIdle();
         var journalled = Assert.Single(ATTLHelper.getATTLRecords());
@@ -311,7 +293,7 @@ public sealed class BackendOperationTests : IAsyncLifetime
     [Fact]
     public void The_upload_after_a_new_account_goes_in_pages_of_50_levels_2_s_apart()
     {
-        var device = SignedUpDevice();
+        var device = SignedUp();
         int[] played = [1, 2, 49, 50, 51, 77, 100, 101, 120];
         foreach (int level in played) GameProgress.setCloudRecordToLocal(level, level * 10, 1 + level % 3);
         ATTLHelper.setATTLSendingRecordMinCloud(1);
@@ -320,31 +302,31 @@ public sealed class BackendOperationTests : IAsyncLifetime
         ParseClient.syncLocalRecordsToServer();
         Assert.True(device.Pump(() => ATTLHelper.getATTLSendingRecordMinCloud() == 121));
 
-        var pages = _proxy.RequestsOf("setCloudRecords")
+        var pages = Proxy.RequestsOf("setCloudRecords")
             .Select(r => System.Text.Json.JsonDocument.Parse(r.Body).RootElement.GetProperty("records").EnumerateArray()
                 .Select(x => x.GetProperty("cloud").GetInt32()).ToArray()).ToList();
         Assert.Equal([[1, 2, 49, 50], [51, 77, 100], [101, 120]], pages);
         var times = _sent.Where(s => s.function == "setCloudRecords").Select(s => s.at).ToList();
         Assert.All(times.Zip(times.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 2.0, $"pages {pair.Second - pair.First:0.00} s apart"));
-        Assert.Equal(played.ToDictionary(l => l, l => (l * 10, 1 + l % 3)), _server.StoredLevelRecords(device.UserId));
+        Assert.Equal(played.ToDictionary(l => l, l => (l * 10, 1 + l % 3)), Server.StoredLevelRecords(device.UserId));
     }
 
     [Fact]
     public void The_download_goes_in_pages_of_20_levels_1_s_apart_and_keeps_the_better_result()
     {
-        var device = SignedUpDevice();
+        var device = SignedUp();
         foreach (int level in Enumerable.Range(1, 45)) GameProgress.setCloudRecordToLocal(level, 1000 + level, 2);
         ATTLHelper.setATTLSendingRecordMaxCloud(45);
         ParseClient.syncLocalRecordsToServer();
         Assert.True(device.Pump(() => ATTLHelper.getATTLSendingRecordMinCloud() == 46));
         foreach (int level in Enumerable.Range(1, 45)) GameProgress.setCloudRecordToLocal(level, level == 7 ? 5000 : 0, 0);
-        _proxy.Forget();
+        Proxy.Forget();
         _sent.Clear();
 
         ParseClient.getCloudRecords(1, 45);
         Assert.True(device.Pump(() => ATTLHelper.getATTLFetchingRecordMinCloud() == 46));
 
-        var pages = _proxy.RequestsOf("getCloudRecords").Select(Form).Select(f => (int.Parse(f["minCloud"]), int.Parse(f["maxCloud"]))).ToList();
+        var pages = Proxy.RequestsOf("getCloudRecords").Select(Form).Select(f => (int.Parse(f["minCloud"]), int.Parse(f["maxCloud"]))).ToList();
         Assert.Equal([(1, 20), (21, 40), (41, 45)], pages);
         var times = _sent.Where(s => s.function == "getCloudRecords").Select(s => s.at).ToList();
         Assert.All(times.Zip(times.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 1.0, $"pages {pair.Second - pair.First:0.00} s apart"));
@@ -354,21 +336,21 @@ public sealed class BackendOperationTests : IAsyncLifetime
     [Fact]
     public void The_start_up_replay_sends_the_journal_and_downloads_the_levels_not_fetched_yet()
     {
-        var device = SignedUpDevice();
+        var device = SignedUp();
         ParseClient.updateCloudNormalAndStars(12, 20);
         device.PumpIdle();
         ATTLHelper.setATTLFetchingRecordMinCloud(5);
         GemHelper.updateToATTL(30);   // won in play while offline
         device.Restart();
-        _proxy.Forget();
+        Proxy.Forget();
 
         ParseClient.runATTLAtStartup();
-        Assert.True(device.Pump(() => _proxy.RequestsOf("getCloudRecords").Any()));
+        Assert.True(device.Pump(() => Proxy.RequestsOf("getCloudRecords").Any()));
         device.PumpIdle();
 
-        var download = Form(_proxy.RequestsOf("getCloudRecords").Single());
+        var download = Form(Proxy.RequestsOf("getCloudRecords").Single());
         Assert.Equal(("5", "11"), (download["minCloud"], download["maxCloud"]));
-        Assert.Contains("\"gems\":30", _proxy.RequestsOf("updateUserData").First().Body);
+        Assert.Contains("\"gems\":30", Proxy.RequestsOf("updateUserData").First().Body);
         Assert.Equal((30, 30), (ServerInt(device, "gems"), GemHelper.getCurrentGems()));
         Assert.False(device.Engine.Settings.HasKey(StoreKeys.Journal.Gems));
     }

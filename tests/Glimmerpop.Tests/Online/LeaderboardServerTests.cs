@@ -14,37 +14,18 @@ namespace Glimmerpop.Tests.Online;
 /// test's own (so that nobody else's records are on its board), and one of them ("Ann") whose
 /// friends are two of the others.
 /// </summary>
-public sealed class LeaderboardServerTests : IAsyncLifetime
+public sealed class LeaderboardServerTests() : ProxiedServerTest(BackendServer.Shared)
 {
-    readonly BackendServer _server = BackendServer.Shared;
-    FaultProxy _proxy = null!;
-    readonly List<OnlineDevice> _devices = new();
     // Levels from 100 on are this class's, one for each test (the query tests take theirs from 150 on).
     static int _lastLevel = 99;
     readonly int _level = Interlocked.Increment(ref _lastLevel);
-
-    public Task InitializeAsync()
-    {
-        _proxy = new FaultProxy(_server.Url);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (var device in _devices) device.Dispose();
-        await _proxy.DisposeAsync();
-    }
 
     sealed record Player(OnlineDevice device, string name, string fbId, string id);
 
     /// <summary>A player signed up through the social network, with <paramref name="score"/> on the test's level sent to the server.</summary>
     Player SignUp(string name, int score, int reached = 1, int stars = 0)
     {
-        var cloud = _server.NewCloud();
-        cloud.serverUrl = _proxy.Url;
-        var device = new OnlineDevice(_server, cloud);
-        _devices.Add(device);
-        Assert.Equal([ParseClient.SIGNUP_CREATED], device.SignUp(BackendServer.NewEmail(name), name, "FB"));
+        var device = SignedUpDevice(name, "FB");
         if (score > 0) GameProgress.setCloudRecord(_level, score, 3);
         if (reached > 1 || stars > 0) GameProgress.setHighestCloudNormalAndStars(reached, stars);
         device.PumpIdle();
@@ -61,7 +42,7 @@ public sealed class LeaderboardServerTests : IAsyncLifetime
         FriendProgress.saveFacebookFriends([bo.fbId, cy.fbId]);
         ShellScenes.EnsureGlobals();
         ann.device.Engine.StepFrame();
-        _proxy.Forget();
+        Proxy.Forget();
         return (ann, bo, cy, di);
     }
 
@@ -99,8 +80,8 @@ public sealed class LeaderboardServerTests : IAsyncLifetime
         Assert.True(Loaded(ann.device, popup), "the friends' board did not come");
         ann.device.PumpIdle();
 
-        Assert.Single(_proxy.RequestsOf("getCloudLeaderboardGlobal"));
-        var sent = JsonDocument.Parse(Assert.Single(_proxy.RequestsOf("getCloudLeaderboardFriend")).Body).RootElement;
+        Assert.Single(Proxy.RequestsOf("getCloudLeaderboardGlobal"));
+        var sent = JsonDocument.Parse(Assert.Single(Proxy.RequestsOf("getCloudLeaderboardFriend")).Body).RootElement;
         Assert.Equal([bo.fbId, cy.fbId, ann.fbId], sent.GetProperty("friendIds").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal(["Bo", "Cy", "Ann", "InviteRow"], Names(popup));
         Assert.Equal("Ann", OwnRow(popup).textName.text);
@@ -142,12 +123,12 @@ public sealed class LeaderboardServerTests : IAsyncLifetime
         first.Close();
         Assert.True(ann.device.Pump(() => !first.gameObject.IsAlive));
 
-        _proxy.Decide = r => r.Function == "getCloudLeaderboardGlobal" ? Fault.ServerError : Fault.Pass;
+        Proxy.Decide = r => r.Function == "getCloudLeaderboardGlobal" ? Fault.ServerError : Fault.Pass;
         var again = CanvasGlobal.instance!.showCloudLeaderboard(_level);
         Assert.True(Loaded(ann.device, again), "the cached board was not shown");
 
         Assert.Equal(["Bo", "Di", "Cy", "Ann"], Names(again));
-        Assert.Equal(Fault.ServerError, _proxy.RequestsOf("getCloudLeaderboardGlobal").Last().Fault);
+        Assert.Equal(Fault.ServerError, Proxy.RequestsOf("getCloudLeaderboardGlobal").Last().Fault);
         Assert.Equal("Ann", OwnRow(again).textName.text);
         Assert.DoesNotContain(ann.device.Engine.Roots, r => r.IsAlive && r.GetComponentInChildren<BasicDialog>() is not null);
 
@@ -161,8 +142,8 @@ public sealed class LeaderboardServerTests : IAsyncLifetime
     public void An_answer_that_arrives_after_the_board_closed_is_cached_and_goes_no_further()
     {
         var (ann, _, _, _) = Friends();
-        _proxy.Delay = TimeSpan.FromSeconds(1.5);
-        _proxy.Decide = r => r.Function == "getUserLeaderboardGlobal" ? Fault.Delay : Fault.Pass;
+        Proxy.Delay = TimeSpan.FromSeconds(1.5);
+        Proxy.Decide = r => r.Function == "getUserLeaderboardGlobal" ? Fault.Delay : Fault.Pass;
         using var log = new LogRecorder();
 
         var popup = CanvasGlobal.instance!.showUserLeaderboard();
@@ -205,11 +186,7 @@ public sealed class LeaderboardServerTests : IAsyncLifetime
     /// <summary>A player of the seeded social network (server/idp/seed.json) signed up through it, with a record on the test's level.</summary>
     OnlineDevice SeededPlayer(string email, string name, int score, int reached)
     {
-        var cloud = _server.NewCloud();
-        cloud.serverUrl = _proxy.Url;
-        var device = new OnlineDevice(_server, cloud);
-        _devices.Add(device);
-        Assert.Equal([ParseClient.SIGNUP_CREATED], device.SignUp(email, name, "FB"));
+        var device = SignedUpDevice(name, "FB", email);
         GameProgress.setCloudRecord(_level, score, 3);
         GameProgress.setHighestCloudNormalAndStars(reached, reached * 2);
         device.PumpIdle();
@@ -222,28 +199,24 @@ public sealed class LeaderboardServerTests : IAsyncLifetime
         // Edsger and Ken are friends at the seeded social network; Edsger plays with a Google account.
         const string EdsgerFb = "100000000000004", KenFb = "100000000000008";
         var ken = SeededPlayer("ken@example.test", "Ken Thompson", 9_000, reached: 30);
-        var cloud = _server.NewCloud();
-        cloud.serverUrl = _proxy.Url;
-        var edsger = new OnlineDevice(_server, cloud);
-        _devices.Add(edsger);
-        Assert.Equal([ParseClient.SIGNUP_CREATED], edsger.SignUp(BackendServer.NewEmail("edsger"), "Edsger", "GG"));
+        var edsger = SignedUpDevice("Edsger", "GG", BackendServer.NewEmail("edsger"));
         GameProgress.setCloudRecord(_level, 6_000, 2);
         edsger.PumpIdle();
 
         var browser = new ScriptedBrowser { name = "Edsger Dijkstra", email = "edsger@example.test" };
         UrlOpener.Current = browser;
         var config = IdentityConfig.parse("{}", _ => null);
-        foreach (var provider in config.providers.Values) provider.issuer = _server.IdpIssuer;
-        config.provider("FB").graphUrl = _server.IdpIssuer;
+        foreach (var provider in config.providers.Values) provider.issuer = Server.IdpIssuer;
+        config.provider("FB").graphUrl = Server.IdpIssuer;
         IdentityServices.Current.config = config;
         ShellScenes.EnsureGlobals();
-        _proxy.Forget();
+        Proxy.Forget();
 
         var popup = CanvasGlobal.instance!.showCloudLeaderboard(_level);
         popup.onClickTabFriend();
         Assert.True(edsger.Pump(() => popup.visibleRows.Any()));
         Assert.Equal(["ConnectRow"], Names(popup));
-        Assert.Empty(_proxy.RequestsOf("getCloudLeaderboardFriend"));
+        Assert.Empty(Proxy.RequestsOf("getCloudLeaderboardFriend"));
 
         popup.visibleRows.Single(r => r.name == popup.connectRow.name).GetComponentInChildren<Button>()!.Click();
         Assert.True(edsger.Pump(() => popup.isFriendDataLoaded && popup.endRowIsInvite == true && popup.visibleRows.Any(), 120),
@@ -252,10 +225,10 @@ public sealed class LeaderboardServerTests : IAsyncLifetime
         Assert.Equal(["Ken Thompson", "Edsger", "InviteRow"], Names(popup));
         Assert.Equal("Edsger", OwnRow(popup).textName.text);
         Assert.Single(browser.opened);
-        Assert.Equal(EdsgerFb, _server.StoredUser(edsger.UserId)["fbId"]!.GetValue<string>());
+        Assert.Equal(EdsgerFb, Server.StoredUser(edsger.UserId)["fbId"]!.GetValue<string>());
         Assert.Equal(EdsgerFb, GlimmerpopUser.mainUser().facebookId);
         // The friends who play came from the social network (Alan has no account here), the player last.
-        var sent = JsonDocument.Parse(_proxy.RequestsOf("getCloudLeaderboardFriend").Last().Body).RootElement;
+        var sent = JsonDocument.Parse(Proxy.RequestsOf("getCloudLeaderboardFriend").Last().Body).RootElement;
         var ids = sent.GetProperty("friendIds").EnumerateArray().Select(e => e.GetString()).ToList();
         Assert.Contains(KenFb, ids);
         Assert.Equal(EdsgerFb, ids[^1]);

@@ -5,33 +5,9 @@ using Glimmerpop.Online;
 namespace Glimmerpop.Tests.Online;
 
 /// <summary>The leaderboard, friends and challenge queries against the real server: what they send and what they hand back.</summary>
-public sealed class QueryTests : IAsyncLifetime
+public sealed class QueryTests() : ProxiedServerTest(BackendServer.Shared)
 {
-    readonly BackendServer _server = BackendServer.Shared;
-    FaultProxy _proxy = null!;
-    readonly List<OnlineDevice> _devices = new();
-
-    public Task InitializeAsync()
-    {
-        _proxy = new FaultProxy(_server.Url);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (var device in _devices) device.Dispose();
-        await _proxy.DisposeAsync();
-    }
-
-    OnlineDevice Player(string name, string provider = "FB")
-    {
-        var cloud = _server.NewCloud();
-        cloud.serverUrl = _proxy.Url;
-        var device = new OnlineDevice(_server, cloud);
-        _devices.Add(device);
-        Assert.Equal([ParseClient.SIGNUP_CREATED], device.SignUp(BackendServer.NewEmail(name), name, provider));
-        return device;
-    }
+    OnlineDevice Player(string name, string provider = "FB") => SignedUpDevice(name, provider);
 
     static T? Await<T>(OnlineDevice device, Action<Action<T?>> query) where T : class
     {
@@ -67,17 +43,17 @@ public sealed class QueryTests : IAsyncLifetime
 
         var friends = Await<List<CloudRecord>>(bob, c => ParseClient.getCloudLeaderboardFriend([annFb, bobFb], level, c))!;
         Assert.Equal(["Ann", "Bob"], friends.Select(r => r.user!.dName));
-        var wire = _proxy.RequestsOf("getCloudLeaderboardFriend").Last();
+        var wire = Proxy.RequestsOf("getCloudLeaderboardFriend").Last();
         Assert.Equal(("application/json; charset=utf-8", $$"""{"friendIds":["{{annFb}}","{{bobFb}}"],"cloud":{{level}}}"""), (wire.ContentType, wire.Body));
 
         var players = Await<List<ParseUser>>(bob, c => ParseClient.getUserLeaderboardFriend([annFb], c))!;
         Assert.Equal("Ann", Assert.Single(players).dName);
-        Assert.Contains("\"cloud\":0", _proxy.RequestsOf("getUserLeaderboardFriend").Last().Body);
+        Assert.Contains("\"cloud\":0", Proxy.RequestsOf("getUserLeaderboardFriend").Last().Body);
         Assert.NotNull(Await<List<ParseUser>>(bob, ParseClient.getUserLeaderboardGlobal));
 
         var friendData = Await<List<ParseUser>>(bob, c => ParseClient.getFriendData([annFb], c))!;
         Assert.Equal(annFb, Assert.Single(friendData).fbId);
-        Assert.Contains($$"""{"facebookIds":["{{annFb}}"]}""", _proxy.RequestsOf("getFriendData").Last().Body);
+        Assert.Contains($$"""{"facebookIds":["{{annFb}}"]}""", Proxy.RequestsOf("getFriendData").Last().Body);
     }
 
     [Fact]
@@ -90,7 +66,7 @@ public sealed class QueryTests : IAsyncLifetime
         var season = Await<ChallengeData>(ann, ParseClient.getChallengeData)!;
         Assert.Equal((time.challengeId, true), (season.cid, season.isCurrent));
         Assert.NotEmpty(season.prizes!);
-        Assert.Contains("uid=", _proxy.RequestsOf("getCurrentChallengeDataWithRecord").Last().Body);
+        Assert.Contains("uid=", Proxy.RequestsOf("getCurrentChallengeDataWithRecord").Last().Body);
 
         int score = season.limitType == ChallengeLimitType.Time ? 4321 : 55;
         var answer = Await<UpdateChallengeRecordResponse>(ann, c => ParseClient.updateChallengeRecord(season.season, score, c))!;
@@ -108,16 +84,16 @@ public sealed class QueryTests : IAsyncLifetime
         var dan = Player("Dan", "GG");
         var season = Await<ChallengeData>(dan, ParseClient.getChallengeData)!;
         int score = season.limitType == ChallengeLimitType.Time ? 999 : 77;
-        _proxy.Decide = r => r.Function == "updateChallengeRecordAndGetLeaderboard" ? Fault.Drop : Fault.Pass;
+        Proxy.Decide = r => r.Function == "updateChallengeRecordAndGetLeaderboard" ? Fault.Drop : Fault.Pass;
 
         Assert.Null(Await<UpdateChallengeRecordResponse>(dan, c => ParseClient.updateChallengeRecord(season.season, score, c)));
         Assert.Equal((season.season, score), ATTLHelper.getATTLChallengeRecord());
 
-        _proxy.Decide = _ => Fault.Pass;
+        Proxy.Decide = _ => Fault.Pass;
         dan.Restart();
         ParseClient.runATTLAtStartup();
         Assert.True(dan.Pump(() => ATTLHelper.getATTLChallengeRecord() is null));
-        Assert.Single(_proxy.RequestsOf("syncATTLChallengeRecord"));
+        Assert.Single(Proxy.RequestsOf("syncATTLChallengeRecord"));
         var board = Await<ChallengeData>(dan, c => ParseClient.getChallengeRecordBySeason(season.season, c))!;
         Assert.Contains(board.records!, r => r.user!.objectId == dan.UserId && r.score == score);
     }
@@ -126,7 +102,7 @@ public sealed class QueryTests : IAsyncLifetime
     public void A_failed_query_calls_back_with_nothing_and_the_queue_goes_on()
     {
         var eve = Player("Eve", "GG");
-        _proxy.Decide = r => r.Function == "getCloudLeaderboardGlobal" ? Fault.ServerError : Fault.Pass;
+        Proxy.Decide = r => r.Function == "getCloudLeaderboardGlobal" ? Fault.ServerError : Fault.Pass;
         Assert.Null(Await<List<CloudRecord>>(eve, c => ParseClient.getCloudLeaderboardGlobal(3, c)));
         Assert.NotNull(Await<List<ParseUser>>(eve, ParseClient.getUserLeaderboardGlobal));
         Assert.Equal(0, ParseClient.sendingQueue.count());

@@ -2,6 +2,7 @@ using Glimmerpop.Economy;
 using Glimmerpop.Level;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
+using Glimmerpop.WindowTests;
 
 namespace Glimmerpop.Tests.Online;
 
@@ -14,7 +15,7 @@ namespace Glimmerpop.Tests.Online;
 public sealed class SecondInstallationTest
 {
     [Fact]
-    public void A_fresh_installation_signed_in_shows_the_servers_values_after_its_start()
+    public async Task A_fresh_installation_signed_in_shows_the_servers_values_after_its_start()
     {
         var server = BackendServer.Shared;
         string email = BackendServer.NewEmail("second");
@@ -33,14 +34,43 @@ public sealed class SecondInstallationTest
         GameProgress.setHighestCloudNormalAndStars(6, 11);
         first.PumpIdle();
 
+        // The game runs until its store holds the server's values, however long the start and the
+        // requests take on a loaded machine, and is then closed as the player would close it.
         string shot = Path.Combine(second.Folder, "home.png");
-        var run = GameUnderXvfb.Run(server, GameUnderXvfb.Desktop(server),
-            ["--data-dir", second.Folder, "--frames", "360", "--screenshot", shot]);
+        var serverValues = (gems: 50, swaps: 2, level: 6, stars: 11);
+        bool ended = false;
+        var closed = DesktopRun.SignalWhen(second.Folder, () => ended || Stored(second.StorePath) == serverValues, DesktopRun.SIGTERM,
+            TimeSpan.FromMinutes(10));
+        var run = await Task.Run(() => GameUnderXvfb.Run(server, GameUnderXvfb.Desktop(server), ["--data-dir", second.Folder, "--screenshot", shot],
+            timeout: TimeSpan.FromMinutes(11)));
+        ended = true;
+        Assert.True(await closed, $"the game was gone before its store held the server's values:\n{run.output}");
         Assert.True(run.exitCode == 0, $"the game ended with {run.exitCode}:\n{run.output}");
         Assert.True(File.Exists(shot), "no screenshot");
+        Assert.Equal(serverValues, Stored(second.StorePath));
+    }
 
-        var store = new SettingsStore(second.StorePath);
-        Assert.Equal((50, 2, 6, 11), (store.GetInt(StoreKeys.Gems), store.GetInt(StoreKeys.Booster("Swap")),
-            store.GetInt(StoreKeys.CloudHighestNormal), store.GetInt(StoreKeys.TotalStars)));
+    /// <summary>
+    /// The store's gems, swaps, highest level and stars, read from a copy, so that the running
+    /// game's own file is never touched; nothing while there is no store yet.
+    /// </summary>
+    static (int gems, int swaps, int level, int stars) Stored(string storePath)
+    {
+        string copy = Path.Combine(Path.GetTempPath(), $"glimmerpop-store-{Guid.NewGuid():N}.json");
+        try
+        {
+            File.Copy(storePath, copy, overwrite: true);
+            var store = new SettingsStore(copy);
+            return (store.GetInt(StoreKeys.Gems), store.GetInt(StoreKeys.Booster("Swap")),
+                store.GetInt(StoreKeys.CloudHighestNormal), store.GetInt(StoreKeys.TotalStars));
+        }
+        catch (IOException)
+        {
+            return default;
+        }
+        finally
+        {
+            File.Delete(copy);
+        }
     }
 }

@@ -17,48 +17,33 @@ public sealed class ActionQueueTests
         }
     }
 
-    [Fact]
-    public void Actions_run_one_after_another_in_the_order_they_came()
+    /// <summary>
+    /// Actions A, B and C queued in that order, then the <paramref name="steps"/> ("finish A",
+    /// "remove B", ...) done one after another: which actions have started and how many are left.
+    /// </summary>
+    [Theory]
+    [InlineData("", "A", 3)]
+    [InlineData("finish A", "A B", 2)]
+    [InlineData("finish A, finish A", "A B", 2)]   // a second completion of the same action changes nothing
+    [InlineData("finish A, finish B", "A B C", 1)]
+    [InlineData("finish A, finish B, finish C", "A B C", 0)]
+    [InlineData("remove B, finish A, finish C", "A C", 0)]   // a waiting action taken out never starts
+    [InlineData("remove A, finish A", "A B", 2)]   // the running action taken out still hands on to the next when it ends
+    public void Queued_actions_run_one_after_another_in_the_order_they_came(string steps, string started, int left)
     {
-        var started = new List<string>();
+        var order = new List<string>();
         var queue = new ActionQueue();
-        Step a = new("A", started), b = new("B", started), c = new("C", started);
+        var actions = new Dictionary<string, Step>();
+        foreach (string name in new[] { "A", "B", "C" }) queue.enqueue(actions[name] = new Step(name, order));
 
-        queue.enqueue(a);
-        queue.enqueue(b);
-        queue.enqueue(c);
-        Assert.Equal(["A"], started);
-        Assert.Equal(3, queue.count());
+        foreach (string step in steps.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            string[] words = step.Split(' ');
+            if (words[0] == "finish") actions[words[1]].finish!();
+            else queue.remove(actions[words[1]]);
+        }
 
-        a.finish!();
-        Assert.Equal(["A", "B"], started);
-        Assert.Equal(2, queue.count());
-        a.finish!();   // a second completion of the same action changes nothing
-        Assert.Equal(2, queue.count());
-
-        b.finish!();
-        Assert.Equal(["A", "B", "C"], started);
-        Assert.Equal(1, queue.count());
-        c.finish!();
-        Assert.Equal(0, queue.count());
-    }
-
-    [Fact]
-    public void A_waiting_action_taken_out_never_starts()
-    {
-        var started = new List<string>();
-        var queue = new ActionQueue();
-        Step a = new("A", started), b = new("B", started), c = new("C", started);
-        queue.enqueue(a);
-        queue.enqueue(b);
-        queue.enqueue(c);
-
-        queue.remove(b);
-        a.finish!();
-        c.finish!();
-
-        Assert.Equal(["A", "C"], started);
-        Assert.Equal(0, queue.count());
+        Assert.Equal((started, left), (string.Join(" ", order), queue.count()));
     }
 
     [Fact]
@@ -114,39 +99,28 @@ public sealed class ParseCloudConfigurationTests
 }
 
 /// <summary>The transport against the real server, with the proxy in between to see what goes over the wire.</summary>
-public sealed class TransportTests : IAsyncLifetime
+public sealed class TransportTests() : ProxiedServerTest(BackendServer.Shared)
 {
-    readonly BackendServer _server = BackendServer.Shared;
-    FaultProxy _proxy = null!;
     OnlineDevice _device = null!;
 
-    public Task InitializeAsync()
+    public override async Task InitializeAsync()
     {
-        _proxy = new FaultProxy(_server.Url);
-        var cloud = _server.NewCloud();
-        cloud.serverUrl = _proxy.Url;
-        _device = new OnlineDevice(_server, cloud);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        _device.Dispose();
-        await _proxy.DisposeAsync();
+        await base.InitializeAsync();
+        _device = NewDevice();
     }
 
     [Fact]
     public void In_test_mode_requests_go_to_the_test_server_and_a_null_form_is_an_empty_form_with_both_headers()
     {
         _device.Cloud.serverUrl = "http://127.0.0.1:9/parse";
-        _device.Cloud.serverUrlTest = _proxy.Url;
+        _device.Cloud.serverUrlTest = Proxy.Url;
         _device.Cloud.isTest = true;
         string? error = null;
 
         ParseConnection.sendRequest("getCloudRecords", null).OnError((_, body) => error = body);
         Assert.True(_device.Pump(() => error is not null));
 
-        var seen = Assert.Single(_proxy.Requests);
+        var seen = Assert.Single(Proxy.Requests);
         Assert.Equal(("/parse/functions/getCloudRecords", "", "application/x-www-form-urlencoded"), (seen.Path, seen.Body, seen.ContentType));
         Assert.Equal((BackendServer.AppId, BackendServer.RestApiKey), (seen.Headers["X-Parse-Application-Id"], seen.Headers["X-Parse-REST-API-Key"]));
         Assert.Contains("209", error);   // the server itself answered: this call needs a session
@@ -176,8 +150,8 @@ public sealed class TransportTests : IAsyncLifetime
     public void A_request_without_an_answer_fails_after_the_time_out_like_a_lost_connection_and_the_queue_goes_on()
     {
         _device.Cloud.requestTimeoutSeconds = 0.5f;
-        _proxy.Delay = TimeSpan.FromSeconds(4);
-        _proxy.Decide = r => r.Function == "getUserLeaderboardGlobal" ? Fault.Delay : Fault.Pass;
+        Proxy.Delay = TimeSpan.FromSeconds(4);
+        Proxy.Decide = r => r.Function == "getUserLeaderboardGlobal" ? Fault.Delay : Fault.Pass;
         string? reason = null;
         int status = -1;
         List<CloudRecord>? board = null;

@@ -3,6 +3,7 @@ using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 using Glimmerpop.Tests.Platform;
+using Glimmerpop.Tests.Platform.UI;
 
 namespace Glimmerpop.Tests.Shell;
 
@@ -54,15 +55,7 @@ sealed class ShellFixture : IDisposable
     }
 
     /// <summary>Clicks with the mouse at the middle of an object on a canvas, a press and a release a frame apart.</summary>
-    public void ClickOn(GameObject target)
-    {
-        var canvas = target.GetComponentInParent<Canvas>()!;
-        var screen = canvas.CanvasToScreen(canvas.FrameOf(target.transform).Translation);
-        engine.Input.SetPointer(screen, true);
-        engine.StepFrame();
-        engine.Input.SetPointer(screen, false);
-        engine.StepFrame();
-    }
+    public void ClickOn(GameObject target) => engine.ClickOn(target);
 
     public IEnumerable<T> Shown<T>() where T : class =>
         engine.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<T>());

@@ -21,12 +21,22 @@ public sealed class StoreNoticesTests : IDisposable
     string SettingsPath => _folder.File("settings.json");
     NoticeBanner banner => _shell.overlay.notice;
 
+    /// <summary>A store with a value of the wrong type: it opens, but part of it was damaged.</summary>
+    const string PartlyDamaged = "{\"version\":1,\"ints\":{\"Cloud.Last\":\"five\"}}";
+
+    /// <summary>Opens the store (written as <paramref name="content"/> first, when given) and shows the home screen over it.</summary>
+    void HomeOverStore(string? content = null)
+    {
+        if (content is not null) File.WriteAllText(SettingsPath, content);
+        Settings.Store = new SettingsStore(SettingsPath);
+        _shell.Show(ShellScenes.HOME);
+    }
+
     [Fact]
     public void A_save_that_fails_is_told_once_per_run_and_the_next_save_tries_again()
     {
         Directory.CreateDirectory(SettingsPath + ".tmp"); // a folder named like the save's temporary file
-        Settings.Store = new SettingsStore(SettingsPath);
-        _shell.Show(ShellScenes.HOME);
+        HomeOverStore();
         Assert.False(banner.gameObject.activeSelf);
 
         GemHelper.update(5);
@@ -69,10 +79,7 @@ public sealed class StoreNoticesTests : IDisposable
     [InlineData("{\"version\":\"1\"}", "Your saved data could not be read")]
     public void A_store_found_damaged_is_told_once_at_start(string content, string told)
     {
-        File.WriteAllText(SettingsPath, content);
-        Settings.Store = new SettingsStore(SettingsPath);
-
-        _shell.Show(ShellScenes.HOME);
+        HomeOverStore(content);
         _shell.engine.Advance(1);
         Assert.Contains(told, banner.Shown);
 
@@ -86,10 +93,8 @@ public sealed class StoreNoticesTests : IDisposable
     [Fact]
     public void Two_notices_take_turns_and_neither_takes_the_presses_under_it()
     {
-        File.WriteAllText(SettingsPath, "{\"version\":1,\"ints\":{\"Cloud.Last\":\"five\"}}");
         Directory.CreateDirectory(SettingsPath + ".tmp");
-        Settings.Store = new SettingsStore(SettingsPath);
-        _shell.Show(ShellScenes.HOME);
+        HomeOverStore(PartlyDamaged);
         GemHelper.update(5);
         _shell.engine.Advance(1);
         Assert.Contains("damaged", banner.Shown);
@@ -103,9 +108,7 @@ public sealed class StoreNoticesTests : IDisposable
     [Fact]
     public void The_notice_follows_a_change_of_language()
     {
-        File.WriteAllText(SettingsPath, "{\"version\":1,\"ints\":{\"Cloud.Last\":\"five\"}}");
-        Settings.Store = new SettingsStore(SettingsPath);
-        _shell.Show(ShellScenes.HOME);
+        HomeOverStore(PartlyDamaged);
         _shell.engine.Advance(1);
 
         Localization.SetLanguage("de");
@@ -116,9 +119,7 @@ public sealed class StoreNoticesTests : IDisposable
     [Fact]
     public void The_notice_lies_above_the_overlay_so_clearing_the_overlay_leaves_it()
     {
-        File.WriteAllText(SettingsPath, "{\"version\":1,\"ints\":{\"Cloud.Last\":\"five\"}}");
-        Settings.Store = new SettingsStore(SettingsPath);
-        _shell.Show(ShellScenes.HOME);
+        HomeOverStore(PartlyDamaged);
 
         foreach (var child in _shell.overlay.transform.children) child.gameObject.SetActive(false);
         _shell.engine.Advance(1);

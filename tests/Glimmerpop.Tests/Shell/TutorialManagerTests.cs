@@ -5,6 +5,7 @@ using Glimmerpop.Level;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 using Glimmerpop.Tests.Board;
+using Glimmerpop.Tests.Platform.UI;
 
 namespace Glimmerpop.Tests.Shell;
 
@@ -176,15 +177,7 @@ public sealed class TutorialManagerTests : IDisposable
     static IEnumerable<T> Shown<T>(BoardFixture f) where T : Behaviour =>
         f.Engine.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<T>()).Where(p => !p.gameObject.IsDestroying);
 
-    static void Click(BoardFixture f, GameObject target)
-    {
-        var canvas = target.GetComponentInParent<Canvas>()!;
-        var screen = canvas.CanvasToScreen(canvas.FrameOf(target.transform).Translation);
-        f.Engine.Input.SetPointer(screen, true);
-        f.Engine.StepFrame();
-        f.Engine.Input.SetPointer(screen, false);
-        f.Engine.StepFrame();
-    }
+    static void Click(BoardFixture f, GameObject target) => f.Engine.ClickOn(target);
 
     static void PressBack(BoardFixture f)
     {

@@ -5,6 +5,7 @@ using Glimmerpop.Platform;
 using Glimmerpop.Platform.UI;
 using Glimmerpop.Shell;
 using Glimmerpop.Tests.Board;
+using Glimmerpop.Tests.Platform.UI;
 
 namespace Glimmerpop.Tests.Shell;
 
@@ -28,15 +29,7 @@ public sealed class WiredSoundTests : IDisposable
         Settings.Store.Save();
     }
 
-    static void Click(BoardFixture f, GameObject target)
-    {
-        var canvas = target.GetComponentInParent<Canvas>()!;
-        var screen = canvas.CanvasToScreen(canvas.FrameOf(target.transform).Translation);
-        f.Engine.Input.SetPointer(screen, true);
-        f.Engine.StepFrame();
-        f.Engine.Input.SetPointer(screen, false);
-        f.Engine.StepFrame();
-    }
+    static void Click(BoardFixture f, GameObject target) => f.Engine.ClickOn(target);
 
     public static TheoryData<string, string> Moments => new()
     {

@@ -12,11 +12,34 @@ namespace Glimmerpop.Showcase;
 /// three of every booster first, so they only run in a new, empty data folder (the player's own
 /// inventory is never touched). --tick (with --show-popup start) ticks one pre-level booster in
 /// the start popup; --arm opens level 1 and presses one in-level booster's button once the board
-/// is at rest, which arms it and locks the others.
+/// is at rest, which arms it and locks the others. Either run ends by itself once its look has
+/// settled, however many frames that took.
 /// </summary>
 public sealed class BoosterShowcase(BoostType armKind) : ShowcaseScene
 {
     public const int GrantedCount = 3;
+
+    /// <summary>From the tick or the arming to the picture: longer than the popup's opening and the backdrop's fade.</summary>
+    public const float SettleSeconds = 0.6f;
+
+    /// <summary>What the routine ended with: nothing yet, or done (with a failure, when it could not do its part).</summary>
+    public sealed class Outcome
+    {
+        public bool Done { get; private set; }
+        public string? Failure { get; private set; }
+
+        public void Finish(string? failure = null)
+        {
+            Failure = failure;
+            Done = true;
+            if (failure is not null) Log.Error($"showcase: {failure}");
+        }
+    }
+
+    readonly Outcome _armed = new();
+
+    public override bool Finished => _armed.Done;
+    public override string? Failure => _armed.Failure;
 
     public static readonly IReadOnlyDictionary<string, BoostType> TickKinds = new Dictionary<string, BoostType>
     {
@@ -64,11 +87,13 @@ public sealed class BoosterShowcase(BoostType armKind) : ShowcaseScene
     {
         GrantAll();
         var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = 1, HintSearch = false });
-        session.gameObject.AddComponent<Armer>().armKind = armKind;
+        var armer = session.gameObject.AddComponent<Armer>();
+        armer.armKind = armKind;
+        armer.outcome = _armed;
     }
 
-    /// <summary>--tick, once the start popup is up: ticks the kind's box as a click would.</summary>
-    public static IEnumerator TickWhenShown(BoostType kind)
+    /// <summary>--tick, once the start popup is up: ticks the kind's box as a click would, and lets the popup settle.</summary>
+    public static IEnumerator TickWhenShown(BoostType kind, Outcome outcome)
     {
         PopupStartGame? popup = null;
         for (int frame = 0; frame < 600 && popup is null; frame++)
@@ -79,17 +104,20 @@ public sealed class BoosterShowcase(BoostType armKind) : ShowcaseScene
         var toggle = popup?.preLevelBoosters.icons.FirstOrDefault(i => i.type == kind)?.checkbox?.GetComponent<Toggle>();
         if (toggle is null)
         {
-            Log.Error($"showcase: no tick box for {kind} in the start popup");
+            outcome.Finish($"no tick box for {kind} in the start popup");
             yield break;
         }
         toggle.isOn = true;
         Log.Info($"showcase: {kind} ticked in the start popup");
+        yield return new WaitForSecondsRealtime(SettleSeconds);
+        outcome.Finish();
     }
 
     /// <summary>Lives on the level's session, so that its routine runs with the level's frames.</summary>
     sealed class Armer : Behaviour
     {
         public BoostType armKind = BoostType.None;
+        public Outcome outcome = new();
 
         protected override void Start() => StartCoroutine(Arm());
 
@@ -101,11 +129,18 @@ public sealed class BoosterShowcase(BoostType armKind) : ShowcaseScene
             var button = s.InGameBoosts.FirstOrDefault(b => b.type == armKind);
             if (button is null)
             {
-                Log.Error($"showcase: the booster bar has no {armKind} button");
+                outcome.Finish($"the booster bar has no {armKind} button");
                 yield break;
             }
             button.onClickItem();
-            Log.Info(s.ActivatedBoost == button ? $"showcase: {armKind} armed" : $"showcase: {armKind} could not be armed");
+            if (s.ActivatedBoost != button)
+            {
+                outcome.Finish($"{armKind} could not be armed");
+                yield break;
+            }
+            Log.Info($"showcase: {armKind} armed");
+            yield return new WaitForSecondsRealtime(SettleSeconds);
+            outcome.Finish();
         }
     }
 }

@@ -11,10 +11,16 @@ namespace Glimmerpop.Showcase;
 /// --show-popup NAME: opens level 1 and, once it is being played, shows one popup over it with
 /// plausible values (three stars on a win, two lives in the lives popup), so that each popup can
 /// be looked at and photographed by a scripted run. It changes the lives in the data folder used
-/// (and "nickname" signs the data folder's player in).
+/// (and "nickname" signs the data folder's player in). With a booster to tick, the run ends by
+/// itself once the box is ticked and the popup has settled; otherwise it runs until --frames.
 /// </summary>
 public sealed class PopupShowcase(string popup, BoostType tick = BoostType.None) : ShowcaseScene
 {
+    readonly BoosterShowcase.Outcome _ticked = new();
+
+    public override bool Finished => _ticked.Done;
+    public override string? Failure => _ticked.Failure;
+
     public static readonly IReadOnlyList<string> Names =
         ["start", "pause", "prefailed", "win", "lose", "lives", "gems", "boosters", "booster_details", "login", "settings", "nickname", "display"];
 
@@ -25,6 +31,7 @@ public sealed class PopupShowcase(string popup, BoostType tick = BoostType.None)
         var shower = session.gameObject.AddComponent<Shower>();
         shower.popup = popup;
         shower.tick = tick;
+        shower.ticked = _ticked;
     }
 
     /// <summary>Lives on the level's session, so that its routine runs with the level's frames.</summary>
@@ -33,6 +40,7 @@ public sealed class PopupShowcase(string popup, BoostType tick = BoostType.None)
         public string popup = "";
         /// <summary>The pre-level booster to tick once the start popup is up (--tick), if any.</summary>
         public BoostType tick = BoostType.None;
+        public BoosterShowcase.Outcome ticked = new();
 
         protected override void Start() => StartCoroutine(Show());
 
@@ -44,7 +52,7 @@ public sealed class PopupShowcase(string popup, BoostType tick = BoostType.None)
             {
                 GameProgress.setCloudRecordToLocal(1, 12450, 2);
                 s.openLevelStart(1);
-                if (tick != BoostType.None) yield return BoosterShowcase.TickWhenShown(tick);
+                if (tick != BoostType.None) yield return BoosterShowcase.TickWhenShown(tick, ticked);
                 yield break;
             }
             while (s.gameStatus != GameState.Playing) yield return null;

@@ -131,22 +131,13 @@ public static class HomeLook
     }
 
     /// <summary>Makes a round button a music or sound switch: the slash shows while it is off.</summary>
-    public static void SoundSwitch<T>(Button button) where T : Behaviour, new()
+    public static void SoundSwitch<T>(Button button) where T : SoundToggleButton, new()
     {
         var swapper = button.gameObject.AddComponent<SpriteSwapper>();
         swapper.offMark = OffSlash(button.transform, button.GetComponent<CircleCollider>()!.radius * 1.47f);
         var toggle = button.gameObject.AddComponent<T>();
-        switch (toggle)
-        {
-            case MusicButton music:
-                music.spriteSwapper = swapper;
-                button.onClick.Add(music.Toggle);
-                break;
-            case SoundButton sound:
-                sound.spriteSwapper = swapper;
-                button.onClick.Add(sound.Toggle);
-                break;
-        }
+        toggle.spriteSwapper = swapper;
+        button.onClick.Add(toggle.Toggle);
     }
 
     /// <summary>A red slash over an icon, shown while its sound is off.</summary>

@@ -23,20 +23,38 @@ public sealed class SpriteSwapper : Component
 }
 
 /// <summary>
-/// The music on/off button: switches "Music" between 1 and 0 and the music player with it. It shows the
-/// current state when it starts and whenever the settings raise the <see cref="GameEventType.Music"/> event.
-/// A UI button calls <see cref="Toggle"/>.
+/// A sound toggle's button: it shows its setting's state when it starts and whenever the settings
+/// raise the setting's event. A UI button calls <see cref="Toggle"/>.
 /// </summary>
-public sealed class MusicButton : Behaviour, EventListener<GameEvent>
+public abstract class SoundToggleButton : Behaviour, EventListener<GameEvent>
 {
     public SpriteSwapper? spriteSwapper;
+
+    /// <summary>The event the settings raise when this setting changes.</summary>
+    protected abstract GameEventType changed { get; }
+    protected abstract bool isOn { get; }
+    public abstract void Toggle();
 
     protected override void Awake() => spriteSwapper ??= GetComponent<SpriteSwapper>();
     protected override void OnEnable() => EventManager.AddListener<GameEvent>(this);
     protected override void OnDisable() => EventManager.RemoveListener<GameEvent>(this);
     protected override void Start() => Refresh();
 
-    public void Toggle()
+    public void OnEvent(GameEvent newEvent)
+    {
+        if (newEvent.eventType == changed) Refresh();
+    }
+
+    protected void Refresh() => spriteSwapper?.SetOn(isOn);
+}
+
+/// <summary>The music on/off button: switches "Music" between 1 and 0 and the music player with it.</summary>
+public sealed class MusicButton : SoundToggleButton
+{
+    protected override GameEventType changed => GameEventType.Music;
+    protected override bool isOn => SoundSettings.MusicOn;
+
+    public override void Toggle()
     {
         bool on = !SoundSettings.MusicOn;
         SoundSettings.SetMusic(on ? 1f : 0f);
@@ -49,38 +67,17 @@ public sealed class MusicButton : Behaviour, EventListener<GameEvent>
         }
         else music.mute();
     }
-
-    public void OnEvent(GameEvent newEvent)
-    {
-        if (newEvent.eventType == GameEventType.Music) Refresh();
-    }
-
-    void Refresh() => spriteSwapper?.SetOn(SoundSettings.MusicOn);
 }
 
-/// <summary>
-/// The effects on/off button: switches "Sound" between 1 and 0. It shows the current state when it
-/// starts and whenever the settings raise the <see cref="GameEventType.Sound"/> event.
-/// </summary>
-public sealed class SoundButton : Behaviour, EventListener<GameEvent>
+/// <summary>The effects on/off button: switches "Sound" between 1 and 0.</summary>
+public sealed class SoundButton : SoundToggleButton
 {
-    public SpriteSwapper? spriteSwapper;
+    protected override GameEventType changed => GameEventType.Sound;
+    protected override bool isOn => SoundSettings.SoundOn;
 
-    protected override void Awake() => spriteSwapper ??= GetComponent<SpriteSwapper>();
-    protected override void OnEnable() => EventManager.AddListener<GameEvent>(this);
-    protected override void OnDisable() => EventManager.RemoveListener<GameEvent>(this);
-    protected override void Start() => Refresh();
-
-    public void Toggle()
+    public override void Toggle()
     {
         SoundSettings.SetSound(SoundSettings.SoundOn ? 0f : 1f);
         Refresh();
     }
-
-    public void OnEvent(GameEvent newEvent)
-    {
-        if (newEvent.eventType == GameEventType.Sound) Refresh();
-    }
-
-    void Refresh() => spriteSwapper?.SetOn(SoundSettings.SoundOn);
 }

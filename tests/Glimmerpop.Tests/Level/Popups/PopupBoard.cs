@@ -4,6 +4,7 @@ using Glimmerpop.Level;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 using Glimmerpop.Tests.Board;
+using Glimmerpop.Tests.Platform.UI;
 
 namespace Glimmerpop.Tests.Level;
 
@@ -72,15 +73,7 @@ sealed class PopupBoard : IDisposable
     public void Click(Behaviour button) => Click(button.gameObject);
 
     /// <summary>A press and a release a frame apart at the middle of <paramref name="target"/>.</summary>
-    public void Click(GameObject target)
-    {
-        var canvas = target.GetComponentInParent<Canvas>()!;
-        var screen = canvas.CanvasToScreen(canvas.FrameOf(target.transform).Translation);
-        engine.Input.SetPointer(screen, true);
-        engine.StepFrame();
-        engine.Input.SetPointer(screen, false);
-        engine.StepFrame();
-    }
+    public void Click(GameObject target) => engine.ClickOn(target);
 
     public void PressBack()
     {

@@ -5,6 +5,7 @@ using Glimmerpop.Platform;
 using Glimmerpop.Platform.UI;
 using Glimmerpop.Shell;
 using Glimmerpop.Tests.Board;
+using Glimmerpop.Tests.Platform.UI;
 
 namespace Glimmerpop.Tests.Level;
 
@@ -49,15 +50,7 @@ public sealed class StartPopupBoosterTests : IDisposable
     static BoostIcon Icon(PopupStartGame popup, BoostType kind) => popup.preLevelBoosters.icons.Single(i => i.type == kind);
 
     /// <summary>A press and a release a frame apart at the middle of <paramref name="target"/>.</summary>
-    void Click(GameObject target)
-    {
-        var canvas = target.GetComponentInParent<Canvas>()!;
-        var screen = canvas.CanvasToScreen(canvas.FrameOf(target.transform).Translation);
-        f.Engine.Input.SetPointer(screen, true);
-        f.Engine.StepFrame();
-        f.Engine.Input.SetPointer(screen, false);
-        f.Engine.StepFrame();
-    }
+    void Click(GameObject target) => f.Engine.ClickOn(target);
 
     [Fact]
     public void A_box_ticked_in_the_start_popup_is_placed_by_the_first_fill_and_spends_one_booster()
