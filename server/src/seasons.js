@@ -6,6 +6,7 @@ const Parse = require('parse/node');
 const P = require('./params');
 const { db, tx, PUBLIC_COLUMNS, columns, publicUser, int } = require('./db');
 const { keptFor } = require('./boards');
+const { batched } = require('./batches');
 
 const TIME = 0; // the level has a time limit; the record is the score, higher is better
 const SCORE = 1; // the level has a score target; the record is the time taken, lower is better
@@ -133,32 +134,47 @@ function readScore(config, params, info) {
   return P.int(params, 'score', 1, max);
 }
 
-// Stores a record where it beats the player's record of the season (a claimed season's record is
-// final) and reads the player's public row in the same statement. A record that beats nothing
-// writes nothing, so most plays cost the database no write at all.
-async function storeRecord(userId, info, score) {
-  const fn = better(info.limitType);
+// Stores each record of a batch where it beats the player's record of the season (a claimed
+// season's record is final) and reads the players' public rows, all in one statement. A record that
+// beats nothing writes nothing, so most plays cost the database no write at all. The rows are
+// written in the players' order, so two processes' batches take their row locks in one order and
+// never wait on each other in a circle.
+const recordWriter = (fn) => batched(async (records) => {
   const { rows } = await db().query({
-    name: `store-record-${fn}`,
-    text: `WITH old AS (
-       SELECT "score", "claimed" FROM "ChallengeRecord" WHERE "user" = $1 AND "season" = $2
+    name: `store-records-${fn}`,
+    text: `WITH sent AS (
+       SELECT * FROM unnest($1::text[], $2::double precision[], $3::double precision[]) AS s("user", "season", "score")
+     ), old AS (
+       SELECT r."user", r."score", r."claimed" FROM "ChallengeRecord" r JOIN sent s ON r."user" = s."user" AND r."season" = s."season"
      ), stored AS (
        INSERT INTO "ChallengeRecord" ("objectId", "createdAt", "updatedAt", "user", "season", "score", "claimed", "reachedAt")
-       SELECT substr(md5(random()::text || clock_timestamp()::text), 1, 10), now(), now(), $1, $2, $3, false, now()
-       WHERE NOT EXISTS (SELECT 1 FROM old WHERE old."claimed" OR ${fn}(old."score", $3) = old."score")
+       SELECT substr(md5(random()::text || clock_timestamp()::text), 1, 10), now(), now(), s."user", s."season", s."score", false, now()
+       FROM sent s LEFT JOIN old ON old."user" = s."user"
+       WHERE old."user" IS NULL OR NOT (old."claimed" OR ${fn}(old."score", s."score") = old."score")
+       ORDER BY s."user"
        ON CONFLICT ("user", "season") DO UPDATE SET
          "reachedAt" = CASE WHEN ${fn}("ChallengeRecord"."score", EXCLUDED."score") <> "ChallengeRecord"."score" THEN now() ELSE "ChallengeRecord"."reachedAt" END,
          "score" = ${fn}("ChallengeRecord"."score", EXCLUDED."score"),
          "updatedAt" = now()
        WHERE NOT "ChallengeRecord"."claimed"
-       RETURNING "score"
+       RETURNING "user", "score"
      )
-     SELECT COALESCE((SELECT "score" FROM stored), (SELECT "score" FROM old)) AS "score", ${columns(PUBLIC_COLUMNS, 'u')}
-     FROM "_User" u WHERE u."objectId" = $1`,
-    values: [userId, info.season, score],
+     SELECT COALESCE(stored."score", old."score") AS "score", ${columns(PUBLIC_COLUMNS, 'u')}
+     FROM sent s JOIN "_User" u ON u."objectId" = s."user"
+     LEFT JOIN stored ON stored."user" = s."user" LEFT JOIN old ON old."user" = s."user"`,
+    values: [records.map((r) => r.userId), records.map((r) => r.season), records.map((r) => r.score)],
   });
-  if (!rows[0]) throw new Parse.Error(Parse.Error.OBJECT_NOT_FOUND, 'the player has no record');
-  return { user: publicUser(rows[0]), score: int(rows[0].score) };
+  const byPlayer = new Map(rows.map((row) => [row.u_objectId, row]));
+  return records.map((r) => byPlayer.get(r.userId));
+}, { keyOf: (r) => r.userId });
+
+const writers = { GREATEST: recordWriter('GREATEST'), LEAST: recordWriter('LEAST') };
+
+// Many players' records arrive at once; they are written a batch at a time (see batches.js).
+async function storeRecord(userId, info, score) {
+  const row = await writers[better(info.limitType)]({ userId, season: info.season, score });
+  if (!row) throw new Parse.Error(Parse.Error.OBJECT_NOT_FOUND, 'the player has no record');
+  return { user: publicUser(row), score: int(row.score) };
 }
 
 // A record for the running season, or for the one that ended moments ago.

@@ -98,6 +98,31 @@ test('a Score season keeps the shorter time and ranks shortest first', async () 
   }
 });
 
+test('records sent at the same moment are each stored as if sent one after another', async () => {
+  // The server writes the records that arrive together in one statement; one player's second
+  // record must still see the first, and every answer must be that player's own.
+  const players = await Promise.all([1, 2, 3, 4, 5].map((i) => signup({ name: `M${i}` })));
+  const sent = players.map((s, i) => [100 * i + 10, 100 * i + 30, 100 * i + 20].map((score) => ({ s, score })));
+  const season = await seasonWith(0);
+  const answers = await Promise.all(sent.flat().map(({ s, score }) => submit(s, season, score)));
+  sent.flat().forEach(({ s, score }, k) => {
+    const answer = answers[k];
+    assert.equal(answer.status, 200, JSON.stringify(answer.body));
+    assert.equal(answer.result.myRecord.user.objectId, s.id);
+    // What the player had by then: at least this score, at most the best the player sent.
+    const best = Math.max(...sent[players.indexOf(s)].map((x) => x.score));
+    assert.ok(answer.result.myRecord.score >= score && answer.result.myRecord.score <= best, `${score}: ${answer.result.myRecord.score}`);
+    if (score === best) assert.equal(answer.result.myRecord.score, best);
+  });
+  for (const [i, s] of players.entries()) {
+    const stored = (await snapshot(s.id)).challenge;
+    assert.deepEqual(stored.map((x) => [x.season, x.score]), [[season, 100 * i + 30]]);
+  }
+  const board = await call('getChallengeDataWithRecordBySeason', { season });
+  const rows = board.result.records.filter((r) => players.some((s) => s.id === r.user.objectId));
+  assert.deepEqual(rows.map((r) => r.score), [430, 330, 230, 130, 30]);
+});
+
 test('seasons roll over; the ended season\'s prize is claimed once', async () => {
   const [p, q, r] = await Promise.all([signup({ name: 'CP' }), signup({ name: 'CQ' }), signup({ name: 'CR' })]);
   const season = await seasonWith(undefined, 2500);
