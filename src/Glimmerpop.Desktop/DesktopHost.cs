@@ -269,8 +269,8 @@ public static class DesktopHost
             else engine.StepTicks(clock.NextFrameTicks());
             if (script is not null)
                 foreach (var picture in script.PicturesDue()) SaveScreenshot(picture);
-            // A scripted run ends with its last picture; a replay with a frame limit at its end.
-            last |= script is { Finished: true } || (options.Frames is not null && replay is { Done: true });
+            // A scripted run ends with its last picture; a replay with a frame limit once its end is shown.
+            last |= script is { Finished: true } || (options.Frames is not null && replay is { EndShown: true });
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             Raylib.EndDrawing();
             report?.FrameDrawn();

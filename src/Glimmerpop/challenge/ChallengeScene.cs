@@ -55,6 +55,22 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
     /// <summary>Where the game goes when the player leaves the screen (the home screen's fade).</summary>
     public Action leave = () => SceneManager.LoadSceneAsync(ShellScenes.HOME);
 
+    /// <summary>
+    /// The screen of a replay: its season is the one the replay was recorded in, its record the
+    /// replay's result, and nothing on it reaches a server (no season, time or leaderboard asked
+    /// for, nothing to play or pay for).
+    /// </summary>
+    public bool replayed { get; private set; }
+
+    /// <summary>Makes this the screen of a replay (before it is first shown); leaving it ends the replay.</summary>
+    public void showAsReplay(Action leaveReplay)
+    {
+        replayed = true;
+        leave = leaveReplay;
+        // The season's clock is the server's: a replay has none.
+        countDown.enabled = false;
+    }
+
     protected override void Awake()
     {
         buttonRetryGems.onClick.Add(onClickButtonRetryGem);
@@ -72,6 +88,11 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
         BackPressHandler.addListener(this);
         CanvasGlobal.instance?.hideTopGems();
 
+        if (replayed)
+        {
+            updateUI();
+            return;
+        }
         if (challengeData.cid == 0)
         {
             // Opened directly: the season the device knows, the current one first.
@@ -118,6 +139,11 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
         iconStar.SetActive(data.limitType == ChallengeLimitType.Score);
         prizeList.setPrizeData(data.prizes);
         LocalizedText.Compose(textRule, () => ruleText(data));
+        if (replayed)
+        {
+            updateUIReplay();
+            return;
+        }
         updateGlow();
 
         if (!data.isCurrent)
@@ -160,13 +186,15 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
             LocalizedText.Compose(textRecord, () => "--");
             return;
         }
-        LocalizedText.Compose(textPosition, () => ChallengeHelper.rankText(getMyPosition(1)));
+        // A replay has no leaderboard to rank its result in.
+        LocalizedText.Compose(textPosition, () => replayed ? "--" : ChallengeHelper.rankText(getMyPosition(1)));
         // The number's grouping and a duration's units follow the language.
         LocalizedText.Compose(textRecord, () => ChallengeHelper.recordText(data.limitType, data.myRecord));
     }
 
     void updateGlow()
     {
+        if (replayed) return;
         prizeIndex = challengeData.myRecord > 0 ? calculatePrizeIndex() : -1;
         prizeList.glowItemPrize(prizeIndex);
     }
@@ -189,6 +217,43 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
         setStateButtonRetryAd();
         if (!isRewardedAdReady()) AdManager.loadRewardedAd();
     }
+
+    /// <summary>
+    /// A replay's screen: the season's rule, the level and the replay's record on a shorter card of
+    /// its own, with nothing to play, claim or ask for.
+    /// </summary>
+    void updateUIReplay()
+    {
+        LocalizedText.On(textEnding, "challenge_replay_level", ("LEVEL", challengeData.cloud));
+        textCountdown.text = "";
+        buttonRetryGems.gameObject.SetActive(false);
+        buttonRetryAd.gameObject.SetActive(false);
+        retryGroup.SetActive(false);
+        buttonLeaderboard.gameObject.SetActive(false);
+        LocalizedText.On(textEnter, "challenge_replay_note");
+        textEnter.gameObject.SetActive(true);
+        if (_replayLaidOut) return;
+        _replayLaidOut = true;
+        // Without a leaderboard there is no tier to win: the season's card stands alone, in the middle,
+        // the record where the time left stood and the note where the play buttons were.
+        prizeList.transform.parent!.gameObject.SetActive(false);
+        var card = textSeason.transform.parent!;
+        textPosition.transform.parent!.localPosition += new System.Numerics.Vector2(0, ReplayRecordRise);
+        textRecord.transform.parent!.localPosition += new System.Numerics.Vector2(0, ReplayRecordRise);
+        textEnter.transform.parent!.localPosition += new System.Numerics.Vector2(0, ReplayNoteRise);
+        if (card.Find("Panel") is { } panel)
+            foreach (var part in panel.children)
+                if (part.gameObject.GetComponent<ShapeRenderer>() is { } shape)
+                {
+                    shape.size -= new System.Numerics.Vector2(0, ReplayCardCut);
+                    part.localPosition += new System.Numerics.Vector2(0, ReplayCardCut / 2);
+                }
+        card.localPosition = new System.Numerics.Vector2(0, card.localPosition.Y - ReplayCardCut / 2);
+    }
+
+    // A replay's card: the record rises into the countdown's room, the note into the play row's, the card loses the rest.
+    const float ReplayRecordRise = 80, ReplayNoteRise = 45, ReplayCardCut = 230;
+    bool _replayLaidOut;
 
     public void updateUIOldChallenge()
     {
@@ -276,6 +341,7 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
 
     public void OnEvent(ChallengeEndingEvent e)
     {
+        if (replayed) return;
         if (e.eventType == ChallengeEndingEventType.Remain5Min)
         {
             LocalizedText.On(textEnding, "challenge_end_in");
@@ -309,11 +375,13 @@ public sealed class ChallengeScene : Behaviour, BackPressListener,
 
     public void OnEvent(RewardAdReadyEvent e)
     {
+        if (replayed) return;
         if (ChallengeHelper.isChallengePlayed(challengeData)) setStateButtonRetryAd();
     }
 
     public void OnEvent(LoggedInEvent e)
     {
+        if (replayed) return;
         CanvasGlobal.instance?.showIndicator(Localization.Get("getting_data"));
         ChallengeClient.getChallengeDataOldBeforeNew(data =>
         {

@@ -1,4 +1,5 @@
 using Glimmerpop.Board;
+using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
 using Glimmerpop.Online;
 using Glimmerpop.Platform;
@@ -59,7 +60,21 @@ public sealed class HeadlessLevel
     /// when it is given (a tool's board), else through the texts the thread's game had been given.
     /// </summary>
     public static HeadlessLevel? Open(int level, int seed, out string error, long frameTicks = FastFrameTicks,
-        Func<string, string?>? levelTexts = null)
+        Func<string, string?>? levelTexts = null) =>
+        Open(level, seed, null, null, out error, frameTicks, levelTexts);
+
+    /// <summary>
+    /// Opens the challenge level of <paramref name="season"/> as <see cref="Open(int, int, out string, long, Func{string, string?}?)"/>
+    /// opens a level: its screen and its level under the season's rule, the season known to the
+    /// device as the way in leaves it. The challenge talks to no server unless
+    /// <paramref name="device"/> (run on the new game before its scene is built) gives it one.
+    /// </summary>
+    public static HeadlessLevel? OpenChallenge(ChallengeData season, int seed, out string error, Action<Engine>? device = null,
+        long frameTicks = FastFrameTicks) =>
+        Open(season.cloud, seed, season, device, out error, frameTicks, null);
+
+    static HeadlessLevel? Open(int level, int seed, ChallengeData? season, Action<Engine>? device, out string error, long frameTicks,
+        Func<string, string?>? levelTexts)
     {
         var before = Engine.CurrentOrNull;
         var texts = levelTexts ?? (before is null ? null : Resources.TextOverride);
@@ -69,7 +84,20 @@ public sealed class HeadlessLevel
         // The run's chance is seeded before its scene is built; its replay is seeded the same way.
         ReplayRecorder.Of(engine).SeededAtBuild = seed;
         Resources.TextOverride = texts;
-        var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = level, HintSearch = true });
+        if (season is not null)
+        {
+            GameContext.Of(engine).ChallengeServer = new OfflineChallengeServer();
+            device?.Invoke(engine);
+            ChallengeHelper.cacheRemainingTimeSeconds(season.remainingTime / 1000);
+            ChallengeHelper.cacheChallengeDataWithRecord(season);
+            ChallengeScene.challengeData = season;
+        }
+        var session = GameSceneBuilder.Build(engine, new GameSceneOptions
+        {
+            Level = level,
+            HintSearch = true,
+            Mode = season is null ? GameMode.Single : GameMode.Competition,
+        });
         // No pointer exists here: the dispatcher's hit test of every frame would find nothing, at a
         // cost larger than the rest of the frame. Moves are handed to the pieces directly.
         UIEvents.For(engine).gameObject.SetActive(false);
@@ -210,6 +238,10 @@ public sealed class HeadlessLevel
         Settle();
         return Session.moveID > moves;
     }
+
+    /// <summary>Lets a finished challenge level play out its finale up to its result and back to its screen.</summary>
+    public bool PlayOutChallenge(float maxSeconds = 300) =>
+        RunUntil(() => Session.challengeResult is not null && State == GameState.Map, maxSeconds);
 
     /// <summary>Lets a won level play out its finale (remaining moves become striped pieces) up to the result.</summary>
     public void PlayOutWin(float maxSeconds = 300) =>

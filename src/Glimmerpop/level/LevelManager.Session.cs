@@ -16,6 +16,7 @@ public sealed partial class LevelManager
         ActivatedBoost = null;
         ScoreValue.Write(0);
         stars = moveID = numStripesCreated = numPackageCreated = numColorBombCreated = 0;
+        challengeResult = null;
         ClearTargets();
         if (isSingleMode)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Glimmerpop.Challenge;
 
 namespace Glimmerpop.Level;
 
@@ -25,17 +26,49 @@ public readonly record struct ReplayEvent(int Frame, string Kind, int[] Args)
         Args.Length == 0 ? $"{Kind} {Frame}" : $"{Kind} {Frame} {string.Join(' ', Args.Select(a => a.ToString(CultureInfo.InvariantCulture)))}";
 }
 
-/// <summary>How a recorded level ended: the frame, "won", "lost" or "left", the score and the board as text.</summary>
-public sealed record ReplayEnd(int Frame, string Result, int Score, string Board)
+/// <summary>
+/// How a recorded level ended: the frame, "won", "lost", "left" or (a challenge level, which is
+/// neither won nor lost) "finished", the score, the board as text and, for a finished challenge
+/// level, the result it counted as the season's record (its score, or the seconds it took).
+/// </summary>
+public sealed record ReplayEnd(int Frame, string Result, int Score, string Board, int? Record = null)
 {
-    public const string Won = "won", Lost = "lost", Left = "left";
+    public const string Won = "won", Lost = "lost", Left = "left", Finished = "finished";
+}
+
+/// <summary>
+/// The season a challenge level was played in, as far as the level's play depends on it: its
+/// number and id, its limit kind and its target (the seconds of a race against the clock, or the
+/// score to reach).
+/// </summary>
+public sealed record ReplayChallenge(int Season, long Cid, ChallengeLimitType Kind, int Target)
+{
+    public const string Time = "time", Score = "score";
+
+    public static ReplayChallenge Of(ChallengeData season) => new(season.season, season.cid, season.limitType, season.target);
+
+    /// <summary>A season of its own for the replay: the recorded rule on the level played, no record, no leaderboard.</summary>
+    public ChallengeData ToSeason(int level) => new()
+    {
+        cid = Cid,
+        season = Season,
+        limitType = Kind,
+        target = Target,
+        cloud = level,
+        isCurrent = true,
+        remainingTime = (long)TimeSpan.FromDays(1).TotalMilliseconds,
+    };
+
+    public override string ToString() =>
+        $"challenge {Season} {Cid} {(Kind == ChallengeLimitType.Score ? Score : Time)} {Target}";
 }
 
 /// <summary>
 /// One level as it was played, small enough to keep fifty of: the level file it was played on
 /// (its checksum), the seed of its chance, the pre-level boosters placed, the frame length, each
 /// thing the player did with its frame, and how it ended. Played back on the same level file with
-/// the same seed and the same frames, the game ends on the same board, score and result.
+/// the same seed and the same frames, the game ends on the same board, score and result. A
+/// challenge level also keeps the season's rule it was played under.
 /// </summary>
 public sealed record Replay
 {
@@ -59,6 +92,8 @@ public sealed record Replay
     public int ColorBombs { get; init; }
     public int Packages { get; init; }
     public int Stripes { get; init; }
+    /// <summary>The season of a challenge level; null for a level of the campaign.</summary>
+    public ReplayChallenge? Challenge { get; init; }
     public IReadOnlyList<ReplayEvent> Events { get; init; } = [];
     public ReplayEnd? End { get; init; }
 
@@ -71,6 +106,7 @@ public sealed record Replay
         sb.Append(Header).Append('\n');
         sb.Append($"level {Level}\n");
         sb.Append($"level-sha256 {LevelChecksum}\n");
+        if (Challenge is { } challenge) sb.Append(challenge).Append('\n');
         sb.Append($"seed {Seed} {(SeedAtBuild ? "build" : "prepare")}\n");
         sb.Append($"frame-ticks {FrameTicks}\n");
         sb.Append($"physics-phase {PhysicsPhase}\n");
@@ -80,6 +116,7 @@ public sealed record Replay
         if (End is { } end)
         {
             sb.Append($"end {end.Frame} {end.Result} {end.Score}\n");
+            if (end.Record is { } record) sb.Append($"record {record}\n");
             foreach (var line in end.Board.Split('\n', StringSplitOptions.RemoveEmptyEntries)) sb.Append($"board {line}\n");
         }
         return sb.ToString();
@@ -100,6 +137,7 @@ public sealed record Replay
         var longFrames = new List<(int, int)>();
         var board = new StringBuilder();
         (int frame, string result, int score)? end = null;
+        int? record = null;
         bool sawLevel = false, sawSum = false, sawSeed = false, sawTicks = false;
         for (int i = 1; i < lines.Length; i++)
         {
@@ -140,9 +178,20 @@ public sealed record Replay
                 case "long-frame" when words.Length == 3 && Ints(1, out var lf) && lf[0] >= 0 && lf[1] >= 0 && lf[1] <= 20:
                     longFrames.Add((lf[0], lf[1]));
                     break;
+                case "challenge" when words.Length == 5 && int.TryParse(words[1], out int season) && season >= 1
+                                      && long.TryParse(words[2], out long cid) && words[3] is ReplayChallenge.Time or ReplayChallenge.Score
+                                      && int.TryParse(words[4], out int target) && target >= 1:
+                    replay = replay with
+                    {
+                        Challenge = new ReplayChallenge(season, cid, words[3] == ReplayChallenge.Score ? ChallengeLimitType.Score : ChallengeLimitType.Time, target),
+                    };
+                    break;
                 case "end" when words.Length == 4 && int.TryParse(words[1], out int endFrame) && int.TryParse(words[3], out int score)
-                                && words[2] is ReplayEnd.Won or ReplayEnd.Lost or ReplayEnd.Left:
+                                && words[2] is ReplayEnd.Won or ReplayEnd.Lost or ReplayEnd.Left or ReplayEnd.Finished:
                     end = (endFrame, words[2], score);
+                    break;
+                case "record" when end is not null && words.Length == 2 && int.TryParse(words[1], out int recorded):
+                    record = recorded;
                     break;
                 case "board" when end is not null:
                     board.Append(line["board ".Length..]).Append('\n');
@@ -163,12 +212,20 @@ public sealed record Replay
             error = "the replay lacks its level, the level's checksum, its seed or its frame length";
             return null;
         }
+        // A challenge level is finished, never won or lost; a campaign level never just finishes.
+        if (end is { } ended && ended.result != ReplayEnd.Left && (ended.result == ReplayEnd.Finished) != (replay.Challenge is not null))
+        {
+            error = replay.Challenge is null
+                ? "the replay ends as a challenge level does, but names no season"
+                : "the replay of a challenge level ends as a level of the campaign does";
+            return null;
+        }
         var ordered = events.OrderBy(e => e.Frame).ToList(); // a stable sort keeps one frame's events in order
         return replay with
         {
             Events = ordered,
             LongFrames = longFrames,
-            End = end is { } e ? new ReplayEnd(e.frame, e.result, e.score, board.ToString()) : null,
+            End = end is { } e ? new ReplayEnd(e.frame, e.result, e.score, board.ToString(), record) : null,
         };
     }
 

@@ -1,4 +1,5 @@
 using Glimmerpop.Board;
+using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 using Glimmerpop.Platform.UI;
@@ -12,7 +13,9 @@ namespace Glimmerpop.Level;
 /// there; a player's, made during a frame, saw the same clock), the frames last as
 /// they lasted, and at the end the board, score and result are checked against the recorded
 /// ones. The player's own store is never touched: a replay plays on the fresh store of its own
-/// engine, with boosters enough for whatever the recording armed.
+/// engine, with boosters enough for whatever the recording armed. A challenge level plays on a
+/// season of its own made from the recording, and nothing of a replay reaches a server: no record
+/// is sent or journalled, no season or leaderboard asked for.
 /// </summary>
 public sealed class ReplayPlayer : Behaviour
 {
@@ -27,6 +30,12 @@ public sealed class ReplayPlayer : Behaviour
     /// <summary>Null while playing or when the end matched; otherwise how it differed.</summary>
     public string? Difference { get; private set; }
     public bool Matched => Done && Difference is null;
+
+    /// <summary>
+    /// Done, and shown to its end: a finished challenge level goes on, as it does in play, through
+    /// its closing banner to its challenge screen with the replay's result as the season's record.
+    /// </summary>
+    public bool Over => Done && (session.challengeResult is null || session.gameStatus == GameState.Map);
 
     /// <summary>
     /// Why <paramref name="replay"/> cannot be played on the level files at hand (null when it can):
@@ -59,8 +68,18 @@ public sealed class ReplayPlayer : Behaviour
         foreach (var kind in new[] { BoostType.ExtraMoves, BoostType.ExtraTime, BoostType.Swap, BoostType.Bomb, BoostType.RandomColor,
                      BoostType.ColorBomb, BoostType.Stripes, BoostType.Packages })
             BoosterHelper.setBoosterToLocal(kind.ToString(), 99);
-        LifeHelper.addLives(LifeHelper.CAP_OF_LIFE);
-        var session = GameSceneBuilder.Build(engine, new GameSceneOptions { Level = replay.Level, HintSearch = hintSearch });
+        // Set here only: a life the replay's game is given is none of the server's business.
+        LifeHelper.setLivesToLocal(LifeHelper.CAP_OF_LIFE);
+        // Watching sends nothing: whatever the challenge would ask or tell a server is answered by no one.
+        GameContext.Of(engine).ChallengeServer = new OfflineChallengeServer();
+        if (replay.Challenge is { } challenge) ChallengeScene.challengeData = challenge.ToSeason(replay.Level);
+        var session = GameSceneBuilder.Build(engine, new GameSceneOptions
+        {
+            Level = replay.Level,
+            HintSearch = hintSearch,
+            Mode = replay.Challenge is null ? GameMode.Single : GameMode.Competition,
+        });
+        session.canvasLevelsMap?.GetComponent<ChallengeScene>()?.showAsReplay(Application.Quit);
         session.BoostColorfullBomb = replay.ColorBombs;
         session.BoostStriped = replay.Stripes;
         session.BoostPackage = replay.Packages;
@@ -153,19 +172,24 @@ public sealed class ReplayPlayer : Behaviour
         {
             ReplayEnd.Won => state == GameState.Win,
             ReplayEnd.Lost => !eventsLeft && state is GameState.PreFailed or GameState.GameOver,
+            ReplayEnd.Finished => session.challengeResult is not null,
             _ => frame >= end.Frame,
         };
         // A game that went otherwise may never get there: past the recorded end by a minute it has not.
         bool overdue = frame > end.Frame + (int)(60 * GameClock.TicksPerSecond / replay.FrameTicks);
         if (!reached && !overdue) return;
         Done = true;
-        string result = state == GameState.Win ? ReplayEnd.Won : state is GameState.PreFailed or GameState.GameOver ? ReplayEnd.Lost : ReplayEnd.Left;
+        string result = state == GameState.Win ? ReplayEnd.Won
+            : state is GameState.PreFailed or GameState.GameOver ? ReplayEnd.Lost
+            : session.challengeResult is not null ? ReplayEnd.Finished
+            : ReplayEnd.Left;
         int score = LevelManager.Score;
         string board = BoardPicture.Of(session);
         if (!reached) Differs($"the game had not ended {ReplayEnd.Won} by frame {frame} (it is {state})");
         else if (result != end.Result) Differs($"the game ended {result}, the recording {end.Result}");
         else if (score != end.Score) Differs($"the score is {score}, the recording's {end.Score}");
         else if (board != end.Board) Differs($"the board differs from the recorded one:\n{board}recorded:\n{end.Board}");
+        else if (end.Record is { } record && session.challengeResult != record) Differs($"the challenge's result is {session.challengeResult}, the recording's {record}");
         if (Difference is null) Log.Info($"replay of level {replay.Level}: ended {result} with {score} as recorded");
         else Log.Warning($"replay of level {replay.Level}: {Difference}");
     }
@@ -175,18 +199,23 @@ public sealed class ReplayPlayer : Behaviour
     /// <summary>
     /// Plays <paramref name="replay"/> back without a window, as fast as its frames allow, and says
     /// how it went: null when it ended as recorded, else the refusal or the difference.
+    /// <paramref name="device"/>, when given, sets the new game up before the replay opens (its store, its transport).
     /// </summary>
-    public static string? PlayHeadless(Replay replay, int maxFrames = 200_000)
+    public static string? PlayHeadless(Replay replay, int maxFrames = 200_000, Action<Engine>? device = null)
     {
         var texts = Engine.CurrentOrNull is null ? null : Resources.TextOverride;
         var engine = new Engine();
         Resources.TextOverride = texts;
+        engine.MakeCurrent();
+        device?.Invoke(engine);
         if (Refusal(replay) is { } refused) return refused;
         var player = Start(engine, replay);
         // No pointer here: the dispatcher's hit test of every frame would only cost time.
         UIEvents.For(engine).gameObject.SetActive(false);
-        for (int i = 0; i < maxFrames && !player.Done; i++) engine.StepTicks(player.NextFrame());
-        string? outcome = player.Done ? player.Difference : $"the replay did not end within {maxFrames} frames";
+        for (int i = 0; i < maxFrames && !player.Over; i++) engine.StepTicks(player.NextFrame());
+        string? outcome = player.Over ? player.Difference
+            : player.Done ? $"the challenge level did not go back to its screen within {maxFrames} frames"
+            : $"the replay did not end within {maxFrames} frames";
         foreach (var root in engine.Roots.ToArray()) GameObject.DestroyImmediate(root);
         return outcome;
     }

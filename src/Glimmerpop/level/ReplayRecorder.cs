@@ -87,7 +87,7 @@ public sealed class ReplayRecorder
         PreparedFrame = _engine.Clock.FrameCount;
         if (NextPhysicsPhase is { } phase) _engine.Clock.PlaceNextPhysicsStep(phase);
         NextPhysicsPhase = null;
-        if (!Enabled || !session.isSingleMode) return;
+        if (!Enabled || !(session.isSingleMode || session.isCompetitionMode)) return;
 
         _session = session;
         _startFrame = _engine.Clock.FrameCount;
@@ -108,6 +108,7 @@ public sealed class ReplayRecorder
             ColorBombs = session.BoostColorfullBomb,
             Stripes = session.BoostStriped,
             Packages = session.BoostPackage,
+            Challenge = session.isCompetitionMode ? ReplayChallenge.Of(Challenge.ChallengeScene.challengeData) : null,
         };
         session.StatusValue.Changed += StateChanged;
     }
@@ -139,6 +140,9 @@ public sealed class ReplayRecorder
     internal void BoosterPressed(BoostType kind) => Add(ReplayEvent.Booster, (int)kind);
 
     internal void Tapped(Square square) => Add(ReplayEvent.Tap, square.col, square.row);
+
+    /// <summary>A challenge level has come to its result, the record it counts for: it is finished there.</summary>
+    internal void ChallengeFinished(int record) => Close(ReplayEnd.Finished, record);
 
     void StateChanged(GameState now)
     {
@@ -176,7 +180,7 @@ public sealed class ReplayRecorder
     /// Ends the recording under way. A level lost ends on the board it had when the moves or the
     /// time ran out (a tool ends its lost games there, without waiting for the player's answer).
     /// </summary>
-    public Replay? Close(string result)
+    public Replay? Close(string result, int? record = null)
     {
         if (_open is null || _session is null) return null;
         var s = _session;
@@ -186,7 +190,7 @@ public sealed class ReplayRecorder
         {
             Events = _events.ToList(),
             LongFrames = _longFrames.ToList(),
-            End = new ReplayEnd(Frame, result, score, board),
+            End = new ReplayEnd(Frame, result, score, board, record),
         };
         _open = null;
         _session = null;
@@ -212,8 +216,10 @@ public sealed class ReplayRecorder
         {
             Directory.CreateDirectory(folder);
             var stamp = (now ?? DateTime.UtcNow).ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-            string path = Path.Combine(folder, $"{stamp}-level{replay.Level}-{replay.End?.Result ?? "open"}.txt");
-            for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stamp}-{n}-level{replay.Level}-{replay.End?.Result ?? "open"}.txt");
+            // A challenge level's name says its season: the same level file plays under other rules there.
+            string name = $"{(replay.Challenge is { } c ? $"season{c.Season}-" : "")}level{replay.Level}-{replay.End?.Result ?? "open"}.txt";
+            string path = Path.Combine(folder, $"{stamp}-{name}");
+            for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stamp}-{n}-{name}");
             File.WriteAllText(path, replay.ToText());
             // The names begin with the time, so the oldest sort first.
             var all = Directory.GetFiles(folder, "*-level*.txt").OrderBy(Path.GetFileName, StringComparer.Ordinal).ToList();

@@ -1,3 +1,4 @@
+using Glimmerpop.Challenge;
 using Glimmerpop.Level;
 using Glimmerpop.LevelBot;
 using Glimmerpop.Platform;
@@ -35,6 +36,89 @@ public class ReplayTests
         Assert.Equal(recorded.ToText(), read!.ToText());
 
         Assert.Null(ReplayPlayer.PlayHeadless(read));
+    }
+
+    /// <summary>A season of the challenge on <paramref name="level"/>: seconds to score in, or a score to reach in the shortest time.</summary>
+    internal static ChallengeData Season(ChallengeLimitType kind, int level, int target, int season = 7) => new()
+    {
+        cid = 700 + season,
+        oldCID = 699 + season,
+        season = season,
+        limitType = kind,
+        target = target,
+        cloud = level,
+        isCurrent = true,
+        remainingTime = 3_600_000,
+    };
+
+    /// <summary>The bot plays the season's level to its end and back to the challenge screen; the recording of it.</summary>
+    internal static Replay RecordedChallenge(ChallengeData season, int seed, Action<Engine>? device = null)
+    {
+        var game = HeadlessLevel.OpenChallenge(season, seed, out var error, device) ?? throw new Xunit.Sdk.XunitException(error);
+        var player = new GreedyPlayer(seed);
+        for (int moves = 0; moves < 500 && !game.IsDecided; moves++)
+        {
+            game.Settle();
+            if (game.IsDecided) break;
+            game.Play(player.Choose(game.Session, game.LegalSwaps())!.Value);
+        }
+        Assert.True(game.PlayOutChallenge(), $"the challenge level did not come to its result (state {game.State})");
+        var recorded = ReplayRecorder.Of(game.Engine).Last;
+        Assert.NotNull(recorded);
+        return recorded!;
+    }
+
+    // Both kinds of season: a race against the clock (the score counts), a score to reach (the seconds count).
+    public static IEnumerable<object[]> ChallengeGames =>
+    [
+        [ChallengeLimitType.Time, 3, 25, 1],
+        [ChallengeLimitType.Time, 12, 20, 2],
+        [ChallengeLimitType.Score, 4, 2500, 1],
+        [ChallengeLimitType.Score, 18, 2000, 3],
+    ];
+
+    [Theory]
+    [MemberData(nameof(ChallengeGames))]
+    public void A_challenge_game_played_back_from_its_file_ends_on_the_same_board_score_and_record(ChallengeLimitType kind, int level, int target, int seed)
+    {
+        BoardFixture.FreshGame(1);
+        var recorded = RecordedChallenge(Season(kind, level, target), seed);
+        Assert.NotEmpty(recorded.Events);
+        Assert.Equal(new ReplayChallenge(7, 707, kind, target), recorded.Challenge);
+        var end = recorded.End!;
+        Assert.Equal(ReplayEnd.Finished, end.Result);
+        // What the season counts: the score made in the time, or the seconds it took to reach the score.
+        if (kind == ChallengeLimitType.Time) Assert.Equal(end.Score, end.Record);
+        else Assert.True(end.Score >= target && end.Record is > 0 and < 600, $"score {end.Score}, {end.Record} s");
+
+        var read = Replay.Parse(recorded.ToText(), out var error);
+        Assert.True(read is not null, error);
+        Assert.Equal(recorded.ToText(), read!.ToText());
+        Assert.Null(ReplayPlayer.PlayHeadless(read));
+
+        // Another season's rule on the same level and seed is another game: a shorter race, a higher score to reach.
+        var otherRule = read with { Challenge = read.Challenge! with { Target = kind == ChallengeLimitType.Time ? target - 10 : target + 1500 } };
+        Assert.NotNull(ReplayPlayer.PlayHeadless(otherRule));
+    }
+
+    [Fact]
+    public void A_challenge_replay_of_another_version_of_its_level_file_is_refused()
+    {
+        BoardFixture.FreshGame(1);
+        var recorded = RecordedChallenge(Season(ChallengeLimitType.Time, 3, 15), 4);
+        string original = Resources.LoadText("Levels/3")!;
+        var edited = original + "\n";
+        Resources.TextOverride = name => name == "Levels/3" ? edited : null;
+        try
+        {
+            var refusal = ReplayPlayer.PlayHeadless(recorded);
+            Assert.NotNull(refusal);
+            Assert.Contains("another version of level 3", refusal);
+        }
+        finally
+        {
+            Resources.TextOverride = null;
+        }
     }
 
     [Fact]
@@ -79,11 +163,18 @@ public class ReplayTests
         }
     }
 
+    const string Header = "glimmerpop-replay 1\nlevel 3\nlevel-sha256 " + "ab12ab12ab12ab12ab12ab12ab12ab12ab12ab12ab12ab12ab12ab12ab12ab12" + "\nseed 3 build\nframe-ticks 166667\n";
+
     [Theory]
     [InlineData("not a replay\nlevel 1", "not a replay of Glimmerpop")]
     [InlineData("glimmerpop-replay 1\nlevel 1\nseed 3 build\nframe-ticks 300000", "lacks its level")]
     [InlineData("glimmerpop-replay 1\nlevel 1\nswap 10 1 2", "is not understood")]
     [InlineData("glimmerpop-replay 1\nlevel x", "is not understood")]
+    [InlineData(Header + "challenge 7 707 time 60\nend 90 won 1200", "ends as a level of the campaign does")]
+    [InlineData(Header + "end 90 finished 1200\nrecord 1200", "names no season")]
+    [InlineData(Header + "challenge 7 707 moves 60", "is not understood")]
+    [InlineData(Header + "challenge 0 707 time 60", "is not understood")]
+    [InlineData(Header + "record 1200", "is not understood")]
     public void A_damaged_replay_file_is_refused_with_its_reason(string text, string reason)
     {
         Assert.Null(Replay.Parse(text, out var error));

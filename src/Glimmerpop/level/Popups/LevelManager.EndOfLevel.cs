@@ -90,12 +90,17 @@ public sealed partial class LevelManager
         finishCallback();
     }
 
+    /// <summary>The challenge level's result once it has finished (what it counts for as a record); null before.</summary>
+    public int? challengeResult;
+
     /// <summary>The challenge only: a better result than the stored one replaces it and is sent.</summary>
     public void handleChallengeRecord()
     {
         var d = ChallengeScene.challengeData;
         // A time challenge counts the score made in the time; a score challenge the seconds used.
         int newScore = d.limitType == ChallengeLimitType.Time ? Score : Limit;
+        challengeResult = newScore;
+        ReplayRecorder.Current?.ChallengeFinished(newScore);
         ChallengeHelper.submitRecord(d, newScore);
     }
 }
