@@ -148,8 +148,9 @@ public sealed class FontSet : IDisposable
         GlyphInfo* _glyphs;
         Rectangle* _recs;
         Image _atlas;
-        // The atlas with its smaller copies, made here: a software renderer takes a tenth of a second to make them.
-        readonly MipChain? _chain;
+        // The atlas's alpha with its smaller copies, made here: a software renderer takes a tenth of a second to make
+        // them. raylib's atlas is grey and alpha with the grey all white, so only the alpha is kept.
+        readonly MipChain? _alpha;
         readonly int _count;
 
         RasterisedFace(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
@@ -160,10 +161,19 @@ public sealed class FontSet : IDisposable
             _count = count;
             if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
             {
-                _chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2);
+                var greyAlpha = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+                var alpha = GC.AllocateUninitializedArray<byte>(atlas.Width * atlas.Height);
+                for (int i = 0; i < alpha.Length; i++) alpha[i] = greyAlpha[2 * i + 1];
+                _alpha = MipChain.Build(alpha, atlas.Width, atlas.Height, 1);
                 Raylib.UnloadImage(atlas);
             }
             else _atlas = atlas;
+            // Each glyph's own image only served to build the atlas; drawing takes the atlas and the rectangles.
+            for (int i = 0; i < count; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
         }
 
         public string Path { get; }
@@ -211,7 +221,7 @@ public sealed class FontSet : IDisposable
                 Recs = _recs,
                 Glyphs = _glyphs,
             };
-            if (_chain is null) Raylib.UnloadImage(_atlas);
+            if (_alpha is null) Raylib.UnloadImage(_atlas);
             _atlas = default;
             _glyphs = null;
             _recs = null;
@@ -220,14 +230,23 @@ public sealed class FontSet : IDisposable
 
         Texture2D UploadAtlas()
         {
-            if (_chain is null) return Raylib.LoadTextureFromImage(_atlas);
-            fixed (byte* levels = _chain.Data)
+            if (_alpha is null) return Raylib.LoadTextureFromImage(_atlas);
+            // One byte a pixel where the context can show it as white and alpha, a quarter of what raylib's
+            // grey and alpha upload left with the driver.
+            if (TextureUpload.Upload(_alpha, alphaOnly: true) is { } alphaOnly) return alphaOnly;
+            var greyAlpha = new byte[2 * MipChain.ByteLength(_alpha.Width, _alpha.Height, 1)];
+            for (int i = 0; i < greyAlpha.Length / 2; i++)
+            {
+                greyAlpha[2 * i] = 255;
+                greyAlpha[2 * i + 1] = _alpha.Data[i];
+            }
+            fixed (byte* levels = greyAlpha)
                 return Raylib.LoadTextureFromImage(new Image
                 {
                     Data = levels,
-                    Width = _chain.Width,
-                    Height = _chain.Height,
-                    Mipmaps = _chain.Levels,
+                    Width = _alpha.Width,
+                    Height = _alpha.Height,
+                    Mipmaps = _alpha.Levels,
                     Format = PixelFormat.UncompressedGrayAlpha,
                 });
         }
@@ -238,7 +257,7 @@ public sealed class FontSet : IDisposable
             if (_glyphs is null) return;
             Raylib.UnloadFontData(_glyphs, _count);
             Raylib.MemFree(_recs);
-            if (_chain is null) Raylib.UnloadImage(_atlas);
+            if (_alpha is null) Raylib.UnloadImage(_atlas);
             _glyphs = null;
             _recs = null;
         }

@@ -12,8 +12,8 @@ namespace Glimmerpop.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class TextureUpload
 {
-    const uint Texture2DTarget = 0x0DE1, Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401;
-    const uint TextureMaxLevel = 0x813D, UnpackAlignment = 0x0CF5, Version = 0x1F02;
+    const uint Texture2DTarget = 0x0DE1, Rgba8 = 0x8058, Rgba = 0x1908, R8 = 0x8229, Red = 0x1903, UnsignedByte = 0x1401;
+    const uint TextureMaxLevel = 0x813D, TextureSwizzleRgba = 0x8E46, One = 1, UnpackAlignment = 0x0CF5, Version = 0x1F02;
 
     static bool? _supported;
 
@@ -40,24 +40,29 @@ public sealed unsafe class TextureUpload
     readonly uint _id;
     readonly int _width, _height, _levels;
     readonly byte* _data;
+    readonly bool _alphaOnly;
     int _level, _row;
     long _offset;
 
-    TextureUpload(uint id, int width, int height, int levels, byte* data)
+    TextureUpload(uint id, int width, int height, int levels, byte* data, bool alphaOnly)
     {
         _id = id;
         _width = width;
         _height = height;
         _levels = levels;
         _data = data;
+        _alphaOnly = alphaOnly;
     }
 
-    /// <summary>The texture of the picture's levels (RGBA, largest first, one after the other), sent at once; none when it could not be made.</summary>
-    public static Texture2D? Upload(MipChain picture)
+    /// <summary>
+    /// The texture of the picture's levels (largest first, one after the other), sent at once; none when it could
+    /// not be made. The levels are RGBA, or with <paramref name="alphaOnly"/> one byte a pixel: white of that alpha.
+    /// </summary>
+    public static Texture2D? Upload(MipChain picture, bool alphaOnly = false)
     {
         fixed (byte* data = picture.Data)
         {
-            if (Begin(picture.Width, picture.Height, picture.Levels, data) is not { } upload) return null;
+            if (Begin(picture.Width, picture.Height, picture.Levels, data, alphaOnly) is not { } upload) return null;
             upload.Send(long.MaxValue);
             return upload.Finish();
         }
@@ -67,7 +72,7 @@ public sealed unsafe class TextureUpload
     /// Allocates the texture for the levels at <paramref name="data"/>, which must stay put until the upload is
     /// finished or abandoned; none when the context has no immutable storage.
     /// </summary>
-    public static TextureUpload? Begin(int width, int height, int levels, byte* data)
+    public static TextureUpload? Begin(int width, int height, int levels, byte* data, bool alphaOnly = false)
     {
         if (!Supported) return null;
         while (glGetError() != 0) { } // older errors are not this upload's
@@ -75,10 +80,16 @@ public sealed unsafe class TextureUpload
         glGenTextures(1, &id);
         if (id == 0) return null;
         glBindTexture(Texture2DTarget, id);
-        glTexStorage2D(Texture2DTarget, levels, Rgba8, width, height);
+        glTexStorage2D(Texture2DTarget, levels, alphaOnly ? R8 : Rgba8, width, height);
         glTexParameteri(Texture2DTarget, TextureMaxLevel, levels - 1);
+        if (alphaOnly)
+        {
+            // One channel held, four read: white, with the stored byte as alpha (a quarter of RGBA's memory).
+            var swizzle = stackalloc int[] { (int)One, (int)One, (int)One, (int)Red };
+            glTexParameteriv(Texture2DTarget, TextureSwizzleRgba, swizzle);
+        }
         glBindTexture(Texture2DTarget, 0);
-        return new TextureUpload(id, width, height, levels, data);
+        return new TextureUpload(id, width, height, levels, data, alphaOnly);
     }
 
     /// <summary>Whether every level has been sent.</summary>
@@ -93,9 +104,9 @@ public sealed unsafe class TextureUpload
         while (!Done && bytes > 0)
         {
             var (width, height) = sizes[_level];
-            long rowBytes = (long)width * 4;
+            long rowBytes = (long)width * (_alphaOnly ? 1 : 4);
             int rows = (int)Math.Clamp(bytes / rowBytes, 1, height - _row);
-            glTexSubImage2D(Texture2DTarget, _level, 0, _row, width, rows, Rgba, UnsignedByte, _data + _offset);
+            glTexSubImage2D(Texture2DTarget, _level, 0, _row, width, rows, _alphaOnly ? Red : Rgba, UnsignedByte, _data + _offset);
             _offset += rows * rowBytes;
             bytes -= rows * rowBytes;
             _row += rows;
@@ -119,7 +130,7 @@ public sealed unsafe class TextureUpload
             Abandon();
             return null;
         }
-        return new Texture2D { Id = _id, Width = _width, Height = _height, Mipmaps = _levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new Texture2D { Id = _id, Width = _width, Height = _height, Mipmaps = _levels, Format = _alphaOnly ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Lets go of a texture not finished.</summary>
@@ -136,6 +147,7 @@ public sealed unsafe class TextureUpload
     [DllImport("libGL.so.1")] static extern void glBindTexture(uint target, uint texture);
     [DllImport("libGL.so.1")] static extern void glTexStorage2D(uint target, int levels, uint internalFormat, int width, int height);
     [DllImport("libGL.so.1")] static extern void glTexParameteri(uint target, uint name, int value);
+    [DllImport("libGL.so.1")] static extern void glTexParameteriv(uint target, uint name, int* values);
     [DllImport("libGL.so.1")] static extern void glPixelStorei(uint name, int value);
     [DllImport("libGL.so.1")] static extern void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
 }

@@ -23,8 +23,9 @@ public sealed class PeakMemory : IBenchmarkCase
         string shots = Directory.CreateTempSubdirectory("glimmerpop-bench-tour-").FullName;
         try
         {
-            // One run fills the cache, as the first start does; the figures are of the starts after it.
-            var first = WindowRun.Run(WindowRun.Game, ["--frames", "1"], cache, stopAtHome: false, Timeout);
+            // One run fills the cache, as the first start does; the figures are of the starts after it. The sound
+            // check holds the run until the sounds are made and the home tune plays, so everything is in the cache.
+            var first = WindowRun.Run(WindowRun.Game, ["--frames", "1", "--sound-check"], cache, stopAtHome: false, Timeout);
             var bare = Measure(() => WindowRun.Run(WindowRun.BareWindow, ["600"], cache, stopAtHome: false, Timeout));
             double bareMedian = WindowRun.Median(bare.Select(m => m["peak-rss"]).ToList());
             output.WriteLine($"  bare window:        {WindowRun.Spread(bare.Select(m => m["peak-rss"]).ToList(), "0", "MB")}");
