@@ -287,15 +287,15 @@ public sealed class ChallengeServerTests() : ProxiedServerTest(BackendServer.Sho
         Assert.Equal((int)season, popup.currentTab);
 
         // The older season's board is slow to come; meanwhile the player goes back to the running season.
-        _proxy.Forget();
-        _proxy.Delay = TimeSpan.FromSeconds(2.5);
-        _proxy.Decide = r => r.Function == "getChallengeDataWithRecordBySeason" ? Fault.Delay : Fault.Pass;
+        Proxy.Forget();
+        Proxy.Delay = TimeSpan.FromSeconds(2.5);
+        Proxy.Decide = r => r.Function == "getChallengeDataWithRecordBySeason" ? Fault.Delay : Fault.Pass;
         popup.selectSeason((int)previous);
         popup.selectSeason((int)previous);
         popup.selectSeason((int)season);
         device.PumpIdle();
 
-        var asked = Assert.Single(_proxy.RequestsOf("getChallengeDataWithRecordBySeason"));
+        var asked = Assert.Single(Proxy.RequestsOf("getChallengeDataWithRecordBySeason"));
         Assert.Equal(previous.ToString(), System.Web.HttpUtility.ParseQueryString(asked.Body)["season"]);
         Assert.Equal((int)season, popup.currentTab);
         Assert.False(popup.loadingGroup.activeSelf);
@@ -347,7 +347,7 @@ public sealed class ChallengeServerTests() : ProxiedServerTest(BackendServer.Sho
     {
         // The weekly season, where the other window and server tests' players score far above these.
         var server = BackendServer.Shared;
-        var player = SignedUpDevice("Far Behind", server);
+        var player = SignedUpDevice("Far Behind", server: server);
         var season = CurrentSeason(player);
         Assert.Equal(ChallengeLimitType.Time, season.limitType);
         for (int i = 0; i < 56; i++)
