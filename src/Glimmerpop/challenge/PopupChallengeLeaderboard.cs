@@ -128,6 +128,8 @@ public sealed class PopupChallengeLeaderboard : Popup
     public void selectSeason(int season)
     {
         if (season < 1 || season > maxSeason || season == currentTab) return;
+        // The other season's rows go: their pictures waiting to download would only hold this tab's back.
+        if (currentTab != 0) Cosmetics.NetworkAvatar.cancelLoadAll();
         currentTab = season;
         foreach (var (index, cell) in tabList.VisibleCells) bindTab(cell, index);
         showRows(null);
