@@ -208,8 +208,12 @@ public sealed class BackendServer
         return (answer["idToken"]!.GetValue<string>(), answer["sub"]!.GetValue<string>());
     }
 
-    /// <summary>A fresh e-mail address, so that each test has players of its own.</summary>
-    public static string NewEmail(string who = "player") => $"{who}-{Guid.NewGuid():N}@test.glimmerpop.invalid";
+    /// <summary>
+    /// A fresh e-mail address, so that each test has players of its own. <paramref name="who"/> may be
+    /// a display name: what an address cannot hold (a space) becomes a dot.
+    /// </summary>
+    public static string NewEmail(string who = "player") =>
+        $"{System.Text.RegularExpressions.Regex.Replace(who, "[^A-Za-z0-9_-]", ".")}-{Guid.NewGuid():N}@test.glimmerpop.invalid";
 
     /// <summary>The server's stored record of a player, read with the master key (members as the server keeps them).</summary>
     public JsonObject StoredUser(string userId) => (JsonObject)Master(HttpMethod.Get, $"/classes/_User/{userId}");
