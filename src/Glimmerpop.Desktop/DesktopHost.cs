@@ -137,8 +137,10 @@ public static class DesktopHost
             else
             {
                 ShellScenes.StartGame();
-                // The loading screen leads to home: its backdrop is read while the loading screen shows.
+                // The loading screen leads to home: its backdrop is read while the loading screen shows, and its
+                // code is run once ahead on a worker, so its first frame costs what any later one does.
                 textures.Expect(HomeScene.Pictures);
+                loading.WarmUpAfterFirstFrame(() => HomeScene.WarmUp(width, height));
             }
 
             report?.Step("first-scene");
