@@ -33,7 +33,7 @@ public sealed class StartupLoading(PictureLoading pictures, FontSet fonts)
         if (_warmUp is { } warmUp)
         {
             _warmUp = null;
-            StartWorker(warmUp);
+            WarmUpWorker.Start("the next scene", warmUp);
         }
         if (Done) return;
         if (SceneManager.isLoading)
@@ -53,24 +53,6 @@ public sealed class StartupLoading(PictureLoading pictures, FontSet fonts)
         pictures.Finish();
         fonts.LoadRest();
         Complete();
-    }
-
-    static void StartWorker(Action warmUp)
-    {
-        var worker = new Thread(() =>
-        {
-            try
-            {
-                warmUp();
-            }
-            catch (Exception e)
-            {
-                // Only time is lost: the real scene pays for its first run itself.
-                Log.Warning($"warming up the next scene failed: {e.Message}");
-            }
-        })
-        { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal };
-        worker.Start();
     }
 
     void Complete()

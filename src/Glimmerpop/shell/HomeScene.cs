@@ -75,29 +75,6 @@ public sealed class HomeScene : Behaviour, BackPressListener
         return home;
     }
 
-    /// <summary>
-    /// Builds the home screen on a throwaway engine of the calling thread and runs its first frames, headless.
-    /// The first build of the screen costs many times its later ones (its code is loaded and compiled on first
-    /// use), so a worker does this while the loading screen waits and the real home opens without that cost.
-    /// Nothing of it stays: the engine has an empty store of its own, silence, no scene and no player.
-    /// </summary>
-    public static void WarmUp(int screenWidth, int screenHeight)
-    {
-        var previous = Engine.CurrentOrNull;
-        try
-        {
-            var engine = new Engine { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
-            Build();
-            // The first frame starts the carousel and lays out its cards; the second runs their updates.
-            engine.StepFrame();
-            engine.StepFrame();
-        }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
-    }
-
     static Button Corner(Transform parent, string name, Vector2 anchor, Vector2 offset)
     {
         var button = HomeLook.RoundButton(parent, name, offset);

@@ -1,6 +1,5 @@
 using Glimmerpop.Challenge;
 using Glimmerpop.Economy;
-using Glimmerpop.Online;
 using Glimmerpop.Platform;
 using Glimmerpop.Shell;
 
@@ -29,31 +28,6 @@ public sealed class HomeTests : IDisposable
 
     static HSSvCellView Cell(HSSvController carousel, int dataIndex) =>
         carousel.scroller.TryGetCell(dataIndex, out var cell) ? cell.GetComponent<HSSvCellView>()! : throw new InvalidOperationException($"card {dataIndex} is not shown");
-
-    [Fact]
-    public void Warming_up_home_on_this_thread_or_a_worker_leaves_the_game_as_it_was()
-    {
-        _shell.Show(ShellScenes.LOADING);
-        var roots = engine.Roots.ToList();
-        var keys = Settings.Store.Keys.Order().ToList();
-        var listeners = BackPressHandler.listeners.ToList();
-
-        HomeScene.WarmUp(1280, 800);
-        var worker = new Thread(() => HomeScene.WarmUp(1280, 800));
-        worker.Start();
-        worker.Join();
-
-        Assert.Same(engine, Engine.Current);
-        Assert.Equal(roots, engine.Roots);
-        Assert.Equal(keys, Settings.Store.Keys.Order());
-        Assert.Equal(listeners, BackPressHandler.listeners);
-        Assert.Null(GlimmerpopUser.main);
-        Assert.Empty(_shell.log.Errors);
-        Assert.Empty(_shell.log.Warnings);
-        // The loading screen goes on to the real home, untouched.
-        Assert.True(engine.RunUntil(() => SceneManager.activeScene.name == ShellScenes.HOME, 120));
-        Assert.Single(_shell.Shown<HomeScene>());
-    }
 
     [Fact]
     public void With_nothing_stored_the_carousel_starts_whole_and_bright_on_the_first_campaign_card()
