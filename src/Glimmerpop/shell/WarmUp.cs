@@ -7,7 +7,7 @@ namespace Glimmerpop.Shell;
 /// The first build of a screen costs many times its later ones (its code is loaded and compiled on first use),
 /// so the desktop has a worker do this while the window opens or the loading screen waits, and the real screen
 /// then opens without that cost. Nothing of it stays: the engine has an empty store of its own, silence, no
-/// scene and no player, and the calling thread's engine is current again afterwards.
+/// scene and no player; it writes nothing to the log, and the calling thread's engine is current again afterwards.
 /// </summary>
 public static class WarmUp
 {
@@ -24,6 +24,7 @@ public static class WarmUp
     static void OnEngineOfItsOwn(int screenWidth, int screenHeight, int frames, Action build)
     {
         var previous = Engine.CurrentOrNull;
+        using var quiet = Log.SilenceThisThread();
         try
         {
             var engine = new Engine { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
