@@ -68,7 +68,8 @@ public static class DesktopHost
         if (opensOnLoadingScreen) WarmUpWorker.Start("the loading screen", () => WarmUp.LoadingScreen(width, height));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var (smoothEdges, why) = AntiAliasing.Choose(Environment.GetEnvironmentVariable);
+        var windowCache = CacheFolder.Open("window");
+        var (smoothEdges, why) = AntiAliasing.Choose(Environment.GetEnvironmentVariable, AntiAliasing.LastRenderer(windowCache));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(smoothEdges ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, "Glimmerpop");
@@ -81,8 +82,9 @@ public static class DesktopHost
         report?.Step("window");
         string? rendererName = AntiAliasing.RendererName();
         Log.Info($"drawn by '{rendererName ?? "an unknown renderer"}'; anti-aliasing {(smoothEdges ? "on" : "off")} ({why})");
+        AntiAliasing.Remember(windowCache, rendererName);
         if (smoothEdges && AntiAliasing.IsSoftware(rendererName))
-            Log.Info($"a software renderer draws this window: {AntiAliasing.EnvironmentVariable}=off makes each frame much cheaper");
+            Log.Info($"a software renderer draws this window: from the next start it opens without anti-aliasing, which makes each frame much cheaper");
         var outcome = new RunOutcome();
         using var signals = CloseSignals.Register();
         try

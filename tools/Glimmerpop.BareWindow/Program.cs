@@ -17,7 +17,8 @@ public static class Program
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 1;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(GameWouldMultisample() ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(1280, 800, "Bare window");
         if (!Raylib.IsWindowReady()) return 3;
         Raylib.InitAudioDevice();
@@ -34,6 +35,21 @@ public static class Program
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// The yardstick opens its window as the game would in the same cache: without multisampling where the
+    /// game found itself drawn by a software renderer (it keeps the renderer's name in its cache for that).
+    /// </summary>
+    static bool GameWouldMultisample()
+    {
+        string? cache = Environment.GetEnvironmentVariable("GLIMMERPOP_CACHE_DIR");
+        string file = Path.Combine(cache ?? "", "window", "renderer.txt");
+        if (string.IsNullOrEmpty(cache) || !File.Exists(file)) return true;
+        string renderer = File.ReadAllText(file);
+        return !(renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+                 || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+                 || renderer.Contains("software", StringComparison.OrdinalIgnoreCase));
     }
 
     static void Tell(string what, string value) => Console.Error.WriteLine($"glimmerpop-bench {what} {value}");

@@ -1,3 +1,4 @@
+using Glimmerpop.Desktop.Caching;
 using Glimmerpop.Desktop.Rendering;
 
 namespace Glimmerpop.Tests.Desktop;
@@ -41,4 +42,38 @@ public class AntiAliasingTests
     [InlineData(null, false)]
     public void Software_renderers_are_told_by_name(string? renderer, bool software) =>
         Assert.Equal(software, AntiAliasing.IsSoftware(renderer));
+
+    [Theory]
+    [InlineData(null, null, true)]
+    [InlineData(null, "llvmpipe (LLVM 15.0.6, 256 bits)", false)]
+    [InlineData(null, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true)]
+    [InlineData("on", "llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    public void A_start_after_one_drawn_by_a_software_renderer_opens_without_multisampling(
+        string? setting, string? lastRenderer, bool expected)
+    {
+        var environment = new Dictionary<string, string?> { [AntiAliasing.EnvironmentVariable] = setting };
+        Assert.Equal(expected, AntiAliasing.Choose(name => environment.GetValueOrDefault(name), lastRenderer).on);
+    }
+
+    [Fact]
+    public void The_renderer_is_remembered_for_the_next_start_and_a_new_card_replaces_it()
+    {
+        string root = Path.Combine(Path.GetTempPath(), $"glimmerpop-aa-{Guid.NewGuid():N}");
+        try
+        {
+            var cache = CacheFolder.Open("window", root);
+            Assert.Null(AntiAliasing.LastRenderer(cache));
+            AntiAliasing.Remember(cache, "llvmpipe (LLVM 15.0.6, 256 bits)");
+            Assert.False(AntiAliasing.Choose(_ => null, AntiAliasing.LastRenderer(CacheFolder.Open("window", root))).on);
+            AntiAliasing.Remember(cache, "AMD Radeon RX 6600 (radeonsi)");
+            Assert.True(AntiAliasing.Choose(_ => null, AntiAliasing.LastRenderer(cache)).on);
+            AntiAliasing.Remember(cache, null); // a renderer that could not be asked leaves the last one standing
+            Assert.Equal("AMD Radeon RX 6600 (radeonsi)", AntiAliasing.LastRenderer(cache));
+            Assert.Null(AntiAliasing.LastRenderer(null));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
 }
