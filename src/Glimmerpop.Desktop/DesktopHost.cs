@@ -143,7 +143,7 @@ public static class DesktopHost
 
             report?.Step("first-scene");
             if (report is not null)
-                SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeShown(); };
+                SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeBuilt(); };
             bool closedByPlayer = RunLoop(engine, renderer, windowMode, options, script, replay, outcome, report, signals, loading);
             // The last answers' save may still be on its way to the disk.
             engine.Settings.FinishBackgroundSaves();

@@ -7,7 +7,7 @@ namespace Glimmerpop.Desktop;
 /// <summary>
 /// Machine-readable lines for the start-up and memory benchmarks, on the error stream, only when
 /// GLIMMERPOP_BENCH_REPORT is set: seconds from the process start to the first drawn frame and to the
-/// home screen drawn, and at the end the peak resident memory with what the game knows it holds.
+/// first frame that drew the home screen, and at the end the peak resident memory with what the game knows it holds.
 /// </summary>
 public sealed class StartupReport
 {
@@ -17,7 +17,8 @@ public sealed class StartupReport
     bool _firstFrameTold;
     bool _firstDrawTold;
     bool _sceneAsked;
-    bool _homeShown;
+    bool _homeBuilt;
+    bool _homeDrawn;
     bool _homeTold;
 
     StartupReport() { }
@@ -33,9 +34,13 @@ public sealed class StartupReport
     public void Step(string name) =>
         Tell($"step {name}", $"{Since().ToString("0.000", CultureInfo.InvariantCulture)} {ThreadCpuSeconds().ToString("0.000", CultureInfo.InvariantCulture)}");
 
-    /// <summary>The frame's drawing, with the first frame's update and drawing each told as a step.</summary>
+    /// <summary>
+    /// The frame's drawing, with the first frame's update and drawing each told as a step, and the first drawing
+    /// of the home screen noted: the home screen is built at the end of a frame that still drew the loading screen.
+    /// </summary>
     public Action Drawing(Action draw) => () =>
     {
+        if (_homeBuilt) _homeDrawn = true;
         if (_firstDrawTold)
         {
             draw();
@@ -56,14 +61,14 @@ public sealed class StartupReport
     }
 
     /// <summary>The home screen was built; the next drawn frame shows it.</summary>
-    public void HomeShown()
+    public void HomeBuilt()
     {
-        if (_homeShown) return;
-        _homeShown = true;
+        if (_homeBuilt) return;
+        _homeBuilt = true;
         Step("home-built");
     }
 
-    /// <summary>After each frame reached the screen.</summary>
+    /// <summary>After each frame reached the screen: home is ready once a frame that drew it is there.</summary>
     public void FrameDrawn()
     {
         if (!_firstFrameTold)
@@ -72,7 +77,7 @@ public sealed class StartupReport
             Tell("first-frame", Since());
             Step("first-swap");
         }
-        if (_homeShown && !_homeTold)
+        if (_homeDrawn && !_homeTold)
         {
             _homeTold = true;
             Tell("home-ready", Since());

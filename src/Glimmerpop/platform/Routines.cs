@@ -61,6 +61,11 @@ public sealed class Routine
     internal Routine? Child;
     internal int LastStepFrame = -1;
     internal long LastPhysicsStep = -1;
+    /// <summary>
+    /// How long before this frame's moment the timed wait that has just ended was due, on the game's clock
+    /// and on the real one; the routine's next timed wait counts from then.
+    /// </summary>
+    internal long OverdueGameTicks, OverdueRealTicks;
     internal RoutineScheduler? Scheduler;
 
     internal Routine(IEnumerator? body, Behaviour? owner)
@@ -145,6 +150,7 @@ public sealed class RoutineScheduler
     {
         if (!routine.IsRunning) return;
         routine.LastStepFrame = _clock.FrameCount;
+        NoteOverdue(routine);
         routine.Kind = Routine.WaitKind.None;
         bool more;
         try
@@ -165,6 +171,32 @@ public sealed class RoutineScheduler
         Wait(routine, routine.Body!.Current);
     }
 
+    /// <summary>
+    /// A timed wait ends on the first frame at or past its end, so it ends up to a frame late. The next timed
+    /// wait of the routine counts from the moment the last one was due, not from this frame: a chain of waits
+    /// then ends when their sum has passed, instead of losing a frame at every link. The moment lies inside
+    /// this frame, so it is placed on the other clock by the share of the frame it falls in.
+    /// </summary>
+    void NoteOverdue(Routine routine)
+    {
+        long game = 0, real = 0;
+        switch (routine.Kind)
+        {
+            case Routine.WaitKind.None:
+                return; // its first step: it begins where it was started (a nested routine where its parent stands)
+            case Routine.WaitKind.GameTime:
+                game = Math.Clamp(_clock.GameTicks - routine.ResumeAt, 0, _clock.DeltaTicks);
+                real = _clock.DeltaTicks == 0 ? 0 : (long)((Int128)game * _clock.RealDeltaTicks / _clock.DeltaTicks);
+                break;
+            case Routine.WaitKind.RealTime:
+                real = Math.Clamp(_clock.RealTicks - routine.ResumeAt, 0, _clock.RealDeltaTicks);
+                game = _clock.RealDeltaTicks == 0 ? 0 : (long)((Int128)real * _clock.DeltaTicks / _clock.RealDeltaTicks);
+                break;
+        }
+        routine.OverdueGameTicks = game;
+        routine.OverdueRealTicks = real;
+    }
+
     void Wait(Routine routine, object? instruction)
     {
         switch (instruction)
@@ -174,11 +206,11 @@ public sealed class RoutineScheduler
                 break;
             case WaitForSeconds w:
                 routine.Kind = Routine.WaitKind.GameTime;
-                routine.ResumeAt = _clock.GameTicks + w.Ticks;
+                routine.ResumeAt = _clock.GameTicks + w.Ticks - routine.OverdueGameTicks;
                 break;
             case WaitForSecondsRealtime w:
                 routine.Kind = Routine.WaitKind.RealTime;
-                routine.ResumeAt = _clock.RealTicks + w.Ticks;
+                routine.ResumeAt = _clock.RealTicks + w.Ticks - routine.OverdueRealTicks;
                 break;
             case WaitForFixedUpdate:
                 routine.Kind = Routine.WaitKind.PhysicsStep;
@@ -206,7 +238,12 @@ public sealed class RoutineScheduler
                 break;
             case IEnumerator nested:
                 routine.Kind = Routine.WaitKind.Child;
-                var inner = new Routine(nested, routine.Owner) { Scheduler = this, Parent = routine };
+                // The nested routine begins at the moment its parent stands at, overdue or not.
+                var inner = new Routine(nested, routine.Owner)
+                {
+                    Scheduler = this, Parent = routine,
+                    OverdueGameTicks = routine.OverdueGameTicks, OverdueRealTicks = routine.OverdueRealTicks,
+                };
                 routine.Child = inner;
                 Add(inner);
                 Step(inner);

@@ -73,6 +73,80 @@ public class RoutineTimingTests
         Assert.Equal(resumedFrame, resumedAt);
     }
 
+    /// <summary>The frame numbers at which each link of a chain of waits, begun after frame 1, ended.</summary>
+    static List<int> ChainEnds(long frameTicks, float timeScale, params object[] links)
+    {
+        var (engine, runner) = NewRunner();
+        var ends = new List<int>();
+        IEnumerator Chain()
+        {
+            foreach (var link in links)
+            {
+                yield return link;
+                ends.Add(Time.frameCount);
+            }
+        }
+        Time.timeScale = timeScale;
+        engine.StepTicks(frameTicks);
+        runner.StartCoroutine(Chain());
+        for (int i = 0; i < 200 && ends.Count < links.Length; i++) engine.StepTicks(frameTicks);
+        return ends;
+    }
+
+    /// <summary>The first frame (of frames <paramref name="frameTicks"/> long) at or past <paramref name="seconds"/> after frame 1.</summary>
+    static int FirstFrameAtOrPast(long frameTicks, double seconds) =>
+        1 + (int)((GameClock.ToTicks(seconds) + frameTicks - 1) / frameTicks);
+
+    [Theory]
+    [InlineData(240_000)]   // 0.04 s frames: each wait of the chain would end 0.02 s late
+    [InlineData(210_000)]   // 0.035 s
+    [InlineData(420_000)]   // 0.07 s
+    [InlineData(100_600)]   // a little longer than 1/60 s
+    [InlineData(100_000)]   // exactly 1/60 s: every wait is whole frames
+    public void A_chain_of_waits_ends_when_their_sum_has_passed_not_a_frame_later_for_each_link(long frameTicks)
+    {
+        // The loading screen's chain: 0.1 s and 0.1 s of game time, then 0.5 s of real time.
+        var ends = ChainEnds(frameTicks, 1f, new WaitForSeconds(0.1f), new WaitForSeconds(0.1f), new WaitForSecondsRealtime(0.5f));
+
+        Assert.Equal(new[] { 0.1, 0.2, 0.7 }.Select(due => FirstFrameAtOrPast(frameTicks, due)), ends);
+    }
+
+    [Fact]
+    public void A_chain_counts_each_clock_by_its_own_pace_when_time_runs_slow()
+    {
+        // Frames of 0.04 s at half speed move game time by 0.02 s; the chain begins after frame 1 (0.02 s of game
+        // time, 0.04 s of real time). 0.1 s of game time is due at 0.12 s: frame 6, on the dot (real 0.24 s). 0.15 s
+        // of real time is due at 0.39 s: frame 10 (0.40 s), 0.01 s late, which is 0.005 s of game time, so the next
+        // 0.03 s is due at 0.225 s of game time: frame 12 (0.24 s); and 0.05 s more at 0.275 s: frame 14, not 15.
+        var ends = ChainEnds(240_000, 0.5f, new WaitForSeconds(0.1f), new WaitForSecondsRealtime(0.15f),
+            new WaitForSeconds(0.03f), new WaitForSeconds(0.05f));
+
+        Assert.Equal(new[] { 6, 10, 12, 14 }, ends);
+    }
+
+    [Fact]
+    public void A_wait_after_a_frame_of_its_own_counts_from_that_frame()
+    {
+        // 0.1 s ends 0.02 s late in frame 4 (0.12 s after the start); the routine waits a frame (frame 5, 0.16 s),
+        // and the next 0.1 s counts from there: due at 0.26 s, frame 8 (0.28 s).
+        var ends = ChainEnds(240_000, 1f, new WaitForSeconds(0.1f), null!, new WaitForSeconds(0.1f));
+
+        Assert.Equal(new[] { 4, 5, 8 }, ends);
+    }
+
+    [Fact]
+    public void A_nested_wait_counts_from_where_its_parent_stands()
+    {
+        // 0.04 s frames: the parent's 0.1 s ends late in frame 4; the nested 0.1 s counts from 0.1 s, due at 0.2 s: frame 6.
+        IEnumerator Nested()
+        {
+            yield return new WaitForSeconds(0.1f);
+        }
+        var ends = ChainEnds(240_000, 1f, new WaitForSeconds(0.1f), Nested());
+
+        Assert.Equal(new[] { 4, 6 }, ends);
+    }
+
     [Fact]
     public void Time_scale_zero_holds_game_time_waits_but_not_real_time_waits()
     {

@@ -117,6 +117,21 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_background_load_lets_the_asking_frame_and_one_more_run_on_the_old_scene()
+    {
+        SceneManager.LoadSceneImmediately("A");
+        var probe = new GameObject("Probe").AddComponent<FrameProbe>();
+        AsyncOperation? operation = null;
+        probe.onUpdate = () => operation ??= SceneManager.LoadSceneAsync("B");
+
+        _engine.StepFrame(); // asks
+        Assert.Equal(("A", 0f), (SceneManager.activeScene.name, operation!.progress));
+        _engine.StepFrame(); // the old scene's one more frame, at whose end the switch comes
+        Assert.Equal(("B", true), (SceneManager.activeScene.name, operation.isDone));
+        Assert.Equal(2, probe.updates);
+    }
+
+    [Fact]
     public void A_routine_can_wait_for_a_background_load()
     {
         SceneManager.LoadSceneImmediately("A");

@@ -27,7 +27,7 @@ public sealed class StartupTests : IDisposable
 
         Assert.True(engine.RunUntil(() => SceneManager.activeScene.name == ShellScenes.HOME, 120));
 
-        // 0.1 s, 0.1 s and 0.5 s of waiting, then a background load of a couple of frames.
+        // 0.1 s, 0.1 s and 0.5 s of waiting, then a background load of a frame.
         Assert.InRange(engine.Clock.RealtimeSinceStartup, 0.7f, 0.8f);
         Assert.NotNull(GlimmerpopUser.main);
         Assert.Same(system, GameSystem.instance);
@@ -35,6 +35,25 @@ public sealed class StartupTests : IDisposable
         Assert.Single(_shell.Shown<HomeScene>());
         Assert.Empty(_shell.Shown<LoadingScene>());
         Assert.Single(engine.Roots, r => r.IsAlive && r.GetComponent<Camera>() is not null);
+    }
+
+    [Fact]
+    public void On_slow_frames_home_is_asked_for_on_the_first_frame_past_the_waits_and_shown_from_the_next()
+    {
+        // Frames of 0.04 s, as a loaded machine draws them: the loading screen begins in frame 1 (0.04 s), its
+        // 0.7 s of waits are over at 0.74 s, in frame 19 (0.76 s), however late each single wait ended.
+        const long frame = 240_000;
+        ShellScenes.StartGame();
+        var frames = new List<(int frame, bool asked, string scene)>();
+        for (int i = 1; i <= 20; i++)
+        {
+            engine.StepTicks(frame);
+            frames.Add((i, SceneManager.isLoading, SceneManager.activeScene.name));
+        }
+
+        Assert.Equal(18, frames.Count(f => !f.asked && f.scene == ShellScenes.LOADING));
+        Assert.Equal((19, true, ShellScenes.LOADING), frames[18]);
+        Assert.Equal((20, false, ShellScenes.HOME), frames[19]);
     }
 
     [Fact]

@@ -146,8 +146,12 @@ public static class SceneManager
                     yield return null;
                     if (state.pending != load) continue;
                     operation.progress = 0.9f;
-                    yield return new WaitUntil(() => state.pending != load || operation.allowSceneActivation);
-                    if (state.pending != load) continue;
+                    // Allowed already (the usual case): the switch ends this frame rather than a frame later.
+                    if (!operation.allowSceneActivation)
+                    {
+                        yield return new WaitUntil(() => state.pending != load || operation.allowSceneActivation);
+                        if (state.pending != load) continue;
+                    }
                 }
                 yield return WaitForEndOfFrame.Instance;
                 if (state.pending != load) continue;
