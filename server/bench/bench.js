@@ -16,7 +16,9 @@
 // The machine may be busy with other work, so each figure is the median of a few rounds, and
 // each round measures the bare function right before the measured one.
 
+const fs = require('node:fs');
 const os = require('node:os');
+const path = require('node:path');
 const crypto = require('node:crypto');
 const { parseArgs } = require('node:util');
 
@@ -87,6 +89,60 @@ async function seed(db, season) {
   const counts = await db.query(`SELECT (SELECT count(*) FROM "_User") AS users,
     (SELECT count(*) FROM "LevelRecord") AS records, (SELECT count(*) FROM "ChallengeRecord") AS challenge`);
   return { ...counts.rows[0], seconds: (Date.now() - started) / 1000 };
+}
+
+// Processor time, in seconds, that a process has used (from /proc; Linux counts in 1/100 s).
+// `exited` adds that of its children that have ended, as the postmaster's ended backends.
+function cpuSeconds(pid, { exited = false } = {}) {
+  try {
+    const stat = fs.readFileSync(`/proc/${pid}/stat`, 'utf8');
+    const f = stat.slice(stat.lastIndexOf(')') + 2).split(' ');
+    return (Number(f[11]) + Number(f[12]) + (exited ? Number(f[13]) + Number(f[14]) : 0)) / 100;
+  } catch {
+    return 0;
+  }
+}
+
+function childrenOf(pid) {
+  const found = [];
+  for (const entry of fs.readdirSync('/proc')) {
+    if (!/^\d+$/.test(entry)) continue;
+    try {
+      const stat = fs.readFileSync(`/proc/${entry}/stat`, 'utf8');
+      if (Number(stat.slice(stat.lastIndexOf(')') + 2).split(' ')[1]) === pid) found.push(Number(entry));
+    } catch {
+      // gone meanwhile
+    }
+  }
+  return found;
+}
+
+// Where the processor time of a run goes: each server process, the database (the postmaster and
+// every backend) and this process, whose one thread drives every connection. A share near 100 % of
+// a core for this process means the load generator, not the server, set the figure.
+function cpuMeter(config, servers) {
+  const postmaster = Number(fs.readFileSync(path.join(postgres.clusterDir(config.dataDir), 'postmaster.pid'), 'utf8').split('\n')[0]);
+  const sample = () => ({
+    at: performance.now(),
+    servers: servers.map((s) => cpuSeconds(s.child.pid)),
+    loops: servers.map((s) => cpuSeconds(`${s.child.pid}/task/${s.child.pid}`)),
+    database: cpuSeconds(postmaster, { exited: true }) + childrenOf(postmaster).reduce((sum, pid) => sum + cpuSeconds(pid), 0),
+    generator: cpuSeconds(`${process.pid}/task/${process.pid}`),
+  });
+  return async (work) => {
+    const before = sample();
+    const result = await work();
+    const after = sample();
+    const seconds = (after.at - before.at) / 1000;
+    const share = (a, b) => (100 * (a - b)) / seconds;
+    result.cpu = {
+      servers: after.servers.map((t, i) => share(t, before.servers[i])),
+      loops: after.loops.map((t, i) => share(t, before.loops[i])),
+      database: share(after.database, before.database),
+      generator: share(after.generator, before.generator),
+    };
+    return result;
+  };
 }
 
 // The latency below which `p` per cent of the sorted `latencies` lie.
@@ -314,10 +370,11 @@ async function main() {
     for (let round = 0; round < ROUNDS; round++) {
       for (const count of PROCESS_COUNTS) {
         const targets = servers.slice(0, count).map((s) => s.base);
+        const metered = cpuMeter(config, servers.slice(0, count));
         if (round === 0) await warmUp(targets, REQUESTS.updateUserData);
-        bareScaleRuns[count].push(await hammer(targets, { request: REQUESTS.ping }));
+        bareScaleRuns[count].push(await metered(() => hammer(targets, { request: REQUESTS.ping })));
         const before = await walFlushes();
-        scaleRuns[count].push(await hammer(targets, { request: REQUESTS.updateUserData }));
+        scaleRuns[count].push(await metered(() => hammer(targets, { request: REQUESTS.updateUserData })));
         const after = await walFlushes();
         scaleWal[count].n += after.n - before.n;
         scaleWal[count].ms += after.ms - before.ms;
@@ -325,6 +382,15 @@ async function main() {
     }
     const scale = {};
     const bareScale = {};
+    const cpuLines = [];
+    const cpuFigure = (runs) => {
+      const pct = (v) => `${v.toFixed(0)} %`;
+      const each = (what) => runs[0].cpu[what].map((_, i) => median(runs.map((r) => r.cpu[what][i])));
+      const servers = each('servers');
+      const loops = each('loops');
+      return `server${servers.length > 1 ? 's' : ''} ${servers.map((v, i) => `${pct(v)} (${pct(loops[i])})`).join(' ')}, `
+        + `PostgreSQL ${pct(median(runs.map((r) => r.cpu.database)))}, load generator ${pct(median(runs.map((r) => r.cpu.generator)))}`;
+    };
     for (const count of PROCESS_COUNTS) {
       const r = medianOf(scaleRuns[count]);
       const bare = medianOf(bareScaleRuns[count]);
@@ -332,10 +398,13 @@ async function main() {
       bareScale[count] = bare;
       const times = scale[1] ? `  ${(r.rps / scale[1].rps).toFixed(2)}x one process` : '';
       const bareTimes = bareScale[1] ? ` (${(bare.rps / bareScale[1].rps).toFixed(2)}x)` : '';
+      cpuLines.push(`${String(count).padStart(2)} process${count > 1 ? 'es' : '  '} ${cpuFigure(scaleRuns[count])}; bare: ${cpuFigure(bareScaleRuns[count])}`);
       say(`${String(count).padStart(2)} process${count > 1 ? 'es' : '  '} ${r.rps.toFixed(0).padStart(7)} req/s  `
         + `p50 ${r.p50.toFixed(0)} ms  p99 ${r.p99.toFixed(0)} ms${times}${r.errors ? `  (${r.errors} errors)` : ''}  `
         + `${flushFigure({ n: 0, ms: 0 }, scaleWal[count])}; bare ${bare.rps.toFixed(0)} req/s${bareTimes}`);
     }
+    say(`processor time in % of one core (medians; ${os.cpus().length} cores), each server's main thread in brackets:`);
+    for (const line of cpuLines) say(`  ${line}`);
     if (scale[1] && scale[4]) {
       const ok = scale[4].rps >= 3 * scale[1].rps;
       verdicts.push(ok);

@@ -8,7 +8,11 @@
 // `write(items)` stores a batch and returns one result per item, in their order. Two items with the
 // same `keyOf` (one player's row) never share a statement: the later one goes in the next batch,
 // so it sees what the earlier one stored, as it would one after the other.
-function batched(write, { keyOf, max = 100 }) {
+//
+// A statement fails as a whole. When `oneRowsFault(error)` says the database refused it for what
+// one item carried (and so stored nothing), the batch's items are written again one to a
+// statement, so that only the item at fault fails; any other failure fails the whole batch.
+function batched(write, { keyOf, max = 100, oneRowsFault = () => false }) {
   let waiting = [];
   let writing = false;
 
@@ -32,7 +36,11 @@ function batched(write, { keyOf, max = 100 }) {
         const results = await write(batch.map((job) => job.item));
         batch.forEach((job, i) => job.resolve(results[i]));
       } catch (e) {
-        for (const job of batch) job.reject(e);
+        if (batch.length > 1 && oneRowsFault(e)) {
+          await Promise.all(batch.map((job) => write([job.item]).then((results) => job.resolve(results[0]), job.reject)));
+        } else {
+          for (const job of batch) job.reject(e);
+        }
       }
     }
     writing = false;

@@ -6,6 +6,8 @@ const Parse = require('parse/node');
 const P = require('./params');
 const { db, USER_COLUMNS, PUBLIC_COLUMNS, columns, ownUser, publicUser } = require('./db');
 const { verifyIdToken } = require('./idtokens');
+const { batched } = require('./batches');
+const { DatabaseError } = require('pg');
 
 const RID = /^[A-Za-z0-9._:-]{1,64}$/;
 
@@ -157,12 +159,17 @@ function readUserChange(config, body) {
   return change;
 }
 
-// The parameters of the update statement, each with its type (several are used more than once).
+// What each update of a statement carries: one array per member, a row per update (several are
+// used more than once); the two bounds are the same for every row.
+const SENT = [
+  ['user', 'text'], ['dName', 'text'], ['fbId', 'text'], ['gems', 'double precision'], ['pAvatars', 'jsonb'],
+  ['avatar', 'text'], ['cloudN', 'double precision'], ['stars', 'double precision'], ['pStickers', 'jsonb'],
+  ['sticker', 'text'], ['boosters', 'jsonb'], ['pdu', 'jsonb'], ['du', 'double precision'], ['mb', 'double precision'],
+  ['rid', 'text'],
+];
 const param = {
-  user: '$1::text', dName: '$2::text', fbId: '$3::text', gems: '$4::double precision', pAvatars: '$5::jsonb',
-  avatar: '$6::text', cloudN: '$7::double precision', stars: '$8::double precision', pStickers: '$9::jsonb',
-  sticker: '$10::text', boosters: '$11::jsonb', pdu: '$12::jsonb', du: '$13::double precision',
-  mb: '$14::double precision', rid: '$15::text', ridsKept: '$16::integer', balanceMax: '$17::double precision',
+  ...Object.fromEntries(SENT.map(([name]) => [name, `s."s_${name}"`])),
+  ridsKept: `$${SENT.length + 1}::integer`, balanceMax: `$${SENT.length + 2}::double precision`,
 };
 
 // A stored count with a change added, kept between 0 and the balance bound.
@@ -184,11 +191,20 @@ const merged = (column, entries, combine) => `CASE WHEN ${entries} IS NULL THEN 
 
 const raised = (column, value) => `CASE WHEN ${value} > COALESCE(${column}, 0) THEN ${value} ELSE ${column} END`;
 
-// The whole change is one statement, so a player's row is locked, and a pooled connection held,
-// for one round trip. A remembered request id makes the WHERE false; when two copies of a request
-// race, the second waits for the first's row lock and PostgreSQL checks the WHERE again on the
-// row the first one left, so it applies once.
-const UPDATE_USER = `
+// The updates of many players in one statement (one commit, one flush of the log), each row a
+// player at most once. Each change is the whole of its row's write, so a player's row is locked,
+// and a pooled connection held, for one round trip. The rows are locked in the players' order
+// first, so two processes' statements never wait on each other in a circle. A remembered request
+// id makes its row's WHERE false; when two copies of a request race (two statements), the second
+// waits for the first's row lock and PostgreSQL checks the WHERE again on the row the first one
+// left, so it applies once.
+const UPDATE_USERS = `
+  WITH s AS (
+    SELECT * FROM unnest(${SENT.map(([, type], i) => `$${i + 1}::${type}[]`).join(', ')})
+      AS s(${SENT.map(([name]) => `"s_${name}"`).join(', ')})
+  ), locked AS MATERIALIZED (
+    SELECT u."objectId" FROM "_User" u JOIN s ON u."objectId" = s."s_user" ORDER BY u."objectId" FOR UPDATE OF u
+  )
   UPDATE "_User" u SET
     "dName" = COALESCE(${param.dName}, u."dName"),
     "fbId" = COALESCE(${param.fbId}, u."fbId"),
@@ -210,9 +226,26 @@ const UPDATE_USER = `
     "updatedAt" = now(),
     "progressAt" = CASE WHEN ${param.cloudN} > COALESCE(u."cloudN", 0) OR ${param.stars} > COALESCE(u."stars", 0)
       THEN now() ELSE u."progressAt" END
-  WHERE u."objectId" = ${param.user}
+  FROM s
+  WHERE u."objectId" = s."s_user" AND u."objectId" IN (SELECT "objectId" FROM locked)
     AND (${param.rid} IS NULL OR NOT COALESCE(u."rids", '[]') @> jsonb_build_array(${param.rid}))
-  RETURNING ${columns(USER_COLUMNS)}`;
+  RETURNING ${USER_COLUMNS.map((c) => `u."${c}"`).join(', ')}`;
+
+// A statement the database refused for what one row carried (a value it cannot take, an id that
+// another row holds) stored nothing; its other updates are worth sending again on their own.
+const oneRowsFault = (e) => e instanceof DatabaseError && /^2[23]/.test(e.code || '');
+
+function storeChangesWith(limits) {
+  return batched(async (changes) => {
+    const { rows } = await db().query({
+      name: 'update-users',
+      text: UPDATE_USERS,
+      values: [...SENT.map(([name]) => changes.map((c) => c[name])), limits.rememberedRequestIds, limits.gemBalance],
+    });
+    const byPlayer = new Map(rows.map((row) => [row.objectId, row]));
+    return changes.map((c) => byPlayer.get(c.user));
+  }, { keyOf: (c) => c.user, oneRowsFault });
+}
 
 // A social-network id is how friends find a player (their boards, their friend lists), so it is
 // attached only on the network's own word: its ID token, verified as at sign-up, whose subject is
@@ -232,24 +265,30 @@ async function proveSocialId(config, userId, change) {
     'a social-network id ("fbId") is attached only with that network\'s ID token for it ("idToken")');
 }
 
+// One writer per configuration (the tests run servers of several), each grouping the updates
+// that arrive together (see batches.js).
+const changeStores = new WeakMap();
+
 async function updateUserData(config, userId, change) {
-  const L = config.limits;
   await proveSocialId(config, userId, change);
   const list = (items) => (items && items.length ? json([...new Set(items)]) : null);
   const numbers = (entries) => entries && json(Object.fromEntries(Object.entries(entries).map(([k, v]) => [k, Number(v)])));
-  let rows;
+  if (!changeStores.has(config)) changeStores.set(config, storeChangesWith(config.limits));
+  let row;
   try {
-    ({ rows } = await db().query({ name: 'update-user', text: UPDATE_USER, values: [userId, change.dName || null, change.fbId || null, change.gems,
-      list(change.pAvatars), change.avatar || null, change.cloudN, change.stars, numbers(change.pStickers),
-      change.sticker || null, numbers(change.boosters), list(change.pdu), change.du, change.mb, change.rid || null,
-      L.rememberedRequestIds, L.gemBalance] }));
+    row = await changeStores.get(config)({
+      user: userId, dName: change.dName || null, fbId: change.fbId || null, gems: change.gems,
+      pAvatars: list(change.pAvatars), avatar: change.avatar || null, cloudN: change.cloudN, stars: change.stars,
+      pStickers: numbers(change.pStickers), sticker: change.sticker || null, boosters: numbers(change.boosters),
+      pdu: list(change.pdu), du: change.du, mb: change.mb, rid: change.rid || null,
+    });
   } catch (e) {
     if (e.code === '23505') {
       throw new Parse.Error(Parse.Error.DUPLICATE_VALUE, 'that social-network id belongs to another player');
     }
     throw e;
   }
-  if (rows[0]) return { code: 200, user: ownUser(rows[0]) };
+  if (row) return { code: 200, user: ownUser(row) };
   // No row changed: the request id was applied before (the answer is the record as it is now),
   // or the player has no record.
   const user = await loadUser(userId);

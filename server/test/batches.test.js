@@ -56,3 +56,25 @@ test('a failed statement fails the writes it carried, and the ones after it stil
   assert.equal(await late, 'd stored');
   assert.deepEqual(db.sent, [['a'], ['b', 'c'], ['d']]);
 });
+
+test('a statement refused for one item\'s fault is sent again one item at a time; any other failure fails them all', async () => {
+  const cases = [
+    { fault: 'the id is taken', oneRows: true, stored: ['a', 'c'], refused: ['b'], sent: [['a'], ['b', 'c'], ['b'], ['c']] },
+    { fault: 'the database went away', oneRows: false, stored: ['a'], refused: ['b', 'c'], sent: [['a'], ['b', 'c']] },
+  ];
+  for (const c of cases) {
+    const sent = [];
+    const store = batched(async (items) => {
+      sent.push(items.map((i) => i.name));
+      await new Promise((r) => setImmediate(r));
+      if (items.some((i) => i.name === 'b')) throw new Error(c.fault);
+      return items.map((i) => `${i.name} stored`);
+    }, { keyOf: (i) => i.name, oneRowsFault: (e) => e.message === 'the id is taken' });
+    const outcomes = await Promise.allSettled(['a', 'b', 'c'].map((name) => store({ name })));
+    const named = (status) => outcomes.flatMap((o, i) => (o.status === status ? ['a', 'b', 'c'][i] : []));
+    assert.deepEqual(named('fulfilled'), c.stored, c.fault);
+    assert.deepEqual(named('rejected'), c.refused, c.fault);
+    for (const o of outcomes) if (o.status === 'rejected') assert.equal(o.reason.message, c.fault);
+    assert.deepEqual(sent, c.sent, c.fault);
+  }
+});

@@ -89,6 +89,34 @@ test('concurrent gem and booster changes of one player all count', async () => {
 // An ID token of the social network for the id `sub`, made with the identity provider's key.
 const fbToken = (sub, changes) => idToken('FB', { sub, email: `${sub}@example.test` }, changes);
 
+// Updates that arrive together are written in one statement; each must come out as if it had
+// been written alone.
+test('updates sent at once each apply as alone: one player twice, a repeated request id, one refused', async () => {
+  const players = await Promise.all(['Ria', 'Sol', 'Tam', 'Uma', 'Vic'].map((name) => signup({ name, device: { gems: 10 } })));
+  const taken = await signup({ provider: 'FB', name: 'Wes' });
+  const rid = unique('rid-');
+  const [ria, sol] = players;
+  const sends = [];
+  for (let wave = 0; wave < 3; wave++) {
+    for (const p of players) sends.push(update(p, { gems: 2, boosters: { Bomb: 1 }, pAvatars: [`w${wave}`] }));
+    // The same request twice, and one no statement can take: a social-network id another player has.
+    sends.push(update(ria, { gems: 100, rid }));
+    sends.push(update(ria, { gems: 100, rid }));
+    sends.push(update(sol, { gems: 7, fbId: taken.sub, idToken: await fbToken(taken.sub) }));
+  }
+  const answers = await Promise.all(sends);
+  const refused = answers.filter((a) => a.status !== 200);
+  assert.equal(refused.length, 3, JSON.stringify(refused.map((a) => a.body)));
+  for (const a of refused) assert.equal(a.body.code, 137, JSON.stringify(a.body));
+  for (const p of players) {
+    const { user } = await snapshot(p.id);
+    assert.equal(user.gems, p === ria ? 10 + 6 + 100 : 10 + 6, p.result.user.dName);
+    assert.deepEqual(user.boosters, { Bomb: 3 });
+    assert.deepEqual([...user.pAvatars].sort(), ['w0', 'w1', 'w2']);
+  }
+  assert.equal((await snapshot(sol.id)).user.fbId, undefined);
+});
+
 test('a social-network id is attached on its ID token, and sent again without one', async () => {
   const s = await signup({ name: 'Oda' });
   const fbId = unique('7');

@@ -12,7 +12,6 @@ namespace Glimmerpop.Desktop.Rendering;
 /// </summary>
 sealed class TextDrawer(FontSet fonts)
 {
-    const float LineSpacing = 1.15f;
 
     // Eight directions for a thin outline; thick ones add a second, inner ring so no gaps show.
     static readonly Vector2[] Ring = Enumerable.Range(0, 16)
@@ -50,7 +49,7 @@ sealed class TextDrawer(FontSet fonts)
         var font = FontOf(text);
         var layout = LayoutOf(text);
         float spacing = SpacingFor(px);
-        float lineHeight = px * LineSpacing;
+        float lineHeight = px * TextMetrics.LineSpacing;
         float top = -((layout.Lines.Count - 1) * lineHeight + px) / 2f;
 
         var outlineColor = text.outlineColor.Faded(groupAlpha);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerpop.Platform;
+using Glimmerpop.Shell;
 
 namespace Glimmerpop.Level;
 
@@ -85,6 +86,8 @@ public sealed class HudLayout : Behaviour
     void Place(string name, Vector2 anchor, Vector2 at, float scale)
     {
         if (transform.Find(name) is not { } panel) return;
+        // The player keeps an eye on the limit, the score and the targets: notices stand clear of them.
+        if (panel.gameObject.GetComponent<NoticeKeepClear>() is null) panel.gameObject.AddComponent<NoticeKeepClear>();
         panel.anchor = anchor;
         panel.localScale = new Vector2(scale, scale);
         if (panel.gameObject.GetComponent<HudSlideIn>() is { } slide) slide.SetRest(at);

@@ -40,4 +40,33 @@ public static class TextMetrics
     }
 
     public static float LineWidth(TextRenderer text) => LineWidth(text.text, text.fontSize, text.bold);
+
+    /// <summary>The distance from one line's top to the next, as a share of the font size.</summary>
+    public const float LineSpacing = 1.15f;
+
+    /// <summary>How high a block of <paramref name="lines"/> lines is drawn.</summary>
+    public static float BlockHeight(int lines, float fontSize) => (Math.Max(1, lines) - 1) * fontSize * LineSpacing + fontSize;
+
+    /// <summary>How many lines the text wraps into at <paramref name="maxWidth"/> (0: no wrapping), breaking at newlines and between words.</summary>
+    public static int LineCount(string text, float fontSize, bool bold, float maxWidth)
+    {
+        int lines = 0;
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            lines++;
+            if (maxWidth <= 0) continue;
+            string line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && LineWidth(candidate, fontSize, bold) > maxWidth)
+                {
+                    lines++;
+                    line = word;
+                }
+                else line = candidate;
+            }
+        }
+        return lines;
+    }
 }

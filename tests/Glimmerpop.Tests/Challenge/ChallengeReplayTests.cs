@@ -44,15 +44,7 @@ public sealed class ChallengeReplayTests(ITestOutputHelper output) : IAsyncLifet
         var device = new OnlineDevice(_server, cloud);
         _devices.Add(device);
         Assert.Equal([ParseClient.SIGNUP_CREATED], device.SignUp(BackendServer.NewEmail(), "Replayed"));
-        device.Use();
-        ChallengeData? season = null;
-        bool answered = false;
-        ChallengeClient.getChallengeData(data =>
-        {
-            season = data;
-            answered = true;
-        });
-        Assert.True(device.Pump(() => answered), "the season did not come");
+        var season = device.Ask<ChallengeData>(ChallengeClient.getChallengeData);
         Assert.NotNull(season);
         device.PumpIdle();
         device.Engine.Settings.FinishBackgroundSaves();

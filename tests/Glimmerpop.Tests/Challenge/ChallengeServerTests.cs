@@ -33,7 +33,7 @@ public sealed class ChallengeServerTests() : ProxiedServerTest(BackendServer.Sho
 
     static ChallengeData CurrentSeason(OnlineDevice device)
     {
-        var data = Ask<ChallengeData>(device, ChallengeClient.getChallengeData);
+        var data = device.Ask<ChallengeData>(ChallengeClient.getChallengeData);
         Assert.NotNull(data);
         ChallengeScene.challengeData = data;
         return data;
@@ -109,7 +109,7 @@ public sealed class ChallengeServerTests() : ProxiedServerTest(BackendServer.Sho
         Assert.Equal([(nameB, better), (nameA, between)], Rows(seasonA, nameA, nameB));
 
         // The season's leaderboard, as its tab asks for it.
-        var board = Ask<ChallengeData>(b, callback => ChallengeClient.getChallengeRecordBySeason((int)season, callback));
+        var board = b.Ask<ChallengeData>(callback => ChallengeClient.getChallengeRecordBySeason((int)season, callback));
         Assert.Equal([(nameB, better), (nameA, between)], Rows(board!, nameA, nameB));
         Assert.Equal(better, board!.myRecord);   // the season shown keeps the player's own record
         Assert.True(ChallengeHelper.getMyPosition(board, 1) < board.records!.FindIndex(r => r.user?.dName == nameA) + 1);
@@ -126,21 +126,21 @@ public sealed class ChallengeServerTests() : ProxiedServerTest(BackendServer.Sho
         UntilEnded(device, season);
 
         // The ended season comes first while its prize waits.
-        var ended = Ask<ChallengeData>(device, ChallengeClient.getChallengeDataOldBeforeNew)!;
+        var ended = device.Ask<ChallengeData>(ChallengeClient.getChallengeDataOldBeforeNew)!;
         Assert.Equal((season, false, true, false), (ended.cid, ended.isCurrent, ended.isFinal, ended.isClaimed));
         Assert.Equal(score, ended.myRecord);
         Assert.Equal(0, ChallengeHelper.calculatePrizeIndex(ended));
         Assert.Equal(season, ChallengeHelper.getCachedOldChallengeData()!.cid);
 
-        var claimed = Ask<ChallengeData>(device, callback => ChallengeClient.setClaimedToRecord((int)season, callback))!;
+        var claimed = device.Ask<ChallengeData>(callback => ChallengeClient.setClaimedToRecord((int)season, callback))!;
         Assert.True(claimed.isCurrent);
         Assert.True(claimed.cid > season);
         Assert.False(claimed.isOldRecordClaimed);
-        var again = Ask<ChallengeData>(device, callback => ChallengeClient.setClaimedToRecord((int)season, callback))!;
+        var again = device.Ask<ChallengeData>(callback => ChallengeClient.setClaimedToRecord((int)season, callback))!;
         Assert.True(again.isOldRecordClaimed);
 
         // Claimed, the season no longer comes first.
-        var next = Ask<ChallengeData>(device, ChallengeClient.getChallengeDataOldBeforeNew)!;
+        var next = device.Ask<ChallengeData>(ChallengeClient.getChallengeDataOldBeforeNew)!;
         Assert.True(next.isCurrent);
         Assert.True(next.cid > season);
     }
@@ -174,7 +174,7 @@ public sealed class ChallengeServerTests() : ProxiedServerTest(BackendServer.Sho
         Assert.Null(ATTLHelper.getATTLChallengeRecord());
 
         // The server took it within its grace: the ended season's prize waits with it.
-        var ended = Ask<ChallengeData>(device, ChallengeClient.getChallengeDataOldBeforeNew)!;
+        var ended = device.Ask<ChallengeData>(ChallengeClient.getChallengeDataOldBeforeNew)!;
         Assert.Equal((season, score, false), (ended.cid, ended.myRecord, ended.isCurrent));
     }
 
@@ -197,7 +197,7 @@ public sealed class ChallengeServerTests() : ProxiedServerTest(BackendServer.Sho
         ParseClient.runATTLAtStartup();
         device.PumpIdle();
         Assert.Empty(Proxy.RequestsOf("syncATTLChallengeRecord"));
-        var board = Ask<ChallengeData>(device, callback => ChallengeClient.getChallengeRecordBySeason((int)season, callback))!;
+        var board = device.Ask<ChallengeData>(callback => ChallengeClient.getChallengeRecordBySeason((int)season, callback))!;
         Assert.DoesNotContain(board.records ?? [], r => r.user?.objectId == device.UserId);
     }
 
@@ -220,7 +220,7 @@ public sealed class ChallengeServerTests() : ProxiedServerTest(BackendServer.Sho
         ParseClient.runATTLAtStartup();
         device.PumpIdle();
         Assert.Null(ATTLHelper.getATTLChallengeRecord());
-        var board = Ask<ChallengeData>(device, callback => ChallengeClient.getChallengeRecordBySeason((int)season, callback))!;
+        var board = device.Ask<ChallengeData>(callback => ChallengeClient.getChallengeRecordBySeason((int)season, callback))!;
         Assert.Contains(board.records!, r => r.user?.objectId == device.UserId && r.score == score);
     }
 
@@ -354,7 +354,7 @@ public sealed class ChallengeServerTests() : ProxiedServerTest(BackendServer.Sho
         {
             using var rival = new OnlineDevice(server);
             Assert.Equal([ParseClient.SIGNUP_CREATED], rival.SignUp(BackendServer.NewEmail(), $"Rival {i}"));
-            var answer = Ask<UpdateChallengeRecordResponse>(rival, callback => ParseClient.updateChallengeRecord(season.season, 2 + i, callback));
+            var answer = rival.Ask<UpdateChallengeRecordResponse>(callback => ParseClient.updateChallengeRecord(season.season, 2 + i, callback));
             Assert.Equal(2 + i, answer?.myRecord?.score);
         }
         Finish(player, season, 1);

@@ -34,7 +34,7 @@ public sealed class ChallengeWindowTest(ITestOutputHelper output) : IDisposable
 
     static void SendRecord(OnlineDevice device, int season, int score)
     {
-        var answer = Ask<UpdateChallengeRecordResponse>(device, callback => ParseClient.updateChallengeRecord(season, score, callback));
+        var answer = device.Ask<UpdateChallengeRecordResponse>(callback => ParseClient.updateChallengeRecord(season, score, callback));
         Assert.Equal(score, answer?.myRecord?.score);
     }
 
@@ -58,17 +58,17 @@ public sealed class ChallengeWindowTest(ITestOutputHelper output) : IDisposable
     {
         var server = BackendServer.Shared;
         var player = SignedUp(server, "Window Player");
-        var season = Ask<ChallengeData>(player, ParseClient.getChallengeData)!;
+        var season = player.Ask<ChallengeData>(ParseClient.getChallengeData)!;
         Assert.Equal(ChallengeLimitType.Time, season.limitType);
         string[] rivals = ["Aurora", "Bastian", "Chiara", "Dmitri", "Elif"];
         for (int i = 0; i < rivals.Length; i++) SendRecord(SignedUp(server, rivals[i]), season.season, 2400 - 300 * i);
 
         Tour(server, player, "play", ["01-home", "02-challenge", "03-level", "04-record", "05-leaderboard"]);
 
-        var board = Ask<ChallengeData>(player, callback => ParseClient.getChallengeRecordBySeason(season.season, callback))!;
+        var board = player.Ask<ChallengeData>(callback => ParseClient.getChallengeRecordBySeason(season.season, callback))!;
         var mine = Assert.Single(board.records!, r => r.user?.objectId == player.UserId);
         Assert.True(mine.score > 0);
-        Assert.Equal(mine.score, Ask<ChallengeData>(player, ParseClient.getChallengeData)!.myRecord);
+        Assert.Equal(mine.score, player.Ask<ChallengeData>(ParseClient.getChallengeData)!.myRecord);
         Assert.All(rivals, rival => Assert.Contains(board.records!, r => r.user?.dName == rival));
     }
 
@@ -84,7 +84,7 @@ public sealed class ChallengeWindowTest(ITestOutputHelper output) : IDisposable
         Tour(server, player, "prize", ["01-home", "07-ended-claim", "08-prize-leaderboard", "06-last-minutes"]);
 
         Assert.True((server.StoredUser(player.UserId)["gems"]?.GetValue<int>() ?? 0) > gems, "the prize's gems did not reach the server");
-        var claimedAgain = Ask<ChallengeData>(player, callback => ParseClient.setClaimedToRecord((int)season, callback));
+        var claimedAgain = player.Ask<ChallengeData>(callback => ParseClient.setClaimedToRecord((int)season, callback));
         Assert.True(claimedAgain?.isOldRecordClaimed, "the season's prize was not claimed on the server");
     }
 }

@@ -6,7 +6,7 @@ using Xunit;
 namespace Glimmerpop.Tests.Challenge;
 
 /// <summary>
-/// The seasons of a real server as a test waits for them, and one exchange run to its answer.
+/// The seasons of a real server as a test waits for them.
 /// Odd seasons of the development schedule are Time seasons on level 3 (the higher score wins),
 /// even ones Score seasons on level 4 (the shorter time wins).
 /// </summary>
@@ -14,24 +14,9 @@ static class SeasonClock
 {
     public static ChallengeLimitType KindOf(long season) => season % 2 == 1 ? ChallengeLimitType.Time : ChallengeLimitType.Score;
 
-    /// <summary>Runs one exchange to its answer on <paramref name="device"/>.</summary>
-    public static T? Ask<T>(OnlineDevice device, Action<Action<T?>> exchange) where T : class
-    {
-        device.Use();
-        T? answer = null;
-        bool answered = false;
-        exchange(a =>
-        {
-            answer = a;
-            answered = true;
-        });
-        Assert.True(device.Pump(() => answered), "the exchange did not answer");
-        return answer;
-    }
-
     /// <summary>The server's clock: the running season and the milliseconds it has left (without the game's grace).</summary>
     public static ChallengeRemainingTime ServerTime(OnlineDevice device) =>
-        Ask<ChallengeRemainingTime>(device, ParseClient.getChallengeRemainingTime) ?? throw new InvalidOperationException("no remaining time");
+        device.Ask<ChallengeRemainingTime>(ParseClient.getChallengeRemainingTime) ?? throw new InvalidOperationException("no remaining time");
 
     /// <summary>Waits for a season (of <paramref name="kind"/>, when given) with at least <paramref name="minLeftSeconds"/> to go; its number.</summary>
     public static long SeasonWith(OnlineDevice device, double minLeftSeconds, ChallengeLimitType? kind = null)

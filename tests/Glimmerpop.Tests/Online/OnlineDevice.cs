@@ -62,6 +62,21 @@ public sealed class OnlineDevice : IDisposable
         return true;
     }
 
+    /// <summary>Makes this device current, starts one exchange and runs frames until it answers; the answer.</summary>
+    public T? Ask<T>(Action<Action<T?>> exchange) where T : class
+    {
+        Use();
+        T? answer = null;
+        bool answered = false;
+        exchange(a =>
+        {
+            answer = a;
+            answered = true;
+        });
+        Assert.True(Pump(() => answered), "the exchange did not answer");
+        return answer;
+    }
+
     /// <summary>Runs frames until no backend request is queued or under way.</summary>
     public void PumpIdle(double seconds = 60) =>
         Assert.True(Pump(() => ParseClient.sendingQueue.count() == 0 && Cloud.pendingRequests == 0 && ParseCloud.waitingDeliveries == 0

@@ -60,12 +60,9 @@ public sealed class ProviderPictureTests : IDisposable
     /// <summary>The test level's rows as the server answers them, by name.</summary>
     Dictionary<string, GlimmerpopUser> Rows(OnlineDevice viewer)
     {
-        List<CloudRecord>? rows = null;
-        bool answered = false;
-        ParseClient.getCloudLeaderboardGlobal(_level, r => (rows, answered) = (r, true));
-        Assert.True(viewer.Pump(() => answered), "the board did not answer");
+        var rows = viewer.Ask<List<CloudRecord>>(answer => ParseClient.getCloudLeaderboardGlobal(_level, answer));
         Assert.NotNull(rows);
-        return rows!.Select(r => r.user!.toGlimmerpopUser()).ToDictionary(u => u.displayName);
+        return rows.Select(r => r.user!.toGlimmerpopUser()).ToDictionary(u => u.displayName);
     }
 
     static AvatarPicture Picture(GlimmerpopUser user)

@@ -9,20 +9,6 @@ public sealed class QueryTests() : ProxiedServerTest(BackendServer.Shared)
 {
     OnlineDevice Player(string name, string provider = "FB") => SignedUpDevice(name, provider);
 
-    static T? Await<T>(OnlineDevice device, Action<Action<T?>> query) where T : class
-    {
-        T? answer = null;
-        bool came = false;
-        device.Use();
-        query(a =>
-        {
-            answer = a;
-            came = true;
-        });
-        Assert.True(device.Pump(() => came), "the query did not answer");
-        return answer;
-    }
-
     [Fact]
     public void Level_and_player_boards_and_the_friends_records_come_back_as_records()
     {
@@ -37,21 +23,21 @@ public sealed class QueryTests() : ProxiedServerTest(BackendServer.Shared)
         ParseClient.updateCloudRecord(level, 5000, 2);
         bob.PumpIdle();
 
-        var global = Await<List<CloudRecord>>(bob, c => ParseClient.getCloudLeaderboardGlobal(level, c))!;
+        var global = bob.Ask<List<CloudRecord>>(c => ParseClient.getCloudLeaderboardGlobal(level, c))!;
         Assert.Equal([("Ann", 7000), ("Bob", 5000)], global.Select(r => (r.user!.dName!, r.score)));
         Assert.Equal("Ann", global[0].user!.toGlimmerpopUser().displayName);
 
-        var friends = Await<List<CloudRecord>>(bob, c => ParseClient.getCloudLeaderboardFriend([annFb, bobFb], level, c))!;
+        var friends = bob.Ask<List<CloudRecord>>(c => ParseClient.getCloudLeaderboardFriend([annFb, bobFb], level, c))!;
         Assert.Equal(["Ann", "Bob"], friends.Select(r => r.user!.dName));
         var wire = Proxy.RequestsOf("getCloudLeaderboardFriend").Last();
         Assert.Equal(("application/json; charset=utf-8", $$"""{"friendIds":["{{annFb}}","{{bobFb}}"],"cloud":{{level}}}"""), (wire.ContentType, wire.Body));
 
-        var players = Await<List<ParseUser>>(bob, c => ParseClient.getUserLeaderboardFriend([annFb], c))!;
+        var players = bob.Ask<List<ParseUser>>(c => ParseClient.getUserLeaderboardFriend([annFb], c))!;
         Assert.Equal("Ann", Assert.Single(players).dName);
         Assert.Contains("\"cloud\":0", Proxy.RequestsOf("getUserLeaderboardFriend").Last().Body);
-        Assert.NotNull(Await<List<ParseUser>>(bob, ParseClient.getUserLeaderboardGlobal));
+        Assert.NotNull(bob.Ask<List<ParseUser>>(ParseClient.getUserLeaderboardGlobal));
 
-        var friendData = Await<List<ParseUser>>(bob, c => ParseClient.getFriendData([annFb], c))!;
+        var friendData = bob.Ask<List<ParseUser>>(c => ParseClient.getFriendData([annFb], c))!;
         Assert.Equal(annFb, Assert.Single(friendData).fbId);
         Assert.Contains($$"""{"facebookIds":["{{annFb}}"]}""", Proxy.RequestsOf("getFriendData").Last().Body);
     }
@@ -60,33 +46,33 @@ public sealed class QueryTests() : ProxiedServerTest(BackendServer.Shared)
     public void The_challenge_queries_read_the_running_season_and_a_record_reaches_its_board()
     {
         var ann = Player("Cleo", "GG");
-        var time = Await<ChallengeRemainingTime>(ann, ParseClient.getChallengeRemainingTime)!;
+        var time = ann.Ask<ChallengeRemainingTime>(ParseClient.getChallengeRemainingTime)!;
         Assert.True(time.remainingTime > 0 && time.challengeId > 0);
 
-        var season = Await<ChallengeData>(ann, ParseClient.getChallengeData)!;
+        var season = ann.Ask<ChallengeData>(ParseClient.getChallengeData)!;
         Assert.Equal((time.challengeId, true), (season.cid, season.isCurrent));
         Assert.NotEmpty(season.prizes!);
         Assert.Contains("uid=", Proxy.RequestsOf("getCurrentChallengeDataWithRecord").Last().Body);
 
         int score = season.limitType == ChallengeLimitType.Time ? 4321 : 55;
-        var answer = Await<UpdateChallengeRecordResponse>(ann, c => ParseClient.updateChallengeRecord(season.season, score, c))!;
+        var answer = ann.Ask<UpdateChallengeRecordResponse>(c => ParseClient.updateChallengeRecord(season.season, score, c))!;
         Assert.Equal(score, answer.myRecord!.score);
         Assert.Contains(answer.records!, r => r.user!.objectId == ann.UserId && r.score == score);
 
-        var again = Await<ChallengeData>(ann, c => ParseClient.getChallengeRecordBySeason(season.season, c))!;
+        var again = ann.Ask<ChallengeData>(c => ParseClient.getChallengeRecordBySeason(season.season, c))!;
         Assert.Contains(again.records!, r => r.user!.objectId == ann.UserId);
-        Assert.Equal(season.cid, Await<ChallengeData>(ann, ParseClient.getChallengeDataOldBeforeNew)!.cid);
+        Assert.Equal(season.cid, ann.Ask<ChallengeData>(ParseClient.getChallengeDataOldBeforeNew)!.cid);
     }
 
     [Fact]
     public void A_challenge_record_that_could_not_be_sent_is_journalled_and_replayed_at_the_next_start()
     {
         var dan = Player("Dan", "GG");
-        var season = Await<ChallengeData>(dan, ParseClient.getChallengeData)!;
+        var season = dan.Ask<ChallengeData>(ParseClient.getChallengeData)!;
         int score = season.limitType == ChallengeLimitType.Time ? 999 : 77;
         Proxy.Decide = r => r.Function == "updateChallengeRecordAndGetLeaderboard" ? Fault.Drop : Fault.Pass;
 
-        Assert.Null(Await<UpdateChallengeRecordResponse>(dan, c => ParseClient.updateChallengeRecord(season.season, score, c)));
+        Assert.Null(dan.Ask<UpdateChallengeRecordResponse>(c => ParseClient.updateChallengeRecord(season.season, score, c)));
         Assert.Equal((season.season, score), ATTLHelper.getATTLChallengeRecord());
 
         Proxy.Decide = _ => Fault.Pass;
@@ -94,7 +80,7 @@ public sealed class QueryTests() : ProxiedServerTest(BackendServer.Shared)
         ParseClient.runATTLAtStartup();
         Assert.True(dan.Pump(() => ATTLHelper.getATTLChallengeRecord() is null));
         Assert.Single(Proxy.RequestsOf("syncATTLChallengeRecord"));
-        var board = Await<ChallengeData>(dan, c => ParseClient.getChallengeRecordBySeason(season.season, c))!;
+        var board = dan.Ask<ChallengeData>(c => ParseClient.getChallengeRecordBySeason(season.season, c))!;
         Assert.Contains(board.records!, r => r.user!.objectId == dan.UserId && r.score == score);
     }
 
@@ -103,8 +89,8 @@ public sealed class QueryTests() : ProxiedServerTest(BackendServer.Shared)
     {
         var eve = Player("Eve", "GG");
         Proxy.Decide = r => r.Function == "getCloudLeaderboardGlobal" ? Fault.ServerError : Fault.Pass;
-        Assert.Null(Await<List<CloudRecord>>(eve, c => ParseClient.getCloudLeaderboardGlobal(3, c)));
-        Assert.NotNull(Await<List<ParseUser>>(eve, ParseClient.getUserLeaderboardGlobal));
+        Assert.Null(eve.Ask<List<CloudRecord>>(c => ParseClient.getCloudLeaderboardGlobal(3, c)));
+        Assert.NotNull(eve.Ask<List<ParseUser>>(ParseClient.getUserLeaderboardGlobal));
         Assert.Equal(0, ParseClient.sendingQueue.count());
     }
 }

@@ -4,19 +4,33 @@ using Glimmerpop.Platform;
 namespace Glimmerpop.Shell;
 
 /// <summary>
-/// A short message across the top of the screen, above every popup and the overlay, that leaves
+/// A short message near the top of the screen, above every popup and the overlay, that leaves
 /// by itself after a few seconds. It asks nothing and takes no presses, so play goes on under it.
-/// Messages that come while one is shown wait their turn; the text follows a change of language
-/// while it is shown.
+/// It stands where it hides neither an open popup's title and buttons nor the level's panels
+/// (<see cref="NoticePlacement"/>), and moves there when a popup opens or the window changes
+/// shape. Messages that come while one is shown wait their turn; the text follows a change of
+/// language while it is shown.
 /// </summary>
 public sealed class NoticeBanner : Behaviour
 {
     public const float SHOWN_SECONDS = 9f;
     public const float FADE_SECONDS = 0.35f;
-    public static readonly Vector2 Size = new(1240, 190);
+    /// <summary>The widest a notice is; it narrows to pass between panels, and grows as high as its text.</summary>
+    public const float MaxWidth = 1240;
+    public const float FontSize = 40;
+    /// <summary>The room between the text and the pill's rim, across and up and down.</summary>
+    const float PadX = 45, PadY = 30;
+    /// <summary>How quickly a notice glides to a new place (the share of the way per second, roughly).</summary>
+    const float GlideRate = 14;
 
     public TextRenderer message = null!;
     public CanvasGroup group = null!;
+    public ShapeRenderer pill = null!;
+    public ShapeRenderer shadow = null!;
+
+    /// <summary>Where the notice stands now (canvas units); it glides there from where it stood.</summary>
+    public Rect place { get; private set; }
+    Rect _target;
 
     readonly Queue<Func<string>> _waiting = new();
     Func<string>? _current;
@@ -30,17 +44,15 @@ public sealed class NoticeBanner : Behaviour
     {
         var root = GameObject.CreateHidden("Notices", null);
         root.AddComponent<Canvas>().sortingOrder = SORTING_ORDER;
-        // Below the top bars, so the lives, the gems and the back button stay in sight.
-        var go = PopupLook.Child("Notice", root.transform, new Vector2(0, -(Size.Y / 2 + 150)));
-        go.transform.anchor = new Vector2(0.5f, 1);
-        PopupLook.Shape(PopupLook.Child("Shadow", go.transform, new Vector2(0, -10)), ShapeKind.RoundedRectangle, Size + new Vector2(10, 10), PopupLook.Shadow, 50);
-        var pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, Size, new Color(0.16f, 0.07f, 0.26f, 0.95f), 46);
-        pill.outlineColor = new Color(1f, 0.8f, 0.45f);
-        pill.outlineWidth = 5;
+        var go = PopupLook.Child("Notice", root.transform);
         var banner = go.AddComponent<NoticeBanner>();
+        banner.shadow = PopupLook.Shape(PopupLook.Child("Shadow", go.transform, new Vector2(0, -10)), ShapeKind.RoundedRectangle, Vector2.One, PopupLook.Shadow, 50);
+        banner.pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, Vector2.One, new Color(0.16f, 0.07f, 0.26f, 0.95f), 46);
+        banner.pill.outlineColor = new Color(1f, 0.8f, 0.45f);
+        banner.pill.outlineWidth = 5;
         banner.group = go.AddComponent<CanvasGroup>();
         banner.group.blocksRaycasts = false; // what lies under it stays pressable
-        banner.message = PopupLook.Text(PopupLook.Child("Text", go.transform), "", 40, Color.white, maxWidth: Size.X - 90);
+        banner.message = PopupLook.Text(PopupLook.Child("Text", go.transform), "", FontSize, Color.white, maxWidth: MaxWidth - 2 * PadX);
         go.SetActive(false);
         root.SetActive(true);
         SceneManager.DontDestroyOnLoad(root);
@@ -64,6 +76,7 @@ public sealed class NoticeBanner : Behaviour
         message.text = text();
         group.alpha = 0;
         gameObject.SetActive(true);
+        LayOut(glide: false);
     }
 
     void ShowNext()
@@ -81,9 +94,35 @@ public sealed class NoticeBanner : Behaviour
         if (_current is { } text) message.text = text();
     }
 
+    /// <summary>How high the pill is at a width: its text's lines and the room around them.</summary>
+    float HeightFor(float width) =>
+        TextMetrics.BlockHeight(TextMetrics.LineCount(message.text, message.fontSize, message.bold, width - 2 * PadX), message.fontSize) + 2 * PadY;
+
+    /// <summary>Finds the notice's place among what is on screen now; it glides there, or jumps when it has just come in.</summary>
+    void LayOut(bool glide)
+    {
+        if (transform.parent?.gameObject.GetComponent<Canvas>() is not { } canvas) return;
+        var (mustClear, ratherClear) = NoticeObstacles.OnScreen(gameObject.Engine, transform.parent.gameObject);
+        _target = NoticePlacement.Place(canvas.VisibleSize, MaxWidth, HeightFor, mustClear, ratherClear);
+        if (!glide || place.IsEmpty || MathF.Abs(_target.width - place.width) > 0.5f || MathF.Abs(_target.height - place.height) > 0.5f)
+            place = _target;
+        else
+        {
+            float k = Math.Clamp(Time.unscaledDeltaTime * GlideRate, 0, 1);
+            float dy = (_target.yMax - place.yMax) * k;
+            place = MathF.Abs(_target.yMax - place.yMax) < 0.5f ? _target : new Rect(place.xMin, place.yMin + dy, place.xMax, place.yMax + dy);
+        }
+        var size = new Vector2(place.width, place.height);
+        transform.localPosition = new Vector2((place.xMin + place.xMax) / 2, (place.yMin + place.yMax) / 2);
+        pill.size = size;
+        shadow.size = size + new Vector2(10, 10);
+        message.maxWidth = size.X - 2 * PadX;
+    }
+
     protected override void Update()
     {
         if (_current is null) return;
+        LayOut(glide: true);
         _shownFor += Time.unscaledDeltaTime;
         float fadeIn = _shownFor / FADE_SECONDS, fadeOut = (SHOWN_SECONDS - _shownFor) / FADE_SECONDS;
         group.alpha = Math.Clamp(MathF.Min(fadeIn, fadeOut), 0, 1);
