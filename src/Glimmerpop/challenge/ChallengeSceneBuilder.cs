@@ -100,8 +100,10 @@ public static class ChallengeSceneBuilder
 
         var (ad, adLabel) = PopupLook.PillButton(row, "ButtonRetryAd", "button", new Vector2(215, 0), "");
         LocalizedText.On(adLabel, "challenge_watch_ad");
-        adLabel.fontSize = 40;
-        adLabel.transform.localPosition = new Vector2(30, 4);
+        // The label keeps to the right of the film icon, on two lines where the language's words are long.
+        adLabel.fontSize = 34;
+        adLabel.maxWidth = 250;
+        adLabel.transform.localPosition = new Vector2(47, 4);
         Widen(ad, 380);
         FilmIcon(ad.transform, new Vector2(-130, 2));
         screen.buttonRetryAd = ad;

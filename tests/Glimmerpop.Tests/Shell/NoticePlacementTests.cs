@@ -16,6 +16,7 @@ namespace Glimmerpop.Tests.Shell;
 public sealed class NoticePlacementTests
 {
     const string Short = "Replay of level 2: it ended as it was played, with 1740 points.";
+    const string Path = "Picture saved: /home/player/Pictures/share_screenshot-20261225-204446.png";
     const string Long = "Your progress could not be saved: the folder /home/player/.local/share/glimmerpop cannot be written. "
         + "The game goes on and tries again at the next save.";
 
@@ -23,8 +24,8 @@ public sealed class NoticePlacementTests
     {
         foreach (var (w, h) in new[] { (1280, 800), (1920, 1080), (720, 1000), (1600, 600), (1024, 768) })
             foreach (var popup in new[] { "none", "win", "lose", "pause" })
-                foreach (var text in new[] { Short, Long })
-                    yield return [w, h, popup, text == Short ? "short" : "long", text];
+                foreach (var (kind, text) in new[] { ("short", Short), ("long", Long), ("a path", Path) })
+                    yield return [w, h, popup, kind, text];
     }
 
     [Theory]
@@ -58,6 +59,12 @@ public sealed class NoticePlacementTests
         var half = canvas.VisibleSize / 2;
         Assert.True(notice.xMin >= -half.X && notice.xMax <= half.X && notice.yMin >= -half.Y && notice.yMax <= half.Y,
             $"the notice {notice} leaves the window ({canvas.VisibleSize})");
+
+        // Lines break only between words: a folder's path that no line could hold ran out of the pill.
+        foreach (var word in text.Split(' '))
+            Assert.True(TextMetrics.LineWidth(word, banner.message.fontSize, banner.message.bold) <= banner.message.maxWidth,
+                $"'{word}' does not fit a line of the notice at {banner.message.fontSize}");
+        Assert.True(banner.message.fontSize * canvas.ScaleFactor >= 16 || (width, height) != (1280, 800), $"the notice's text is {banner.message.fontSize * canvas.ScaleFactor:0.#} px high");
 
         var kept = new List<(string what, Rect where)>();
         var hud = game.session.Level.transform.Find("Canvas")!;

@@ -58,6 +58,16 @@ public sealed class PopupOverlapTests : IDisposable
         var homeCanvas = home.GetComponent<Canvas>()!;
         foreach (var button in new[] { home.buttonMusic!, home.buttonSound!, home.buttonSettings! })
             Assert.False(Overlap(counter, Box(homeCanvas, button.transform, new Vector2(150))), $"the counter covers {button.name}");
+
+        // It stood half under the title's ribbon, its right end hidden.
+        var band = popup.transform.Find("Ribbon/Band")!.gameObject.GetComponent<ShapeRenderer>()!;
+        var ribbon = Box(canvas, band.transform, band.size);
+        var icon = overlay.topGems.icon.gameObject.GetComponent<SpriteRenderer>()!;
+        foreach (var (part, box) in new[] { ("counter", counter), ("gem", Box(canvas, icon.transform, icon.size)) })
+        {
+            Assert.False(Overlap(box, ribbon), $"the {part} {box} runs under the title's ribbon {ribbon}");
+            Assert.True(Inside(box, Box(canvas, popup.transform, size)), $"the {part} {box} is off the card");
+        }
     }
 
     static Popup OpenGemShop(CanvasGlobal overlay)

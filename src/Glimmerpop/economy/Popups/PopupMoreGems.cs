@@ -33,7 +33,7 @@ public sealed class PopupMoreGems : Popup, EventListener<PurchaseSuccessEvent>
         var root = GameObject.CreateTemplate("PopupMoreGems");
         var t = root.transform;
         PopupParts.PlainPanel(t, PanelSize);
-        PopupLook.Title(t, PanelSize).Localized("gem_shop");
+        PopupLook.Title(t, PanelSize, maxWidth: PopupParts.RibbonBesideGems).Localized("gem_shop");
         var shop = root.AddComponent<PopupMoreGems>();
         shop.itemFree = ILvPopupGemsFree.Create(t, new Vector2(0, 250));
         shop.items = new ILvPopupGems[GemPack.catalogue.Count];
@@ -41,7 +41,7 @@ public sealed class PopupMoreGems : Popup, EventListener<PurchaseSuccessEvent>
             shop.items[i] = ILvPopupGems.Create(t, i, new Vector2(i % 2 == 0 ? -295 : 295, i < 2 ? -30 : -340));
         shop.buttonClose = PopupLook.CloseButton(t, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34));
         // The gem counter's place: the card's top left corner, beside the ribbon and above the free gems.
-        shop.gemSlot = PopupLook.Child("GemSlot", t, new Vector2(-PanelSize.X / 2 + 165, PanelSize.Y / 2 - 70)).transform;
+        shop.gemSlot = PopupParts.GemSlot(t, PanelSize);
         return root;
     }
 

@@ -94,16 +94,32 @@ public sealed class NoticeBanner : Behaviour
         if (_current is { } text) message.text = text();
     }
 
+    /// <summary>The smallest the text is set, so that a long word (a folder's path) fits: 16 pixels high at 1280 x 800.</summary>
+    public const float MinFontSize = 26;
+
+    /// <summary>The text's size at a width: smaller when its longest word would not fit on a line, as lines break only between words.</summary>
+    float FontFor(float width)
+    {
+        float longest = LongestWord(FontSize), room = width - 2 * PadX;
+        return longest <= room ? FontSize : MathF.Max(MinFontSize, FontSize * room / longest);
+    }
+
+    /// <summary>The widest word of the text at <paramref name="fontSize"/>. The measure is an estimate from the letter count, short on digits and capitals: a tenth more to be sure.</summary>
+    float LongestWord(float fontSize) => 1.1f * message.text.Split(' ', '\n').Max(word => TextMetrics.LineWidth(word, fontSize, message.bold));
+
     /// <summary>How high the pill is at a width: its text's lines and the room around them.</summary>
-    float HeightFor(float width) =>
-        TextMetrics.BlockHeight(TextMetrics.LineCount(message.text, message.fontSize, message.bold, width - 2 * PadX), message.fontSize) + 2 * PadY;
+    float HeightFor(float width)
+    {
+        float font = FontFor(width);
+        return TextMetrics.BlockHeight(TextMetrics.LineCount(message.text, font, message.bold, width - 2 * PadX), font) + 2 * PadY;
+    }
 
     /// <summary>Finds the notice's place among what is on screen now; it glides there, or jumps when it has just come in.</summary>
     void LayOut(bool glide)
     {
         if (transform.parent?.gameObject.GetComponent<Canvas>() is not { } canvas) return;
         var (mustClear, ratherClear) = NoticeObstacles.OnScreen(gameObject.Engine, transform.parent.gameObject);
-        _target = NoticePlacement.Place(canvas.VisibleSize, MaxWidth, HeightFor, mustClear, ratherClear);
+        _target = NoticePlacement.Place(canvas.VisibleSize, MaxWidth, LongestWord(MinFontSize) + 2 * PadX, HeightFor, mustClear, ratherClear);
         if (!glide || place.IsEmpty || MathF.Abs(_target.width - place.width) > 0.5f || MathF.Abs(_target.height - place.height) > 0.5f)
             place = _target;
         else
@@ -116,6 +132,7 @@ public sealed class NoticeBanner : Behaviour
         transform.localPosition = new Vector2((place.xMin + place.xMax) / 2, (place.yMin + place.yMax) / 2);
         pill.size = size;
         shadow.size = size + new Vector2(10, 10);
+        message.fontSize = FontFor(size.X);
         message.maxWidth = size.X - 2 * PadX;
     }
 

@@ -26,10 +26,11 @@ public static class NoticePlacement
 
     /// <param name="visible">The visible canvas.</param>
     /// <param name="maxWidth">The notice's width when nothing narrows it.</param>
+    /// <param name="minWidth">The narrowest it may be (its longest word must fit on a line).</param>
     /// <param name="heightFor">The notice's height at a width (its text wraps).</param>
     /// <param name="mustClear">What it never covers while any place is clear of it.</param>
     /// <param name="ratherClear">What it covers only when no place is clear of it and of <paramref name="mustClear"/>.</param>
-    public static Rect Place(Vector2 visible, float maxWidth, Func<float, float> heightFor, IReadOnlyList<Rect> mustClear, IReadOnlyList<Rect> ratherClear)
+    public static Rect Place(Vector2 visible, float maxWidth, float minWidth, Func<float, float> heightFor, IReadOnlyList<Rect> mustClear, IReadOnlyList<Rect> ratherClear)
     {
         float top = visible.Y / 2 - TopBand, bottom = -visible.Y / 2 + Gap, side = visible.X / 2 - Gap;
         float widest = MathF.Max(1, MathF.Min(maxWidth, 2 * side));
@@ -38,7 +39,7 @@ public static class NoticePlacement
         var must = mustClear.ToList();
         foreach (var (avoid, centred) in new[] { (everything, true), (everything, false), (must, true) })
             for (float y = top; y - height >= bottom; y -= Step)
-                if (Fit(y, side, widest, heightFor, avoid, centred) is { } place && place.yMin >= bottom)
+                if (Fit(y, side, widest, minWidth, heightFor, avoid, centred) is { } place && place.yMin >= bottom)
                     return place;
 
         // Nowhere clear: the full-width place that covers least of what it must not cover.
@@ -58,7 +59,7 @@ public static class NoticePlacement
     /// across the middle (centred there when <paramref name="centred"/>), else the widest beside
     /// what stands in the middle. Null when no stretch is wide enough.
     /// </summary>
-    static Rect? Fit(float y, float side, float widest, Func<float, float> heightFor, List<Rect> avoid, bool centred)
+    static Rect? Fit(float y, float side, float widest, float minWidth, Func<float, float> heightFor, List<Rect> avoid, bool centred)
     {
         float height = heightFor(widest);
         for (int tries = 0; tries < 6; tries++)
@@ -69,13 +70,13 @@ public static class NoticePlacement
             if (centred)
             {
                 float half = MathF.Min(widest / 2, middle == default ? 0 : MathF.Min(-middle.from, middle.to));
-                if (half * 2 >= MathF.Min(MinWidth, widest)) place = new Rect(-half, y - height, half, y);
+                if (half * 2 >= MathF.Min(MathF.Max(MinWidth, minWidth), widest)) place = new Rect(-half, y - height, half, y);
             }
             else if (free.Count > 0)
             {
                 var (from, to) = free.MaxBy(f => f.to - f.from);
                 float width = MathF.Min(widest, to - from), centre = (from + to) / 2;
-                if (width >= MathF.Min(MinSideWidth, widest)) place = new Rect(centre - width / 2, y - height, centre + width / 2, y);
+                if (width >= MathF.Min(MathF.Max(MinSideWidth, minWidth), widest)) place = new Rect(centre - width / 2, y - height, centre + width / 2, y);
             }
             if (place is not { } p) return null;
             float needed = heightFor(p.width);

@@ -68,10 +68,10 @@ public static class PopupLook
         return panel;
     }
 
-    /// <summary>The ribbon across the top edge of a card of <paramref name="panelSize"/>, with the title on it.</summary>
-    public static TextRenderer Title(Transform parent, Vector2 panelSize, string text = "")
+    /// <summary>The ribbon across the top edge of a card of <paramref name="panelSize"/>, with the title on it; at most <paramref name="maxWidth"/> wide.</summary>
+    public static TextRenderer Title(Transform parent, Vector2 panelSize, string text = "", float maxWidth = 760)
     {
-        float width = MathF.Min(panelSize.X - 80, 760);
+        float width = MathF.Min(panelSize.X - 80, maxWidth);
         var ribbon = Child("Ribbon", parent, new Vector2(0, panelSize.Y / 2 - 6));
         Shape(Child("Shadow", ribbon.transform, new Vector2(0, -8)), ShapeKind.RoundedRectangle, new Vector2(width, 120), Shadow, 60);
         var band = Shape(Child("Band", ribbon.transform), ShapeKind.RoundedRectangle, new Vector2(width, 120), Ribbon, 60);

@@ -53,6 +53,13 @@ public static class PopupParts
     public static readonly Color WellColor = new(1f, 0.9f, 0.8f);
 
     /// <summary>The card without its text inset, for popups that group their content in wells.</summary>
+    /// <summary>The ribbon's width on a card that keeps a place for the gem counter: narrow enough for the counter to stand clear beside it.</summary>
+    public const float RibbonBesideGems = 660;
+
+    /// <summary>Where the gem counter stands on a card of <paramref name="panelSize"/>: in the top left corner, left of a <see cref="RibbonBesideGems"/> ribbon.</summary>
+    public static Transform GemSlot(Transform card, Vector2 panelSize) =>
+        PopupLook.Child("GemSlot", card, new Vector2(-panelSize.X / 2 + 145, panelSize.Y / 2 - 70)).transform;
+
     public static GameObject PlainPanel(Transform parent, Vector2 size)
     {
         var panel = PopupLook.Panel(parent, size);

@@ -147,10 +147,10 @@ public sealed class PopupSettings : Popup, EventListener<LoggedInEvent>
         var t = root.transform;
         PopupLook.Panel(t, PanelSize);
         var popup = root.AddComponent<PopupSettings>();
-        popup.textHeadline = LocalizedText.On(PopupLook.Title(t, PanelSize, ""), "options");
+        popup.textHeadline = LocalizedText.On(PopupLook.Title(t, PanelSize, "", PopupParts.RibbonBesideGems), "options");
         popup.buttonClose = PopupLook.CloseButton(t, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34));
         // The gem counter's place: the card's top left corner, beside the ribbon and above the options.
-        popup.gemSlot = PopupLook.Child("GemSlot", t, new Vector2(-PanelSize.X / 2 + 165, PanelSize.Y / 2 - 70)).transform;
+        popup.gemSlot = PopupParts.GemSlot(t, PanelSize);
 
         popup.listButtons = PopupLook.Child("ListButtons", t, new Vector2(0, 20));
         var list = popup.listButtons.transform;
