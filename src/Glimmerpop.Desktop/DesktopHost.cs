@@ -59,15 +59,18 @@ public static class DesktopHost
             Log.Info($"random source seeded with {seed}");
         }
 
-        // Made on worker threads while the window opens: the loading screen's pictures and the faces.
+        // Made on worker threads while the window opens: the loading screen's pictures and the faces, and on
+        // the player's own start the loading screen's code run once ahead, so building it costs little then.
         var pictures = new PictureLoading(PicturePixelsPerUnit, CacheFolder.Open("pictures"), TitleScreen.Pictures);
         var faces = FontSet.Prepare();
+        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        bool opensOnLoadingScreen = script is null && replay is null && options.Level is null;
+        if (opensOnLoadingScreen) WarmUpWorker.Start("the loading screen", () => WarmUp.LoadingScreen(width, height));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (smoothEdges, why) = AntiAliasing.Choose(Environment.GetEnvironmentVariable);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(smoothEdges ? flags | ConfigFlags.Msaa4xHint : flags);
-        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, "Glimmerpop");
         if (!Raylib.IsWindowReady())
         {
@@ -119,7 +122,7 @@ public static class DesktopHost
             ShellScenes.buildChallengeScene ??= () => GameSceneBuilder.Build(Engine.Current, new GameSceneOptions { Mode = GameMode.Competition });
             GameContext.Current.Sharer = new PictureFolderSharer(DataFolder.Current!);
             // Only the player's own start opens on the loading screen; every other first scene wants everything.
-            if (script is not null || replay is not null || options.Level is not null) loading.Finish();
+            if (!opensOnLoadingScreen) loading.Finish();
             if (script is not null)
             {
                 script.Open(engine);
@@ -137,8 +140,10 @@ public static class DesktopHost
             else
             {
                 ShellScenes.StartGame();
-                // The loading screen leads to home: its backdrop is read while the loading screen shows.
+                // The loading screen leads to home: its backdrop is read while the loading screen shows, and its
+                // code is run once ahead on a worker, so its first frame costs what any later one does.
                 textures.Expect(HomeScene.Pictures);
+                loading.WarmUpAfterFirstFrame(() => WarmUp.Home(width, height));
             }
 
             report?.Step("first-scene");

@@ -14,7 +14,15 @@ public sealed class StartupLoading(PictureLoading pictures, FontSet fonts)
     // moving and its waits end on time; only what is made by then is uploaded.
     static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(8);
 
+    Action? _warmUp;
+
     public bool Done { get; private set; }
+
+    /// <summary>
+    /// Work for a worker thread once the first frame is on the screen: the next scene's code run ahead of it on an
+    /// engine of its own, while the loading screen waits anyway.
+    /// </summary>
+    public void WarmUpAfterFirstFrame(Action warmUp) => _warmUp = warmUp;
 
     /// <summary>Raised once, when everything has loaded.</summary>
     public event Action? Loaded;
@@ -22,6 +30,11 @@ public sealed class StartupLoading(PictureLoading pictures, FontSet fonts)
     /// <summary>Once a frame, before the game moves on.</summary>
     public void Step()
     {
+        if (_warmUp is { } warmUp)
+        {
+            _warmUp = null;
+            WarmUpWorker.Start("the next scene", warmUp);
+        }
         if (Done) return;
         if (SceneManager.isLoading)
         {
