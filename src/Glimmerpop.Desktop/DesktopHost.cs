@@ -19,7 +19,7 @@ public static class DesktopHost
     const int DefaultWidth = 1280;
     const int DefaultHeight = 800;
     /// <summary>How finely the pictures are painted, in pixels per world unit.</summary>
-    const int PicturePixelsPerUnit = 128;
+    public const int PicturePixelsPerUnit = 128;
 
     /// <summary>Runs the game in its window; <paramref name="script"/>, when given, opens the first scene and drives the run instead of the player.</summary>
     public static int Run(DesktopOptions options, IScriptedRun? script = null)

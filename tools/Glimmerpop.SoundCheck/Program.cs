@@ -33,7 +33,7 @@ public static class Program
         Console.WriteLine($"{"sound",-24} {"seconds",8} {"peak dBFS",10}  seam");
         foreach (var sound in bank.Tracks.Values.Concat(bank.Clips.Values.OrderBy(c => c.Name, StringComparer.Ordinal)))
         {
-            File.WriteAllBytes(Path.Combine(folder, sound.Name + ".wav"), WavFile.Encode(sound.Samples, channels: 2));
+            File.WriteAllBytes(Path.Combine(folder, sound.Name + ".wav"), WavFile.Encode(sound.Samples.Span, channels: 2));
             double peakDb = 20 * Math.Log10(Math.Max(sound.Peak, 1e-9));
             string seam = sound.Loops ? Seam(sound) : "";
             if (sound.Peak >= 1f) ok = false;
@@ -49,7 +49,7 @@ public static class Program
     /// <summary>The jump from the last sample to the first, against the largest jump between neighbours inside the loop.</summary>
     static string Seam(RenderedSound track)
     {
-        var s = track.Samples;
+        var s = track.Samples.Span;
         int frames = track.Frames;
         int largest = 0;
         for (int i = 2; i < s.Length; i++) largest = Math.Max(largest, Math.Abs(s[i] - s[i - 2]));

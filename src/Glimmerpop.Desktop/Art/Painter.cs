@@ -83,7 +83,7 @@ public static class Painter
         var canvas = new Canvas(recipe.WidthUnits, recipe.HeightUnits, recipe.DensityFor(pixelsPerUnit));
         recipe.Paint(canvas);
         var image = canvas.ToImage();
-        // A big canvas (four floats a pixel: a backdrop's is 37 MB) is left for the collector at once, so the
+        // A big canvas (four floats a pixel: a backdrop's is 16 MB) is left for the collector at once, so the
         // first start, which paints them all, does not pile them up.
         if ((long)canvas.PixelWidth * canvas.PixelHeight >= BigCanvasPixels) MemoryRelease.AfterMaking();
         return image;

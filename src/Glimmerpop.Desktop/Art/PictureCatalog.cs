@@ -6,8 +6,12 @@ namespace Glimmerpop.Desktop.Art;
 /// <summary>One picture the game can name: its size in world units and how to paint it.</summary>
 public sealed record PictureRecipe(string Name, float WidthUnits, float HeightUnits, Action<Canvas> Paint)
 {
-    /// <summary>The widest any picture gets; full-screen backgrounds are capped here.</summary>
-    public const int MaxPixelWidth = 1920;
+    /// <summary>
+    /// The widest any picture gets; full-screen backgrounds are capped here. They are soft (gradients, blurred
+    /// discs), so one painted for a 1280-wide window looks the same stretched over a bigger one, and it takes
+    /// less than half the memory of one painted for 1920.
+    /// </summary>
+    public const int MaxPixelWidth = 1280;
 
     /// <summary>The pixels per unit this picture is painted at: the asked density, unless that would make it too wide.</summary>
     public float DensityFor(int pixelsPerUnit) => MathF.Min(pixelsPerUnit, MaxPixelWidth / WidthUnits);

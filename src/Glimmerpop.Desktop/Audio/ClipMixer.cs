@@ -16,7 +16,7 @@ public sealed class ClipMixer
     const float FullScale = 32768f;
 
     readonly object _gate = new();
-    readonly List<short[]> _clips = new();
+    readonly List<ReadOnlyMemory<short>> _clips = new();
     readonly Voice[] _voices = new Voice[MaxVoices];
     long _starts;
 
@@ -29,7 +29,7 @@ public sealed class ClipMixer
     public long FramesMixed { get; private set; }
 
     /// <summary>Adds a clip of interleaved stereo samples, held as given; returns its number.</summary>
-    public int Add(short[] stereoSamples)
+    public int Add(ReadOnlyMemory<short> stereoSamples)
     {
         lock (_gate)
         {
@@ -108,7 +108,7 @@ public sealed class ClipMixer
                 var samples = _clips[voice.Clip];
                 int n = Math.Min(count, samples.Length / 2 - voice.Frame);
                 float gain = voice.Volume / FullScale;
-                var from = samples.AsSpan(voice.Frame * 2, n * 2);
+                var from = samples.Span.Slice(voice.Frame * 2, n * 2);
                 for (int i = 0; i < from.Length; i++) frames[i] += from[i] * gain;
                 voice.Frame += n;
                 FramesMixed += n;

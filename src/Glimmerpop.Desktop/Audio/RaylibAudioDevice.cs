@@ -57,7 +57,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Whether the synthesized sounds have been handed to the device (clips asked for before are not heard).</summary>
     public bool IsLoaded => _loaded;
 
-    /// <summary>The bytes of sound held for the device: every clip's samples and any track kept in memory (a streamed track holds only its small buffers).</summary>
+    /// <summary>
+    /// The bytes of sound held in memory for the device: the clips' samples and any track kept in memory. A clip
+    /// mapped from the cache is not counted (the system brings in what is played), nor a streamed track (it holds
+    /// only its small buffers).
+    /// </summary>
     public long LoadedBytes { get; private set; }
 
     /// <summary>How many clips the device has started; the first is written to the log.</summary>
@@ -175,7 +179,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (var clip in bank.Clips.Values)
         {
             _clips[clip.Name] = _mixer.Add(clip.Samples);
-            LoadedBytes += clip.Samples.Length * sizeof(short);
+            if (MemoryMarshal.TryGetArray(clip.Samples, out _)) LoadedBytes += clip.Samples.Length * sizeof(short);
             Resources.RegisterSound(clip.Name);
         }
         _effects = EffectsStream.Open(_mixer);
@@ -299,9 +303,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public static Track? Load(RenderedSound track)
         {
             // Written straight into the memory raylib reads from, and freed when the track stops.
-            int length = WavFile.LengthOf(track.Samples);
+            int length = WavFile.LengthOf(track.Samples.Span);
             var bytes = (byte*)NativeMemory.Alloc((nuint)length);
-            WavFile.Write(track.Samples, channels: 2, new Span<byte>(bytes, length));
+            WavFile.Write(track.Samples.Span, channels: 2, new Span<byte>(bytes, length));
             var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
             var music = Raylib.LoadMusicStreamFromMemory(type, bytes, length);
             if (!Raylib.IsMusicValid(music))

@@ -10,7 +10,7 @@ public sealed class RenderedSound
 {
     public RenderedSound(string name, Pcm pcm, bool loops) : this(name, pcm.ToInterleaved16(), loops) { }
 
-    public RenderedSound(string name, short[] samples, bool loops)
+    public RenderedSound(string name, ReadOnlyMemory<short> samples, bool loops)
     {
         Name = name;
         Loops = loops;
@@ -19,8 +19,8 @@ public sealed class RenderedSound
 
     public string Name { get; }
     public bool Loops { get; }
-    /// <summary>Left and right samples, one after the other.</summary>
-    public short[] Samples { get; }
+    /// <summary>Left and right samples, one after the other (an effect read from the cache is mapped from its file).</summary>
+    public ReadOnlyMemory<short> Samples { get; }
     public int Frames => Samples.Length / 2;
     public double Seconds => (double)Frames / Dsp.SampleRate;
 
@@ -30,7 +30,7 @@ public sealed class RenderedSound
         get
         {
             int peak = 0;
-            foreach (short s in Samples) peak = Math.Max(peak, Math.Abs((int)s));
+            foreach (short s in Samples.Span) peak = Math.Max(peak, Math.Abs((int)s));
             return peak / 32768f;
         }
     }
@@ -74,7 +74,7 @@ public sealed class SoundBank
     {
         if (MusicTracks.All.FirstOrDefault(t => t.Name == name) is not { } recipe) return null;
         var track = new RenderedSound(name, recipe.Render(), loops: true);
-        return cache.WritePlain(TrackKey(name), WavFile.Encode(track.Samples, channels: 2)) ? cache.FileOf(TrackKey(name)) : null;
+        return cache.WritePlain(TrackKey(name), WavFile.Encode(track.Samples.Span, channels: 2)) ? cache.FileOf(TrackKey(name)) : null;
     }
 
     /// <summary>Every sound, read from the cache where it holds it, else synthesized (and kept there).</summary>
@@ -96,7 +96,7 @@ public sealed class SoundBank
                 files[i] = cache.FileOf(keys[i]);
                 if (WavFile.IsWhole(files[i]!, channels: 2)) return;
                 var track = new RenderedSound(name, render(), loops);
-                if (!cache.WritePlain(keys[i], WavFile.Encode(track.Samples, channels: 2)))
+                if (!cache.WritePlain(keys[i], WavFile.Encode(track.Samples.Span, channels: 2)))
                 {
                     files[i] = null;
                     results[i] = track;
@@ -105,13 +105,13 @@ public sealed class SoundBank
                 MemoryRelease.AfterMaking();
                 return;
             }
-            if (cache?.TryReadSamples(keys[i]) is { } kept)
+            if (cache?.TryMapSamples(keys[i]) is { } kept)
             {
-                results[i] = new RenderedSound(name, kept, loops);
+                results[i] = new RenderedSound(name, kept.Memory, loops);
                 return;
             }
             results[i] = new RenderedSound(name, render(), loops);
-            cache?.Write(keys[i], MemoryMarshal.AsBytes(results[i]!.Samples.AsSpan()));
+            cache?.Write(keys[i], MemoryMarshal.AsBytes(results[i]!.Samples.Span));
         }
         int trackCount = MusicTracks.All.Count;
         // Only a few tracks at once: all eight side by side held a quarter of a gigabyte at the first start.

@@ -10,7 +10,7 @@ public static class WavFile
 
     public static byte[] Encode(Pcm pcm) => Encode(pcm.ToInterleaved16(), channels: 2);
 
-    public static byte[] Encode(short[] interleaved, int channels)
+    public static byte[] Encode(ReadOnlySpan<short> interleaved, int channels)
     {
         var bytes = new byte[LengthOf(interleaved)];
         Write(interleaved, channels, bytes);

@@ -92,9 +92,43 @@ public sealed class CacheFolder
         }
     }
 
-    /// <summary>An entry of 16-bit samples, of whatever length it was stored with; none when it is missing or damaged.</summary>
-    public short[]? TryReadSamples(string key) =>
-        TryRead(key, null, n => n % 2 == 0 ? new short[n / 2] : null, a => MemoryMarshal.AsBytes(a.AsSpan()));
+    /// <summary>
+    /// An entry of 16-bit samples mapped from its file (see <see cref="MappedSamples"/>), once the whole file has
+    /// been checked; none when it is missing or damaged.
+    /// </summary>
+    public MappedSamples? TryMapSamples(string key)
+    {
+        string file = FileOf(key);
+        try
+        {
+            int length;
+            using (var stream = OpenEntry(file, null, out length, out ulong checksum))
+            {
+                if (stream is null) return null;
+                string? fault = length % 2 != 0 ? "its length is wrong" : !Streamed(stream, checksum) ? "its checksum is wrong" : null;
+                if (fault is not null)
+                {
+                    Damaged<byte>(file, fault);
+                    return null;
+                }
+            }
+            return length == 0 ? null : MappedSamples.Map(file, HeaderLength, length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Damaged<byte>(file, e.Message);
+            return null;
+        }
+    }
+
+    // Checked as it streams past: the payload is not held for the check.
+    static bool Streamed(FileStream stream, ulong checksum)
+    {
+        var hash = new XxHash3();
+        var buffer = new byte[64 * 1024];
+        for (int read; (read = stream.Read(buffer)) > 0;) hash.Append(buffer.AsSpan(0, read));
+        return hash.GetCurrentHashAsUInt64() == checksum;
+    }
 
     /// <summary>
     /// Reads the entry's payload into <paramref name="destination"/> (memory of the caller's, outside the

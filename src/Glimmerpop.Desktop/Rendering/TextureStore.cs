@@ -7,18 +7,21 @@ namespace Glimmerpop.Desktop.Rendering;
 
 /// <summary>
 /// The painted pictures, uploaded as smooth (filtered, mipmapped) textures, by name. The small ones are all
-/// held for the whole run. The big ones (the worlds' full-screen backdrops, 12 MB each) are read from the
+/// held for the whole run. The big ones (the worlds' full-screen backdrops, 5 MB each) are read from the
 /// cache when they are about to be seen and let go once they are not: the one on screen and its neighbours
 /// are held (see <see cref="Residency"/>), and a neighbour is prepared on a worker thread, so it is ready
 /// before the map scrolls to it.
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
-    /// <summary>A picture this big (its largest level) is held only while it is seen; without a cache all are held.</summary>
-    public const long OnDemandBytes = 4 << 20;
+    /// <summary>
+    /// A picture this big (its largest level) is held only while it is seen; without a cache all are held. Only
+    /// the backdrops are this big (4 MB each; the next biggest, the panels, are under 1 MB).
+    /// </summary>
+    public const long OnDemandBytes = 2 << 20;
     /// <summary>How long a big picture no longer drawn stays (2 s at 60 frames a second): a screen that fades out, or comes back.</summary>
     const int KeepFrames = 120;
-    /// <summary>How much of a big picture is sent to the graphics card in one frame (a 1920 x 1200 one takes about eight frames).</summary>
+    /// <summary>How much of a big picture is sent to the graphics card in one frame (a 1280 x 800 one takes three frames).</summary>
     const long UploadBytesPerFrame = 2 << 20;
 
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
@@ -100,7 +103,7 @@ public sealed class TextureStore : IDisposable
                 Unload(name);
                 if (_uploading?.Name == name) AbandonUpload();
             }
-            // One at a time: each passes through 12 MB of memory of its own on its way.
+            // One at a time: each passes through 5 MB of memory of its own on its way.
             else if (_preparing.Count == 0 && _uploading is null && !_textures.ContainsKey(name) && !_broken.Contains(name))
             {
                 var recipe = _onDemand[name];

@@ -20,34 +20,49 @@ public sealed class PeakMemory : IBenchmarkCase
     {
         if (!WindowRun.CanRun(output)) return;
         string cache = Directory.CreateTempSubdirectory("glimmerpop-bench-cache-").FullName;
+        string firstCache = Directory.CreateTempSubdirectory("glimmerpop-bench-first-cache-").FullName;
         string shots = Directory.CreateTempSubdirectory("glimmerpop-bench-tour-").FullName;
         try
         {
-            // One run fills the cache, as the first start does; the figures are of the starts after it. The sound
-            // check holds the run until the sounds are made and the home tune plays, so everything is in the cache.
-            var first = WindowRun.Run(WindowRun.Game, ["--frames", "1", "--sound-check"], cache, stopAtHome: false, Timeout);
-            var bare = Measure(() => WindowRun.Run(WindowRun.BareWindow, ["600"], cache, stopAtHome: false, Timeout));
+            // The first start as a player meets it: the shipped build on an empty cache of its own.
+            var first = WindowRun.Run(WindowRun.Game, ["--frames", "1", "--sound-check"], firstCache, stopAtHome: false, Timeout);
+            // The measured runs find the cache filled by the program they run: the cache names its entries after the
+            // build's code, and the ahead-of-time game and the showcase are different builds, so the game's entries
+            // would not serve the showcase's tours. The sound check holds the run until every sound is made and
+            // the home tune plays, so everything is in the cache.
+            WindowRun.Run(WindowRun.Showcase, ["--frames", "1", "--sound-check"], cache, stopAtHome: false, Timeout);
+            var bare = Measure(() => WindowRun.Run(WindowRun.BareWindow, ["600"], cache, stopAtHome: false, Timeout), cache, output);
             double bareMedian = WindowRun.Median(bare.Select(m => m["peak-rss"]).ToList());
             output.WriteLine($"  bare window:        {WindowRun.Spread(bare.Select(m => m["peak-rss"]).ToList(), "0", "MB")}");
-            Report(output, "tour", Measure(() => WindowRun.Run(WindowRun.Showcase, ["--tour", shots], cache, stopAtHome: false, Timeout)), bareMedian);
+            Report(output, "tour", Measure(() => WindowRun.Run(WindowRun.Showcase, ["--tour", shots], cache, stopAtHome: false, Timeout), cache, output), bareMedian);
             if (first.Memory.GetValueOrDefault("peak-rss") is > 0 and var firstPeak)
                 output.WriteLine($"  {"first start:",-20}{firstPeak:0} MB (one run, empty cache: every picture painted and every sound made)");
-            Report(output, "autoplay (40 moves)", Measure(() => WindowRun.Run(WindowRun.Showcase, ["--level", "2", "--autoplay", "40", "--seed", "7"], cache, stopAtHome: false, Timeout)), bareMedian);
+            Report(output, "autoplay (40 moves)", Measure(() => WindowRun.Run(WindowRun.Showcase, ["--level", "2", "--autoplay", "40", "--seed", "7"], cache, stopAtHome: false, Timeout), cache, output), bareMedian);
         }
         finally
         {
             Directory.Delete(cache, recursive: true);
+            Directory.Delete(firstCache, recursive: true);
             Directory.Delete(shots, recursive: true);
         }
     }
 
-    static List<IReadOnlyDictionary<string, double>> Measure(Func<WindowReport> run)
+    // A run that adds to the cache made something a later start should have found: its peak is a first start's.
+    static List<IReadOnlyDictionary<string, double>> Measure(Func<WindowReport> run, string cache, TextWriter output)
     {
         var figures = new List<IReadOnlyDictionary<string, double>>();
         for (int i = 0; i < Runs; i++)
-            if (run().Memory is { Count: > 0 } memory && memory.ContainsKey("peak-rss")) figures.Add(memory);
+        {
+            int before = Entries(cache);
+            var memory = run().Memory;
+            int made = Entries(cache) - before;
+            if (made > 0) output.WriteLine($"  note: run {i + 1} made {made} cache entries the cache should have held; its figure is left out");
+            else if (memory is { Count: > 0 } && memory.ContainsKey("peak-rss")) figures.Add(memory);
+        }
         return figures;
     }
+
+    static int Entries(string cache) => Directory.EnumerateFiles(cache, "*", SearchOption.AllDirectories).Count();
 
     static void Report(TextWriter output, string what, List<IReadOnlyDictionary<string, double>> runs, double bareMb)
     {

@@ -71,10 +71,10 @@ public class PainterTests : IClassFixture<PaintedSet>
     }
 
     [Theory]
-    [InlineData(128, 1920, 1200)]
-    [InlineData(256, 1920, 1200)]
+    [InlineData(128, 1280, 800)]
+    [InlineData(256, 1280, 800)]
     [InlineData(40, 640, 400)]
-    public void Backgrounds_follow_the_density_but_stay_at_most_1920_wide(int pixelsPerUnit, int width, int height)
+    public void Backgrounds_follow_the_density_but_stay_at_most_1280_wide(int pixelsPerUnit, int width, int height)
     {
         var image = Painter.PaintOne("background_2", pixelsPerUnit)!;
         Assert.Equal((width, height), (image.Width, image.Height));

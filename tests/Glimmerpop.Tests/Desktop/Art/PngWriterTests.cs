@@ -11,6 +11,7 @@ public class PngWriterTests
     [InlineData(1, 1)]
     [InlineData(7, 3)]
     [InlineData(64, 40)]
+    [InlineData(300, 200)] // its compressed rows fill several data chunks
     public void A_written_picture_decodes_to_the_same_pixels(int width, int height)
     {
         var image = new RgbaImage(width, height);

@@ -108,7 +108,7 @@ public sealed class ClipMixerTests
     public void An_empty_clip_plays_as_nothing()
     {
         var mixer = new ClipMixer();
-        int empty = mixer.Add([]);
+        int empty = mixer.Add(Array.Empty<short>());
         mixer.Play(empty, 1f);
         Assert.False(mixer.IsPlaying(empty));
         Assert.All(Pull(mixer, 4), s => Assert.Equal(0f, s));

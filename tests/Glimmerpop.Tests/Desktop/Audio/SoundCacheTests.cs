@@ -32,7 +32,7 @@ public sealed class SoundCacheTests(SoundBankFixture fixture) : IClassFixture<So
         }
         foreach (var (name, file) in later.TrackFiles)
         {
-            Assert.Equal(name == MusicNames.Map ? quiet : WavFile.Encode(fixture.Bank.Tracks[name].Samples, channels: 2), File.ReadAllBytes(file));
+            Assert.Equal(name == MusicNames.Map ? quiet : WavFile.Encode(fixture.Bank.Tracks[name].Samples.Span, channels: 2), File.ReadAllBytes(file));
         }
         Assert.Empty(Directory.GetFiles(cache.Path, "*.tmp"));
     }

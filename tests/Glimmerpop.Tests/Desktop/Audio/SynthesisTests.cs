@@ -36,9 +36,9 @@ public sealed class SynthesisTests(SoundBankFixture fixture) : IClassFixture<Sou
         var recipe = SoundEffects.All.Single(r => r.Name == name);
         Assert.InRange(clip.Seconds, 0.05, recipe.MaxSeconds);
         Assert.InRange(clip.Peak, Db(-16), Db(-1)); // clearly heard, and headroom left for mixing
-        Assert.True(Rms(clip.Samples) > Db(-45), $"{name} is nearly silent");
+        Assert.True(Rms(clip.Samples.Span) > Db(-45), $"{name} is nearly silent");
         // It ends at rest, so stopping or finishing never clicks.
-        Assert.InRange(Math.Abs((int)clip.Samples[^1]) + Math.Abs((int)clip.Samples[^2]), 0, 64);
+        Assert.InRange(Math.Abs((int)clip.Samples.Span[^1]) + Math.Abs((int)clip.Samples.Span[^2]), 0, 64);
     }
 
     [Theory]
@@ -51,7 +51,7 @@ public sealed class SynthesisTests(SoundBankFixture fixture) : IClassFixture<Sou
         // The loop point is a bar line like any other: the jump from the last sample to the first must be
         // no worse than the jumps across the bar lines a quarter, a half and three quarters in (the loops
         // have 12 or 16 bars, so these are bar lines too). A cut ring-out or echo would stand out far above them.
-        var s = track.Samples;
+        var s = track.Samples.ToArray();
         int frames = track.Frames;
         for (int channel = 0; channel < 2; channel++)
         {
@@ -66,7 +66,7 @@ public sealed class SynthesisTests(SoundBankFixture fixture) : IClassFixture<Sou
     public void Music_distinct_from_each_other_and_effects_distinct_from_each_other()
     {
         var fingerprints = _bank.Clips.Values.Concat(_bank.Tracks.Values)
-            .Select(c => (c.Name, print: (c.Frames, Rms(c.Samples)))).ToList();
+            .Select(c => (c.Name, print: (c.Frames, Rms(c.Samples.Span)))).ToList();
         Assert.Equal(fingerprints.Count, fingerprints.Select(f => f.print).Distinct().Count());
     }
 
@@ -74,7 +74,7 @@ public sealed class SynthesisTests(SoundBankFixture fixture) : IClassFixture<Sou
     public void Synthesis_is_repeatable()
     {
         foreach (var recipe in SoundEffects.All.Where(r => r.Name is "land" or "colorBombExpl" or "spin"))
-            Assert.Equal(new RenderedSound(recipe.Name, recipe.Render(), false).Samples, _bank.Clips[recipe.Name].Samples);
+            Assert.Equal(new RenderedSound(recipe.Name, recipe.Render(), false).Samples.ToArray(), _bank.Clips[recipe.Name].Samples.ToArray());
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public sealed class SynthesisTests(SoundBankFixture fixture) : IClassFixture<Sou
 
     static float Db(double decibels) => (float)Math.Pow(10, decibels / 20);
 
-    static float Rms(short[] samples)
+    static float Rms(ReadOnlySpan<short> samples)
     {
         double sum = 0;
         foreach (short s in samples) sum += (double)s * s;

@@ -72,16 +72,33 @@ public sealed class CacheFolderTests : IDisposable
     }
 
     [Fact]
-    public void Sample_entries_keep_their_length_and_an_odd_byte_count_is_refused()
+    public void Sample_entries_keep_their_length_and_an_odd_byte_count_or_a_damaged_one_is_refused()
     {
         var cache = CacheFolder.Open("sounds", root)!;
         short[] samples = [0, 1, -1, short.MaxValue, short.MinValue, 1234];
         cache.Write("clip.bin", System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
-        Assert.Equal(samples, cache.TryReadSamples("clip.bin"));
+        using (var mapped = cache.TryMapSamples("clip.bin"))
+            Assert.Equal(samples, mapped!.Memory.ToArray());
 
         cache.Write("odd.bin", new byte[] { 1, 2, 3 });
-        Assert.Null(cache.TryReadSamples("odd.bin"));
-        Assert.Null(cache.TryReadSamples("missing.bin"));
+        Assert.Null(cache.TryMapSamples("odd.bin"));
+        Assert.Null(cache.TryMapSamples("missing.bin"));
+        File.WriteAllBytes(cache.FileOf("clip.bin"), Flip(File.ReadAllBytes(cache.FileOf("clip.bin")), 30));
+        Assert.Null(cache.TryMapSamples("clip.bin"));
+    }
+
+    [Fact]
+    public void Mapped_samples_stay_as_they_were_read_when_the_entry_is_written_anew()
+    {
+        // Another copy of the game may write the entry again while this one plays it.
+        var cache = CacheFolder.Open("sounds", root)!;
+        short[] first = [1, 2, 3, 4], second = [5, 6, 7, 8, 9, 10];
+        cache.Write("clip.bin", System.Runtime.InteropServices.MemoryMarshal.AsBytes(first.AsSpan()));
+        using var mapped = cache.TryMapSamples("clip.bin")!;
+
+        cache.Write("clip.bin", System.Runtime.InteropServices.MemoryMarshal.AsBytes(second.AsSpan()));
+
+        Assert.Equal(first, mapped.Memory.ToArray());
     }
 
     [Fact]
