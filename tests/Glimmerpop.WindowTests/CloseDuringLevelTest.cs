@@ -35,10 +35,12 @@ public sealed class CloseDuringLevelTest(ITestOutputHelper output)
             bool sent = await signalled;
             output.WriteLine(run.Output);
             Assert.True(sent, $"the game was never signalled (no {waitFor}):\n{run.Output}");
-            Assert.False(run.TimedOut, "the signalled game did not end");
+            string logFile = Path.Combine(dataDir, "glimmerpop.log");
+            // A game that hangs on its way out says in its own log how far it got (seen once, not reproduced).
+            Assert.False(run.TimedOut, $"the signalled game did not end; its log:\n{(File.Exists(logFile) ? File.ReadAllText(logFile) : "(none)")}");
             Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
 
-            string log = File.ReadAllText(Path.Combine(dataDir, "glimmerpop.log"));
+            string log = File.ReadAllText(logFile);
             Assert.Contains("received: the game closes", log);
             Assert.Equal(livesAfter, StoredWholeLives(dataDir));
         }

@@ -19,6 +19,7 @@ namespace Glimmerpop.Tests.Challenge;
 /// Odd seasons are Time seasons on level 3 (the higher score wins), even ones Score seasons on
 /// level 4 (the shorter time wins), as the development schedule has them.
 /// </summary>
+[Collection(ShortSeasonPlayers.Name)]
 public sealed class ChallengeServerTests() : ProxiedServerTest(BackendServer.ShortSeasons)
 {
     /// <summary>The season's time left as the map's countdown asks for it (which keeps the caches in step with the server's ids).</summary>

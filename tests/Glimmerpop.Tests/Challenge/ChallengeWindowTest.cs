@@ -15,6 +15,7 @@ namespace Glimmerpop.Tests.Challenge;
 /// waited out and its prize claimed. The pictures stay in screenshots/challenge-server/ next to
 /// the tests.
 /// </summary>
+[Collection(ShortSeasonPlayers.Name)]
 public sealed class ChallengeWindowTest(ITestOutputHelper output) : IDisposable
 {
     readonly List<OnlineDevice> _devices = new();
