@@ -92,7 +92,10 @@ public static class DesktopRun
             // shared /tmp can remove or add to them while it goes on.
             string temporary = Directory.CreateDirectory(Path.Combine(home, "tmp")).FullName;
 
-            var start = new ProcessStartInfo(display ? XvfbRunPath() : exe)
+            // Through env, which hands the game the default handling of the interrupt and quit signals: a
+            // test run started in the background of a script (as CI may start it) has them ignored, the
+            // ignoring is inherited, and the game would then never hear a signal test's Ctrl-C.
+            var start = new ProcessStartInfo("env")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -106,6 +109,8 @@ public static class DesktopRun
             // What the X server and xauth say, kept in case the run ends with xvfb-run's status rather than the game's.
             string serverLog = Path.Combine(home, "xvfb.log");
             var prefix = display ? new[] { "-a", "-f", authority, "-e", serverLog, "-s", $"-screen 0 {screen}x24", exe } : [];
+            start.ArgumentList.Add("--default-signal=INT,QUIT");
+            start.ArgumentList.Add(display ? XvfbRunPath() : exe);
             foreach (var arg in prefix.Concat(gameArguments))
                 start.ArgumentList.Add(arg);
             start.Environment["HOME"] = home;
