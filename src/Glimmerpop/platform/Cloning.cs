@@ -31,6 +31,7 @@ internal static class Cloning
         to.transform.localPosition = from.transform.localPosition;
         to.transform.localRotation = from.transform.localRotation;
         to.transform.localScale = from.transform.localScale;
+        to.transform.layoutScale = from.transform.layoutScale;
         to.transform.anchor = from.transform.anchor;
         foreach (var c in from.Components)
         {

@@ -12,6 +12,7 @@ public sealed class Transform
     Vector2 _localPosition;
     float _localRotation;
     Vector2 _localScale = Vector2.One;
+    Vector2 _layoutScale = Vector2.One;
 
     internal Transform(GameObject gameObject) => this.gameObject = gameObject;
 
@@ -29,6 +30,13 @@ public sealed class Transform
     public Vector2 localPosition { get => _localPosition; set => _localPosition = value; }
     public float localRotation { get => _localRotation; set => _localRotation = value; }
     public Vector2 localScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>
+    /// A second scale, multiplied into <see cref="localScale"/>: the size a layout gives an object
+    /// for the window's shape, kept apart from the scale its animations play with. A popup grown
+    /// for a tall window still opens from nothing to its full (grown) size.
+    /// </summary>
+    public Vector2 layoutScale { get => _layoutScale; set => _layoutScale = value; }
 
     public Transform GetChild(int index) => _children[index];
     public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? gameObject.Engine.RootIndexOf(gameObject);
@@ -75,7 +83,7 @@ public sealed class Transform
             var local = parentWorld.Inverse() * world;
             _localPosition = local.Translation;
             _localRotation = local.RotationDegrees;
-            _localScale = local.Scale;
+            _localScale = local.Scale / _layoutScale;
         }
         gameObject.RefreshActive(wasActive);
     }
@@ -85,7 +93,7 @@ public sealed class Transform
     {
         get
         {
-            var local = Affine.FromTrs(_localPosition, _localRotation, _localScale);
+            var local = Affine.FromTrs(_localPosition, _localRotation, _localScale * _layoutScale);
             return parent is null ? local : parent.LocalToWorld * local;
         }
     }
@@ -96,8 +104,8 @@ public sealed class Transform
         set => _localPosition = parent is null ? value : parent.LocalToWorld.Inverse().Apply(value);
     }
 
-    /// <summary>The world scale, ignoring rotation (the product of the local scales up the tree).</summary>
-    public Vector2 lossyScale => parent is null ? _localScale : parent.lossyScale * _localScale;
+    /// <summary>The world scale, ignoring rotation (the product of the local and layout scales up the tree).</summary>
+    public Vector2 lossyScale => parent is null ? _localScale * _layoutScale : parent.lossyScale * _localScale * _layoutScale;
 
     public float rotation => parent is null ? _localRotation : parent.rotation + _localRotation;
 

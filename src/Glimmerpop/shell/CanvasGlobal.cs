@@ -444,8 +444,9 @@ public sealed class TopGems : Behaviour, EventListener<GameEvent>
         if (host?.gameObject.GetComponent<Popup>()?.gemSlot is { } slot)
         {
             transform.anchor = new Vector2(0.5f, 0.5f);
-            transform.localScale = host.localScale;
-            transform.localPosition = host.localPosition + host.localScale * slot.localPosition;
+            var scale = host.localScale * host.layoutScale;
+            transform.localScale = scale;
+            transform.localPosition = host.localPosition + scale * slot.localPosition;
             return;
         }
         transform.anchor = new Vector2(1, 1);

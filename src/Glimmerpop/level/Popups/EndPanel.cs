@@ -6,7 +6,7 @@ namespace Glimmerpop.Level;
 
 /// <summary>
 /// The frame shared by the win and lose panels: a root holding its own backdrop and the card
-/// ("Content"), a <see cref="PopupContainer"/> whose "Close" animation ends in the container's
+/// ("Content", grown on small canvases by its <see cref="PopupFit"/>), a <see cref="PopupContainer"/> whose "Close" animation ends in the container's
 /// completion, and the appearing animation that plays as soon as the panel is shown.
 /// </summary>
 public static class EndPanel
@@ -20,6 +20,7 @@ public static class EndPanel
         PopupParts.Backdrop(root.transform);
         var content = PopupLook.Child(CONTENT, root.transform).transform;
         PopupParts.PlainPanel(content, panelSize);
+        content.gameObject.AddComponent<PopupFit>();
         var animator = PopupParts.PanelAnimator(root, CONTENT, BACKDROP, PopupLook.Backdrop.a, nameof(PopupContainer.onCloseAnimCompleted));
         container = root.AddComponent<PopupContainer>();
         container.mainAnimator = animator;

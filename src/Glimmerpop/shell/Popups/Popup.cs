@@ -40,6 +40,7 @@ public class Popup : Behaviour, BackPressListener
 
     protected override void Awake()
     {
+        if (GetComponent<PopupFit>() is null) gameObject.AddComponent<PopupFit>();
         animator ??= GetComponent<Animator>();
         if (animator is null)
         {
@@ -50,17 +51,10 @@ public class Popup : Behaviour, BackPressListener
         }
     }
 
-    /// <summary>Eased scale from <paramref name="from"/> to <paramref name="to"/>, baked into keys (clips interpolate linearly).</summary>
+    /// <summary>Eased scale from <paramref name="from"/> to <paramref name="to"/>.</summary>
     static AnimationClip ScaleClip(string name, float seconds, float from, float to, Ease ease)
     {
-        const int Steps = 16;
-        var keys = new Keyframe[Steps + 1];
-        for (int i = 0; i <= Steps; i++)
-        {
-            float t = i / (float)Steps;
-            keys[i] = new Keyframe(t * seconds, from + (to - from) * Easing.Evaluate(ease, t));
-        }
-        var curve = new Curve(keys);
+        var curve = PopupParts.Eased(seconds, from, to, ease);
         return new AnimationClip(name, seconds).SetCurve("", "localScale.x", curve).SetCurve("", "localScale.y", curve);
     }
 

@@ -52,7 +52,6 @@ public static class PopupParts
 
     public static readonly Color WellColor = new(1f, 0.9f, 0.8f);
 
-    /// <summary>The card without its text inset, for popups that group their content in wells.</summary>
     /// <summary>The ribbon's width on a card that keeps a place for the gem counter: narrow enough for the counter to stand clear beside it.</summary>
     public const float RibbonBesideGems = 660;
 
@@ -60,6 +59,7 @@ public static class PopupParts
     public static Transform GemSlot(Transform card, Vector2 panelSize) =>
         PopupLook.Child("GemSlot", card, new Vector2(-panelSize.X / 2 + 145, panelSize.Y / 2 - 70)).transform;
 
+    /// <summary>The card without its text inset, for popups that group their content in wells.</summary>
     public static GameObject PlainPanel(Transform parent, Vector2 size)
     {
         var panel = PopupLook.Panel(parent, size);
