@@ -149,6 +149,8 @@ public static class DesktopHost
                 loading.WarmUpAfterFirstFrame(() => WarmUp.Home(width, height));
             }
 
+            // A move that fades out first gives the next scene's backdrop time to be read.
+            SceneManager.sceneComing += scene => textures.Expect(ShellScenes.PicturesOf(scene));
             report?.Step("first-scene");
             if (report is not null)
                 SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeBuilt(); };

@@ -26,8 +26,11 @@ public static class WindowRun
     /// <summary>The game as ./play runs it: the ahead-of-time build of tools/publish-game.sh.</summary>
     public static string Game => Path.Combine(RepositoryRoot(), "src/Glimmerpop.Desktop/bin/Release/ready-to-run/Glimmerpop.Desktop");
     public static string BareWindow => Built("tools/Glimmerpop.BareWindow", "Glimmerpop.BareWindow");
-    /// <summary>The game with its scripted scenes (tour, autoplay), which the shipped program leaves out.</summary>
-    public static string Showcase => Built("tools/Glimmerpop.Showcase", "Glimmerpop.Showcase");
+    /// <summary>
+    /// The game with its scripted scenes (tour, autoplay), which the shipped program leaves out, built the way ./play
+    /// builds the game (tools/publish-game.sh --showcase): just-in-time compiled it would hold other code than a player's game.
+    /// </summary>
+    public static string Showcase => Path.Combine(RepositoryRoot(), "tools/Glimmerpop.Showcase/bin/Release/ready-to-run/Glimmerpop.Showcase");
 
     static string Built(string project, string name) => Path.Combine(RepositoryRoot(), project, "bin", "Release", "net10.0", name);
 

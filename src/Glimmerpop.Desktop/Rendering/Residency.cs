@@ -1,45 +1,42 @@
 namespace Glimmerpop.Desktop.Rendering;
 
 /// <summary>
-/// Which of the big pictures to hold in memory. They come in an order in which the screen passes from one to
-/// the next (the worlds' backdrops, as the map scrolls from world to world): a picture drawn lately is held,
-/// and so are its neighbours in that order, made ready before they scroll into view. One not drawn for a
-/// while, and no neighbour of one that was, is let go.
+/// Which of the big pictures to hold in memory: those drawn lately, and those that are about to be seen (in a
+/// screen but just off the window, as the map's pages beside the one shown; or the next screen's, while the
+/// way there fades). One neither drawn nor about to be for a while is let go.
 /// </summary>
 public sealed class Residency
 {
-    readonly IReadOnlyList<string> _order;
     readonly Dictionary<string, int> _index;
+    readonly IReadOnlyList<string> _names;
     readonly int _keepFrames;
-    readonly long[] _lastDrawn;
+    readonly long[] _lastWanted;
     long _frame;
 
-    /// <param name="order">The big pictures, each between the two the screen may pass to from it.</param>
-    /// <param name="keepFrames">How many frames a picture no longer drawn is still held (a screen fading out, coming back).</param>
-    public Residency(IReadOnlyList<string> order, int keepFrames)
+    /// <param name="names">The big pictures.</param>
+    /// <param name="keepFrames">How many frames a picture no longer wanted is still held (a screen fading out, coming back).</param>
+    public Residency(IReadOnlyList<string> names, int keepFrames)
     {
-        _order = order;
-        _index = order.Select((name, i) => (name, i)).ToDictionary(p => p.name, p => p.i, StringComparer.Ordinal);
+        _names = names;
+        _index = names.Select((name, i) => (name, i)).ToDictionary(p => p.name, p => p.i, StringComparer.Ordinal);
         _keepFrames = keepFrames;
-        _lastDrawn = Enumerable.Repeat(long.MinValue / 2, order.Count).ToArray();
+        _lastWanted = Enumerable.Repeat(long.MinValue / 2, names.Count).ToArray();
     }
 
     public bool Covers(string name) => _index.ContainsKey(name);
 
-    /// <summary>The picture is drawn in this frame.</summary>
-    public void Drawn(string name)
+    /// <summary>The picture is drawn in this frame, or is about to be.</summary>
+    public void Wants(string name)
     {
-        if (_index.TryGetValue(name, out int i)) _lastDrawn[i] = _frame;
+        if (_index.TryGetValue(name, out int i)) _lastWanted[i] = _frame;
     }
 
     public void NextFrame() => _frame++;
 
-    /// <summary>The pictures to hold now, in their order.</summary>
+    /// <summary>The pictures to hold now, in the order given.</summary>
     public IEnumerable<string> Wanted()
     {
-        for (int i = 0; i < _order.Count; i++)
-            if (Recent(i) || Recent(i - 1) || Recent(i + 1)) yield return _order[i];
+        for (int i = 0; i < _names.Count; i++)
+            if (_frame - _lastWanted[i] <= _keepFrames) yield return _names[i];
     }
-
-    bool Recent(int i) => i >= 0 && i < _order.Count && _frame - _lastDrawn[i] <= _keepFrames;
 }

@@ -19,10 +19,15 @@ sealed class SpriteDrawer(TextureStore textures)
         float w = MathF.Abs(sprite.size.X) * place.Scale.X;
         float h = MathF.Abs(sprite.size.Y) * place.Scale.Y;
         if (w < 0.5f || h < 0.5f) return;
-        // A picture wholly off the window is not drawn, so that a big one there need not be held (the map's
-        // pages beyond the one shown); the circle around it holds it whichever way it is turned.
+        // A picture wholly off the window is not drawn, but it is about to be (the map's page beside the one
+        // shown, which a swipe brings in): a big one is held ready. Pages further off are not in the scene at
+        // all. The circle around it holds it whichever way it is turned.
         float reach = 0.5f * MathF.Sqrt(w * w + h * h);
-        if (place.Center.X + reach < 0 || place.Center.Y + reach < 0 || place.Center.X - reach > Screen.X || place.Center.Y - reach > Screen.Y) return;
+        if (place.Center.X + reach < 0 || place.Center.Y + reach < 0 || place.Center.X - reach > Screen.X || place.Center.Y - reach > Screen.Y)
+        {
+            textures.Expect(sprite.sprite);
+            return;
+        }
 
         place.Begin();
         try

@@ -8,9 +8,9 @@ namespace Glimmerpop.Desktop.Rendering;
 /// <summary>
 /// The painted pictures, uploaded as smooth (filtered, mipmapped) textures, by name. The small ones are all
 /// held for the whole run. The big ones (the worlds' full-screen backdrops, 5 MB each) are read from the
-/// cache when they are about to be seen and let go once they are not: the one on screen and its neighbours
-/// are held (see <see cref="Residency"/>), and a neighbour is prepared on a worker thread, so it is ready
-/// before the map scrolls to it.
+/// cache when they are about to be seen and let go once they are not: the one on screen, and those just
+/// off the window or on the next screen, are held (see <see cref="Residency"/>); one about to be seen is
+/// prepared on a worker thread, so it is ready before the map scrolls to it or the next screen opens.
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
@@ -45,7 +45,7 @@ public sealed class TextureStore : IDisposable
     {
         if (_onDemand.ContainsKey(name))
         {
-            _residency.Drawn(name);
+            _residency.Wants(name);
             if (!_textures.ContainsKey(name)) LoadNow(name);
         }
         return _textures.TryGetValue(name, out texture);
@@ -77,8 +77,11 @@ public sealed class TextureStore : IDisposable
     /// </summary>
     public void Expect(IEnumerable<string> names)
     {
-        foreach (var name in names) _residency.Drawn(name);
+        foreach (var name in names) Expect(name);
     }
+
+    /// <summary>The picture is about to be drawn (it is just off the window): held, and made ready if it is not.</summary>
+    public void Expect(string name) => _residency.Wants(name);
 
     static bool IsBig(PictureRecipe recipe, int pixelsPerUnit)
     {

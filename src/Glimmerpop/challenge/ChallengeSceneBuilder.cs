@@ -17,12 +17,17 @@ public static class ChallengeSceneBuilder
     static readonly Vector2 SeasonCardAt = new(-450, -70);
     static readonly Vector2 PrizeCardAt = new(500, -70);
 
+    const string Backdrop = "background_2";
+
+    /// <summary>The big pictures the screen draws (its backdrop).</summary>
+    public static IReadOnlyList<string> Pictures { get; } = [Backdrop];
+
     public static GameObject Build()
     {
         var root = GameObject.CreateHidden("ChallengeScreen", null);
         root.AddComponent<Canvas>();
         var t = root.transform;
-        HomeLook.Backdrop(t, "background_2");
+        HomeLook.Backdrop(t, Backdrop);
 
         var season = PopupLook.Child("SeasonCard", t, SeasonCardAt).transform;
         var headline = ChallengeLook.Card(season, SeasonCardSize, "");

@@ -33,6 +33,7 @@ public sealed class SceneTransition : Behaviour
         }
         string target = scene;
         float half = duration / 2f;
+        SceneManager.Announce(target);
         overlay.ShowTransitionImage();
         // The tweens belong to the overlay's image, which outlives this screen.
         overlay.imageTransition.DOFade(1, half).SetUpdate(true).OnComplete(() =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerpop.Economy;
 using Glimmerpop.Platform;
 
 namespace Glimmerpop.Shell;
@@ -23,6 +24,18 @@ public static class ShellScenes
 
     /// <summary>Builds the content of "Challenge"; until it is set, a placeholder.</summary>
     public static Action? buildChallengeScene { get => GameContext.Current.BuildChallengeScene; set => GameContext.Current.BuildChallengeScene = value; }
+
+    /// <summary>
+    /// The big pictures a scene shows as it opens (the backdrops): made ready while the way there fades, so its
+    /// first frame need not wait for them. The map opens on the page of the level played last.
+    /// </summary>
+    public static IReadOnlyList<string> PicturesOf(string scene) => scene switch
+    {
+        HOME => HomeScene.Pictures,
+        GAME => [MapScenery.skyPicture(GameProgress.getLastCloud())],
+        CHALLENGE => Challenge.ChallengeSceneBuilder.Pictures,
+        _ => [],
+    };
 
     public static void RegisterScenes()
     {

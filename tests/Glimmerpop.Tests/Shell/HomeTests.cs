@@ -173,6 +173,42 @@ public sealed class HomeTests : IDisposable
         Assert.Equal(ShellScenes.GAME, SceneManager.activeScene.name);
     }
 
+    [Theory]
+    [InlineData(1, "background_0")]
+    [InlineData(45, "background_2")]
+    public void Play_says_which_backdrop_the_map_opens_on_while_home_still_fades(int lastLevel, string backdrop)
+    {
+        // The fade gives the desktop time to read the backdrop of the map's page before the map's first frame.
+        ShowHome();
+        Settings.SetInt(StoreKeys.CloudHighestNormal, 50);
+        GameProgress.setLastCloud(lastLevel);
+        var coming = new List<string>();
+        SceneManager.sceneComing += scene => coming.Add($"{scene}: {string.Join(' ', ShellScenes.PicturesOf(scene))}, from {SceneManager.activeScene.name}");
+
+        _shell.ClickOn(_shell.Shown<HomeScene>().Single().buttonPlay!.gameObject);
+
+        Assert.Equal([$"{ShellScenes.GAME}: {backdrop}, from {ShellScenes.HOME}"], coming);
+        engine.Advance(1.5f);
+        Assert.Equal(ShellScenes.GAME, SceneManager.activeScene.name);
+        Assert.Single(coming);
+    }
+
+    [Fact]
+    public void The_way_into_the_challenge_says_it_opens_on_the_challenge_backdrop()
+    {
+        var carousel = ShowHome();
+        ChallengeHelper.cacheRemainingTimeSeconds(3600);
+        ChallengeHelper.cacheChallengeData(new ChallengeData { cid = 12, season = 3, isCurrent = true, cloud = 3 });
+        var coming = new List<string>();
+        SceneManager.sceneComing += scene => coming.AddRange(ShellScenes.PicturesOf(scene));
+
+        _shell.ClickOn(Cell(carousel, 2).button.gameObject);
+        engine.Advance(2.5f);
+
+        Assert.Equal(ShellScenes.CHALLENGE, SceneManager.activeScene.name);
+        Assert.Equal(ChallengeSceneBuilder.Pictures, coming);
+    }
+
     [Fact]
     public void Pressing_the_centred_campaign_card_remembers_it_and_fades_into_the_game()
     {

@@ -26,10 +26,10 @@ public sealed class PeakMemory : IBenchmarkCase
         {
             // The first start as a player meets it: the shipped build on an empty cache of its own.
             var first = WindowRun.Run(WindowRun.Game, ["--frames", "1", "--sound-check"], firstCache, stopAtHome: false, Timeout);
-            // The measured runs find the cache filled by the program they run: the cache names its entries after the
-            // build's code, and the ahead-of-time game and the showcase are different builds, so the game's entries
-            // would not serve the showcase's tours. The sound check holds the run until every sound is made and
-            // the home tune plays, so everything is in the cache.
+            // The measured runs find the cache filled by the program they run (the cache names its entries after the
+            // build's code; the published showcase carries the game's very assemblies, but a showcase built some
+            // other way would not). The sound check holds the run until every sound is made and the home tune
+            // plays, so everything is in the cache.
             WindowRun.Run(WindowRun.Showcase, ["--frames", "1", "--sound-check"], cache, stopAtHome: false, Timeout);
             var bare = Measure(() => WindowRun.Run(WindowRun.BareWindow, ["600"], cache, stopAtHome: false, Timeout), cache, output);
             double bareMedian = WindowRun.Median(bare.Select(m => m["peak-rss"]).ToList());

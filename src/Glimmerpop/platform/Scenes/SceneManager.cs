@@ -15,6 +15,7 @@ public static class SceneManager
     {
         public readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
         public Action<Scene>? sceneLoaded;
+        public Action<string>? sceneComing;
         public Scene active = Scene.None;
         public readonly HashSet<GameObject> kept = new();
         public PendingLoad? pending;
@@ -28,6 +29,22 @@ public static class SceneManager
     {
         add => State(Engine.Current).sceneLoaded += value;
         remove => State(Engine.Current).sceneLoaded -= value;
+    }
+
+    /// <summary>
+    /// Told when a move to a scene begins that takes a while before the switch (a fade), with the scene's name:
+    /// what it shows first can be made ready meanwhile.
+    /// </summary>
+    public static event Action<string>? sceneComing
+    {
+        add => State(Engine.Current).sceneComing += value;
+        remove => State(Engine.Current).sceneComing -= value;
+    }
+
+    /// <summary>Says that the scene <paramref name="name"/> will be loaded soon (see <see cref="sceneComing"/>).</summary>
+    public static void Announce(string name)
+    {
+        if (HasScene(name)) State(Engine.Current).sceneComing?.Invoke(name);
     }
 
     static Dictionary<string, Action> Builders => State(Engine.Current).builders;

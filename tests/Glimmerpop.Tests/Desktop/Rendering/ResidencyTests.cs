@@ -7,63 +7,60 @@ public sealed class ResidencyTests
     static readonly string[] Backdrops = ["b0", "b1", "b2", "b3", "b4", "b5"];
 
     [Fact]
-    public void Nothing_is_held_before_anything_is_drawn()
+    public void Nothing_is_held_before_anything_is_wanted()
     {
         Assert.Empty(new Residency(Backdrops, keepFrames: 10).Wanted());
     }
 
     [Theory]
-    [InlineData("b0", "b0 b1")]
-    [InlineData("b2", "b1 b2 b3")]
-    [InlineData("b5", "b4 b5")]
-    public void A_drawn_picture_is_held_with_its_neighbours(string drawn, string held)
+    [InlineData("b0")]
+    [InlineData("b2")]
+    [InlineData("b5")]
+    public void A_drawn_picture_is_held_without_the_ones_beside_it_in_the_list(string drawn)
     {
+        // Home draws one world's backdrop and a level another's: neither screen scrolls on to the next world.
         var residency = new Residency(Backdrops, keepFrames: 10);
-        residency.Drawn(drawn);
-        Assert.Equal(held.Split(' '), residency.Wanted());
+        residency.Wants(drawn);
+        Assert.Equal([drawn], residency.Wanted());
     }
 
     [Fact]
-    public void A_picture_no_longer_drawn_is_let_go_after_the_frames_it_is_kept()
+    public void A_picture_no_longer_wanted_is_let_go_after_the_frames_it_is_kept()
     {
         var residency = new Residency(Backdrops, keepFrames: 3);
-        residency.Drawn("b1"); // home
+        residency.Wants("b1"); // home
         for (int frame = 0; frame < 3; frame++)
         {
             residency.NextFrame();
-            residency.Drawn("b4"); // a map page far off
-            Assert.Equal(Backdrops, residency.Wanted());
+            residency.Wants("b4"); // a map page far off
+            Assert.Equal(["b1", "b4"], residency.Wanted());
         }
         residency.NextFrame();
-        residency.Drawn("b4");
-        Assert.Equal(["b3", "b4", "b5"], residency.Wanted());
+        residency.Wants("b4");
+        Assert.Equal(["b4"], residency.Wanted());
     }
 
     [Fact]
-    public void Scrolling_on_keeps_the_next_one_ready_before_it_shows()
+    public void Scrolling_on_keeps_the_next_page_ready_before_it_shows()
     {
+        // Each frame the page shown is drawn and the one beside it, just off the window, is wanted too.
         var residency = new Residency(Backdrops, keepFrames: 2);
-        foreach (var page in new[] { "b0", "b0", "b0", "b1", "b1", "b1", "b1", "b2" })
+        foreach (var (shown, beside) in new[] { ("b0", "b1"), ("b0", "b1"), ("b1", "b2"), ("b1", "b2"), ("b1", "b2"), ("b2", "b3") })
         {
             residency.NextFrame();
-            residency.Drawn(page);
-            int shown = Array.IndexOf(Backdrops, page);
-            Assert.Contains(Backdrops[shown + 1], residency.Wanted());
+            residency.Wants(shown);
+            residency.Wants(beside);
+            Assert.Contains(beside, residency.Wanted());
         }
-        // The first world's is still held while its neighbour has only just gone.
-        Assert.Equal(["b0", "b1", "b2", "b3"], residency.Wanted());
-        residency.NextFrame();
-        residency.Drawn("b2");
-        residency.NextFrame();
-        residency.Drawn("b2");
+        // The first world's is let go two frames after its page was last beside the one shown.
         Assert.Equal(["b1", "b2", "b3"], residency.Wanted());
     }
 
     [Fact]
-    public void Pictures_outside_the_order_are_not_its_business()
+    public void Pictures_outside_the_list_are_not_its_business()
     {
         var residency = new Residency(Backdrops, keepFrames: 2);
-        residency.Drawn("piece_0");
+        residency.Wants("piece_0");
         Assert.False(residency.Covers("piece_0"));
         Assert.True(residency.Covers("b3"));
         Assert.Empty(residency.Wanted());
