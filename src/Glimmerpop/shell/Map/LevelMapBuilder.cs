@@ -51,6 +51,7 @@ public static class LevelMapBuilder
         BuildSoundSwitches(root.transform, map);
         BuildChallengeButton(root.transform, map);
         MapBoardButtons.Build(root.transform, map);
+        GrowOnPortrait(root.transform);
 
         var messageObject = new GameObject("Message", root.transform);
         messageObject.transform.anchor = new Vector2(0.5f, 0);
@@ -271,6 +272,19 @@ public static class LevelMapBuilder
         text.outlineColor = Ink;
         text.outlineWidth = 5;
         return text;
+    }
+
+    /// <summary>
+    /// The controls along the map's edges grow on a portrait window. At most this much: the gem
+    /// counter's icon, 470 units in from the window's edge, and the title ribbon, 230 either side
+    /// of the middle, stay apart across the 1920 units such a window shows.
+    /// </summary>
+    const float MostGrowth = 1.34f;
+
+    static void GrowOnPortrait(Transform root)
+    {
+        foreach (var name in new[] { "Lives", "Title", "Gems", "ButtonLeaderboard", "ButtonLocate", "ButtonMusic", "ButtonSound", "ButtonChallenge", "LeftArrow", "RightArrow" })
+            if (root.Find(name) is { } control) control.gameObject.AddComponent<PortraitGrowth>().most = MostGrowth;
     }
 
     static void BuildTopBar(Transform parent, LevelScrollView map)
