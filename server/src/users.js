@@ -189,6 +189,18 @@ const merged = (column, entries, combine) => `CASE WHEN ${entries} IS NULL THEN 
     'e.value::numeric')})
      FROM jsonb_each(${entries}) AS e), '{}') END`;
 
+// The request ids a row remembers, the newest last: the one sent appended, the oldest dropped past
+// the bound. Once a player has played a while the list is full and loses just its first id; only a
+// list kept under a larger bound than today's is cut down by more. A player's row is written on every
+// update, so this is the common case kept cheap: taking a full list apart and aggregating it again
+// cost the database more than the rest of the row's update.
+const remembered = (column, rid) => `CASE WHEN ${rid} IS NULL THEN ${column} ELSE (
+    SELECT CASE WHEN jsonb_array_length(l.ids) <= ${param.ridsKept} THEN l.ids
+      WHEN jsonb_array_length(l.ids) = ${param.ridsKept} + 1 THEN l.ids - 0
+      ELSE (SELECT jsonb_agg(k.value ORDER BY k.n) FROM (
+        SELECT e.value, e.n FROM jsonb_array_elements(l.ids) WITH ORDINALITY AS e(value, n) ORDER BY e.n DESC LIMIT ${param.ridsKept}) AS k) END
+    FROM (SELECT COALESCE(${column}, '[]') || jsonb_build_array(${rid}) AS ids) AS l) END`;
+
 const raised = (column, value) => `CASE WHEN ${value} > COALESCE(${column}, 0) THEN ${value} ELSE ${column} END`;
 
 // The updates of many players in one statement (one commit, one flush of the log), each row a
@@ -219,10 +231,7 @@ const UPDATE_USERS = `
     "pdu" = ${unioned('u."pdu"', param.pdu)},
     "du" = CASE WHEN ${param.du} > 0 THEN ${param.du} ELSE u."du" END,
     "mb" = ${added('u."mb"', param.mb)},
-    "rids" = CASE WHEN ${param.rid} IS NULL THEN u."rids" ELSE (
-      SELECT jsonb_agg(k.value ORDER BY k.n) FROM (
-        SELECT e.value, e.n FROM jsonb_array_elements(COALESCE(u."rids", '[]') || jsonb_build_array(${param.rid}))
-          WITH ORDINALITY AS e(value, n) ORDER BY e.n DESC LIMIT ${param.ridsKept}) AS k) END,
+    "rids" = ${remembered('u."rids"', param.rid)},
     "updatedAt" = now(),
     "progressAt" = CASE WHEN ${param.cloudN} > COALESCE(u."cloudN", 0) OR ${param.stars} > COALESCE(u."stars", 0)
       THEN now() ELSE u."progressAt" END

@@ -1,7 +1,7 @@
 'use strict';
 const test = require('node:test');
 const assert = require('node:assert/strict');
-const { call, signup, snapshot, unique, idToken } = require('./helpers');
+const { call, rest, master, signup, snapshot, unique, idToken } = require('./helpers');
 
 // A request record as the game's JSON serializer writes it: every member, empty ones included.
 function record(objectId, changes = {}) {
@@ -141,6 +141,20 @@ test('the last request ids are remembered, the oldest forgotten', async () => {
   assert.equal((await snapshot(s.id)).user.gems, 65);
   await update(s, { gems: 1, rid: rids[0] });
   assert.equal((await snapshot(s.id)).user.gems, 66);
+});
+
+test('a request id joins the remembered ones, which are cut to the newest 64', async (t) => {
+  const ids = (n) => Array.from({ length: n }, (_, i) => `kept-${i}`);
+  // A short list, a full one (it loses its first id), and one kept under a larger bound than today's.
+  for (const stored of [10, 64, 70]) {
+    await t.test(`${stored} remembered`, async () => {
+      const s = await signup({ name: 'Rae' });
+      const put = await rest('PUT', `/classes/_User/${s.id}`, { headers: master, body: { rids: ids(stored) } });
+      assert.equal(put.status, 200, JSON.stringify(put.body));
+      await update(s, { gems: 1, rid: 'newest' });
+      assert.deepEqual((await snapshot(s.id)).user.rids, [...ids(stored), 'newest'].slice(-64));
+    });
+  }
 });
 
 test('updateUserData refuses and changes nothing', async (t) => {
