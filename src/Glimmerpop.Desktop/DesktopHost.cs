@@ -69,7 +69,8 @@ public static class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var windowCache = CacheFolder.Open("window");
-        var (smoothEdges, why) = AntiAliasing.Choose(Environment.GetEnvironmentVariable, AntiAliasing.LastRenderer(windowCache));
+        string? lastRenderer = AntiAliasing.LastRenderer(windowCache);
+        var (smoothEdges, why) = AntiAliasing.Choose(Environment.GetEnvironmentVariable, lastRenderer);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(smoothEdges ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, "Glimmerpop");
@@ -82,7 +83,7 @@ public static class DesktopHost
         report?.Step("window");
         string? rendererName = AntiAliasing.RendererName();
         Log.Info($"drawn by '{rendererName ?? "an unknown renderer"}'; anti-aliasing {(smoothEdges ? "on" : "off")} ({why})");
-        AntiAliasing.Remember(windowCache, rendererName);
+        AntiAliasing.Remember(windowCache, rendererName, lastRenderer);
         if (smoothEdges && AntiAliasing.IsSoftware(rendererName))
             Log.Info($"a software renderer draws this window: from the next start it opens without anti-aliasing, which makes each frame much cheaper");
         var outcome = new RunOutcome();

@@ -71,10 +71,14 @@ public static class AntiAliasing
         }
     }
 
-    /// <summary>Keeps the renderer's name for the next start's choice (a new graphics card is taken up a start later).</summary>
-    public static void Remember(CacheFolder? cache, string? renderer)
+    /// <summary>
+    /// Keeps the renderer's name for the next start's choice (a new graphics card is taken up a start
+    /// later); <paramref name="remembered"/> is what this start read with <see cref="LastRenderer"/>,
+    /// so the file is written only when the renderer changed.
+    /// </summary>
+    public static void Remember(CacheFolder? cache, string? renderer, string? remembered)
     {
-        if (cache is null || renderer is null || renderer == LastRenderer(cache)) return;
+        if (cache is null || renderer is null || renderer == remembered) return;
         cache.WritePlain(RendererKey, System.Text.Encoding.UTF8.GetBytes(renderer));
     }
 

@@ -64,6 +64,9 @@ public static class ChallengeSceneBuilder
         list.itemTemplate = ItemPrize.CreateTemplate();
         screen.prizeList = list;
 
+        var layout = root.AddComponent<ChallengeLayout>();
+        (layout.seasonCard, layout.seasonAt, layout.prizeCard, layout.prizeAt) = (season, SeasonCardAt, prizes, PrizeCardAt);
+
         var back = HomeLook.RoundButton(t, "ButtonBack", new Vector2(110, -110), size: 130);
         back.transform.anchor = new Vector2(0, 1);
         BackArrow(back.transform.Find("Icon")!);
@@ -77,7 +80,7 @@ public static class ChallengeSceneBuilder
     static TextRenderer StatWell(Transform parent, string name, Vector2 at, string headingTerm)
     {
         var well = PopupParts.Well(parent, name, at, new Vector2(400, 180)).transform;
-        LocalizedText.On(PopupParts.Line(well, "Heading", new Vector2(0, 45), 38), headingTerm);
+        LocalizedText.On(PopupParts.Line(well, "Heading", new Vector2(0, 45), 40), headingTerm);
         var value = PopupParts.Line(well, "Value", new Vector2(0, -25), 70, "--", bold: true);
         value.color = PopupLook.Rim;
         return value;

@@ -14,6 +14,9 @@ public static class BoardHud
 {
     /// <summary>Height of the top strip in canvas units; the board camera keeps the board below it.</summary>
     public const float StripHeight = 280;
+    public static readonly Vector2 LimitPanelSize = new(400, 220);
+    public static readonly Vector2 ScorePanelSize = new(560, 250);
+    public static readonly Vector2 TargetPanelSize = new(460, 250);
 
     static readonly Color Ink = new(0.12f, 0.05f, 0.22f);
     static readonly Color PanelColor = new(0.1f, 0.05f, 0.24f, 0.72f);
@@ -81,7 +84,7 @@ public static class BoardHud
 
     static void BuildLimitPanel(LevelManager session, GameObject canvas)
     {
-        var panel = Panel(canvas, "LimitPanel", new Vector2(0, 1), new Vector2(235, -140), new Vector2(400, 220));
+        var panel = Panel(canvas, "LimitPanel", new Vector2(0, 1), new Vector2(235, -140), LimitPanelSize);
         var icon = Picture(panel, "Icon", "icon_moves", new Vector2(-135, -5), 110);
         var captions = new GameObject("Captions", panel.transform);
         captions.transform.localPosition = new Vector2(50, 60);
@@ -138,7 +141,7 @@ public static class BoardHud
 
     static void BuildScorePanel(GameObject canvas)
     {
-        var panel = Panel(canvas, "ScorePanel", new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(560, 250));
+        var panel = Panel(canvas, "ScorePanel", new Vector2(0.5f, 1), new Vector2(0, -140), ScorePanelSize);
         Term(Label(panel, "Caption", "", 34, new Vector2(0, 94), Caption), "score");
         // The score sits in the bowl of the arc, clear of the stars at its ends.
         var score = Label(panel, "Score", "0", 58, new Vector2(0, 6), Color.white);
@@ -185,7 +188,7 @@ public static class BoardHud
     {
         // Two rows: the level's own target, and under it the first star's score, which every
         // campaign win needs too; each counter ticks when its part is done.
-        var panel = Panel(canvas, "TargetPanel", new Vector2(1, 1), new Vector2(-265, -140), new Vector2(460, 250));
+        var panel = Panel(canvas, "TargetPanel", new Vector2(1, 1), new Vector2(-265, -140), TargetPanelSize);
         Term(Label(panel, "Caption", "", 36, new Vector2(0, 95), Caption), "target");
         var row = new GameObject("Counters", panel.transform);
         row.transform.localPosition = new Vector2(0, 8);

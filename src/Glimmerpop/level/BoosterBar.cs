@@ -35,7 +35,7 @@ public static class BoosterBar
         bar.transform.localPosition = new Vector2(0, ReservedHeight / 2);
         var panel = bar.AddComponent<ShapeRenderer>();
         panel.shape = ShapeKind.RoundedRectangle;
-        panel.size = new Vector2(3 * Spacing + ButtonSize + 70, ButtonSize + 40);
+        panel.size = new Vector2(Width(columns: 4), ButtonSize + 40);
         panel.radius = 40;
         panel.color = BarFill;
         panel.outlineColor = BarEdge;
@@ -68,8 +68,11 @@ public static class BoosterBar
                 (column - (columns - 1) / 2f) * Spacing, ((rows - 1) / 2f - row) * Spacing);
         }
         if (session.InGameBoosts.FirstOrDefault()?.transform.parent?.gameObject.GetComponent<ShapeRenderer>() is { } panel)
-            panel.size = new Vector2((columns - 1) * Spacing + ButtonSize + 70, (rows - 1) * Spacing + ButtonSize + 40);
+            panel.size = new Vector2(Width(columns), (rows - 1) * Spacing + ButtonSize + 40);
     }
+
+    /// <summary>The bar's width with its places in <paramref name="columns"/> columns.</summary>
+    public static float Width(int columns) => (columns - 1) * Spacing + ButtonSize + 70;
 
     /// <summary>The three pre-level boosters with their counts and tick boxes, for the start of a level.</summary>
     public static PreLevelBoosterRow BuildPreLevelRow(Transform parent, IReadOnlyList<Color> pieceColors, string caption)

@@ -82,6 +82,11 @@ public sealed class Canvas : Behaviour
 {
     public const float ReferenceWidth = 1920f;
     public const float ReferenceHeight = 1280f;
+    /// <summary>
+    /// Window pixels per canvas unit at 1280 x 800, the smallest shape the type was set for; a
+    /// layout with room to grow on a window whose canvas comes out smaller grows to it.
+    /// </summary>
+    public const float ReadableScale = 0.625f;
 
     /// <summary>Canvases are drawn above the world in this order.</summary>
     public int sortingOrder;

@@ -326,8 +326,9 @@ public sealed class CanvasGlobal : Behaviour
 }
 
 /// <summary>
-/// The busy indicator: a spinning ring and one line of text on a dark pill, over a veil that
-/// blocks presses; for a wait the player may end (a sign-in in the browser), a cancel button below.
+/// The busy indicator: a spinning ring and its line of text side by side in the middle of a dark
+/// pill, over a veil that dims the screen and blocks presses; for a wait the player may end (a
+/// sign-in in the browser), a cancel button below.
 /// </summary>
 public sealed class BusyIndicator : Behaviour, BackPressListener
 {
@@ -341,11 +342,15 @@ public sealed class BusyIndicator : Behaviour, BackPressListener
     static readonly Vector2 PillSize = new(940, 150);
     /// <summary>With a cancel button the pill grows downwards to hold it under the text.</summary>
     const float CancelRow = 150;
+    const float SpinnerSize = 80;
+    /// <summary>The room between the spinner and its text.</summary>
+    const float SpinnerGap = 36;
+    const float MessageWidth = 700;
 
     public static BusyIndicator Create(Transform parent)
     {
         var go = PopupLook.Child("Indicator", parent);
-        var veil = PopupLook.Shape(PopupLook.Child("Veil", go.transform), ShapeKind.Rectangle, Vector2.One, new Color(0.05f, 0.02f, 0.1f, 0.45f));
+        var veil = PopupLook.Shape(PopupLook.Child("Veil", go.transform), ShapeKind.Rectangle, Vector2.One, PopupLook.Backdrop);
         veil.gameObject.AddComponent<FillCanvas>();
         veil.gameObject.AddComponent<BoxCollider>();
         var pill = PopupLook.Shape(PopupLook.Child("Pill", go.transform), ShapeKind.RoundedRectangle, PillSize, new Color(0.16f, 0.07f, 0.26f, 0.92f), 75);
@@ -354,11 +359,12 @@ public sealed class BusyIndicator : Behaviour, BackPressListener
         var indicator = go.AddComponent<BusyIndicator>();
         indicator.pill = pill;
         indicator.spinner = PopupLook.Child("Spinner", go.transform, new Vector2(-370, 0)).transform;
-        var ring = PopupLook.Shape(indicator.spinner.gameObject, ShapeKind.Ring, new Vector2(80), new Color(1, 1, 1, 0.25f), 10);
+        var ring = PopupLook.Shape(indicator.spinner.gameObject, ShapeKind.Ring, new Vector2(SpinnerSize), new Color(1, 1, 1, 0.25f), 10);
         ring.radius = 10;
         var dot = PopupLook.Shape(PopupLook.Child("Dot", indicator.spinner, new Vector2(0, 35)), ShapeKind.Circle, new Vector2(22), new Color(1f, 0.85f, 0.4f));
         dot.radius = 0;
-        indicator.message = PopupLook.Text(PopupLook.Child("Text", go.transform, new Vector2(50, 0)), "", 48, Color.white, maxWidth: 700);
+        indicator.message = PopupLook.Text(PopupLook.Child("Text", go.transform), "", 48, Color.white, maxWidth: MessageWidth);
+        indicator.message.alignment = TextAlign.Left;
         var (cancel, label) = PopupLook.PillButton(go.transform, "ButtonCancel", "button", new Vector2(0, -CancelRow / 2 - 10), "");
         LocalizedText.On(label, "cancel");
         indicator.buttonCancel = cancel;
@@ -369,15 +375,20 @@ public sealed class BusyIndicator : Behaviour, BackPressListener
 
     protected override void Awake() => buttonCancel.onClick.Add(Cancel);
 
-    /// <summary>The text and the spinner in the pill's middle, or above the cancel button when there is one.</summary>
+    /// <summary>
+    /// The spinner and the text, as one group, in the pill's middle, or above the cancel button
+    /// when there is one. Call it after setting the text: a short one would leave a gap between them.
+    /// </summary>
     public void Arrange(bool withCancel)
     {
         buttonCancel.gameObject.SetActive(withCancel);
         float lift = withCancel ? CancelRow / 2 : 0;
         pill.size = PillSize + new Vector2(0, withCancel ? CancelRow : 0);
         pill.transform.localPosition = Vector2.Zero;
-        spinner.localPosition = new Vector2(-370, lift);
-        message.transform.localPosition = new Vector2(50, lift);
+        float textWidth = MathF.Min(MessageWidth, TextMetrics.LineWidth(message));
+        float left = -(SpinnerSize + SpinnerGap + textWidth) / 2;
+        spinner.localPosition = new Vector2(left + SpinnerSize / 2, lift);
+        message.transform.localPosition = new Vector2(left + SpinnerSize + SpinnerGap, lift);
     }
 
     protected override void OnDisable() => BackPressHandler.removeListener(this);

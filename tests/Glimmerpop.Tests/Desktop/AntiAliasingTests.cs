@@ -63,13 +63,19 @@ public class AntiAliasingTests
         {
             var cache = CacheFolder.Open("window", root);
             Assert.Null(AntiAliasing.LastRenderer(cache));
-            AntiAliasing.Remember(cache, "llvmpipe (LLVM 15.0.6, 256 bits)");
+            const string Software = "llvmpipe (LLVM 15.0.6, 256 bits)", Card = "AMD Radeon RX 6600 (radeonsi)";
+            AntiAliasing.Remember(cache, Software, remembered: null);
             Assert.False(AntiAliasing.Choose(_ => null, AntiAliasing.LastRenderer(CacheFolder.Open("window", root))).on);
-            AntiAliasing.Remember(cache, "AMD Radeon RX 6600 (radeonsi)");
+            AntiAliasing.Remember(cache, Card, remembered: Software);
             Assert.True(AntiAliasing.Choose(_ => null, AntiAliasing.LastRenderer(cache)).on);
-            AntiAliasing.Remember(cache, null); // a renderer that could not be asked leaves the last one standing
-            Assert.Equal("AMD Radeon RX 6600 (radeonsi)", AntiAliasing.LastRenderer(cache));
+            AntiAliasing.Remember(cache, null, remembered: Card); // a renderer that could not be asked leaves the last one standing
+            Assert.Equal(Card, AntiAliasing.LastRenderer(cache));
             Assert.Null(AntiAliasing.LastRenderer(null));
+
+            // The same renderer as the start read is not written again.
+            File.Delete(cache!.FileOf("renderer.txt"));
+            AntiAliasing.Remember(cache, Card, remembered: Card);
+            Assert.Null(AntiAliasing.LastRenderer(cache));
         }
         finally
         {

@@ -8,7 +8,7 @@ namespace Glimmerpop.Tests.Level;
 /// <summary>
 /// The board screen at the window shapes players have: on a wide window the panels stand in
 /// columns beside the board, which then takes nearly the whole height; on a narrow one the strip
-/// stays on top and the boosters below. Either way no panel covers the board or leaves the window.
+/// stays on top and the boosters below (on a portrait one the pause button with them). Either way no panel covers the board or leaves the window.
 /// </summary>
 public sealed class HudLayoutTests
 {
@@ -39,7 +39,8 @@ public sealed class HudLayoutTests
             Assert.False(panel.Overlaps(board), $"{name} {panel} covers the board {board}");
             Assert.True(window.Contains(panel), $"{name} {panel} leaves the window");
             if (wide) Assert.True(panel.Max.X <= board.Min.X + 1 || panel.Min.X >= board.Max.X - 1, $"{name} is not beside the board");
-            else if (name == "BoosterBar") Assert.True(panel.Min.Y >= board.Max.Y - 1, "the boosters are not below the board");
+            // A portrait window's grown strip leaves its width to the three panels: the pause button stands beside the bar.
+            else if (name == "BoosterBar" || (name == "PauseButton" && height > width)) Assert.True(panel.Min.Y >= board.Max.Y - 1, $"{name} is not below the board");
             else Assert.True(panel.Max.Y <= board.Min.Y + 1, $"{name} is not above the board");
         }
     }

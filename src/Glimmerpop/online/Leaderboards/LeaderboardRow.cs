@@ -63,8 +63,9 @@ public abstract class LeaderboardRow : Behaviour
 
         row.picture = LeaderboardLook.Picture(t, "Picture", new Vector2(left + 195, 0), 104);
 
-        float nameCentre = left + 265 + NAME_BOX / 2;
-        row.textName = PopupLook.Text(PopupLook.Child("TextName", t, new Vector2(nameCentre, 24)), "", 42, PopupLook.Ink, bold: true, maxWidth: NAME_BOX);
+        // The name starts where the level under it starts.
+        row.textName = PopupLook.Text(PopupLook.Child("TextName", t, new Vector2(left + 265, 24)), "", 42, PopupLook.Ink, bold: true, maxWidth: NAME_BOX);
+        row.textName.alignment = TextAlign.Left;
         row.nameAlign = row.textName.gameObject.AddComponent<MagicAlign>();
         row.nameAlign.boxWidth = NAME_BOX;
         row.nameAlign.boxHeight = 56;

@@ -5,7 +5,8 @@ using Glimmerpop.Platform;
 namespace Glimmerpop.Shell;
 
 /// <summary>
-/// Keeps a name readable in a box too small for it: a text that fits stays centred; one that is
+/// Keeps a name readable in a box too small for it: a text that fits stays where its alignment
+/// puts it (centred, or at the box's left edge beside a left-aligned line under it); one that is
 /// wider is set at its smallest size on one line inside a clipping "TextMask" and glides from
 /// one end to the other and back, pausing a second at each end.
 /// </summary>
@@ -27,6 +28,7 @@ public sealed class MagicAlign : Behaviour
     Routine? _pending;
     Routine? _scroll;
     float _fontSize;
+    TextAlign _alignment;
 
     /// <summary>Whether the text is gliding to and fro.</summary>
     public bool isScrolling => _scroll is { IsRunning: true };
@@ -37,6 +39,7 @@ public sealed class MagicAlign : Behaviour
         if (textRef is not null)
         {
             _fontSize = textRef.fontSize;
+            _alignment = textRef.alignment;
             if (boxWidth <= 0) boxWidth = textRef.maxWidth;
         }
     }
@@ -57,6 +60,7 @@ public sealed class MagicAlign : Behaviour
         StopScroll();
         text.fontSize = _fontSize;
         text.maxWidth = boxWidth;
+        text.alignment = _alignment;
         yield return WaitForEndOfFrame.Instance;
 
         bool inMask = text.transform.parent?.gameObject.name == MaskName;
@@ -64,23 +68,32 @@ public sealed class MagicAlign : Behaviour
         {
             text.fontSize = minFontSize;
             text.maxWidth = 0; // one line, running past the box
+            text.alignment = TextAlign.Center; // glides about the box's middle
             if (!inMask) PutInMask(text);
+            text.transform.localPosition = Vector2.Zero;
             float overflow = TextMetrics.LineWidth(text) - boxWidth;
             if (overflow > 0) _scroll = StartCoroutine(Scroll(text.transform, overflow / 2));
         }
-        else if (inMask) text.transform.localPosition = Vector2.Zero;
+        else if (inMask) text.transform.localPosition = new Vector2(Anchor, 0);
     }
 
-    /// <summary>A clipping rectangle the size of the box, where the text was, holding the text.</summary>
+    /// <summary>Where the text's own alignment puts it from the box's middle: a left-aligned text starts at the box's left edge.</summary>
+    float Anchor => _alignment switch
+    {
+        TextAlign.Left => -boxWidth / 2,
+        TextAlign.Right => boxWidth / 2,
+        _ => 0,
+    };
+
+    /// <summary>A clipping rectangle the size of the box, over the box, holding the text.</summary>
     void PutInMask(TextRenderer text)
     {
         var t = text.transform;
         var mask = new GameObject(MaskName, t.parent);
-        mask.transform.localPosition = t.localPosition;
+        mask.transform.localPosition = t.localPosition - new Vector2(Anchor, 0);
         mask.transform.SetSiblingIndex(t.GetSiblingIndex());
         mask.AddComponent<RectMask>().size = new Vector2(boxWidth, boxHeight);
         t.SetParent(mask.transform);
-        t.localPosition = Vector2.Zero;
     }
 
     IEnumerator Scroll(Transform text, float m)

@@ -14,8 +14,6 @@ namespace Glimmerpop.Shell;
 /// </summary>
 public sealed class PopupFit : Behaviour
 {
-    /// <summary>Window pixels per canvas unit at 1280 x 800: the smallest shape the popups' type was set for.</summary>
-    public const float ReadableScale = 0.625f;
     /// <summary>The share of the window's width and height a grown card may take, its ribbon, shadow and close button with it.</summary>
     public const float MostOfWindow = 0.97f;
     /// <summary>What stands beyond the card's edge: the ribbon above it, the shadow below, a close button at a corner.</summary>
@@ -35,7 +33,7 @@ public sealed class PopupFit : Behaviour
     /// <summary>How much a card of <paramref name="cardSize"/> grows on a canvas drawn at <paramref name="canvasScale"/> that shows <paramref name="visible"/> units.</summary>
     public static float Growth(float canvasScale, Vector2 visible, Vector2 cardSize)
     {
-        float wanted = ReadableScale / canvasScale;
+        float wanted = Canvas.ReadableScale / canvasScale;
         var room = visible * MostOfWindow / (cardSize + Overhang);
         return MathF.Max(1, MathF.Min(wanted, MathF.Min(room.X, room.Y)));
     }

@@ -42,10 +42,14 @@ public sealed class PSHowToPlay : Behaviour
 
     // ---- The pages -------------------------------------------------------------------------
 
+    /// <summary>The dark frame the slides stand in, wide enough for the keys page's two lines of text beside its key caps.</summary>
+    static readonly Vector2 FrameSize = new(920, 420);
+    const float ArrowX = 535;
+
     public static PSHowToPlay Create(Transform parent)
     {
         var go = PopupLook.Child("GroupHowToPlay", parent);
-        var frame = PopupLook.Shape(PopupLook.Child("Frame", go.transform, new Vector2(0, 90)), ShapeKind.RoundedRectangle, new Vector2(820, 420), new Color(0.26f, 0.14f, 0.42f), 36);
+        var frame = PopupLook.Shape(PopupLook.Child("Frame", go.transform, new Vector2(0, 90)), ShapeKind.RoundedRectangle, FrameSize, new Color(0.26f, 0.14f, 0.42f), 36);
         frame.outlineColor = PopupLook.Rim;
         frame.outlineWidth = 6;
         var slides = PopupLook.Child("Slides", go.transform, new Vector2(0, 90));
@@ -61,8 +65,8 @@ public sealed class PSHowToPlay : Behaviour
         page.displayImage = tutorial;
         page.listLocalizedTerm = new List<string> { "htp_swap", "htp_specials", "htp_targets", "htp_keys" };
         page.localizedText = LocalizedText.On(text, page.listLocalizedTerm[0]);
-        page.buttonBack = Arrow(go.transform, "ButtonBack", -500, "\u2190");
-        page.buttonNext = Arrow(go.transform, "ButtonNext", 500, "\u2192");
+        page.buttonBack = Arrow(go.transform, "ButtonBack", -ArrowX, "\u2190");
+        page.buttonNext = Arrow(go.transform, "ButtonNext", ArrowX, "\u2192");
         return page;
     }
 
@@ -176,7 +180,7 @@ public sealed class PSHowToPlay : Behaviour
             (new[] { "Tab" }, "key_tab"),
             (new[] { "Esc" }, "key_back"),
         };
-        const float RowHeight = 76, CapHeight = 60, Gap = 8, CapsRight = -125;
+        const float RowHeight = 76, CapHeight = 60, Gap = 8, CapsRight = -170;
         float y = (rows.Length - 1) * RowHeight / 2;
         foreach (var (caps, term) in rows)
         {
@@ -190,7 +194,7 @@ public sealed class PSHowToPlay : Behaviour
             }
             var text = PopupLook.Text(PopupLook.Child("Text", row.transform, new Vector2(CapsRight + 30, 0)), "", 30, Color.white);
             text.alignment = TextAlign.Left;
-            text.maxWidth = 480; // within the frame, 410 right of the middle
+            text.maxWidth = 580; // within the frame, 460 right of the middle
             text.outlineColor = PopupLook.LabelOutline;
             text.outlineWidth = 3;
             LocalizedText.On(text, term);
@@ -205,7 +209,7 @@ public sealed class PSHowToPlay : Behaviour
         var face = PopupLook.Shape(cap, ShapeKind.RoundedRectangle, new Vector2(width, height), new Color(0.97f, 0.94f, 1f), 12);
         face.outlineColor = new Color(0.55f, 0.45f, 0.7f);
         face.outlineWidth = 4;
-        var text = PopupLook.Text(PopupLook.Child("Label", cap.transform), label, label.Length > 1 ? 28 : 34, PopupLook.Ink, bold: true);
+        var text = PopupLook.Text(PopupLook.Child("Label", cap.transform), label, label.Length > 1 ? 30 : 34, PopupLook.Ink, bold: true);
         text.alignment = TextAlign.Center;
     }
 }
