@@ -151,6 +151,7 @@ public static class DesktopHost
 
             // A move that fades out first gives the next scene's backdrop time to be read.
             SceneManager.sceneComing += scene => textures.Expect(ShellScenes.PicturesOf(scene));
+            SceneManager.sceneLoaded += scene => textures.SceneReplaced(ShellScenes.PicturesOf(scene.name));
             report?.Step("first-scene");
             if (report is not null)
                 SceneManager.sceneLoaded += scene => { if (scene.name == ShellScenes.HOME) report.HomeBuilt(); };

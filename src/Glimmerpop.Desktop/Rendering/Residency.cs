@@ -33,6 +33,12 @@ public sealed class Residency
 
     public void NextFrame() => _frame++;
 
+    /// <summary>
+    /// The screen was replaced by another: what the old one drew will not be drawn again unless it comes back (which
+    /// is announced), so nothing is wanted any more until the new one draws or expects it.
+    /// </summary>
+    public void Forget() => Array.Fill(_lastWanted, long.MinValue / 2);
+
     /// <summary>The pictures to hold now, in the order given.</summary>
     public IEnumerable<string> Wanted()
     {

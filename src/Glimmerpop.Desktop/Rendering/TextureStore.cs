@@ -83,6 +83,16 @@ public sealed class TextureStore : IDisposable
     /// <summary>The picture is about to be drawn (it is just off the window): held, and made ready if it is not.</summary>
     public void Expect(string name) => _residency.Wants(name);
 
+    /// <summary>
+    /// A new scene replaced the old one, which is gone: its big pictures are let go at once rather than held for the
+    /// frames a fading picture is kept; <paramref name="shown"/> (the new scene's) stay, ready or on their way.
+    /// </summary>
+    public void SceneReplaced(IEnumerable<string> shown)
+    {
+        _residency.Forget();
+        Expect(shown);
+    }
+
     static bool IsBig(PictureRecipe recipe, int pixelsPerUnit)
     {
         var (width, height) = Art.Toolkit.Canvas.PixelSize(recipe.WidthUnits, recipe.HeightUnits, recipe.DensityFor(pixelsPerUnit));

@@ -57,6 +57,18 @@ public sealed class ResidencyTests
     }
 
     [Fact]
+    public void A_replaced_screen_lets_go_of_its_pictures_at_once_and_keeps_what_comes_after()
+    {
+        var residency = new Residency(Backdrops, keepFrames: 100);
+        residency.Wants("b1"); // home, still drawn under the fade
+        residency.Wants("b0"); // the map's page, expected while the fade runs
+        residency.NextFrame();
+        residency.Forget();
+        residency.Wants("b0"); // the map, the new screen
+        Assert.Equal(["b0"], residency.Wanted());
+    }
+
+    [Fact]
     public void Pictures_outside_the_list_are_not_its_business()
     {
         var residency = new Residency(Backdrops, keepFrames: 2);
