@@ -19,14 +19,19 @@ public sealed class PopupFit : Behaviour
     /// <summary>What stands beyond the card's edge: the ribbon above it, the shadow below, a close button at a corner.</summary>
     public static readonly Vector2 Overhang = new(40, 150);
 
+    BoxCollider? _card;
+
     protected override void Update() => Fit();
 
     protected override void OnEnable() => Fit();
 
     void Fit()
     {
-        if (UIGeometry.CanvasOf(transform) is not { } canvas || transform.Find("Panel")?.gameObject.GetComponent<BoxCollider>() is not { } card) return;
-        float grow = Growth(canvas.ScaleFactor, canvas.VisibleSize, card.size);
+        // Looked up once it is there (a builder may add it after this): the card stays for the popup's life,
+        // and this runs every frame.
+        _card ??= transform.Find("Panel")?.gameObject.GetComponent<BoxCollider>();
+        if (_card is null || UIGeometry.CanvasOf(transform) is not { } canvas) return;
+        float grow = Growth(canvas.ScaleFactor, canvas.VisibleSize, _card.size);
         transform.layoutScale = new Vector2(grow, grow);
     }
 
